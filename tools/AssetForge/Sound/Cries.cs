@@ -52,6 +52,8 @@ public static class Cries
         var cycle = 0;
         var jitter = 1.0;
         var tilt = 0.0;
+        // Strained voices are brighter: less low-pass on the glottal buzz.
+        var tiltCoef = Math.Min(0.45, 0.1 + (0.07 * c.Drive));
         for (var i = 0; i < n; i++)
         {
             var t = (double)i / rate;
@@ -70,7 +72,7 @@ public static class Cries
                 v -= (x * x) + x + x + 1;
             }
             var weak = (cycle % 2 == 1) ? 1 - c.Rough : 1;
-            tilt += 0.08 * ((v * weak) - tilt);
+            tilt += tiltCoef * ((v * weak) - tilt);
             src[i] = (float)tilt;
             breath[i] = (float)(rng.Bipolar() * (0.5 + (0.5 * Math.Sin(2 * Math.PI * ph))));
             ph += dt;
@@ -87,7 +89,7 @@ public static class Cries
         // Three resonances following the vowel path.
         var out1 = new float[n];
         var bands = new[] { Biquad.BandPass(rate, 800, 8), Biquad.BandPass(rate, 1200, 12), Biquad.BandPass(rate, 2500, 18) };
-        double[] gains = [1.0, 0.6, 0.25];
+        double[] gains = [1.0, 0.8, 0.45];
         var (vt, vv) = (c.Vowel.Select(p => p.T).ToArray(), c.Vowel.Select(p => Vowels[p.V]).ToArray());
         for (var i = 0; i < n; i++)
         {

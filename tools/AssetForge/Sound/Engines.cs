@@ -38,8 +38,10 @@ public static class Engines
             var at = (int)Math.Round(j / firing * rate) + (int)(rng.Gauss() * 0.0015 * rate);
             var amp = (j % 2 == 0 ? 1.0 : 0.8) * rng.Range(0.75, 1.0);
             Dsp.MixCircular(o, Pulse(rng, rate, rng.Range(70, 85), 0.011, 0.9), amp, at);
+            // The knock of each firing, what a small speaker actually carries of a diesel.
+            Dsp.MixCircular(o, Pulse(rng, rate, rng.Range(320, 420), 0.004, 1.5), amp * 0.5, at);
         }
-        Dsp.FilterCircular(o, Biquad.LowPass(rate, 700), Biquad.Peak(rate, 120, 1, 5));
+        Dsp.FilterCircular(o, Biquad.LowPass(rate, 1800), Biquad.Peak(rate, 120, 1, 5), Biquad.Peak(rate, 450, 1, 4));
 
         var exhaust = Dsp.Noise(rng, n);
         Dsp.FilterCircular(exhaust, Biquad.LowPass(rate, 180), Biquad.LowPass(rate, 180));
@@ -64,7 +66,7 @@ public static class Engines
             Dsp.MixCircular(clank, c, 1, at);
         }
         Dsp.FilterCircular(clank, Biquad.HighPass(rate, 400), Biquad.LowPass(rate, 5000));
-        Dsp.Mix(o, clank, 0.12);
+        Dsp.Mix(o, clank, 0.2);
 
         var whine = Dsp.Sine(rate, n, _ => Fit(430, L));
         Dsp.Env(whine, rate, t => 0.5 + (0.5 * Math.Sin(2 * Math.PI * t / L * 2)));
@@ -108,6 +110,8 @@ public static class Engines
     /// Puts a steady source on a straight pass: the source is read at the doppler speed, attenuated with
     /// distance and low-passed as the air takes the highs off a far source.
     /// </summary>
+    private const double Preroll = 2.5;
+
     private static float[] Flyby(float[] src, int rate, double seconds, double speed, double height, double closest)
     {
         const double C = 340;
@@ -125,7 +129,8 @@ public static class Engines
             {
                 tau = t - ((Dist(tau) - height) / C);
             }
-            var pos = Math.Max(0, tau * rate);
+            // The source runs Preroll seconds ahead, so sound emitted before t = 0 is already on its way.
+            var pos = Math.Max(0, (tau + Preroll) * rate);
             var j = (int)pos;
             if (j + 1 >= src.Length)
             {
@@ -148,7 +153,7 @@ public static class Engines
     /// <summary>Jet bomber: turbine whine over a broad roar, pitching down as it passes.</summary>
     public static float[] Jet(Rng rng, int rate)
     {
-        var n = 9 * rate;
+        var n = 12 * rate;
         var roar = Dsp.Noise(rng, n);
         Dsp.Filter(roar, Biquad.LowPass(rate, 4000), Biquad.Peak(rate, 900, 0.8, 6), Biquad.HighPass(rate, 50));
         var rumble = Dsp.Noise(rng, n);
@@ -160,8 +165,8 @@ public static class Engines
         var src = new float[n];
         Dsp.Mix(src, roar, 1);
         Dsp.Mix(src, rumble, 3);
-        Dsp.Mix(src, whine, 0.05);
-        Dsp.Mix(src, whine2, 0.025);
+        Dsp.Mix(src, whine, 0.09);
+        Dsp.Mix(src, whine2, 0.045);
         Dsp.Mix(src, hiss, 0.5);
         var o = Flyby(src, rate, 7.5, 115, 110, 3.2);
         Dsp.Drive(o, 1.5);
@@ -172,7 +177,7 @@ public static class Engines
     /// <summary>Propeller bomber: the buzz of radial engines with the beat of two slightly detuned motors.</summary>
     public static float[] Propeller(Rng rng, int rate)
     {
-        var n = 10 * rate;
+        var n = 12 * rate;
         var e1 = Dsp.Pulse(rate, n, t => 68, 0.18);
         var e2 = Dsp.Pulse(rate, n, t => 70.5, 0.18);
         var src = new float[n];
@@ -194,10 +199,10 @@ public static class Engines
     /// <summary>Helicopter: the whop of the main rotor blades, turbine whine, tail-rotor buzz, a slow pass.</summary>
     public static float[] Helicopter(Rng rng, int rate)
     {
-        var n = 13 * rate;
+        var n = 16 * rate;
         var src = new float[n];
         var bladeRate = 5.6;
-        for (var k = 0; (k / bladeRate) < 13; k++)
+        for (var k = 0; (k / bladeRate) < 16; k++)
         {
             var at = (int)(k / bladeRate * rate);
             var m = (int)(0.09 * rate);
@@ -206,18 +211,18 @@ public static class Engines
             Dsp.Env(w, rate, t => Math.Min(1, t / 0.006) * Math.Exp(-t / 0.02));
             var th = Dsp.Sine(rate, m, t => 70 - (150 * t));
             Dsp.Env(th, rate, t => Math.Min(1, t / 0.004) * Math.Exp(-t / 0.025));
-            Dsp.Mix(src, w, 3.5 * rng.Range(0.85, 1), at);
+            Dsp.Mix(src, w, 6 * rng.Range(0.85, 1), at);
             Dsp.Mix(src, th, 0.9, at);
         }
         var wash = Dsp.Noise(rng, n);
         Dsp.Filter(wash, Biquad.LowPass(rate, 900), Biquad.HighPass(rate, 60));
-        Dsp.Env(wash, rate, t => 0.6 + (0.4 * Math.Pow(Math.Sin(Math.PI * bladeRate * t), 2)));
-        Dsp.Mix(src, wash, 0.5);
+        Dsp.Env(wash, rate, t => 0.25 + (0.75 * Math.Pow(Math.Cos(Math.PI * bladeRate * t), 8)));
+        Dsp.Mix(src, wash, 0.35);
         var tail = Dsp.Pulse(rate, n, _ => 31, 0.3);
         Dsp.Filter(tail, Biquad.LowPass(rate, 600));
         Dsp.Mix(src, tail, 0.07);
         var turbine = Dsp.Sine(rate, n, t => 1650 + (8 * Math.Sin(t)));
-        Dsp.Mix(src, turbine, 0.025);
+        Dsp.Mix(src, turbine, 0.01);
         var o = Flyby(src, rate, 12, 22, 45, 5.5);
         Dsp.Env(o, rate, Dsp.Points((0, 0), (2.5, 1), (9, 1), (12, 0)));
         Dsp.Drive(o, 1.3);
@@ -229,7 +234,7 @@ public static class Engines
     /// <summary>Drone: a small two-stroke buzzing its propeller, wobbling a little in the wind.</summary>
     public static float[] Drone(Rng rng, int rate)
     {
-        var n = 10 * rate;
+        var n = 12 * rate;
         var buzz = Dsp.Saw(rate, n, t => 118 * (1 + (0.015 * Math.Sin(2 * Math.PI * 0.7 * t)) + (0.006 * Math.Sin(2 * Math.PI * 3.1 * t))));
         Dsp.Filter(buzz, Biquad.LowPass(rate, 2600), Biquad.Peak(rate, 1200, 2, 6), Biquad.HighPass(rate, 90));
         var prop = Dsp.Noise(rng, n);

@@ -113,14 +113,14 @@ public static class Music
                 {
                     break;
                 }
-                var accent = h % 1 == 0 ? 0.5 : 0.32;
+                var accent = h % 1 == 0 ? 0.3 : 0.18;
                 Dsp.MixCircular(drums, Snare(rng, rate), accent, At(t0 + (h * Beat)));
             }
             if (roll)
             {
                 for (var k = 0; k < 16; k++)
                 {
-                    Dsp.MixCircular(drums, Snare(rng, rate), 0.15 + (0.3 * k / 16), At(t0 + (2 * Beat) + (k * Beat / 8)));
+                    Dsp.MixCircular(drums, Snare(rng, rate), 0.08 + (0.2 * k / 16), At(t0 + (2 * Beat) + (k * Beat / 8)));
                 }
             }
             if (b % 8 == 0)
@@ -131,6 +131,7 @@ public static class Music
 
         Dsp.FilterCircular(pad, Biquad.LowPass(rate, 2200), Biquad.HighPass(rate, 120));
         Dsp.FilterCircular(bass, Biquad.LowPass(rate, 600));
+        Dsp.FilterCircular(drums, Biquad.LowPass(rate, 9000));
         Dsp.Mix(mix, pad, 1);
         Dsp.Mix(mix, bass, 1);
         Dsp.Mix(mix, lead, 1);

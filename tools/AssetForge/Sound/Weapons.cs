@@ -56,7 +56,10 @@ public static class Weapons
         }
         if (p.ReverbWet > 0)
         {
-            Reverb.Apply(o, rate, p.ReverbWet, 0.55, 0.55);
+            // Outdoors the reflections come back dull; only the direct shot keeps its crack.
+            var w = Reverb.Wet(o, rate, 0.55, 0.55);
+            Dsp.Filter(w, Biquad.LowPass(rate, 2500));
+            Dsp.Mix(o, w, p.ReverbWet);
         }
         Dsp.DcBlock(o);
         Dsp.Fades(o, rate, 0.0003, p.Length * 0.25);
@@ -100,8 +103,9 @@ public static class Weapons
         var hiss = Dsp.Noise(rng, n);
         Dsp.SweepBandPass(hiss, rate, t => 2600 * Math.Exp(-t / 0.6) + 500, 1.4);
         Dsp.Env(hiss, rate, t => t < 0.015 ? 0 : Math.Min(1, (t - 0.015) / 0.03) * Math.Exp(-(t - 0.015) / 0.35));
-        var sizzle = Dsp.Crackle(rng, rate, n, t => t < 0.02 ? 0 : 1800 * Math.Exp(-t / 0.3));
-        Dsp.Filter(sizzle, Biquad.HighPass(rate, 2500));
+        var sizzle = Dsp.Crackle(rng, rate, n, t => t < 0.02 ? 0 : 1800 * Math.Exp(-t / 0.15));
+        Dsp.Filter(sizzle, Biquad.BandPass(rate, 4000, 1.5));
+        Dsp.Env(sizzle, rate, t => Math.Exp(-t / 0.25));
         var o = new float[n];
         Dsp.Mix(o, boom, 1);
         Dsp.Mix(o, hiss, 1.6);
@@ -135,7 +139,7 @@ public static class Weapons
         Dsp.Env(rumble, rate, t => Math.Min(1, t / 0.06) * Math.Exp(-t / p.RumbleTau));
 
         var debris = Dsp.Crackle(rng, rate, n, t => t < 0.08 ? 0 : p.Debris * Math.Exp(-(t - 0.08) / 0.5));
-        Dsp.Filter(debris, Biquad.BandPass(rate, 2500, 0.7));
+        Dsp.Filter(debris, Biquad.BandPass(rate, 1600, 1.2), Biquad.LowPass(rate, 3500));
 
         var o = new float[n];
         Dsp.Mix(o, crack, 0.8);
@@ -143,7 +147,7 @@ public static class Weapons
         Dsp.Mix(o, body, 1.4);
         Dsp.Mix(o, rumble, 6);
         Dsp.Drive(o, p.Drive);
-        Dsp.Mix(o, debris, 0.25);
+        Dsp.Mix(o, debris, 0.35);
         Reverb.Apply(o, rate, p.Reverb, 0.8, 0.6);
         Dsp.DcBlock(o);
         Dsp.Fades(o, rate, 0.0003, p.Length * 0.3);
@@ -169,15 +173,16 @@ public static class Weapons
         var rumble = Dsp.Noise(rng, n);
         Dsp.Filter(rumble, Biquad.LowPass(rate, 110), Biquad.LowPass(rate, 110));
         Dsp.Env(rumble, rate, t => Math.Min(1, t / 0.1) * Math.Exp(-t / 1.0));
-        var sizzle = Dsp.Crackle(rng, rate, n, t => 2500 * Math.Exp(-t / 1.2));
-        Dsp.Filter(sizzle, Biquad.HighPass(rate, 1800));
+        var sizzle = Dsp.Crackle(rng, rate, n, t => 2500 * Math.Exp(-t / 0.8));
+        Dsp.Filter(sizzle, Biquad.BandPass(rate, 3500, 1.2));
+        Dsp.Env(sizzle, rate, t => Math.Min(1, t / 0.1) * Math.Exp(-t / 0.9));
         var ignite = Shot(rng, rate, new(
             Length: 1.0, CrackGain: 0.4, BodyTau: 0.05, BodyCut: 1500, ThumpFreq: 55, ThumpTau: 0.09, ThumpGain: 1.2,
             TailTau: 0.2, TailCut: 600, TailGain: 0.3, EchoDelay: 0.2, EchoGain: 0.2, Drive: 2.5, ReverbWet: 0.4));
         var o = new float[n];
         Dsp.Mix(o, roar, 1.0);
         Dsp.Mix(o, rumble, 5);
-        Dsp.Drive(o, 2);
+        Dsp.Drive(o, 1.4);
         Dsp.Mix(o, sizzle, 0.12);
         Dsp.Mix(o, ignite, 0.9);
         Reverb.Apply(o, rate, 0.6, 0.75, 0.6);
