@@ -153,7 +153,8 @@ public static class Loudness
     /// </summary>
     public static (double Lufs, double Peak) Normalize(float[] buf, int rate, double target, double ceiling, bool circular)
     {
-        for (var iter = 0; iter < 6; iter++)
+        var previous = double.NegativeInfinity;
+        for (var iter = 0; iter < 12; iter++)
         {
             var now = Integrated(buf, rate);
             var gain = Math.Pow(10, (target - now) / 20);
@@ -161,6 +162,12 @@ public static class Loudness
             {
                 break;
             }
+            // When limiting no longer buys loudness, more of it would only flatten the attack.
+            if (now - previous < 0.3 && now < target)
+            {
+                break;
+            }
+            previous = now;
             Dsp.Scale(buf, Math.Min(gain, 8));
             if (Dsp.Peak(buf) > ceiling)
             {

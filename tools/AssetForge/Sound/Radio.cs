@@ -127,23 +127,8 @@ public static class Radio
         // Static under the whole transmission, louder in the squelch bursts at each end.
         var hiss = Dsp.Noise(rng, n);
         var tailStart = (double)(lead + dry.Length) / rate;
-        Dsp.Env(hiss, rate, t =>
-        {
-            if (t < 0.01)
-            {
-                return 0;
-            }
-            if (t < 0.07)
-            {
-                return 0.6;
-            }
-            if (t < tailStart)
-            {
-                return 0.07;
-            }
-            var s = t - tailStart;
-            return s < 0.14 ? 0.55 : 0.55 * Math.Exp(-(s - 0.14) / 0.02);
-        });
+        var squelch = Dsp.Points((0, 0), (0.01, 0), (0.013, 0.6), (0.065, 0.6), (0.075, 0.07), (tailStart, 0.07), (tailStart + 0.005, 0.55), (tailStart + 0.14, 0.55));
+        Dsp.Env(hiss, rate, t => t < tailStart + 0.14 ? squelch(t) : 0.55 * Math.Exp(-(t - tailStart - 0.14) / 0.02));
         Dsp.Mix(o, BandLimit(hiss, rate), 0.6);
         Dsp.Mix(o, KeyClick(rng, rate), 0.8, 0);
         Dsp.Mix(o, KeyClick(rng, rate), 0.6, n - (int)(0.05 * rate));

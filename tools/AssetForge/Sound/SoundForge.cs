@@ -44,7 +44,7 @@ public static class SoundForge
             new("Sounds/AllSounds/shtsniper", "sniper rifle: louder crack, 35 ms blast, 70 Hz thump, long 300 ms tail, echo at 240 ms, more reverb", -17, 0.89, 0.55, false, EffectRate, Weapons.Sniper),
             new("Sounds/AllSounds/shtcommando", "carbine/machine-gun round (fired in bursts): short 14 ms blast, 110 Hz thump, small tail", -17.5, 0.89, 0.5, false, EffectRate, Weapons.Carbine),
             new("Sounds/AllSounds/shtantitank", "anti-tank launcher: 60 Hz launch thump and blast, then band-passed rocket hiss sweeping 3 kHz to 500 Hz with sizzle", -22, 0.44, 2, false, EffectRate, Weapons.AntiTank),
-            new("Sounds/AllSounds/shtcannon", "field gun: hard crack, 48 Hz boom, 70 ms blast, 0.7 s rolling rumble, late echo at 380 ms, long reverb", -9, 0.89, 0.26, false, EffectRate, Weapons.Cannon),
+            new("Sounds/AllSounds/shtcannon", "field gun: hard crack, 48 Hz boom, 70 ms blast, 0.7 s rolling rumble, late echo at 380 ms, long reverb", -12, 0.89, 0.26, false, EffectRate, Weapons.Cannon),
             new("Sounds/AllSounds/expbomb", "shell burst: bright crack, 55 Hz boom sweeping down, noise body closing from 5 kHz, rumble, debris crackle, driven, outdoor reverb", -14, 0.89, 1, false, EffectRate, Weapons.ShellBlast),
             new("Sounds/AllSounds/expbomb3", "aerial bomb: as the shell burst but deeper (38 Hz), longer (3.6 s), twice the debris", -13, 0.89, 1, false, EffectRate, Weapons.BombBlast),
             new("Sounds/AllSounds/sndrocket", "ballistic rocket launch: ignition thump, roaring low-passed noise closing as it climbs, motor sizzle, reverb", -17, 0.89, 1, false, EffectRate, Weapons.RocketLaunch),

@@ -29,6 +29,7 @@ public static class Ui
             Dsp.Env(s, rate, Dsp.Ad(0.002, tau));
             Dsp.Mix(o, s, g);
         }
+        Dsp.Fades(o, rate, 0.0005, seconds * 0.4);
         return o;
     }
 

@@ -88,7 +88,7 @@ public static class Weapons
         var rumble = Dsp.Noise(rng, o.Length);
         Dsp.Filter(rumble, Biquad.LowPass(rate, 120), Biquad.LowPass(rate, 120));
         Dsp.Env(rumble, rate, t => Math.Min(1, t / 0.05) * Math.Exp(-t / 0.6));
-        Dsp.Mix(o, rumble, 4);
+        Dsp.Mix(o, rumble, 2.5);
         Dsp.Fades(o, rate, 0.0003, 0.6);
         return o;
     }
