@@ -17,7 +17,7 @@ public static class Cries
         ['w'] = (320, 700, 2300),
     };
 
-    public sealed record Cry(double Length, (double T, double F0)[] Pitch, (double T, char V)[] Vowel, (double T, double A)[] Amp, double Breath, double Drive, double Rough);
+    public sealed record Cry(double Length, (double T, double F0)[] Pitch, (double T, char V)[] Vowel, (double T, double A)[] Amp, double Breath, double Drive, double Rough, double Gasp = 0);
 
     public static readonly Cry[] All =
     [
@@ -32,13 +32,13 @@ public static class Cries
         // Strained "urgh".
         new(0.6, [(0, 210), (0.15, 230), (0.6, 150)], [(0, 'r'), (0.6, 'u')], [(0, 0), (0.03, 1), (0.45, 0.8), (0.6, 0)], 0.4, 4.0, 0.3),
         // Gasp, then a falling cry.
-        new(0.85, [(0, 270), (0.18, 250), (0.3, 245), (0.85, 150)], [(0, 'e'), (0.2, 'a'), (0.85, 'o')], [(0, 0), (0.02, 0.8), (0.14, 0.1), (0.22, 1), (0.85, 0)], 0.45, 2.5, 0.15),
+        new(0.85, [(0, 270), (0.18, 250), (0.3, 245), (0.85, 150)], [(0, 'e'), (0.2, 'a'), (0.85, 'o')], [(0, 0), (0.02, 0.8), (0.14, 0.1), (0.22, 1), (0.85, 0)], 0.45, 2.5, 0.15, Gasp: 0.12),
         // Nasal "nnngh" through clenched teeth.
         new(0.7, [(0, 120), (0.25, 150), (0.7, 100)], [(0, 'n'), (0.4, 'n'), (0.7, 'u')], [(0, 0), (0.06, 1), (0.5, 0.8), (0.7, 0)], 0.25, 2.2, 0.45),
         // A high, younger scream.
         new(1.05, [(0, 380), (0.15, 500), (0.6, 450), (1.05, 290)], [(0, 'a'), (0.7, 'e'), (1.05, 'a')], [(0, 0), (0.04, 1), (0.7, 0.85), (1.05, 0)], 0.2, 3.0, 0.05),
         // A sharp breath in, then a hurt "ooh".
-        new(0.9, [(0, 160), (0.2, 200), (0.9, 120)], [(0, 'w'), (0.3, 'o'), (0.9, 'u')], [(0, 0), (0.18, 0.05), (0.24, 1), (0.9, 0)], 0.6, 1.8, 0.3),
+        new(0.9, [(0, 160), (0.2, 200), (0.9, 120)], [(0, 'w'), (0.3, 'o'), (0.9, 'u')], [(0, 0), (0.18, 0.05), (0.24, 1), (0.9, 0)], 0.6, 1.8, 0.3, Gasp: 0.2),
     ];
 
     public static float[] Render(Rng rng, int rate, Cry c)
@@ -115,6 +115,15 @@ public static class Cries
                 y += bands[b].Tick(src[i]) * gains[b];
             }
             out1[i] = (float)(y * amp((double)i / rate));
+        }
+        if (c.Gasp > 0)
+        {
+            // A sharp breath in before the cry: rising, band-passed air noise cut off by the voice.
+            var gasp = Dsp.Noise(rng, n);
+            Dsp.Filter(gasp, Biquad.BandPass(rate, 1800, 0.9), Biquad.BandPass(rate, 2600, 1.5));
+            Dsp.Env(gasp, rate, t => t < c.Gasp ? Math.Pow(t / c.Gasp, 2) : Math.Max(0, 1 - ((t - c.Gasp) / 0.015)));
+            Dsp.NormalizePeak(gasp, Dsp.Peak(out1) * 0.25);
+            Dsp.Mix(out1, gasp, 1);
         }
         Dsp.NormalizePeak(out1, 0.5);
         Dsp.Drive(out1, c.Drive);

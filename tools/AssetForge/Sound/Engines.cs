@@ -91,8 +91,9 @@ public static class Engines
             var at = (int)Math.Round(j / firing * rate) + (int)(rng.Gauss() * 0.0006 * rate);
             var amp = order[j % 4] * rng.Range(0.85, 1.0);
             Dsp.MixCircular(o, Pulse(rng, rate, rng.Range(130, 150), 0.006, 0.6), amp, at);
+            Dsp.MixCircular(o, Pulse(rng, rate, rng.Range(550, 700), 0.0025, 1.2), amp * 0.45, at);
         }
-        Dsp.FilterCircular(o, Biquad.LowPass(rate, 1400), Biquad.Peak(rate, 200, 1.2, 4), Biquad.HighPass(rate, 40));
+        Dsp.FilterCircular(o, Biquad.LowPass(rate, 2400), Biquad.Peak(rate, 200, 1.2, 4), Biquad.Peak(rate, 700, 1, 4), Biquad.HighPass(rate, 40));
         var road = Dsp.Noise(rng, n);
         Dsp.FilterCircular(road, Biquad.LowPass(rate, 500), Biquad.HighPass(rate, 80));
         Dsp.Mix(o, road, 0.25);

@@ -111,6 +111,7 @@ public static class Radio
             throw new InvalidDataException("espeak-ng produced silence");
         }
         var dry = voice[first..(last + 1)];
+        Dsp.Fades(dry, rate, 0.003, 0.01);
         Dsp.NormalizePeak(dry, 0.9);
 
         var lead = (int)(0.09 * rate);
