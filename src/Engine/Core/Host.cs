@@ -30,8 +30,7 @@ public enum FramePhase
 /// <summary>
 /// One running game world: its objects, clock, scheduler, scenes, resources, log and backend, all on one
 /// thread. <see cref="Step"/> runs one frame (order documented on <see cref="Component"/>).
-/// Other engine areas add members to this partial class in their own files (the persistent store as
-/// <c>Store</c> and the random source as <c>Random</c>, seeded with <see cref="Seed"/>, join at merge).
+/// Other engine areas add members to this partial class in their own files.
 /// </summary>
 public partial class Host : IDisposable
 {

@@ -22,7 +22,14 @@ public static class DataDirectories
         // Relative values are invalid under the XDG rules and are ignored.
         var baseDir = !string.IsNullOrEmpty(value) && Path.IsPathRooted(value)
             ? value
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), fallback);
+            : Path.Combine(Home(), fallback);
         return Path.Combine(baseDir, AppFolder);
+    }
+
+    // HOME is read on every call (not cached by the runtime), so a changed environment is honoured.
+    private static string Home()
+    {
+        var home = Environment.GetEnvironmentVariable("HOME");
+        return string.IsNullOrEmpty(home) ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : home;
     }
 }

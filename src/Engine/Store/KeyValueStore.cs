@@ -69,30 +69,7 @@ public sealed class KeyValueStore
     internal Action<string>? BeforeReplace { get; set; }
 
     /// <summary>"$XDG_DATA_HOME/tervalor/store.json", by default "~/.local/share/tervalor/store.json".</summary>
-    public static string DefaultPath()
-    {
-        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        // Relative values are invalid for XDG variables and must be ignored.
-        if (string.IsNullOrEmpty(dataHome) || !Path.IsPathRooted(dataHome))
-        {
-            if (OperatingSystem.IsWindows())
-            {
-                dataHome = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-            }
-            else
-            {
-                var home = Environment.GetEnvironmentVariable("HOME");
-                if (string.IsNullOrEmpty(home))
-                {
-                    home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-                }
-
-                dataHome = Path.Combine(home, ".local", "share");
-            }
-        }
-
-        return Path.Combine(dataHome, "tervalor", "store.json");
-    }
+    public static string DefaultPath() => Path.Combine(Hosting.DataDirectories.Data, "store.json");
 
     /// <summary>The int under <paramref name="key"/>; 0 when absent or when the key holds a string.</summary>
     public int GetInt(string key)
