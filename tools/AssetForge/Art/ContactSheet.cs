@@ -1,0 +1,264 @@
+using System.Text.Json;
+using SkiaSharp;
+using Tervalor.AssetForge.Art.Units;
+
+namespace Tervalor.AssetForge.Art;
+
+/// <summary>
+/// assets/contact-sheet.png: first every template of the unit manifest assembled at game size (80 px per unit,
+/// as on a 1280 × 720 screen), then every picture under the scanned folders with its path.
+/// </summary>
+public static class ContactSheet
+{
+    private static readonly string[] Folders = ["Sprites", "Images", "SquareImages", "Prefabs"];
+
+    // Country flags are many and belong to their own generator's review.
+    private static readonly string[] Skipped = ["Prefabs/flags_style1_small/"];
+
+    private const int Columns = 12;
+    private const int CellW = 160;
+    private const int ImageH = 120;
+    private const int CellH = ImageH + 34;
+    /// <summary>Lineup scale: a 1280 × 720 screen shows 9 world units of height.</summary>
+    private const float Scale = 80;
+    private static readonly SKColor Background = SKColor.Parse("#8C9196");
+    private static readonly SKColor Ink = SKColor.Parse("#111418");
+
+    public static int Write(string assetsDir)
+    {
+        var files = Folders
+            .Select(f => Path.Combine(assetsDir, f))
+            .Where(Directory.Exists)
+            .SelectMany(d => Directory.EnumerateFiles(d, "*.png", SearchOption.AllDirectories))
+            .Select(f => Path.GetRelativePath(assetsDir, f).Replace('\\', '/'))
+            .Where(r => !Skipped.Any(s => r.StartsWith(s, StringComparison.Ordinal)))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+
+        using var typeface = FindTypeface(assetsDir);
+        using var font = new SKFont(typeface, 11);
+        using var title = new SKFont(typeface, 22);
+        using var ink = new SKPaint { IsAntialias = true, Color = Ink };
+
+        var lineup = Lineup(assetsDir, font);
+        var rows = (files.Count + Columns - 1) / Columns;
+        var width = Columns * CellW;
+        var lineupH = lineup?.Height ?? 0;
+        var height = 40 + lineupH + 40 + (rows * CellH) + 10;
+
+        using var sheet = new SKBitmap(width, height);
+        using var canvas = new SKCanvas(sheet);
+        canvas.Clear(Background);
+        canvas.DrawText("Units at game size (80 px per world unit)", 10, 28, SKTextAlign.Left, title, ink);
+        if (lineup != null)
+        {
+            using var img = SKImage.FromBitmap(lineup);
+            canvas.DrawImage(img, 0, 40, new SKSamplingOptions(SKFilterMode.Nearest), null);
+            lineup.Dispose();
+        }
+        var top = 40 + lineupH + 40;
+        canvas.DrawText($"Every picture ({files.Count}), scaled to fit its cell", 10, top - 12, SKTextAlign.Left, title, ink);
+        using var sampling = new SKPaint { IsAntialias = true };
+        for (var i = 0; i < files.Count; i++)
+        {
+            var x = i % Columns * CellW;
+            var y = top + (i / Columns * CellH);
+            using var bmp = SKBitmap.Decode(Path.Combine(assetsDir, files[i]));
+            if (bmp != null)
+            {
+                var s = MathF.Min(Math.Min((CellW - 10f) / bmp.Width, (ImageH - 6f) / bmp.Height), 2f);
+                var dw = bmp.Width * s;
+                var dh = bmp.Height * s;
+                var dest = SKRect.Create(x + ((CellW - dw) / 2), y + 3 + ((ImageH - 6 - dh) / 2), dw, dh);
+                using var img = SKImage.FromBitmap(bmp);
+                canvas.DrawImage(img, dest, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), sampling);
+                var info = $"{bmp.Width}×{bmp.Height}";
+                canvas.DrawText(info, x + CellW - 4, y + ImageH - 2, SKTextAlign.Right, font, ink);
+            }
+            var label = files[i][..^4];
+            var lines = Wrap(label, font, CellW - 6);
+            for (var l = 0; l < lines.Count && l < 2; l++)
+            {
+                canvas.DrawText(lines[l], x + 3, y + ImageH + 12 + (l * 12), SKTextAlign.Left, font, ink);
+            }
+        }
+        canvas.Flush();
+        Style.SavePng(sheet, Path.Combine(assetsDir, "contact-sheet.png"));
+        return files.Count;
+    }
+
+    private static List<string> Wrap(string text, SKFont font, float maxWidth)
+    {
+        var lines = new List<string>();
+        var rest = text;
+        while (rest.Length > 0)
+        {
+            var n = rest.Length;
+            while (n > 1 && font.MeasureText(rest[..n]) > maxWidth)
+            {
+                var slash = rest.LastIndexOf('/', n - 1);
+                n = slash > 0 && font.MeasureText(rest[..(slash + 1)]) <= maxWidth ? slash + 1 : n - 1;
+            }
+            lines.Add(rest[..n]);
+            rest = rest[n..];
+        }
+        return lines;
+    }
+
+    private static SKTypeface FindTypeface(string assetsDir)
+    {
+        var candidates = new List<string>();
+        var fonts = Path.Combine(assetsDir, "fonts");
+        if (Directory.Exists(fonts))
+        {
+            candidates.AddRange(Directory.EnumerateFiles(fonts, "*.ttf").Order(StringComparer.Ordinal));
+        }
+        candidates.Add("/usr/share/fonts/truetype/dejavu/DejaVuSansCondensed.ttf");
+        candidates.Add("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
+        foreach (var c in candidates)
+        {
+            if (File.Exists(c) && SKTypeface.FromFile(c) is { } tf)
+            {
+                return tf;
+            }
+        }
+        return SKTypeface.Default;
+    }
+
+    /// <summary>Assembles every template from the manifest in its rest pose, in rows on a ground line.</summary>
+    private static SKBitmap? Lineup(string assetsDir, SKFont font)
+    {
+        var path = Path.Combine(assetsDir, "Sprites", "manifest.json");
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+        var manifest = JsonSerializer.Deserialize<UnitManifestView>(File.ReadAllText(path), ManifestJson.Options);
+        if (manifest?.Templates == null)
+        {
+            return null;
+        }
+        const int width = Columns * CellW;
+        var placed = new List<(string Name, TemplateView T, SKRect Box)>();
+        foreach (var (name, t) in manifest.Templates)
+        {
+            placed.Add((name, t, Extent(assetsDir, t)));
+        }
+        // Rows by family, wrapping when full.
+        var rows = new List<List<(string Name, TemplateView T, SKRect Box)>>();
+        string? family = null;
+        float x = 0;
+        foreach (var item in placed.OrderBy(p => FamilyRank(p.T.Family)).ThenBy(p => p.Name, StringComparer.Ordinal))
+        {
+            var w = (item.Box.Width * Scale) + 24;
+            if (rows.Count == 0 || item.T.Family != family || x + w > width)
+            {
+                rows.Add([]);
+                x = 0;
+                family = item.T.Family;
+            }
+            rows[^1].Add(item);
+            x += w;
+        }
+        var heights = rows.Select(r => (int)(r.Max(i => i.Box.Height) * Scale) + 36).ToList();
+        var bmp = new SKBitmap(width, heights.Sum() + 10);
+        using var canvas = new SKCanvas(bmp);
+        canvas.Clear(SKColor.Parse("#9DB4C7"));
+        using var ink = new SKPaint { IsAntialias = true, Color = Ink };
+        using var ground = new SKPaint { Color = SKColor.Parse("#6B5A3E") };
+        float y = 0;
+        for (var r = 0; r < rows.Count; r++)
+        {
+            var top = rows[r].Max(i => i.Box.Bottom);
+            var groundY = y + 6 + (top * Scale);
+            canvas.DrawRect(0, groundY, width, 2, ground);
+            x = 12;
+            foreach (var (name, t, box) in rows[r])
+            {
+                var originX = x - (box.Left * Scale);
+                DrawTemplate(canvas, assetsDir, t, originX, groundY);
+                canvas.DrawText(name, x, y + heights[r] - 6, SKTextAlign.Left, font, ink);
+                x += (box.Width * Scale) + 24;
+            }
+            y += heights[r];
+        }
+        canvas.Flush();
+        return bmp;
+    }
+
+    private static int FamilyRank(string f) => Array.IndexOf(
+        ["Soldiers", "Ragdolls", "Vehicles", "Panzers", "Tanks", "Cannons", "Ballistics", "Helicopters", "Aircraft", "Drones", "Bullets", "Bombs", "Explotions", "Effects"], f) is var i and >= 0 ? i : 99;
+
+    /// <summary>The template's extent in world units, y up: Top holds the lowest y, Bottom the highest.</summary>
+    private static SKRect Extent(string assetsDir, TemplateView t)
+    {
+        float l = 0, r = 0, lo = 0, hi = 0;
+        foreach (var p in t.Parts)
+        {
+            var (x0, y0, x1, y1) = PartBox(p);
+            l = MathF.Min(l, x0);
+            r = MathF.Max(r, x1);
+            lo = MathF.Min(lo, y0);
+            hi = MathF.Max(hi, y1);
+        }
+        return new SKRect(l, lo, r, hi);
+    }
+
+    private static (float X0, float Y0, float X1, float Y1) PartBox(PartView p)
+    {
+        var x0 = p.Offset[0] - (p.Pivot[0] * p.Size[0]);
+        var y0 = p.Offset[1] - (p.Pivot[1] * p.Size[1]);
+        return (x0, y0, x0 + p.Size[0], y0 + p.Size[1]);
+    }
+
+    private static void DrawTemplate(SKCanvas canvas, string assetsDir, TemplateView t, float originX, float groundY)
+    {
+        using var paint = new SKPaint { IsAntialias = true };
+        foreach (var p in t.Parts.OrderBy(p => p.Order))
+        {
+            var file = Path.Combine(assetsDir, p.Sprite);
+            if (!File.Exists(file))
+            {
+                continue;
+            }
+            using var img = SKImage.FromEncodedData(file);
+            var (x0, _, _, y1) = PartBox(p);
+            var dest = SKRect.Create(originX + (x0 * Scale), groundY - (y1 * Scale), p.Size[0] * Scale, p.Size[1] * Scale);
+            canvas.Save();
+            if (p.Angle != 0)
+            {
+                // Screen y points down, so a counter-clockwise rest angle is a negative rotation here.
+                canvas.RotateDegrees(-p.Angle, originX + (p.Offset[0] * Scale), groundY - (p.Offset[1] * Scale));
+            }
+            canvas.DrawImage(img, dest, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
+            canvas.Restore();
+        }
+    }
+
+    private sealed class UnitManifestView
+    {
+        public Dictionary<string, TemplateView>? Templates { get; set; }
+    }
+
+    private sealed class TemplateView
+    {
+        public string Family { get; set; } = "";
+
+        public List<PartView> Parts { get; set; } = [];
+    }
+
+    private sealed class PartView
+    {
+        public string Sprite { get; set; } = "";
+
+        public float[] Pivot { get; set; } = [0.5f, 0.5f];
+
+        public float[] Size { get; set; } = [0, 0];
+
+        public float[] Offset { get; set; } = [0, 0];
+
+        public int Order { get; set; }
+
+        public float Angle { get; set; }
+    }
+}
