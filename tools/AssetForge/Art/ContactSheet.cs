@@ -15,10 +15,10 @@ public static class ContactSheet
     // Country flags are many and belong to their own generator's review.
     private static readonly string[] Skipped = ["Prefabs/flags_style1_small/"];
 
-    private const int Columns = 12;
-    private const int CellW = 160;
-    private const int ImageH = 120;
-    private const int CellH = ImageH + 34;
+    private const int Columns = 16;
+    private const int CellW = 120;
+    private const int ImageH = 92;
+    private const int CellH = ImageH + 30;
     /// <summary>Lineup scale: a 1280 × 720 screen shows 9 world units of height.</summary>
     private const float Scale = 80;
     private static readonly SKColor Background = SKColor.Parse("#8C9196");
@@ -36,7 +36,7 @@ public static class ContactSheet
             .ToList();
 
         using var typeface = FindTypeface(assetsDir);
-        using var font = new SKFont(typeface, 11);
+        using var font = new SKFont(typeface, 10);
         using var title = new SKFont(typeface, 22);
         using var ink = new SKPaint { IsAntialias = true, Color = Ink };
 
@@ -46,7 +46,7 @@ public static class ContactSheet
         var lineupH = lineup?.Height ?? 0;
         var height = 40 + lineupH + 40 + (rows * CellH) + 10;
 
-        using var sheet = new SKBitmap(width, height);
+        using var sheet = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgb888x, SKAlphaType.Opaque));
         using var canvas = new SKCanvas(sheet);
         canvas.Clear(Background);
         canvas.DrawText("Units at game size (80 px per world unit)", 10, 28, SKTextAlign.Left, title, ink);
@@ -79,7 +79,7 @@ public static class ContactSheet
             var lines = Wrap(label, font, CellW - 6);
             for (var l = 0; l < lines.Count && l < 2; l++)
             {
-                canvas.DrawText(lines[l], x + 3, y + ImageH + 12 + (l * 12), SKTextAlign.Left, font, ink);
+                canvas.DrawText(lines[l], x + 3, y + ImageH + 11 + (l * 11), SKTextAlign.Left, font, ink);
             }
         }
         canvas.Flush();
@@ -87,22 +87,21 @@ public static class ContactSheet
         return files.Count;
     }
 
+    /// <summary>Two label lines: the folder (shortened from the left when too long) and the file name.</summary>
     private static List<string> Wrap(string text, SKFont font, float maxWidth)
     {
-        var lines = new List<string>();
-        var rest = text;
-        while (rest.Length > 0)
+        var slash = text.LastIndexOf('/');
+        var dir = slash >= 0 ? text[..(slash + 1)] : "";
+        var file = slash >= 0 ? text[(slash + 1)..] : text;
+        while (dir.Length > 1 && font.MeasureText(dir) > maxWidth)
         {
-            var n = rest.Length;
-            while (n > 1 && font.MeasureText(rest[..n]) > maxWidth)
-            {
-                var slash = rest.LastIndexOf('/', n - 1);
-                n = slash > 0 && font.MeasureText(rest[..(slash + 1)]) <= maxWidth ? slash + 1 : n - 1;
-            }
-            lines.Add(rest[..n]);
-            rest = rest[n..];
+            dir = "…" + dir[2..];
         }
-        return lines;
+        while (file.Length > 1 && font.MeasureText(file) > maxWidth)
+        {
+            file = file[..^2] + "…";
+        }
+        return [dir, file];
     }
 
     private static SKTypeface FindTypeface(string assetsDir)
@@ -140,7 +139,8 @@ public static class ContactSheet
         }
         const int width = Columns * CellW;
         var placed = new List<(string Name, TemplateView T, SKRect Box)>();
-        foreach (var (name, t) in manifest.Templates)
+        // Effects are sized by their blasts, not by the battlefield, and show in the grid below.
+        foreach (var (name, t) in manifest.Templates.Where(p => p.Value.Family is not ("Explotions" or "Effects")))
         {
             placed.Add((name, t, Extent(assetsDir, t)));
         }
@@ -150,7 +150,7 @@ public static class ContactSheet
         float x = 0;
         foreach (var item in placed.OrderBy(p => FamilyRank(p.T.Family)).ThenBy(p => p.Name, StringComparer.Ordinal))
         {
-            var w = (item.Box.Width * Scale) + 24;
+            var w = Slot(item.Name, item.Box, font);
             if (rows.Count == 0 || item.T.Family != family || x + w > width)
             {
                 rows.Add([]);
@@ -178,13 +178,15 @@ public static class ContactSheet
                 var originX = x - (box.Left * Scale);
                 DrawTemplate(canvas, assetsDir, t, originX, groundY);
                 canvas.DrawText(name, x, y + heights[r] - 6, SKTextAlign.Left, font, ink);
-                x += (box.Width * Scale) + 24;
+                x += Slot(name, box, font);
             }
             y += heights[r];
         }
         canvas.Flush();
         return bmp;
     }
+
+    private static float Slot(string name, SKRect box, SKFont font) => MathF.Max(box.Width * Scale, font.MeasureText(name)) + 24;
 
     private static int FamilyRank(string f) => Array.IndexOf(
         ["Soldiers", "Ragdolls", "Vehicles", "Panzers", "Tanks", "Cannons", "Ballistics", "Helicopters", "Aircraft", "Drones", "Bullets", "Bombs", "Explotions", "Effects"], f) is var i and >= 0 ? i : 99;

@@ -96,6 +96,13 @@ public sealed class ArtWriter(string assetsDir)
             x0 = y0 = 0;
             x1 = y1 = 0;
         }
+        // Keep the pivot inside the picture, so that it reads as 0..1 of the sprite.
+        var ox = (int)Math.Clamp(MathF.Floor(canvases[0].OriginX), 0, w - 1);
+        var oy = (int)Math.Clamp(MathF.Floor(canvases[0].OriginY), 0, h - 1);
+        x0 = Math.Min(x0, ox);
+        x1 = Math.Max(x1, ox);
+        y0 = Math.Min(y0, oy);
+        y1 = Math.Max(y1, oy);
         const int pad = 2;
         x0 = Math.Max(0, x0 - pad);
         y0 = Math.Max(0, y0 - pad);
@@ -142,6 +149,9 @@ public sealed class UnitManifest
 
     /// <summary>Colour multiplied into every sprite of a wreck (the darkening scheme).</summary>
     public string WreckTint { get; set; } = Style.Hex(Style.WreckTint);
+
+    /// <summary>Particle textures shared by the effects, by name.</summary>
+    public SortedDictionary<string, string> Textures { get; } = new(StringComparer.Ordinal);
 
     public SortedDictionary<string, TemplateArt> Templates { get; } = new(StringComparer.Ordinal);
 
