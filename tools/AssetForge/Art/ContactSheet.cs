@@ -161,7 +161,13 @@ public static class ContactSheet
             x += w;
         }
         var heights = rows.Select(r => (int)(r.Max(i => i.Box.Height) * Scale) + 36).ToList();
-        var bmp = new SKBitmap(width, heights.Sum() + 10);
+        // The soldiers' postures, frame by frame, to check that gun, arm and patch follow the body.
+        var strips = new[] { "soldier_type1", "soldier_type5" }
+            .Where(manifest.Templates.ContainsKey)
+            .Select(n => Frames(assetsDir, manifest.Templates[n], n, font))
+            .OfType<SKBitmap>()
+            .ToList();
+        var bmp = new SKBitmap(width, heights.Sum() + strips.Sum(s => s.Height) + 10);
         using var canvas = new SKCanvas(bmp);
         canvas.Clear(SKColor.Parse("#9DB4C7"));
         using var ink = new SKPaint { IsAntialias = true, Color = Ink };
@@ -181,6 +187,19 @@ public static class ContactSheet
                 x += Slot(name, box, font);
             }
             y += heights[r];
+            if (r == 0)
+            {
+                foreach (var strip in strips)
+                {
+                    using var img = SKImage.FromBitmap(strip);
+                    canvas.DrawImage(img, 0, y, new SKSamplingOptions(SKFilterMode.Nearest), null);
+                    y += strip.Height;
+                }
+            }
+        }
+        foreach (var strip in strips)
+        {
+            strip.Dispose();
         }
         canvas.Flush();
         return bmp;
@@ -213,11 +232,28 @@ public static class ContactSheet
         return (x0, y0, x0 + p.Size[0], y0 + p.Size[1]);
     }
 
-    private static void DrawTemplate(SKCanvas canvas, string assetsDir, TemplateView t, float originX, float groundY)
+    /// <summary>Draws a template at rest, or frame i of one of its animations (frames swapped, attached parts moved).</summary>
+    private static void DrawTemplate(SKCanvas canvas, string assetsDir, TemplateView t, float originX, float groundY, AnimationView? anim = null, int frame = 0)
     {
         using var paint = new SKPaint { IsAntialias = true };
-        foreach (var p in t.Parts.OrderBy(p => p.Order))
+        foreach (var part in t.Parts.OrderBy(p => p.Order))
         {
+            var p = part;
+            if (anim != null)
+            {
+                var sprite = anim.Frames.TryGetValue(p.Path, out var frames) ? frames[frame] : p.Sprite;
+                var place = anim.Attach != null && anim.Attach.TryGetValue(p.Path, out var at) ? at[frame] : null;
+                p = new PartView
+                {
+                    Path = p.Path,
+                    Sprite = sprite,
+                    Pivot = p.Pivot,
+                    Size = p.Size,
+                    Order = p.Order,
+                    Offset = place != null ? [place[0], place[1]] : p.Offset,
+                    Angle = place != null ? place[2] : p.Angle,
+                };
+            }
             var file = Path.Combine(assetsDir, p.Sprite);
             if (!File.Exists(file))
             {
@@ -237,6 +273,37 @@ public static class ContactSheet
         }
     }
 
+    /// <summary>A strip of every animation frame of one template, assembled.</summary>
+    private static SKBitmap? Frames(string assetsDir, TemplateView t, string name, SKFont font)
+    {
+        if (t.Animations == null)
+        {
+            return null;
+        }
+        var box = Extent(assetsDir, t);
+        var cell = (box.Width * Scale) + 16;
+        var count = t.Animations.Values.Sum(a => a.Frames.Values.First().Count);
+        var bmp = new SKBitmap((int)Math.Min(Columns * CellW, (cell * count) + 20), (int)(box.Height * Scale) + 40);
+        using var canvas = new SKCanvas(bmp);
+        canvas.Clear(SKColor.Parse("#9DB4C7"));
+        using var ink = new SKPaint { IsAntialias = true, Color = Ink };
+        var groundY = 6 + (box.Bottom * Scale);
+        float x = 10;
+        foreach (var (animName, a) in t.Animations.OrderByDescending(a => a.Value.Frames.Values.First().Count))
+        {
+            var n = a.Frames.Values.First().Count;
+            for (var i = 0; i < n; i++)
+            {
+                DrawTemplate(canvas, assetsDir, t, x - (box.Left * Scale), groundY, a, i);
+                canvas.DrawText(n > 1 ? $"{animName} {i}" : animName, x, bmp.Height - 8, SKTextAlign.Left, font, ink);
+                x += cell;
+            }
+        }
+        canvas.DrawText(name, bmp.Width - 10, 14, SKTextAlign.Right, font, ink);
+        canvas.Flush();
+        return bmp;
+    }
+
     private sealed class UnitManifestView
     {
         public Dictionary<string, TemplateView>? Templates { get; set; }
@@ -247,10 +314,21 @@ public static class ContactSheet
         public string Family { get; set; } = "";
 
         public List<PartView> Parts { get; set; } = [];
+
+        public Dictionary<string, AnimationView>? Animations { get; set; }
+    }
+
+    private sealed class AnimationView
+    {
+        public Dictionary<string, List<string>> Frames { get; set; } = [];
+
+        public Dictionary<string, List<float[]>>? Attach { get; set; }
     }
 
     private sealed class PartView
     {
+        public string Path { get; set; } = "";
+
         public string Sprite { get; set; } = "";
 
         public float[] Pivot { get; set; } = [0.5f, 0.5f];

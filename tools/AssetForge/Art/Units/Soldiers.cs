@@ -249,7 +249,7 @@ public static class Soldiers
         var low = MathF.Min(p.NearAnkle.Y, p.FarAnkle.Y) - FootHeight;
         Lift(ref p, -low);
         p.GunAngle = 0;
-        p.Grip = Add(p.Shoulder, new SKPoint(0.16f - gun.Stock, -0.1f));
+        p.Grip = Add(p.Shoulder, new SKPoint(gun.Stock - 0.06f, -0.11f));
         Arms(ref p, gun);
         return p;
     }
@@ -265,7 +265,7 @@ public static class Soldiers
         p.FarAnkle = new SKPoint(-0.42f, 0.12f);
         p.FarShinAngle = -84;
         p.GunAngle = 0;
-        p.Grip = Add(p.Shoulder, new SKPoint(0.16f - gun.Stock, -0.1f));
+        p.Grip = Add(p.Shoulder, new SKPoint(gun.Stock - 0.06f, -0.11f));
         Arms(ref p, gun);
         return p;
     }
