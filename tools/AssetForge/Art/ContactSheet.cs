@@ -217,10 +217,19 @@ public static class ContactSheet
         foreach (var p in t.Parts)
         {
             var (x0, y0, x1, y1) = PartBox(p);
-            l = MathF.Min(l, x0);
-            r = MathF.Max(r, x1);
-            lo = MathF.Min(lo, y0);
-            hi = MathF.Max(hi, y1);
+            var a = p.Angle * MathF.PI / 180;
+            foreach (var (cx, cy) in new[] { (x0, y0), (x1, y0), (x0, y1), (x1, y1) })
+            {
+                // Corners turned about the part's pivot by its rest angle.
+                var dx = cx - p.Offset[0];
+                var dy = cy - p.Offset[1];
+                var x = p.Offset[0] + (dx * MathF.Cos(a)) - (dy * MathF.Sin(a));
+                var y = p.Offset[1] + (dx * MathF.Sin(a)) + (dy * MathF.Cos(a));
+                l = MathF.Min(l, x);
+                r = MathF.Max(r, x);
+                lo = MathF.Min(lo, y);
+                hi = MathF.Max(hi, y);
+            }
         }
         return new SKRect(l, lo, r, hi);
     }

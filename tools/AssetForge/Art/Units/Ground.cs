@@ -50,14 +50,13 @@ public static partial class Machines
                 Line(c, hx - 0.95f, floor + 0.42f, hx - 1.15f, floor + 0.95f, Gunmetal, 0.05f);
                 using var screen = Poly(hx - 0.93f, floor + 0.44f, hx - 1.12f, floor + 0.92f, hx - 1.05f, floor + 0.93f, hx - 0.86f, floor + 0.45f);
                 Kit.Window(c, screen);
-                using var bar = new SKPathBuilder();
-                bar.MoveTo(-hx + 0.35f, floor + 0.46f);
-                bar.LineTo(-hx + 0.45f, floor + 1.0f);
-                bar.LineTo(-0.1f, floor + 1.0f);
-                bar.LineTo(-0.05f, floor + 0.44f);
-                using var barPath = bar.Detach();
-                using var barPaint = StrokePaint(Gunmetal, 0.06f);
-                c.DrawPath(barPath, barPaint);
+                // Driver and passenger, a roll bar behind them.
+                Kit.Crew(c, 0.05f, floor + 0.42f, SKColor.Parse("#56622E"));
+                Kit.Crew(c, -0.55f, floor + 0.45f, SKColor.Parse("#56622E"));
+                Line(c, -0.95f, floor + 0.44f, -0.88f, floor + 1.1f, Gunmetal, 0.06f);
+                Line(c, -0.88f, floor + 1.1f, -0.6f, floor + 1.12f, Gunmetal, 0.06f);
+                using var door = Poly(-hx + 0.4f, floor - 0.05f, hx - 1.0f, floor - 0.05f, hx - 1.0f, floor + 0.42f, -hx + 0.4f, floor + 0.46f);
+                Part(c, door, col);
                 c.Save();
                 c.Translate(-hx - 0.05f, floor + 0.3f);
                 Kit.Wheel(c, r * 0.85f, Mul(col, 0.9f));
@@ -133,10 +132,22 @@ public static partial class Machines
                 {
                     using var small = Poly(hx - 0.64f, floor + 0.72f, hx - 0.76f, cabTop - 0.12f, hx - 1.05f, cabTop - 0.12f, hx - 1.05f, floor + 0.72f);
                     Kit.Window(c, small);
+                    c.Save();
+                    c.ClipPath(small, SKClipOperation.Intersect, true);
+                    Kit.Crew(c, hx - 0.9f, floor + 0.6f, SKColor.Parse("#56622E"));
+                    c.Restore();
                 }
                 else
                 {
                     Kit.Window(c, win);
+                }
+                if (!armoured)
+                {
+                    // The driver, seen through the side window.
+                    c.Save();
+                    c.ClipPath(win, SKClipOperation.Intersect, true);
+                    Kit.Crew(c, hx - 1.0f, floor + 0.55f, SKColor.Parse("#56622E"));
+                    c.Restore();
                 }
             }
             using (var grille = Rect(hx - 0.05f, floor + 0.1f, hx + 0.06f, floor + 0.45f))
