@@ -160,6 +160,14 @@ public static class ContactSheet
             rows[^1].Add(item);
             x += w;
         }
+        // Wrecks: the darkening scheme applied to a few machines.
+        var wreckRow = -1;
+        var wrecks = new[] { "vehicle_type2", "panzer_type3", "tank_type4", "ballistics_type2" }.Where(manifest.Templates.ContainsKey).ToList();
+        if (wrecks.Count > 0 && manifest.WreckTint != null)
+        {
+            rows.Add(wrecks.Select(n => ($"{n} wreck", manifest.Templates[n], Extent(assetsDir, manifest.Templates[n]))).ToList());
+            wreckRow = rows.Count - 1;
+        }
         var heights = rows.Select(r => (int)(r.Max(i => i.Box.Height) * Scale) + 36).ToList();
         // The soldiers' postures, frame by frame, to check that gun, arm and patch follow the body.
         var strips = new[] { "soldier_type1", "soldier_type5" }
@@ -182,7 +190,7 @@ public static class ContactSheet
             foreach (var (name, t, box) in rows[r])
             {
                 var originX = x - (box.Left * Scale);
-                DrawTemplate(canvas, assetsDir, t, originX, groundY);
+                DrawTemplate(canvas, assetsDir, t, originX, groundY, tint: r == wreckRow ? SKColor.Parse(manifest.WreckTint!) : null);
                 canvas.DrawText(name, x, y + heights[r] - 6, SKTextAlign.Left, font, ink);
                 x += Slot(name, box, font);
             }
@@ -242,10 +250,15 @@ public static class ContactSheet
     }
 
     /// <summary>Draws a template at rest, or frame i of one of its animations (frames swapped, attached parts moved).</summary>
-    private static void DrawTemplate(SKCanvas canvas, string assetsDir, TemplateView t, float originX, float groundY, AnimationView? anim = null, int frame = 0)
+    private static void DrawTemplate(SKCanvas canvas, string assetsDir, TemplateView t, float originX, float groundY, AnimationView? anim = null, int frame = 0, SKColor? tint = null)
     {
         using var paint = new SKPaint { IsAntialias = true };
-        foreach (var part in t.Parts.OrderBy(p => p.Order))
+        if (tint is { } c)
+        {
+            paint.ColorFilter = SKColorFilter.CreateBlendMode(c, SKBlendMode.Modulate);
+        }
+        // A wreck's crew is taken away by the game.
+        foreach (var part in t.Parts.Where(p => tint == null || p.Role != "crew").OrderBy(p => p.Order))
         {
             var p = part;
             if (anim != null)
@@ -315,6 +328,8 @@ public static class ContactSheet
 
     private sealed class UnitManifestView
     {
+        public string? WreckTint { get; set; }
+
         public Dictionary<string, TemplateView>? Templates { get; set; }
     }
 
@@ -349,5 +364,7 @@ public static class ContactSheet
         public int Order { get; set; }
 
         public float Angle { get; set; }
+
+        public string? Role { get; set; }
     }
 }

@@ -385,7 +385,7 @@ public static partial class Machines
                 using var bay = RoundRect(-L * 0.12f, -r * 0.98f, L * 0.06f, -r * 0.78f, 0.03f);
                 Flat(c, bay, Mul(col, 0.7f));
             }
-            // Roundel plate, covered by no flag: planes carry the side's colour on the health bar only.
+            // A plain roundel: the side of an aircraft shows in the way it faces.
             using var roundel = Circle(-L * 0.25f, 0, r * 0.32f);
             Flat(c, roundel, White, Outline * 0.6f);
             using var inner = Circle(-L * 0.25f, 0, r * 0.14f);

@@ -181,7 +181,6 @@ public static partial class Machines
         m.Wheels("Wheel", axles, r, 1, (c, rr) => Kit.Wheel(c, rr, Mul(col, 0.9f)));
         var patchX = k == 1 ? -0.35f : (-hx + ((hx - 1.2f + hx) * 0.35f));
         m.Patch(patchX, floor + (k == 1 ? 0.22f : 0.55f), 0.3f + (k * 0.02f));
-        m.T.Point("Burn", -0.6f, 1.05f);
     }
 
     // ---------------- panzers: wheeled light armour ----------------
