@@ -136,7 +136,7 @@ public static class Soldiers
         t.Part("Gun", gunSprite, stand.Grip.X, stand.Grip.Y, 1, "gun");
         t.Part("Arm", armSprites[RunFrames], 0, 0, 2);
         t.Part("Arma", patch, stand.Patch.X, stand.Patch.Y, 3, "flagpatch");
-        t.Point("Gun/Muzzle", gun.Muzzle.X, gun.Muzzle.Y);
+        t.Point("Gun/Muzzle", stand.Grip.X + gun.Muzzle.X, stand.Grip.Y + gun.Muzzle.Y);
         t.Datum("bulletName", BulletOf(look.Gun));
         t.Datum("look", look.Role);
         t.Point("Head", stand.Head.X, stand.Head.Y);

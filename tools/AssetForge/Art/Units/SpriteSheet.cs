@@ -329,5 +329,27 @@ public static class ManifestJson
     {
         WriteIndented = true,
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        Converters = { new InlineFloats() },
     };
+
+    /// <summary>Keeps number pairs such as pivots and offsets on one line, so the file reads like a table.</summary>
+    private sealed class InlineFloats : JsonConverter<float[]>
+    {
+        public override float[] Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var list = new List<float>();
+            if (reader.TokenType != JsonTokenType.StartArray)
+            {
+                throw new JsonException("expected an array of numbers");
+            }
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                list.Add(reader.GetSingle());
+            }
+            return [.. list];
+        }
+
+        public override void Write(Utf8JsonWriter writer, float[] value, JsonSerializerOptions options) =>
+            writer.WriteRawValue("[" + string.Join(", ", value.Select(v => v.ToString("0.####", System.Globalization.CultureInfo.InvariantCulture))) + "]");
+    }
 }
