@@ -9,7 +9,7 @@ public static partial class Machines
     private const int RotorFrames = 4;
 
     private static readonly SKColor[] HeliColors =
-        [SKColor.Parse("#77843F"), SKColor.Parse("#5F6B33"), SKColor.Parse("#56603C"), SKColor.Parse("#3E4650"), SKColor.Parse("#4B5320")];
+        [SKColor.Parse("#8A9450"), SKColor.Parse("#5F6B33"), SKColor.Parse("#56603C"), SKColor.Parse("#3E4650"), SKColor.Parse("#4B5320")];
 
     private static readonly SKColor[] PlaneColors =
         [SKColor.Parse("#A3AEB9"), SKColor.Parse("#8793A0"), SKColor.Parse("#6E7B8B"), SKColor.Parse("#5A6150"), SKColor.Parse("#3C4550")];
@@ -126,8 +126,9 @@ public static partial class Machines
             Line(c, -0.55f, h * 0.35f, -0.55f, -h * 0.35f, OutlineOf(col));
         });
         // Nose or door gun.
-        var gx = k <= 2 ? 0.0f : nose - 0.35f;
-        var gy = k <= 2 ? -h * 0.35f : -h * 0.52f;
+        // The scout has a door gun; the attack types a chin turret.
+        var gx = k == 1 ? 0.0f : nose - 0.35f;
+        var gy = k == 1 ? -h * 0.35f : -h * 0.52f;
         m.Add("Body/Gun", "gun", gx, gy, Box(gx - 0.3f, gy - 0.3f, gx + 1.1f, gy + 0.25f), 1, c =>
         {
             using var turret = Circle(gx, gy, 0.1f + (0.02f * k));
