@@ -101,8 +101,7 @@ internal static class GroundArt
                 Props.Stump(pic, X(-6.0f), gy);
                 Props.Bush(pic, X(-4.2f), gy, 44, Pal.Grass);
                 Props.BarbedWire(pic, X(-3.6f), X(-2.4f), gy);
-                Props.Rock(pic, X(3.4f), gy, 40);
-                Props.Crater(pic, X(5.4f), gy, 56, d);
+                Props.Dugout(pic, X(4.6f), gy);
                 break;
             case "middle1":
                 Props.Trench(pic, X(-9.6f), X(-5.2f), gy, 160);
@@ -112,18 +111,20 @@ internal static class GroundArt
                 break;
             case "middle2":
                 Props.Crater(pic, X(-8.8f), gy, 64, d);
-                Props.Crater(pic, X(-3.4f), gy, 46, d);
                 Props.Crater(pic, X(3.6f), gy, 70, d);
                 Props.Crater(pic, X(9.0f), gy, 52, d);
                 Props.Hedgehog(pic, X(8.3f), gy, 0.8f);
                 Props.Duckboards(pic, X(-2.2f), X(2.2f), gy);
+                Props.Wheel(pic, X(-6.0f), gy);
+                Props.Dugout(pic, X(-3.6f), gy);
                 break;
             default:
                 Props.Fence(pic, X(-9.8f), X(-8.0f), gy, d);
                 Props.BarbedWire(pic, X(2.6f), X(4.4f), gy);
                 Props.Trench(pic, X(-4.6f), X(-2.6f), gy, 130);
-                Props.Drum(pic, X(8.6f), gy);
-                Props.Rock(pic, X(9.5f), gy, 30);
+                Props.Drum(pic, X(9.5f), gy);
+                Props.Stakes(pic, X(7.9f), gy, 3, leanRight: false);
+                Props.Wheel(pic, X(4.9f), gy);
                 break;
         }
 

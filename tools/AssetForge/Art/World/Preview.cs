@@ -24,8 +24,25 @@ internal sealed class Preview(Sink sink)
         ("664E35", "7E5D3C", "groundsprite1", "8C5E37"),
     ];
 
-    public void Render(string outDir, int mission, float cameraX, int backgroundNo = 1, float backgroundY = 3)
+    public void Render(string outDir, int mission, float cameraX, int backgroundNo = 1, float backgroundY = 3) =>
+        Render(mission, cameraX, backgroundNo, backgroundY, false,
+            p => p.Save(Path.Combine(outDir, $"preview-m{mission}-{backgroundNo}-y{(int)backgroundY}-x{(int)cameraX}.png")));
+
+    /// <summary>The picture of a battlefield for its mission page: the view without the base's buttons, at half size.</summary>
+    public void MissionPicture(int mission, string path) =>
+        Render(mission, 12, 2, 4, true, p =>
+        {
+            using var small = new Pic(640, 360);
+            using var img = p.Snapshot();
+            small.C.DrawImage(img, new SKRect(0, 0, 640, 360), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
+            sink.Save(small, path, "missions");
+        });
+
+    private bool clean;
+
+    private void Render(int mission, float cameraX, int backgroundNo, float backgroundY, bool forPage, Action<Pic> save)
     {
+        clean = forPage;
         camX = cameraX;
         using var p = new Pic(1280, 720);
         pic = p;
@@ -100,7 +117,7 @@ internal sealed class Preview(Sink sink)
             }
             left += 19;
         }
-        pic.Save(Path.Combine(outDir, $"preview-m{mission}-{backgroundNo}-y{(int)backgroundY}.png"));
+        save(pic);
         foreach (var img in images.Values)
         {
             img.Dispose();
@@ -112,6 +129,10 @@ internal sealed class Preview(Sink sink)
 
     private void Place(JsonNode part, float ox, float oy)
     {
+        if (clean && (string?)part["name"] is "Canvas" or "Canvas 2")
+        {
+            return;
+        }
         var pos = part["position"]?.AsArray();
         var x = ox + (pos == null ? 0 : (float)pos[0]!);
         var y = oy + (pos == null ? 0 : (float)pos[1]!);
@@ -135,9 +156,23 @@ internal sealed class Preview(Sink sink)
         }
         if ((string?)part["name"] == "FlagSquare")
         {
-            // Stand-in country picture: three bands.
+            // Stand-in country picture: three bands, or an olive banner with a star on the mission pages.
             var sx = ToScreenX(x) - (0.75f * Ppx);
             var sy = ToScreenY(y) - (0.5f * Ppx);
+            if (clean)
+            {
+                pic.Rect(sx, sy, 1.5f * Ppx, Ppx, Pal.Olive);
+                var pts = new float[20];
+                for (var i = 0; i < 10; i++)
+                {
+                    var a = (-MathF.PI / 2) + (i * MathF.PI / 5);
+                    var rr = (i % 2 == 0 ? 0.34f : 0.15f) * Ppx;
+                    pts[i * 2] = sx + (0.75f * Ppx) + (MathF.Cos(a) * rr);
+                    pts[(i * 2) + 1] = sy + (0.53f * Ppx) + (MathF.Sin(a) * rr);
+                }
+                pic.Poly(Pal.Amber, null, pts);
+                return;
+            }
             pic.Rect(sx, sy, 1.5f * Ppx, 0.34f * Ppx, Pal.Hex(0xC8102E));
             pic.Rect(sx, sy + (0.33f * Ppx), 1.5f * Ppx, 0.34f * Ppx, Pal.Hex(0xFFFFFF));
             pic.Rect(sx, sy + (0.66f * Ppx), 1.5f * Ppx, 0.34f * Ppx, Pal.Hex(0x003DA5));

@@ -236,4 +236,65 @@ internal static class Props
             p.Line(x, gy - 7, x, gy + 1, Pal.Line(Pal.Wood), 2);
         }
     }
+
+    /// <summary>A dugout in cut: a timbered room under the ground line, sandbags heaped over its roof and a dark
+    /// doorway with steps.</summary>
+    public static void Dugout(Pic p, float cx, float gy)
+    {
+        const float w = 300, depth = 120;
+        var x0 = cx - (w / 2);
+        p.Rect(x0, gy, w, depth, Pal.Hex(0x2B2119));
+        p.VGradient(new SKRect(x0, gy, x0 + w, gy + depth), [Pal.Hex(0x000000, 120), Pal.Hex(0x000000, 20)]);
+        var beam = Pal.Shade(Pal.Wood, 0.9f);
+        p.Rect(x0, gy - 2, w, 14, beam, Pal.Line(beam), 2);
+        p.Rect(x0, gy + depth - 12, w, 12, beam, Pal.Line(beam), 2);
+        for (var x = x0; x <= x0 + w - 14; x += (w - 14) / 3)
+        {
+            p.Rect(x, gy + 10, 14, depth - 20, beam, Pal.Line(beam), 2);
+        }
+        // A lamp, a bunk and a crate inside.
+        p.Line(cx - 40, gy + 12, cx - 40, gy + 34, Pal.DarkSteel, 2);
+        p.RadialGlow(cx - 40, gy + 42, 30, Pal.Hex(0xFFD34E, 120), Pal.Hex(0xFFD34E, 0));
+        p.Circle(cx - 40, gy + 40, 7, Pal.Muzzle);
+        p.Rect(cx + 20, gy + 70, 100, 12, Pal.Shade(Pal.Khaki, 0.8f), Pal.Line(Pal.Khaki), 3);
+        p.Rect(x0 + 30, gy + depth - 46, 44, 34, Pal.Wood, Pal.Line(Pal.Wood), 2);
+        Sandbags(p, cx, gy, 8, 2);
+    }
+
+    /// <summary>A row of sharpened stakes leaning towards the enemy.</summary>
+    public static void Stakes(Pic p, float x0, float gy, int count, bool leanRight)
+    {
+        var c = Pal.Shade(Pal.Wood, 1.05f);
+        var dir = leanRight ? 1 : -1;
+        for (var i = 0; i < count; i++)
+        {
+            var x = x0 + (i * 34);
+            var h = 70 + ((i % 3) * 12);
+            p.Poly(c, Pal.Line(c), x - 6, gy + 2, x + 6, gy + 2, x + (dir * h * 0.55f) + 4, gy - h + 8,
+                x + (dir * h * 0.6f), gy - h, x + (dir * h * 0.55f) - 6, gy - h + 4);
+        }
+        p.Line(x0 - 10, gy - 20, x0 + (count * 34), gy - 26, Pal.Hex(0x2E3338), 2.2f);
+    }
+
+    /// <summary>A cart wheel half sunk in the mud.</summary>
+    public static void Wheel(Pic p, float cx, float gy)
+    {
+        var c = Pal.Shade(Pal.Wood, 0.85f);
+        // Only the part above the walking line shows; the rest is in the ground.
+        p.C.Save();
+        p.C.ClipRect(new SKRect(cx - 60, gy - 60, cx + 60, gy + 1));
+        using (var rim = new SKPathBuilder())
+        {
+            rim.AddCircle(cx, gy + 8, 44);
+            p.Stroked(rim, Pal.Line(c), 13);
+            p.Stroked(rim, c, 8);
+        }
+        for (var i = 0; i < 6; i++)
+        {
+            var a = i * MathF.PI / 6;
+            p.Line(cx - (MathF.Cos(a) * 42), gy + 8 - (MathF.Sin(a) * 42), cx + (MathF.Cos(a) * 42), gy + 8 + (MathF.Sin(a) * 42), c, 5);
+        }
+        p.Circle(cx, gy + 8, 9, Pal.DarkSteel);
+        p.C.Restore();
+    }
 }

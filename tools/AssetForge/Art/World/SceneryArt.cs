@@ -282,7 +282,6 @@ internal static class SceneryArt
             ("field_gun", 380, 200, GunShape),
             ("tree_dead", 260, 380, DeadTree),
             ("fence_wire", 400, 130, p => WireShape(p)),
-            ("tree_round", 300, 340, p => { p.Rect(140, 220, 20, 120, W0); p.Circle(150, 150, 110, W0); }),
         };
         foreach (var (name, w, h, draw) in items)
         {

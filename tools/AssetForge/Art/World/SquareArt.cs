@@ -42,7 +42,7 @@ internal static class SquareArt
                 if (f.Prefix == "Square_type")
                 {
                     // Soldiers are tall: a little smaller so the stars stay clear of the helmet.
-                    p.C.Scale(0.84f, 0.84f, S / 2f, Gy);
+                    p.C.Scale(0.72f, 0.72f, S / 2f, Gy);
                 }
                 f.Draw(p, n);
                 p.C.Restore();
@@ -510,6 +510,8 @@ internal static class SquareArt
 
     private static void Drone(Pic p)
     {
+        // A slender airframe: drawn a size up so it fills the square like the others.
+        p.C.Scale(1.15f, 1.15f, 128, 150);
         var c = Pal.Hex(0xB9C0C8);
         var cy = 128f;
         using (var b = new SKPathBuilder())

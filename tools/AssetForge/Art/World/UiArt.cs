@@ -670,23 +670,37 @@ internal static class UiArt
         const int w = 1024, h = 300;
         using var p = new Pic(w, h);
         const string name = "Tervalor";
-        var size = Pic.FitText(name, Faces.Heading, 200, 820);
-        // Steel letters with a dark outline and an amber underline; a star at the left.
-        p.Text(name, 552, 212, size, Pal.Hex(0x000000, 120), Faces.Heading, Pal.Hex(0x000000, 120), 26);
-        using (var font = new SKFont(Faces.Heading, size))
-        using (var text = font.GetTextPath(name, new SKPoint(552 - (font.MeasureText(name) / 2), 204)))
+        var size = Pic.FitText(name, Faces.Heading, 210, 780);
+        using var font = new SKFont(Faces.Heading, size);
+        var tw = font.MeasureText(name);
+        // Star badge, gap, then the name: the whole group centred.
+        const float badge = 150, gap = 28;
+        var x0 = (w - (badge + gap + tw)) / 2;
+        var tx = x0 + badge + gap;
+        const float baseline = 206;
+        using (var text = font.GetTextPath(name, new SKPoint(tx, baseline)))
         {
-            using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 40), new SKPoint(0, 210),
-                [Pal.Hex(0xE9EDF1), Pal.Hex(0xA7B1BC), Pal.Hex(0x6E7B8B)], [0, 0.55f, 1], SKShaderTileMode.Clamp);
+            p.C.Save();
+            p.C.Translate(0, 8);
+            using var shadow = Pic.Stroke(Pal.Hex(0x000000, 110), 22);
+            p.C.DrawPath(text, shadow);
+            p.C.Restore();
+            using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 50), new SKPoint(0, baseline), 
+                [Pal.Hex(0xEEF1F4), Pal.Hex(0xAEB8C2), Pal.Hex(0x6E7B8B)], [0, 0.55f, 1], SKShaderTileMode.Clamp);
             using var outline = Pic.Stroke(Pal.Slate, 14);
             p.C.DrawPath(text, outline);
             using var fill = new SKPaint { IsAntialias = true, Shader = shader };
             p.C.DrawPath(text, fill);
         }
-        p.Rect(150, 232, 800, 18, Pal.Slate, null, 9);
-        p.Rect(156, 236, 788, 10, Pal.Amber, null, 5);
-        p.Circle(80, 140, 70, Pal.Slate);
-        Star(p, 80, 144, 58, Pal.Amber);
+        p.Rect(tx, 236, tw, 18, Pal.Slate, null, 9);
+        p.Rect(tx + 6, 240, tw - 12, 10, Pal.Amber, null, 5);
+        p.Circle(x0 + (badge / 2), 150, badge / 2, Pal.Slate);
+        using (var ring = new SKPathBuilder())
+        {
+            ring.AddCircle(x0 + (badge / 2), 150, (badge / 2) - 8);
+            p.Stroked(ring, Pal.Amber, 5);
+        }
+        Star(p, x0 + (badge / 2), 154, 54, Pal.Amber);
         sink.Save(p, "Images/UI/logo", "logo");
 
         using var icon = new Pic(256, 256);

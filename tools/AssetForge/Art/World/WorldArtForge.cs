@@ -1,4 +1,3 @@
-using SkiaSharp;
 using Tervalor.AssetForge.WorldArt;
 
 namespace Tervalor.AssetForge;
@@ -22,7 +21,9 @@ public static class WorldArtForge
         SceneryArt.Draw(sink);
         SquareArt.Draw(sink);
         UiArt.Draw(sink);
+        MissionPictures(sink);
         sink.WriteManifest(Path.Combine(assetsDir, "Sprites", "world-manifest.json"));
+        RemoveStale(assetsDir, sink);
 
         long bytes = 0;
         foreach (var w in sink.Written)
@@ -40,6 +41,10 @@ public static class WorldArtForge
             {
                 preview.Render(review, m, m % 2 == 0 ? 2 : 24);
             }
+            foreach (var x in new[] { -2f, 10f, 20f, 36f, 48f, 60f, 74f })
+            {
+                preview.Render(review, 5, x);
+            }
             // The random backgrounds at the ends of their height ranges.
             var ranges = new[] { (3.56f, 4.79f), (-3.48f, 4.4f), (1.78f, 2.82f), (-5.09f, 4f), (-18.35f, 4.3f) };
             for (var b = 1; b <= 5; b++)
@@ -50,60 +55,45 @@ public static class WorldArtForge
             Console.WriteLine($"  review sheets in {review}");
         }
     }
-}
 
-/// <summary>The game's two type faces: copied from the system's font packages into assets/fonts/ when present,
-/// then always read from there so every run draws with the committed files.</summary>
-internal static class Faces
-{
-    // (file in assets/fonts, where Debian's packages put it)
-    private static readonly (string File, string Source)[] Files =
-    [
-        ("RobotoCondensed-Bold.ttf", "/usr/share/fonts/truetype/roboto/unhinted/RobotoCondensed-Bold.ttf"),
-        ("Roboto-Regular.ttf", "/usr/share/fonts/truetype/roboto/unhinted/RobotoTTF/Roboto-Regular.ttf"),
-        ("Roboto-Bold.ttf", "/usr/share/fonts/truetype/roboto/unhinted/RobotoTTF/Roboto-Bold.ttf"),
-    ];
-
-    private static readonly (string File, string Source)[] Licences =
-    [
-        ("LICENSE-Apache-2.0.txt", "/usr/share/common-licenses/Apache-2.0"),
-        ("COPYRIGHT-fonts-roboto.txt", "/usr/share/doc/fonts-roboto-unhinted/copyright"),
-    ];
-
-    private static SKTypeface? heading;
-    private static SKTypeface? text;
-    private static SKTypeface? bold;
-
-    /// <summary>Bold condensed face for headings and numbers.</summary>
-    public static SKTypeface Heading => heading ?? throw new InvalidOperationException("fonts not installed");
-
-    /// <summary>Plain sans face for running text.</summary>
-    public static SKTypeface Text => text ?? throw new InvalidOperationException("fonts not installed");
-
-    public static SKTypeface Bold => bold ?? throw new InvalidOperationException("fonts not installed");
-
-    public static void Install(string assetsDir)
+    /// <summary>One picture per battlefield for the mission pages, laid out from the pieces drawn above.</summary>
+    private static void MissionPictures(Sink sink)
     {
-        var dir = Path.Combine(assetsDir, "fonts");
-        Directory.CreateDirectory(dir);
-        foreach (var (file, source) in Files.Concat(Licences))
+        var preview = new Preview(sink);
+        var list = new System.Text.Json.Nodes.JsonArray();
+        for (var m = 1; m <= 11; m++)
         {
-            var target = Path.Combine(dir, file);
-            if (File.Exists(source))
-            {
-                File.Copy(source, target, overwrite: true);
-            }
-            else if (!File.Exists(target))
-            {
-                throw new FileNotFoundException(
-                    $"{file} is neither in assets/fonts nor at {source}; install the Debian package fonts-roboto-unhinted");
-            }
+            var path = $"Images/Missions/map{m}";
+            preview.MissionPicture(m, path);
+            list.Add(path);
         }
-        heading = Load(Path.Combine(dir, Files[0].File));
-        text = Load(Path.Combine(dir, Files[1].File));
-        bold = Load(Path.Combine(dir, Files[2].File));
+        sink.Sections["missionPictures"] = new System.Text.Json.Nodes.JsonObject
+        {
+            ["note"] = "The battlefield picture of each mission page (Map1 ... Map11), 640 x 360, a mock battle view.",
+            ["list"] = list,
+        };
     }
 
-    private static SKTypeface Load(string path) =>
-        SKTypeface.FromFile(path) ?? throw new InvalidOperationException($"cannot read the font {path}");
+    // Folders only this generator writes into; a picture left there from an older run would otherwise linger.
+    private static readonly string[] OwnFolders =
+    [
+        "Sprites/World", "Prefabs/GroundSprites", "SquareImages", "Images/Ranks", "Images/Icons", "Images/UI",
+        "Images/WorldMap", "Images/Missions",
+    ];
+
+    private static void RemoveStale(string assetsDir, Sink sink)
+    {
+        var written = sink.Written.Select(w => Path.GetFullPath(Path.Combine(assetsDir, w.Path + ".png"))).ToHashSet();
+        foreach (var folder in OwnFolders.Select(f => Path.Combine(assetsDir, f)).Where(Directory.Exists))
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*.png", SearchOption.AllDirectories))
+            {
+                if (!written.Contains(Path.GetFullPath(file)))
+                {
+                    File.Delete(file);
+                    Console.WriteLine($"  removed stale {Path.GetRelativePath(assetsDir, file)}");
+                }
+            }
+        }
+    }
 }
