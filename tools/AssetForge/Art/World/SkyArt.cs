@@ -254,14 +254,14 @@ internal static class SkyArt
         float Sine(float x, int periods, float phase) => MathF.Sin(((x / w * periods) + phase) * MathF.PI * 2);
 
         // Heights (pixels from the bottom) at control points; the first and last are equal so the strip tiles.
-        var n = kind switch { Ridge.Mountains or Ridge.SnowPeaks => 14, Ridge.Mesas => 8, Ridge.City => 26, _ => 0 };
+        var n = kind switch { Ridge.Mountains => 7, Ridge.SnowPeaks => 6, Ridge.Mesas => 8, Ridge.City => 26, _ => 0 };
         var heights = new float[n + 1];
         for (var i = 0; i < n; i++)
         {
             heights[i] = kind switch
             {
-                Ridge.Mountains => d.Range(110, 250),
-                Ridge.SnowPeaks => d.Range(140, 300),
+                Ridge.Mountains => d.Range(130, 230),
+                Ridge.SnowPeaks => d.Range(160, 290),
                 Ridge.Mesas => d.Chance(0.5) ? d.Range(150, 210) : d.Range(60, 100),
                 _ => d.Range(70, 200),
             };
@@ -269,6 +269,11 @@ internal static class SkyArt
         if (n > 0)
         {
             heights[n] = heights[0];
+        }
+        var valleys = new float[n + 1];
+        for (var i = 0; i < n; i++)
+        {
+            valleys[i] = (heights[i] + heights[i + 1]) / 2 * d.Range(0.6f, 0.82f);
         }
 
         using var b = new SKPathBuilder();
@@ -283,8 +288,7 @@ internal static class SkyArt
                     b.LineTo(x, RidgeH - heights[i]);
                     if (i < n)
                     {
-                        var mid = (heights[i] + heights[i + 1]) / 2 * d.Range(0.55f, 0.8f);
-                        b.LineTo(x + (w / n / 2), RidgeH - mid);
+                        b.LineTo(x + (w / n / 2), RidgeH - valleys[i]);
                     }
                 }
                 break;
@@ -354,13 +358,30 @@ internal static class SkyArt
         }
         p.C.Save();
         p.C.ClipPath(path, SKClipOperation.Intersect, true);
-        if (kind == Ridge.SnowPeaks)
+        if (kind is Ridge.Mountains or Ridge.SnowPeaks)
         {
-            p.Rect(0, 0, w, RidgeH - 205, Pal.Hex(0xF4F7FA));
+            var step = w / n;
+            for (var i = 0; i <= n; i++)
+            {
+                var x = i * step;
+                var summit = RidgeH - heights[i];
+                // The shadowed flank: the right side of every peak, from the summit to the next valley.
+                var v = valleys[i % n];
+                p.Poly(Pal.Alpha(Pal.Shade(col, 0.75f), 90), null, x, summit, x + (step * 0.5f), RidgeH - v,
+                    x + (step * 0.5f), RidgeH, x + (step * 0.18f), RidgeH);
+                if (kind == Ridge.SnowPeaks)
+                {
+                    // A snow cap with a ragged lower edge.
+                    var capH = heights[i] * 0.3f;
+                    p.Poly(Pal.Hex(0xF4F7FA), null, x - step, summit + capH, x - (step * 0.3f), summit + (capH * 0.8f),
+                        x - (step * 0.15f), summit + capH, x, summit + (capH * 0.7f), x + (step * 0.12f), summit + capH,
+                        x + (step * 0.3f), summit + (capH * 0.75f), x + step, summit + capH, x, summit - 4);
+                }
+            }
         }
-        if (kind is Ridge.Mountains or Ridge.SnowPeaks or Ridge.Mesas)
+        if (kind == Ridge.Mesas)
         {
-            // Lit faces: a lighter band along the left flank of every slope.
+            // Lit faces: a lighter band along the left flank of every mesa.
             for (var i = 0; i < n; i++)
             {
                 var x = i * w / n;
