@@ -134,7 +134,7 @@ internal sealed partial class SqliteFlagStore : IFlagStore
         await using var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync(ct).ConfigureAwait(false);
         await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT count(*) FROM flags";
+        command.CommandText = "SELECT 1 FROM flags LIMIT 1";
         await command.ExecuteScalarAsync(ct).ConfigureAwait(false);
     }
 
