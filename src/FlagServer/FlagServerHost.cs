@@ -68,7 +68,8 @@ public static partial class FlagServerHost
         if (args.Any(a => a.Contains("AdminPassword", StringComparison.OrdinalIgnoreCase)))
             throw new ArgumentException($"The administrator password cannot be given on the command line; set {PasswordVariable} or {SectionName}:AdminPassword in appsettings.json.");
 
-        WebApplicationBuilder builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args });
+        // appsettings.json is the one next to the program; relative paths in it are taken from the working directory.
+        WebApplicationBuilder builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddCommandLine(args, SwitchMappings);
         options = new FlagServerOptions();
         builder.Configuration.GetSection(SectionName).Bind(options);
