@@ -83,3 +83,29 @@ public sealed class DurabilityTests
             Assert.Contains(owner, stored);
     }
 }
+
+/// <summary>Several server processes on one PostgreSQL database act as one server.</summary>
+public sealed class SharedDatabaseTests
+{
+    [Theory]
+    [PostgresData]
+    public async Task WritesThroughOneServerAreSeenByTheOthersNextRead(StoreKind kind)
+    {
+        await using var first = await ServerUnderTest.StartAsync(kind);
+        await using RunningFlagServer second = await FlagServerHost.StartAsync(new FlagServerOptions { Postgres = first.Options.Postgres });
+        using var other = new HttpClient { BaseAddress = second.BaseUrl };
+
+        // Both keep a serialised list; each write must reach the other one's next read.
+        Assert.Empty(await other.SelectAllAsync());
+        long id = await first.Client.InsertAsync(Protocol.Flag("Kenya"));
+        Assert.Equal("Kenya", Assert.Single(await other.SelectAllAsync())["FlagCountry"]);
+
+        var update = Protocol.Flag("Ghana");
+        update["FlagId"] = id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(System.Net.HttpStatusCode.OK, await other.PostAsync("UpdateFlag.php", update).StatusAsync());
+        Assert.Equal("Ghana", Assert.Single(await first.Client.SelectAllAsync())["FlagCountry"]);
+
+        Assert.Equal(System.Net.HttpStatusCode.OK, await first.Client.PostAsync("DeleteFlag.php", [new("FlagId", update["FlagId"])]).StatusAsync());
+        Assert.Equal("veriyok", await other.GetStringAsync("SelectAllFlags.php"));
+    }
+}
