@@ -22,6 +22,9 @@ public partial class GameManager : Component
         _ = SingleInstance.Claim(ref instance, this);
     }
 
+    /// <summary>The slot picture of a unit type; the "SqEmpty" picture for an empty text or one that names no type.</summary>
+    public Sprite? GetImage(string? identifier) => Host.Resources.LoadSprite(UnitCatalogue.PicturePathOf(identifier));
+
     /// <summary>Parses "#" + <paramref name="hex"/> as an HTML colour; opaque white when it does not parse.</summary>
     public static Color HexToColor(string? hex) =>
         HtmlColor.TryParse("#" + hex, out var color) ? color : new Color(1f, 1f, 1f, 1f);
