@@ -138,7 +138,9 @@ public sealed class SlotButtonTests : IDisposable
         var filler = slot.SceneObject.GetComponent<FillButtonScript>()!;
         Host.Step();
 
+        Assert.True(FillButtonScript.IsReady(slot));
         filler.FillButton(slot, UnitCatalogue.CooldownOf("Soldier_Type1"));
+        Assert.False(FillButtonScript.IsReady(slot));
         Assert.False(slot.Interactable);
         Assert.Equal(GameSettings.GetColor("#8C8980"), Square(slot).Color);
         Assert.Same(slot.Image, filler.buttonImage);
@@ -151,8 +153,10 @@ public sealed class SlotButtonTests : IDisposable
         Press(slot);
         Assert.Empty(spawner.Calls);
 
+        Assert.False(FillButtonScript.IsReady(slot));
         Assert.True(Host.RunUntil(() => slot.Interactable, 1));
         Assert.Equal(1f, slot.Image.FillAmount);
+        Assert.True(FillButtonScript.IsReady(slot));
         Assert.Equal(GameSettings.GetColor("#C5BDB0"), Square(slot).Color);
         Assert.InRange(Host.Time.GameTime - start, 2.0, 2.1);
         // At the game's time scale 2 s of game time are about 1.54 s of real time.

@@ -25,6 +25,10 @@ public class FillButtonScript : Component
     /// <summary>True while a cooldown runs.</summary>
     public bool IsFilling => filling is { IsRunning: true };
 
+    /// <summary>The spawner's cooldown gate: a slot is ready only when its own image shows exactly a full fill
+    /// (before its first use and after a completed cooldown).</summary>
+    public static bool IsReady(Button? button) => button.IsAlive() && button.Image is { } image && image.FillAmount == 1f;
+
     /// <summary>Starts the cooldown of <paramref name="button"/> for <paramref name="seconds"/> of game time.
     /// A cooldown already running starts again from empty.</summary>
     public void FillButton(Button? button, float seconds)
