@@ -68,10 +68,18 @@ public static class GameSettings
     /// Starts a run on <paramref name="gameHost"/>: resets the static state, remembers the host (its store, log)
     /// and the build settings. <paramref name="applicationVersion"/> replaces the build's version;
     /// <paramref name="frameRateSink"/> receives the frame rate asked for at start-up (the backend's setter).
+    /// Refused while another host that is still running is bound (two games would share one state).
     /// </summary>
     public static void Bind(Host gameHost, BuildSettings? settings = null, string? applicationVersion = null, Action<int>? frameRateSink = null)
     {
         ArgumentNullException.ThrowIfNull(gameHost);
+        if (host != null && !ReferenceEquals(host, gameHost) && !host.IsDisposed)
+        {
+            throw new InvalidOperationException(
+                "GameSettings is bound to another running host; dispose it (or call GameSettings.Unbind) first. " +
+                "Game tests must run one at a time.");
+        }
+
         Reset();
         host = gameHost;
         Settings = settings ?? BuildSettings.Empty;
@@ -269,7 +277,8 @@ public static class GameSettings
 
     /// <summary>
     /// Reads a whole texture's pixels by its resource path (row by row), or null when it cannot. The program sets
-    /// it from the backend, which holds the decoded pictures; without it no sprite has readable pixels.
+    /// it from the backend, which holds the decoded pictures, after <see cref="Bind"/> (binding clears it); without it
+    /// no sprite has readable pixels.
     /// </summary>
     public static Func<string, Color[]?>? TexturePixels { get; set; }
 
