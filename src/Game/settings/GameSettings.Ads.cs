@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tervalor.Game;
 
 /// <summary>
@@ -56,6 +58,7 @@ public static partial class GameSettings
 
     /// <summary>The ad service the wrappers below use; <see cref="NoAds"/> unless the program sets one (null puts
     /// <see cref="NoAds"/> back).</summary>
+    [AllowNull]
     public static IAdService Ads
     {
         get => ads;

@@ -35,7 +35,7 @@ public class RewardImagesScript : Component
                 return;
             }
 
-            var image = marker.GetComponentInChildren<Image>();
+            var image = FirstImage(marker);
             if (image != null)
             {
                 image.Color = mission < lastLevel || lastLevel >= 100 || mission == 1 ? greenColor : grayColor;
@@ -43,12 +43,33 @@ public class RewardImagesScript : Component
         }
     }
 
-    // Active descendants at any depth, parents before their children.
+    // The marker's own image, else the first one below it among active objects.
+    private static Image? FirstImage(SceneObject marker)
+    {
+        var own = marker.GetComponent<Image>();
+        if (own != null)
+        {
+            return own;
+        }
+
+        foreach (var child in marker.Children)
+        {
+            if (child.IsAlive() && child.ActiveSelf && FirstImage(child) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    // Active descendants at any depth, parents before their children. Read from each object's own switch: while
+    // this object is being activated, its children's hierarchy state is brought up to date only after us.
     private static void CollectActive(SceneObject parent, List<SceneObject> into)
     {
         foreach (var child in parent.Children)
         {
-            if (child.IsAlive() && child.ActiveInHierarchy)
+            if (child.IsAlive() && child.ActiveSelf)
             {
                 into.Add(child);
                 CollectActive(child, into);

@@ -16,7 +16,7 @@ public sealed class ExpBarTests : IDisposable
 
     public void Dispose()
     {
-        GameSettings.Ads = null!;
+        GameSettings.Ads = null;
         run.Dispose();
     }
 
@@ -269,6 +269,42 @@ public sealed class ExpBarTests : IDisposable
         Assert.True(panel.FadeOut.ActiveSelf);
         Host.RunFor(1.4);
         Assert.Equal(GameManager.MissionsScene, Host.Scenes.ActiveName);
+    }
+
+    private sealed class BrokenAds : IAdService
+    {
+        public void ShowBanner() => throw new InvalidOperationException("no banner");
+
+        public void HideBanner() => throw new InvalidOperationException("no banner");
+
+        public void LoadInterstitial() => throw new InvalidOperationException("not ready");
+
+        public void ShowInterstitial() => throw new InvalidOperationException("not ready");
+
+        public void LoadRewarded() => throw new InvalidOperationException("not ready");
+
+        public void ShowRewarded() => throw new InvalidOperationException("not ready");
+    }
+
+    [Fact]
+    public void AFailingAdServiceIsLoggedAndThePanelGoesOn()
+    {
+        GameSettings.Ads = new BrokenAds();
+        var panel = Panel(1, 0, 300);
+        GameSettings.interstitialLevelCount = 2;
+        GameSettings.playedLevelCount = 2;
+        panel.Press(panel.Double);
+        panel.Press(panel.Claim);
+        Assert.True(panel.RunUntilResting());
+        Assert.Equal(300f, panel.Bar.existingExp);
+
+        panel.Press(panel.Continue);
+        panel.Press(panel.Continue);
+        Host.RunFor(1.4);
+        Assert.Equal(GameManager.MissionsScene, Host.Scenes.ActiveName);
+        Assert.Equal(300, StoredExp);
+        Assert.Equal(2, Host.Log.Warnings.Count(w => w.Contains("the ad service failed: not ready", StringComparison.Ordinal)));
+        Assert.Empty(Host.Log.Errors);
     }
 
     [Fact]
