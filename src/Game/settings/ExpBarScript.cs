@@ -288,13 +288,21 @@ public class ExpBarScript : Component
     private float BattleExp()
     {
         var manager = GameManager.instance;
-        if (manager.IsAlive())
+        if (!manager.IsAlive())
         {
-            return manager.TotalExp;
+            Log.Warning("ExpBarScript: no GameManager; the battle's experience counts as 0.");
+            return 0f;
         }
 
-        Log.Warning("ExpBarScript: no GameManager; the battle's experience counts as 0.");
-        return 0f;
+        var exp = manager.TotalExp;
+        if (!float.IsFinite(exp) || exp < 0f)
+        {
+            // Never take experience away or wreck the stored progress.
+            Log.Warning($"ExpBarScript: the battle's experience {exp} is not a count; it counts as 0.");
+            return 0f;
+        }
+
+        return exp;
     }
 
     private void ShowBar()

@@ -369,6 +369,21 @@ public sealed class ExpBarTests : IDisposable
         Assert.Empty(Host.Log.Errors);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(-500f)]
+    public void ExperienceThatIsNoCountAddsNothing(float earned)
+    {
+        var panel = Panel(2, 800, earned);
+        panel.Press(panel.Claim);
+        Assert.True(panel.RunUntilResting());
+        panel.Press(panel.Continue);
+        Assert.Equal((2, 800), (StoredRank, StoredExp));
+        Assert.Single(Host.Log.Warnings, w => w.Contains("is not a count", StringComparison.Ordinal));
+        Assert.Empty(Host.Log.Errors);
+    }
+
     [Fact]
     public void TheRewardOutsideABattleDoesNothing()
     {
