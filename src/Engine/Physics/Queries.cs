@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld
         World.QueryAABB(circleQuery, ref box);
         queryResults = null;
         if (results.Count > 1)
-            CollectionsMarshal.AsSpan(results).Sort(CreationOrder.Instance);
+            SortByCreation(CollectionsMarshal.AsSpan(results));
         return results.Count;
     }
 
@@ -202,10 +202,19 @@ public sealed partial class PhysicsWorld
         return Vector2.DistanceSquared(p, a + (e * t));
     }
 
-    private sealed class CreationOrder : IComparer<Collider>
+    /// <summary>Insertion sort: the broad phase hands hits out nearly sorted, and the library sorts allocate.</summary>
+    private static void SortByCreation(Span<Collider> items)
     {
-        public static readonly CreationOrder Instance = new();
-
-        public int Compare(Collider? x, Collider? y) => x!.id.CompareTo(y!.id);
+        for (var i = 1; i < items.Length; i++)
+        {
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && items[j].id > item.id)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tervalor.Engine.Physics;
 
-namespace Tervalor.Engine.Tests.Physics;
+namespace Tervalor.Engine.Tests.Physics2D;
 
 public class ContactTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tervalor.Engine.Hosting;
 using Tervalor.Engine.Physics;
 
-namespace Tervalor.Engine.Tests.Physics;
+namespace Tervalor.Engine.Tests.Physics2D;
 
 /// <summary>Records every contact its object is told about.</summary>
 internal sealed class ContactLog : Component
