@@ -754,6 +754,8 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
                         Remember(b, p, a);
                         pairsDirty = true;
                     }
+                    if (body.FixedRotation && body.AngularVelocity != 0f)
+                        body.AngularVelocity = 0f; // Aether would still turn a fixed-rotation body that was spun
                     var gs = b.Rigidbody!.GravityScale;
                     if (gs != 1f && gs != 0f && body.Awake)
                         body.ApplyForce(World.Gravity * (gs * body.Mass));
