@@ -40,8 +40,9 @@ internal static class MachineTemplates
             : [.. art.PartsWithRole("wheel").Select(p => (p.Path, p.OffsetVector, p.Radius > 0f ? p.Radius : p.SizeVector.Y * 0.5f))];
         if (wheels.Length == 0)
             wheels = FallbackWheels;
-        var axle = wheels.Max(w => w.At.Y);
-        // The chassis box starts at the axles, so only the wheels touch the ground.
+        // The chassis box starts at the axles, so only the wheels touch the ground; a gun on one wheel rests its
+        // trail on the ground instead.
+        var axle = wheels.Length >= 2 ? wheels.Max(w => w.At.Y) : 0f;
         TemplateKit.AddBoundsBox(root, art, FallbackBounds, trigger: false, bottomInset: axle);
         root.AddComponent<Rigidbody>(r => r.Mass = body.Mass);
         foreach (var (path, at, radius) in wheels)
