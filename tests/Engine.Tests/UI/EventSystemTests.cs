@@ -225,4 +225,36 @@ public class EventSystemTests
             order.Add(layer.QuadOf(item).Tint);
         Assert.Equal([new Color(1f, 0f, 0f), new Color(0f, 1f, 0f), new Color(1f, 1f, 0f), new Color(0f, 0f, 1f)], order);
     }
+
+    [Theory]
+    [InlineData("hidden", 0)]
+    [InlineData("made not interactable", 0)]
+    [InlineData("left alone", 1)]
+    public void A_button_changed_between_press_and_release_clicks_only_if_still_usable(string change, int clicks)
+    {
+        using var ui = new UiScene();
+        var button = UiBuild.Button(ui.Root, "ButtonFire", "Fire");
+        var count = 0;
+        button.OnClick.AddListener(() => count++);
+        ui.Host.Input.Press(button.SceneObject);
+        ui.Host.RunFrames(2);
+        if (change == "hidden")
+            button.SceneObject.SetActive(false);
+        else if (change == "made not interactable")
+            button.Interactable = false;
+        ui.Host.Input.Release();
+        ui.Host.RunFrames(2);
+        Assert.Equal(clicks, count);
+    }
+
+    [Fact]
+    public void An_image_added_to_a_plain_object_under_a_canvas_gets_a_rectangle_and_draws()
+    {
+        using var ui = new UiScene();
+        var obj = new SceneObject(ui.Host, "ImageSquare", ui.Root);
+        obj.AddComponent<Image>();
+        ui.Host.Step();
+        Assert.NotNull(obj.GetComponent<UiRect>());
+        Assert.Equal(1, ui.Host.Rendering.DrawList.Screen.QuadCount);
+    }
 }
