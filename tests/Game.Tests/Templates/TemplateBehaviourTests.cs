@@ -3,6 +3,7 @@ using Tervalor.Engine;
 using Tervalor.Engine.Animation;
 using Tervalor.Engine.Physics;
 using Tervalor.Engine.Rendering;
+using Tervalor.Engine.UI;
 
 namespace Tervalor.Game.Tests.Templates;
 
@@ -200,20 +201,31 @@ public class TemplateBehaviourTests
         Assert.True(body.Transform.Position.X > 0f);
     }
 
-    [Fact]
-    public void A_health_bar_hung_under_a_unit_is_found_by_its_child_name_and_shows_its_fill()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void A_health_bar_hung_under_a_unit_is_found_by_its_child_name_and_empties_towards_the_left(float mirror)
     {
         using var host = TemplateHost.Create();
-        var tank = TemplateHost.Spawn(host, "Prefabs/Supports/Tanks/tank_type3", Vector3.Zero, "left");
+        var tank = TemplateHost.Spawn(host, "Prefabs/Supports/Tanks/tank_type3", new Vector3(4f, 0f, 0f), "left");
+        tank.Transform.LocalScale = new Vector3(mirror, 1f, 1f);
         var bar = host.Create(host.Resources.LoadTemplate(HealthBarTemplate.Path), new Vector3(0f, 0f, 50f), Quaternion.Identity, tank)!;
+        bar.Transform.LocalPosition = new Vector3(0.09f, 1.17f, 100f);
 
         Assert.Same(bar, tank.FindChild("HealthBar(Clone)"));
-        var image = bar.FindByPath("Canvas/Image")!;
-        HealthBarTemplate.ShowFill(bar, 0.25f);
-        var fill = image.GetComponent<SpriteRenderer>()!;
-        var back = bar.FindByPath("Canvas/Back")!.GetComponent<SpriteRenderer>()!;
-        Assert.Equal(back.Bounds.Min.X + 0.0312f, fill.Bounds.Min.X, 3); // empties towards the left
-        Assert.Equal(0.25f * fill.Sprite!.WorldSize.X, fill.Bounds.Size.X, 3);
-        Assert.True(fill.SortingOrder > back.SortingOrder);
+        var image = bar.FindByPath("Canvas/Image")!.GetComponent<Image>()!;
+        image.FillAmount = 0.25f;
+        host.Step();
+
+        var quads = host.Rendering.DrawList.World.Quads.ToArray();
+        var fill = Assert.Single(quads, q => q.Sprite?.Name == "healthbar_fill");
+        var back = Assert.Single(quads, q => q.Sprite?.Name == "healthbar_back");
+        float Left(DrawQuad q) => new[] { q.P0.X, q.P1.X, q.P2.X, q.P3.X }.Min();
+        float Right(DrawQuad q) => new[] { q.P0.X, q.P1.X, q.P2.X, q.P3.X }.Max();
+        Assert.Equal(1.25f, Right(back) - Left(back), 3); // the same size whichever way the unit faces
+        Assert.Equal(4f + (mirror * 0.09f), (Left(back) + Right(back)) / 2f, 3);
+        Assert.Equal(Left(back) + (4f / 128f), Left(fill), 3);
+        Assert.Equal(0.25f * 152f / 128f, Right(fill) - Left(fill), 3);
+        Assert.False(host.UI.Events.IsPointerOverUI(new Vector2(0f, 0f)));
     }
 }

@@ -4,6 +4,7 @@ using Tervalor.Engine.Animation;
 using Tervalor.Engine.Particles;
 using Tervalor.Engine.Physics;
 using Tervalor.Engine.Rendering;
+using Tervalor.Engine.UI;
 
 namespace Tervalor.Game.Tests.Templates;
 
@@ -30,7 +31,7 @@ public class TemplateLintTests
         ("Prefabs/Supports/Helicopters/", ["Body", "Body/Gun", "selection", "Body/selection"], Helicopter),
         ("Prefabs/Supports/Aircrafts/", ["Body", "selection"], Air),
         ("Prefabs/Supports/Drones/", ["Body", "selection"], Air),
-        ("Prefabs/Other/HealthBar", ["Canvas", "Canvas/Image", "Canvas/Back"], NoPhysics),
+        ("Prefabs/Other/HealthBar", ["Canvas", "Canvas/Image", "Canvas/Back"], HealthBar),
         ("Prefabs/Other/ragdoll", ["Torso", "Head"], Ragdoll),
         ("Prefabs/Other/", ["Body"], Piece),
         ("Prefabs/Bullets/bullet_soldier", ["Body"], SmallArms),
@@ -67,6 +68,8 @@ public class TemplateLintTests
             Assert.True(obj.FindByPath(child) != null, $"\"{path}\" lacks \"{child}\".");
         foreach (var r in TemplateHost.All<SpriteRenderer>(obj))
             Assert.True(r.Sprite != null, $"\"{path}\": \"{r.SceneObject.Name}\" has no picture.");
+        foreach (var image in TemplateHost.All<Image>(obj))
+            Assert.True(image.Sprite != null, $"\"{path}\": \"{image.SceneObject.Name}\" has no picture.");
         // The spawner attaches the health bar; no template brings its own.
         Assert.DoesNotContain(TemplateHost.Descendants(obj), d => d.Name.StartsWith("HealthBar", StringComparison.Ordinal) && path != HealthBarTemplate.Path);
         contract.Check(obj, host);
@@ -230,6 +233,17 @@ public class TemplateLintTests
     {
         var animator = o.FindChild("Body")!.GetComponent<Animator>()!;
         Assert.False(animator.Controller!.ClipOf(animator.Controller.DefaultState!)!.Loop);
+        NoPhysics(o, host);
+    }
+
+    private static void HealthBar(SceneObject o, Host host)
+    {
+        var canvas = o.FindChild("Canvas")!.GetComponent<Canvas>()!;
+        Assert.Equal(CanvasMode.World, canvas.Mode);
+        Assert.False(canvas.Raycasts);
+        var image = o.FindByPath("Canvas/Image")!.GetComponent<Image>()!;
+        Assert.Equal(ImageType.Filled, image.Type);
+        Assert.Equal(1f, image.FillAmount);
         NoPhysics(o, host);
     }
 
