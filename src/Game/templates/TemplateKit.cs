@@ -30,6 +30,9 @@ public sealed class TemplateKit
 
     public ArtTemplate? Art(string templateName) => Manifest?.Find(templateName);
 
+    /// <summary>What every sprite of a wreck is multiplied by (the art's darkening scheme).</summary>
+    public Color WreckTint => Colors.Parse(Manifest?.WreckTint, new Color(0.35f, 0.3f, 0.26f));
+
     /// <summary>A sprite of the picture at <paramref name="path"/> with the given pivot and pixels per unit; null
     /// (and the registry's one warning) when the picture is missing.</summary>
     public Sprite? Sprite(string path, Vector2 pivot, float ppu)
