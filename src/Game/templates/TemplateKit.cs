@@ -16,6 +16,7 @@ public sealed class TemplateKit
 {
     private readonly Dictionary<(string Path, Vector2 Pivot, float Ppu), Sprite?> sprites = [];
     private readonly Dictionary<string, AnimatorController> controllers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> shared = new(StringComparer.Ordinal);
 
     public TemplateKit(Host host, UnitArtManifest? manifest)
     {
@@ -70,6 +71,16 @@ public sealed class TemplateKit
             controllers[key] = c;
         }
         return c;
+    }
+
+    /// <summary>Read-only data worked out once per key (frame lists, placements) and shared by every copy.</summary>
+    public T Shared<T>(string key, Func<T> make) where T : class
+    {
+        if (shared.TryGetValue(key, out var o) && o is T t)
+            return t;
+        t = make();
+        shared[key] = t;
+        return t;
     }
 
     /// <summary>

@@ -73,6 +73,17 @@ public class TemplateLintTests
         // The spawner attaches the health bar; no template brings its own.
         Assert.DoesNotContain(TemplateHost.Descendants(obj), d => d.Name.StartsWith("HealthBar", StringComparison.Ordinal) && path != HealthBarTemplate.Path);
         contract.Check(obj, host);
+        // At rest every part and point sits where the art places it from the root.
+        var art = UnitTemplates.KitOf(host)!.Art(name);
+        if (art != null)
+        {
+            var places = art.Parts.Select(p => (p.Path, At: p.OffsetVector)).Concat(art.Points.Select(p => (Path: p.Key, At: new Vector2(p.Value[0], p.Value[1]))));
+            foreach (var (partPath, at) in places)
+            {
+                var world = obj.FindByPath(partPath)!.Transform.Position;
+                Assert.True(Vector2.Distance(new Vector2(world.X - 3f, world.Y - 2f), at) < 1e-3f, $"\"{path}\": \"{partPath}\" at {world}, art {at}");
+            }
+        }
 
         host.RunFor(0.2);
         Assert.Empty(host.Log.Errors);
