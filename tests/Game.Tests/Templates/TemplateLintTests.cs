@@ -244,6 +244,8 @@ public class TemplateLintTests
     {
         var animator = o.FindChild("Body")!.GetComponent<Animator>()!;
         Assert.False(animator.Controller!.ClipOf(animator.Controller.DefaultState!)!.Loop);
+        if (!o.Name.StartsWith("Cukur", StringComparison.Ordinal))
+            Assert.All(TemplateHost.All<SpriteRenderer>(o), r => Assert.True(r.SortingOrder > 4)); // over every unit part
         NoPhysics(o, host);
     }
 
