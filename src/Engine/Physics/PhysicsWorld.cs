@@ -651,15 +651,35 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     }
 
     /// <summary>Aether looks for new pairs at the start of a step only after a fixture was added; otherwise only at
-    /// its end, which would report contacts of moved or refiltered colliders one step late. Adding (and at once
-    /// removing) a fixture that collides with nothing makes it look at the start.</summary>
+    /// its end, which would report contacts of moved or refiltered colliders one step late. Its "new fixture" flag
+    /// is set directly when this Aether build has it (found once by name); otherwise adding and at once removing
+    /// a fixture that collides with nothing does the same, at the cost of a small allocation.</summary>
     private void PokeNewPairs()
     {
         pairsDirty = false;
+        if (MarkNewFixture != null)
+        {
+            MarkNewFixture(World);
+            return;
+        }
         var f = probe.CreateCircle(0.01f, 0f);
         f.CollisionCategories = Category.None;
         f.CollidesWith = Category.None;
         probe.Remove(f);
+    }
+
+    private static readonly Action<World>? MarkNewFixture = CreateNewFixtureMarker();
+
+    private static Action<World>? CreateNewFixtureMarker()
+    {
+        var field = typeof(World).GetField("_worldHasNewFixture",
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+        if (field == null || field.FieldType != typeof(bool))
+            return null;
+        var world = System.Linq.Expressions.Expression.Parameter(typeof(World), "world");
+        var assign = System.Linq.Expressions.Expression.Assign(
+            System.Linq.Expressions.Expression.Field(world, field), System.Linq.Expressions.Expression.Constant(true));
+        return System.Linq.Expressions.Expression.Lambda<Action<World>>(assign, world).Compile();
     }
 
     /// <summary>Static shapes are not tested against sleeping bodies; wake what lies under a new or changed one.</summary>
