@@ -346,7 +346,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         }
         pendingColliders.Clear();
 
-        var unbuilt = false;
+        // A joint waits (pending) until both its bodies are in the world; a body joining wakes it up again.
         foreach (var j in joints)
         {
             if (!j.pending)
@@ -359,10 +359,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
             var own = ResolveRigidbody(j.SceneObject, ownOnly: true);
             var other = j.ConnectedBody;
             if (own?.bodyInfo == null || (other != null && other.bodyInfo == null))
-            {
-                unbuilt = true;
                 continue;
-            }
             j.pending = false;
             try
             {
@@ -375,9 +372,6 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
                 host.Log.Exception(ex, $"{j.GetType().Name} on \"{j.SceneObject.Name}\"");
             }
         }
-        // A joint whose bodies are not in the world yet tries again next time.
-        if (unbuilt)
-            structureDirty = true;
     }
 
     private static bool IsLive(Rigidbody rb) =>
@@ -557,10 +551,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
             {
                 j.joint = null;
                 if (j.IsActiveAndEnabled)
-                {
                     j.pending = true;
-                    structureDirty = true;
-                }
             }
         }
         World.Remove(b.Body);
@@ -572,7 +563,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
             return;
         needsCompaction = false;
         bodies.RemoveAll(static b => b.Removed);
-        joints.RemoveAll(static j => !j.pending && j.joint == null);
+        joints.RemoveAll(static j => j.IsDestroyed);
     }
 
     private void BuildFixtures(Collider c)
