@@ -32,6 +32,7 @@ public abstract partial class Collider
     internal int queryStamp;
     internal Matrix3x2 builtShapeMatrix;
     internal Bounds2D indexBox;
+    internal SceneObject? attachedParent;
     internal int partStart;
     internal int partCount;
 
