@@ -158,8 +158,11 @@ public class ContactTests
 
         soldier.Layer = host.Layers.NameToLayer("soldierright"); // captured: now the other side
         var steps = host.Time.PhysicsStepCount;
+        host.FrameDelta = 0.002f; // short frames: this runs exactly one physics step
         host.RunUntil(() => host.Time.PhysicsStepCount > steps, 1.0);
+        host.FrameDelta = 1f / 60f;
 
+        Assert.Equal(steps + 1, host.Time.PhysicsStepCount);
         Assert.Single(stop.Log().Triggers);
         Assert.Single(soldier.Log().Triggers);
 
@@ -271,6 +274,39 @@ public class ContactTests
         // Nothing is left behind in the world for the removed ones (a body without colliders stays).
         var bulletBodies = action is "destroy self" or "deactivate self" ? 0 : 1;
         Assert.Equal(gates.Count(g => g.IsAlive()) + bulletBodies, host.PhysicsWorld.BodyCount);
+    }
+
+    [Fact]
+    public void A_target_destroyed_by_one_shell_is_out_of_the_world_for_the_others_at_once()
+    {
+        using var host = PhysicsScene.Host();
+        var ground = PhysicsScene.Ground(host);
+        var tank = PhysicsScene.Box(host, "tank", new Vector2(0f, 0.5f), new Vector2(2f, 1f));
+        var tankLog = tank.Log();
+        var shells = new List<SceneObject>();
+        for (var i = 0; i < 3; i++)
+        {
+            // Three shells side by side land on the tank in the same step; the first one destroys it.
+            var shell = PhysicsScene.Box(host, "shell", new Vector2(-0.6f + (i * 0.6f), 3f), new Vector2(0.2f, 0.2f));
+            shell.AddComponent<Rigidbody>();
+            shell.Log().OnCollisionAction = (log, other) =>
+            {
+                log.Destroy(log.SceneObject);
+                if (other.SceneObject.Name == "tank")
+                    log.Destroy(other.SceneObject);
+            };
+            shells.Add(shell);
+        }
+
+        host.RunFor(2.0);
+
+        Assert.Empty(host.Log.Errors);
+        Assert.False(tank.IsAlive());
+        Assert.Single(tankLog.Collisions);
+        // The other two fell through where the tank was and ended on the ground.
+        Assert.Equal(2, ground.Log().Collisions.Count);
+        Assert.All(shells, s => Assert.False(s.IsAlive()));
+        Assert.Equal(1, host.PhysicsWorld.BodyCount);
     }
 
     [Fact]
