@@ -1,5 +1,6 @@
 using Tervalor.Engine;
 using Tervalor.Engine.Hosting;
+using Tervalor.Engine.UI;
 
 namespace Tervalor.Game.Tests;
 
@@ -75,5 +76,30 @@ public sealed class BalanceBarTests : IDisposable
         Host.RunFor(1.2);
         Assert.Equal(0.5f, bar.currentFillAmountLeft);
         Assert.Equal(0.5f, bar.currentFillAmountRight);
+    }
+
+    [Fact]
+    public void BarWidgetsShowTheShares()
+    {
+        Units("left", 1);
+        Units("right", 2);
+        var canvas = UiBuild.Canvas(Host).SceneObject;
+        var left = UiBuild.Image(canvas, "BarLeft");
+        var right = UiBuild.Image(canvas, "BarRight");
+        var textLeft = UiBuild.Text(canvas, "TextLeft", "");
+        var textRight = UiBuild.Text(canvas, "TextRight", "");
+        new SceneObject(Host, "PowerBar").AddComponent<PoweBarScript>(b =>
+        {
+            b.powerBarLeft = left;
+            b.powerBarRight = right;
+            b.textValLeft = textLeft;
+            b.textValRight = textRight;
+        });
+
+        Host.RunFor(2);
+
+        Assert.Equal(("33", "67"), (textLeft.Value, textRight.Value));
+        Assert.Equal(1f / 3f, left.FillAmount, 5);
+        Assert.Equal(2f / 3f, right.FillAmount, 5);
     }
 }

@@ -1,4 +1,5 @@
 using Tervalor.Engine;
+using Tervalor.Engine.Rendering;
 
 namespace Tervalor.Game.Tests;
 
@@ -87,6 +88,46 @@ public class ColorTests
 
         Color[] halfClear = [new(1f, 1f, 1f, 1f), new(0f, 0f, 0f, 0f)];
         Assert.Equal(0.3f, GameSettings.GetAvgColor(halfClear).A, 6);
+    }
+
+    [Fact]
+    public void AverageOfAnObjectWithoutAPictureIsClear()
+    {
+        using var run = new GameRun();
+        GameSettings.TexturePixels = _ => [new Color(1f, 1f, 1f, 1f)];
+        var bare = new SceneObject(run.Host, "flag");
+        var empty = new SceneObject(run.Host, "flag2");
+        empty.AddComponent<SpriteRenderer>();
+
+        Assert.Equal(new Color(0f, 0f, 0f, 0f), GameSettings.GetAvgColor(bare));
+        Assert.Equal(new Color(0f, 0f, 0f, 0f), GameSettings.GetAvgColor(empty));
+        Assert.Equal(new Color(0f, 0f, 0f, 0f), GameSettings.GetAvgColor((SceneObject?)null));
+    }
+
+    [Fact]
+    public void AverageOfAnOpaqueSpriteReadsItsWholeTexture()
+    {
+        using var run = new GameRun();
+        var asked = new List<string>();
+        GameSettings.TexturePixels = path =>
+        {
+            asked.Add(path);
+            return [new Color(1f, 0f, 0f, 1f), new Color(1f, 1f, 0f, 1f)];
+        };
+        var texture = new Sprite("Prefabs/flags_style1_small/Turkey", 64, 32);
+        var flag = new SceneObject(run.Host, "flag");
+        flag.AddComponent<SpriteRenderer>(r => r.Sprite = texture.Region("part", new PixelRect(0, 0, 8, 8)));
+
+        var avg = GameSettings.GetAvgColor(flag);
+
+        Assert.Equal(["Prefabs/flags_style1_small/Turkey"], asked);
+        Assert.Equal(1f, avg.R);
+        Assert.Equal(0.5f, avg.G);
+        Assert.Equal(0.6f, avg.A, 6);
+
+        GameSettings.TexturePixels = _ => throw new IOException("gone");
+        Assert.Equal(new Color(0f, 0f, 0f, 0f), GameSettings.GetAvgColor(flag));
+        Assert.Single(run.Host.Log.Warnings);
     }
 
     [Theory]

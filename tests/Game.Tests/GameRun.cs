@@ -19,12 +19,12 @@ public sealed class GameRun : IDisposable
 {
     private readonly bool ownsFolder;
 
-    public GameRun(BuildSettings? settings = null, string? dataDirectory = null, string? version = null)
+    public GameRun(BuildSettings? settings = null, string? dataDirectory = null, string? version = null, string? assetsRoot = null)
     {
         ownsFolder = dataDirectory == null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("tervalor-game-").FullName;
         Settings = settings ?? ShippedSettings;
-        Host = HeadlessHost.Create(new HostOptions { DataDirectory = DataDirectory, AssetsRoot = Paths.Assets, Seed = 7 });
+        Host = HeadlessHost.Create(new HostOptions { DataDirectory = DataDirectory, AssetsRoot = assetsRoot ?? Paths.Assets, Seed = 7 });
         GameSettings.Bind(Host, Settings, version, rate => FrameRates.Add(rate));
     }
 

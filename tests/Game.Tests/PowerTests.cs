@@ -1,5 +1,6 @@
 using Tervalor.Engine;
 using Tervalor.Engine.Hosting;
+using Tervalor.Engine.UI;
 
 namespace Tervalor.Game.Tests;
 
@@ -223,6 +224,43 @@ public sealed class PowerTests : IDisposable
         // 9 game seconds at 1.3 take about 6.9 real seconds.
         Host.RunForRealSeconds(7.0);
         Assert.True(power.PowerDown("x", true));
+    }
+
+    [Fact]
+    public void MeterWidgetsShowNumbersFillsAndColours()
+    {
+        new SceneObject(Host, "GameManager").AddComponent<GameManager>();
+        var canvas = UiBuild.Canvas(Host).SceneObject;
+        var barLeft = UiBuild.Image(canvas, "PowerBarLeft");
+        var barRight = UiBuild.Image(canvas, "PowerBarRight");
+        var textLeft = UiBuild.Text(canvas, "TextLeft", "");
+        var textRight = UiBuild.Text(canvas, "TextRight", "");
+        var power = new SceneObject(Host, "PowerManager").AddComponent<PowerScript>(p =>
+        {
+            p.powerBarLeft = barLeft;
+            p.powerBarRight = barRight;
+            p.textValLeft = textLeft;
+            p.textValRight = textRight;
+        });
+        Host.Step();
+        Assert.Equal(("100", "100"), (textLeft.Value, textRight.Value));
+        Assert.Equal(1f, barLeft.FillAmount);
+
+        for (var i = 0; i < 5; i++)
+        {
+            power.PowerDown("x", true);
+        }
+
+        power.PowerDown("x", false);
+        Assert.Equal(("0", "80"), (textLeft.Value, textRight.Value));
+
+        Host.RunFor(2.1);
+        Assert.Equal(("1", "81"), (textLeft.Value, textRight.Value));
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), barLeft.Color);
+        Assert.Equal(power.colorBlue, barRight.Color);
+        Assert.Equal(power.currentFillAmountLeft, barLeft.FillAmount);
+        Assert.Equal(0.01f, barLeft.FillAmount, 3);
+        Assert.Equal(0.81f, barRight.FillAmount, 2);
     }
 
     [Fact]

@@ -242,6 +242,20 @@ public class StartUpTests
     }
 
     [Fact]
+    public void OnlyOneRunningHostCanBeBound()
+    {
+        using var run = new GameRun();
+        using var other = Engine.Hosting.HeadlessHost.Create();
+
+        Assert.Throws<InvalidOperationException>(() => GameSettings.Bind(other));
+        Assert.Same(run.Host, GameSettings.Host);
+
+        // Rebinding the same host starts its run again.
+        GameSettings.Bind(run.Host);
+        Assert.Same(run.Host, GameSettings.Host);
+    }
+
+    [Fact]
     public void VersionComesFromTheBuildWhenNotGiven()
     {
         using var run = new GameRun();

@@ -122,6 +122,18 @@ public class UnitCatalogueTests(ITestOutputHelper output)
         });
     }
 
+    [Fact]
+    public void BothAircraftFolderSpellingsReachTheSameTemplate()
+    {
+        using var host = HeadlessHost.Create();
+        var t = UnitCatalogue.Find("Aircraft_Type2")!;
+        var template = host.Resources.Register(t.TemplatePath, h => new Engine.SceneObject(h, "aircraft"));
+        UnitCatalogue.AddFolderAliases(host.Resources);
+
+        Assert.Same(template, host.Resources.LoadTemplate(t.EnemyTemplatePath));
+        Assert.Same(template, host.Resources.LoadTemplate("Prefabs/Supports/AirCrafts/aircraft_type2"));
+    }
+
     [Theory]
     [InlineData("tank_type3(Clone)", "Tank")]
     [InlineData("soldier_type6(Clone)", "Soldier")]

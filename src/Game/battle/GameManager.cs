@@ -1,4 +1,5 @@
 using Tervalor.Engine;
+using Tervalor.Engine.UI;
 using Tervalor.Engine.Util;
 
 namespace Tervalor.Game;
@@ -20,6 +21,54 @@ public partial class GameManager : Component
     {
         // A later copy destroys its own object; the first manager stays.
         _ = SingleInstance.Claim(ref instance, this);
+    }
+
+    /// <summary>The slot picture of a unit type; the "SqEmpty" picture for an empty text or one that names no type.</summary>
+    public Sprite? GetImage(string? identifier) => Host.Resources.LoadSprite(UnitCatalogue.PicturePathOf(identifier));
+
+    /// <summary>
+    /// Binds a slot button to what its unit type's slot does: the family's creation on the spawner (the object
+    /// tagged "CreateManager"), with the type number or, for units placed by the aiming marker, the aim code.
+    /// A text that names no type adds no click action and greys the picture under the button's "ImageSquare".
+    /// </summary>
+    public void AddListener(Button? button, string? identifier)
+    {
+        if (!button.IsAlive())
+        {
+            return;
+        }
+
+        if (UnitCatalogue.BindingOf(identifier) is not { } binding)
+        {
+            var square = button.SceneObject.FindChild(ImageSquareName)?.GetComponent<Image>();
+            if (square != null)
+            {
+                square.Color = HexToColor(UnitCatalogue.UnknownSlotTint);
+            }
+
+            return;
+        }
+
+        button.OnClick.AddListener(() => RunSlot(binding));
+    }
+
+    /// <summary>The child of a slot button that carries the unit picture.</summary>
+    public const string ImageSquareName = "ImageSquare";
+
+    /// <summary>Tag of the spawner's object.</summary>
+    public const string CreateManagerTag = "CreateManager";
+
+    // Looked up at click time: the spawner may be built after the slot bar.
+    private void RunSlot(SlotBinding binding)
+    {
+        var spawner = Host.FindWithTag(CreateManagerTag);
+        if (spawner == null)
+        {
+            Log.Warning($"Slot pressed but there is no object tagged \"{CreateManagerTag}\" to run {binding.Operation}({binding.Argument}).");
+            return;
+        }
+
+        spawner.Send(binding.Operation, binding.Argument);
     }
 
     /// <summary>Parses "#" + <paramref name="hex"/> as an HTML colour; opaque white when it does not parse.</summary>

@@ -1,4 +1,5 @@
 using Tervalor.Engine;
+using Tervalor.Engine.UI;
 
 namespace Tervalor.Game;
 
@@ -11,6 +12,12 @@ public class PoweBarScript : Component
     public const float CountPeriod = 2f;
     public const string LeftTag = "left";
     public const string RightTag = "right";
+
+    /// <summary>The two meters and their numbers; set in the scene.</summary>
+    public Image? powerBarLeft;
+    public Image? powerBarRight;
+    public Text? textValLeft;
+    public Text? textValRight;
 
     public float fillSpeed = 0.5f;
     public float targetFillAmountLeft;
@@ -66,12 +73,29 @@ public class PoweBarScript : Component
         ShowTexts();
     }
 
-    // The UI widgets of the bar take these values once the battle screen has them.
     private void ShowTexts()
     {
+        if (textValLeft.IsAlive())
+        {
+            textValLeft.Value = textLeft;
+        }
+
+        if (textValRight.IsAlive())
+        {
+            textValRight.Value = textRight;
+        }
     }
 
     private void ShowFills()
     {
+        if (powerBarLeft.IsAlive())
+        {
+            powerBarLeft.FillAmount = currentFillAmountLeft;
+        }
+
+        if (powerBarRight.IsAlive())
+        {
+            powerBarRight.FillAmount = currentFillAmountRight;
+        }
     }
 }

@@ -1,4 +1,5 @@
 using Tervalor.Engine;
+using Tervalor.Engine.UI;
 
 namespace Tervalor.Game;
 
@@ -32,6 +33,12 @@ public class PowerScript : Component
     public float currentFillAmountLeft = 1f;
     public float currentFillAmountRight = 1f;
 
+    /// <summary>The two meters and their numbers; set in the scene.</summary>
+    public Image? powerBarLeft;
+    public Image? powerBarRight;
+    public Text? textValLeft;
+    public Text? textValRight;
+
     /// <summary>Fill change per second of game time.</summary>
     public float fillSpeed = 0.5f;
 
@@ -57,6 +64,9 @@ public class PowerScript : Component
         colorRed = new Color(1f, 0f, 0f, 1f);
         colorLeft = colorBlue;
         colorRight = colorBlue;
+        ShowTexts();
+        ShowFills();
+        ShowColors();
         CallRepeating(nameof(IncreasePower), RefillFirstDelay, RefillPeriod);
     }
 
@@ -149,16 +159,42 @@ public class PowerScript : Component
         ShowTexts();
     }
 
-    // The UI widgets of the meters take these values once the battle screen has them.
     private void ShowTexts()
     {
+        if (textValLeft.IsAlive())
+        {
+            textValLeft.Value = textLeft;
+        }
+
+        if (textValRight.IsAlive())
+        {
+            textValRight.Value = textRight;
+        }
     }
 
     private void ShowFills()
     {
+        if (powerBarLeft.IsAlive())
+        {
+            powerBarLeft.FillAmount = currentFillAmountLeft;
+        }
+
+        if (powerBarRight.IsAlive())
+        {
+            powerBarRight.FillAmount = currentFillAmountRight;
+        }
     }
 
     private void ShowColors()
     {
+        if (powerBarLeft.IsAlive())
+        {
+            powerBarLeft.Color = colorLeft;
+        }
+
+        if (powerBarRight.IsAlive())
+        {
+            powerBarRight.Color = colorRight;
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections.ObjectModel;
 using System.Globalization;
+using Tervalor.Engine;
 
 namespace Tervalor.Game;
 
@@ -204,6 +205,13 @@ public static class UnitCatalogue
     {
         type = Find(identifier)!;
         return type != null;
+    }
+
+    /// <summary>Lets the enemy's folder spelling reach the aircraft templates registered under the player's.</summary>
+    public static void AddFolderAliases(ResourceRegistry resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        resources.AddAlias(EnemyAircraftFolder, AircraftFolder);
     }
 
     /// <summary>The type of a unit code ("5-2"), or null.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Tervalor.Engine;
+using Tervalor.Engine.Rendering;
 using Tervalor.Engine.Store;
 using Tervalor.Engine.Util;
 
@@ -67,10 +68,18 @@ public static class GameSettings
     /// Starts a run on <paramref name="gameHost"/>: resets the static state, remembers the host (its store, log)
     /// and the build settings. <paramref name="applicationVersion"/> replaces the build's version;
     /// <paramref name="frameRateSink"/> receives the frame rate asked for at start-up (the backend's setter).
+    /// Refused while another host that is still running is bound (two games would share one state).
     /// </summary>
     public static void Bind(Host gameHost, BuildSettings? settings = null, string? applicationVersion = null, Action<int>? frameRateSink = null)
     {
         ArgumentNullException.ThrowIfNull(gameHost);
+        if (host != null && !ReferenceEquals(host, gameHost) && !host.IsDisposed)
+        {
+            throw new InvalidOperationException(
+                "GameSettings is bound to another running host; dispose it (or call GameSettings.Unbind) first. " +
+                "Game tests must run one at a time.");
+        }
+
         Reset();
         host = gameHost;
         Settings = settings ?? BuildSettings.Empty;
@@ -107,6 +116,7 @@ public static class GameSettings
         countryList = [];
         newColor = default;
         TargetFrameRate = 0;
+        TexturePixels = null;
     }
 
     private static InvalidOperationException NotBound() =>
@@ -263,6 +273,39 @@ public static class GameSettings
         }
 
         return HtmlColor.TryParse(text, out color);
+    }
+
+    /// <summary>
+    /// Reads a whole texture's pixels by its resource path (row by row), or null when it cannot. The program sets
+    /// it from the backend, which holds the decoded pictures, after <see cref="Bind"/> (binding clears it); without it
+    /// no sprite has readable pixels.
+    /// </summary>
+    public static Func<string, Color[]?>? TexturePixels { get; set; }
+
+    /// <summary>
+    /// The average colour of the texture behind <paramref name="go"/>'s sprite (the whole texture, not only the
+    /// sprite's region), alpha × 0.6; (0, 0, 0, 0) without a sprite renderer, a sprite or readable pixels.
+    /// </summary>
+    public static Color GetAvgColor(SceneObject? go)
+    {
+        var sprite = go.OrNone()?.GetComponent<SpriteRenderer>()?.Sprite;
+        if (sprite == null || TexturePixels == null)
+        {
+            return new Color(0f, 0f, 0f, 0f);
+        }
+
+        Color[]? pixels;
+        try
+        {
+            pixels = TexturePixels(sprite.TexturePath);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            host?.Log.Warning($"Pixels of \"{sprite.TexturePath}\" could not be read: {e.Message}");
+            pixels = null;
+        }
+
+        return GetAvgColor(pixels);
     }
 
     /// <summary>
