@@ -11,7 +11,7 @@ public sealed record GunSettings(string BulletName, float ShootCount, float Shoo
 /// <summary>Soldier templates "soldier_type1" … "soldier_type9".</summary>
 public static class SoldierTemplates
 {
-    public const string Folder = "Prefabs/Supports/Soldiers/";
+    public static string Folder => UnitCatalogue.Soldier.TemplateFolder;
 
     /// <summary>The spawner maps types 2 … 9 to their own template, so types 7 to 9 exist although no slot offers
     /// them.</summary>
@@ -43,7 +43,7 @@ public static class SoldierTemplates
         new("bullet_soldier_machine", 6, 0.12f),
     ];
 
-    public static string TemplateName(int type) => "soldier_type" + type;
+    public static string TemplateName(int type) => UnitCatalogue.Soldier.TemplateStem + type;
 
     public static string PathOf(int type) => Folder + TemplateName(type);
 
