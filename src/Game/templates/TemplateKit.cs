@@ -98,9 +98,14 @@ public sealed class TemplateKit
             foreach (var part in art.Parts)
             {
                 var node = tree.Ensure(part.Path, part.OffsetVector, part.Angle);
+                // A flag patch is scaled so that a country picture put on it later fills the plate; the plate
+                // itself is drawn denser by the same factor, so it shows at its own size until then.
+                var patchScale = part.Role == "flagpatch" ? FlagPatch.ScaleFor(part.SizeVector) : 1f;
+                if (patchScale != 1f)
+                    node.Transform.LocalScale = new Vector3(patchScale, patchScale, 1f);
                 var renderer = node.AddComponent<SpriteRenderer>(r =>
                 {
-                    r.Sprite = Sprite(part.SpritePath, part.PivotVector, part.Ppu);
+                    r.Sprite = Sprite(part.SpritePath, part.PivotVector, part.Ppu * patchScale);
                     r.SortingOrder = part.Order;
                 });
                 tree.Renderers[part.Path] = renderer;
@@ -255,6 +260,16 @@ public sealed class PartTree
         var (s, c) = MathF.SinCos(r);
         return new Vector2((v.X * c) - (v.Y * s), (v.X * s) + (v.Y * c));
     }
+}
+
+/// <summary>The flag patches ("Arma") that show a country picture from "Prefabs/flags_style1_small/".</summary>
+public static class FlagPatch
+{
+    /// <summary>World width of a country picture as loaded (128 × 96 pixels at 128 to the unit).</summary>
+    public const float FlagWidth = 1f;
+
+    /// <summary>The patch's scale that shrinks a country picture to the plate's width.</summary>
+    public static float ScaleFor(Vector2 plateSize) => plateSize.X > 0f ? plateSize.X / FlagWidth : 1f;
 }
 
 /// <summary>Tags and child names the templates give and the game looks up.</summary>

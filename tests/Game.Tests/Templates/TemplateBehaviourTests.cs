@@ -228,4 +228,24 @@ public class TemplateBehaviourTests
         Assert.Equal(0.25f * 152f / 128f, Right(fill) - Left(fill), 3);
         Assert.False(host.UI.Events.IsPointerOverUI(new Vector2(0f, 0f)));
     }
+
+    [Theory]
+    [InlineData("Prefabs/Supports/Soldiers/soldier_type1")]
+    [InlineData("Prefabs/Supports/Tanks/tank_type3")]
+    [InlineData("Prefabs/Supports/Vehicles/vehicle_type2")]
+    [InlineData("Prefabs/Supports/Ballistics/ballistics_type4")]
+    public void A_country_picture_put_on_the_flag_patch_covers_the_plate_and_no_more(string path)
+    {
+        using var host = TemplateHost.Create();
+        var unit = TemplateHost.Spawn(host, path, Vector3.Zero, "left");
+        var patch = unit.FindChild("Arma")!.GetComponent<SpriteRenderer>()!;
+        var plate = patch.Bounds.Size;
+        var art = UnitTemplates.KitOf(host)!.Art(path[(path.LastIndexOf('/') + 1)..])!.Part("Arma")!;
+        Assert.Equal(art.SizeVector.X, plate.X, 2);
+
+        patch.Sprite = host.Resources.LoadSprite("Prefabs/flags_style1_small/Germany");
+
+        Assert.Equal(plate.X, patch.Bounds.Size.X, 2);
+        Assert.InRange(patch.Bounds.Size.Y, plate.Y * 0.85f, plate.Y * 1.15f);
+    }
 }
