@@ -248,4 +248,31 @@ public class TemplateBehaviourTests
         Assert.Equal(plate.X, patch.Bounds.Size.X, 2);
         Assert.InRange(patch.Bounds.Size.Y, plate.Y * 0.85f, plate.Y * 1.15f);
     }
+
+    [Fact]
+    public void A_tank_shell_pushed_as_a_tank_fires_lands_in_the_far_half_of_its_sight_and_touches_an_enemy_machine_on_the_way()
+    {
+        using var host = TemplateHost.Create();
+        TemplateHost.Ground(host);
+        var shell = TemplateHost.Spawn(host, "Prefabs/Bullets/bullet_tank1b", new Vector3(0f, 1.42f, 0f), layer: "bulletleft");
+        shell.GetComponent<Rigidbody>()!.AddForce(new Vector2(1700f, 0f)); // one physics step, as the tank fires
+        host.RunUntil(() => shell.Transform.Position.Y < 0.1f, maxGameSeconds: 3);
+        Assert.InRange(shell.Transform.Position.X, 17.5f, 40f);
+
+        var target = TemplateHost.Spawn(host, "Prefabs/Supports/Vehicles/vehicle_type3", new Vector3(12f, 0f, 0f), "right", "carright");
+        target.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        var second = TemplateHost.Spawn(host, "Prefabs/Bullets/bullet_tank1b", new Vector3(0f, 1.42f, 0f), layer: "bulletleft");
+        var touched = new List<SceneObject>();
+        second.AddComponent<TouchLog>(t => t.Touched = touched);
+        second.GetComponent<Rigidbody>()!.AddForce(new Vector2(1700f, 0f));
+        host.RunFor(0.5);
+        Assert.Contains(target, touched);
+    }
+
+    private sealed class TouchLog : Component
+    {
+        public List<SceneObject> Touched { get; set; } = [];
+
+        protected override void OnTrigger(Collider other) => Touched.Add(other.AttachedRigidbody?.SceneObject ?? other.SceneObject);
+    }
 }
