@@ -54,7 +54,9 @@ public static class HelicopterTemplates
         var body = tree[UnitNames.Body]!;
         TemplateKit.AddBoundsBox(body, art, FallbackBounds, trigger: true);
         kit.AddPartAnimations(name, art, tree);
-        if (carrier)
+        if (!carrier)
+            tree.Root.AddComponent<RemoveWithPart>(r => r.Part = body);
+        else
         {
             var flight = kit.Controller(name + "/flight", () => new AnimatorController().AddState(
                 new AnimationClip("flight", [], 1f, loop: false, path: TroopCarrierFlight)));

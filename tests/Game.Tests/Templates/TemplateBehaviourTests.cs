@@ -269,6 +269,19 @@ public class TemplateBehaviourTests
         Assert.Contains(target, touched);
     }
 
+    [Fact]
+    public void A_helicopter_frame_goes_with_its_flying_body()
+    {
+        using var host = TemplateHost.Create();
+        var heli = TemplateHost.Spawn(host, "Prefabs/Supports/Helicopters/helicopter_type2", new Vector3(0f, 4f, 0f), "left");
+        host.Step();
+        host.Destroy(heli.FindChild("Body"));
+        host.Step();
+        host.Step();
+        Assert.False(heli.IsAlive());
+        Assert.Empty(host.FindAllWithTag("left"));
+    }
+
     private sealed class TouchLog : Component
     {
         public List<SceneObject> Touched { get; set; } = [];
