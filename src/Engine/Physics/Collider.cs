@@ -31,6 +31,9 @@ public abstract partial class Collider
     internal bool shapeDirty = true;
     internal int queryStamp;
     internal Matrix3x2 builtShapeMatrix;
+    internal Bounds2D indexBox;
+    internal int partStart;
+    internal int partCount;
 
     /// <summary>Shift of the shape from the object's origin, in the object's local units.</summary>
     public Vector2 Offset

@@ -97,7 +97,6 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         ground = World.CreateBody(AVec.Zero, 0f, ABodyType.Static);
         probe = World.CreateBody(new AVec(-1e5f, -1e5f), 0f, ABodyType.Static);
         matrixVersion = matrix.Version;
-        circleQuery = CircleQueryCallback;
         wakeQuery = WakeQueryCallback;
         rayQuery = RayCallback;
         host.Physics = this;
@@ -180,6 +179,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
             PokeNewPairs();
         World.Step(deltaTime);
         WriteBack();
+        indexDirty = true;
         Dispatch();
         VerifyEnded();
         Compact();
@@ -191,6 +191,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         EnsureStructure();
         SyncBodies();
         Compact();
+        indexDirty = true;
     }
 
     internal void MarkStructureDirty() => structureDirty = true;
@@ -296,10 +297,12 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
                 foreach (var c in b.Colliders)
                     Refilter(c);
             }
+            indexDirty = true;
         }
         if (!structureDirty)
             return;
         structureDirty = false;
+        indexDirty = true;
 
         for (var i = 0; i < pendingBodies.Count; i++)
         {
@@ -662,14 +665,11 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     /// <summary>Static shapes are not tested against sleeping bodies; wake what lies under a new or changed one.</summary>
     private void WakeOverlapping(Collider c)
     {
-        foreach (var f in c.fixtures)
-        {
-            for (var i = 0; i < f.ProxyCount; i++)
-            {
-                f.GetAABB(out var box, i);
-                World.QueryAABB(wakeQuery, ref box);
-            }
-        }
+        if (c.fixtures.Count == 0)
+            return;
+        var b = FixtureBox(c);
+        var box = new nkast.Aether.Physics2D.Collision.AABB(ShapeMath.ToAether(b.Min), ShapeMath.ToAether(b.Max));
+        World.QueryAABB(wakeQuery, ref box);
     }
 
     private readonly QueryReportFixtureDelegate wakeQuery;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
-using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -12,14 +10,10 @@ public readonly record struct RaycastHit(Collider Collider, Vector2 Point, Vecto
 
 public sealed partial class PhysicsWorld
 {
-    private readonly QueryReportFixtureDelegate circleQuery;
     private readonly RayCastReportFixtureDelegate rayQuery;
-    private Vector2 queryCenter;
-    private float queryRadius;
     private int queryMask;
     private bool queryTriggers;
     private int queryStamp;
-    private List<Collider>? queryResults;
     private Collider? rayBest;
     private Vector2 rayPoint;
     private Vector2 rayNormal;
@@ -39,19 +33,10 @@ public sealed partial class PhysicsWorld
         if (!(radius >= 0f) || !float.IsFinite(center.X) || !float.IsFinite(center.Y))
             return 0;
         EnsureStructure();
-        queryCenter = center;
-        queryRadius = radius;
         queryMask = layerMask;
         queryTriggers = includeTriggers;
-        queryResults = results;
         queryStamp++;
-        var r = new AVec(radius + 1e-4f);
-        var c = ShapeMath.ToAether(center);
-        var box = new AABB(c - r, c + r);
-        World.QueryAABB(circleQuery, ref box);
-        queryResults = null;
-        if (results.Count > 1)
-            SortByCreation(CollectionsMarshal.AsSpan(results));
+        QueryGrid(center, radius, results);
         return results.Count;
     }
 
@@ -103,18 +88,6 @@ public sealed partial class PhysicsWorld
         if (f.IsSensor && !queryTriggers)
             return false;
         return c.IsLive;
-    }
-
-    private bool CircleQueryCallback(Fixture f)
-    {
-        if (!Accepts(f, out var c) || c.queryStamp == queryStamp)
-            return true;
-        if (Overlaps(f, queryCenter, queryRadius))
-        {
-            c.queryStamp = queryStamp;
-            queryResults!.Add(c);
-        }
-        return true;
     }
 
     private float RayCallback(Fixture f, AVec point, AVec normal, float fraction)
@@ -202,19 +175,16 @@ public sealed partial class PhysicsWorld
         return Vector2.DistanceSquared(p, a + (e * t));
     }
 
-    /// <summary>Insertion sort: the broad phase hands hits out nearly sorted, and the library sorts allocate.</summary>
-    private static void SortByCreation(Span<Collider> items)
+    private int[] sortKeys = new int[64];
+
+    /// <summary>Sorts by creation through a key buffer: sorting primitives allocates nothing, a comparer would.</summary>
+    internal void SortByCreation(Span<Collider> items)
     {
-        for (var i = 1; i < items.Length; i++)
-        {
-            var item = items[i];
-            var j = i - 1;
-            while (j >= 0 && items[j].id > item.id)
-            {
-                items[j + 1] = items[j];
-                j--;
-            }
-            items[j + 1] = item;
-        }
+        if (sortKeys.Length < items.Length)
+            sortKeys = new int[Math.Max(items.Length, sortKeys.Length * 2)];
+        var keys = sortKeys.AsSpan(0, items.Length);
+        for (var i = 0; i < items.Length; i++)
+            keys[i] = items[i].id;
+        keys.Sort(items);
     }
 }

@@ -165,3 +165,44 @@ public class QueryTests
         Assert.Equal(0, host.PhysicsWorld.OverlapCircle(front, 0.05f, results));
     }
 }
+
+public class QueryIndexTests
+{
+    [Fact]
+    public void The_index_finds_exactly_what_testing_every_collider_finds()
+    {
+        using var host = PhysicsScene.Host();
+        var random = new Random(5);
+        var all = new List<Collider>();
+        PhysicsScene.Ground(host, -2f);
+        for (var i = 0; i < 120; i++)
+        {
+            var o = PhysicsScene.Box(host, $"b{i}", new Vector2((random.NextSingle() * 80f) - 40f, random.NextSingle() * 6f),
+                new Vector2(0.2f + random.NextSingle(), 0.2f + random.NextSingle() * 2f), trigger: i % 4 == 0);
+            if (i % 3 == 0)
+                o.AddComponent<Rigidbody>();
+            else if (i % 3 == 1)
+                o.AddComponent<TransformWalker>(w => w.Speed = new Vector2(random.NextSingle() * 4f - 2f, 0f));
+        }
+        var world = host.PhysicsWorld;
+        var found = new List<Collider>();
+        for (var round = 0; round < 10; round++)
+        {
+            host.RunFor(0.3);
+            all.Clear();
+            var roots = new List<SceneObject>();
+            host.GetRoots(roots);
+            foreach (var r in roots)
+                r.GetComponents(all);
+            for (var q = 0; q < 50; q++)
+            {
+                var center = new Vector2((random.NextSingle() * 90f) - 45f, (random.NextSingle() * 8f) - 2f);
+                var radius = random.NextSingle() * 3f;
+                world.OverlapCircle(center, radius, found);
+                var expected = all.Where(c => c.fixtures.Any(f => PhysicsWorld.Overlaps(f, center, radius)))
+                    .OrderBy(c => c.id).ToList();
+                Assert.True(expected.SequenceEqual(found), $"round {round} q {q} c {center} r {radius}: expected {string.Join(",", expected.Select(c => c.Name + ":" + c.id))} found {string.Join(",", found.Select(c => c.Name + ":" + c.id))}");
+            }
+        }
+    }
+}
