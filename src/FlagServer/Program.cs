@@ -1,6 +1,13 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
+using Tervalor.FlagServer;
 
-app.MapGet("/", () => "Hello World!");
-
-app.Run();
+try
+{
+    await FlagServerHost.RunAsync(args);
+    return 0;
+}
+catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+{
+    // Settings mistakes get one clear line instead of a stack trace.
+    await Console.Error.WriteLineAsync("flag server: " + ex.Message);
+    return 2;
+}

@@ -188,7 +188,10 @@ public class UnitArtTests
             }
         }
         named.UnionWith(root.GetProperty("textures").EnumerateObject().Select(p => p.Value.GetString()!));
-        var files = Directory.EnumerateFiles(Path.Combine(assets, "Sprites"), "*.png", SearchOption.AllDirectories).ToList();
+        // Sprites/World belongs to the world manifest and is checked by the world art tests.
+        var files = Directory.EnumerateFiles(Path.Combine(assets, "Sprites"), "*.png", SearchOption.AllDirectories)
+            .Where(f => !Path.GetRelativePath(assets, f).Replace('\\', '/').StartsWith("Sprites/World/", StringComparison.Ordinal))
+            .ToList();
         var strays = files.Select(f => Path.GetRelativePath(assets, f).Replace('\\', '/')).Where(f => !named.Contains(f)).ToList();
         Assert.True(strays.Count == 0, "not in the manifest:\n" + string.Join("\n", strays));
         Assert.True(files.Sum(f => new FileInfo(f).Length) < 15L * 1024 * 1024, "unit sprites must stay under 15 MB");

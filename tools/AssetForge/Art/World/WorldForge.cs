@@ -70,10 +70,11 @@ internal static class WorldForge
     }
 
     // Folders only this generator writes into; a picture left there from an older run would otherwise linger.
+    // Images/WorldMap is shared with the country generator's map tiles, so it is not swept.
     private static readonly string[] OwnFolders =
     [
         "Sprites/World", "Prefabs/GroundSprites", "SquareImages", "Images/Ranks", "Images/Icons", "Images/UI",
-        "Images/WorldMap", "Images/Missions",
+        "Images/Missions",
     ];
 
     private static void RemoveStale(string assetsDir, Sink sink)

@@ -1,0 +1,68 @@
+#!/usr/bin/env bash
+# Load test of the flag server on loopback with wrk: SelectAllFlags.php with 10,000 flags and InsertFlag.php,
+# on SQLite and (when a PostgreSQL connection string is given) PostgreSQL. Prints figures; never fails a build.
+#
+#   bench/FlagServer/run.sh                       # SQLite, plus PostgreSQL if TERVALOR_TEST_POSTGRES is set
+#   CONNECTIONS=8 DURATION=10s bench/FlagServer/run.sh
+set -euo pipefail
+here="$(cd "$(dirname "$0")" && pwd)"
+root="$(cd "$here/../.." && pwd)"
+connections="${CONNECTIONS:-8}"
+threads="${THREADS:-4}"
+duration="${DURATION:-10s}"
+flags="${FLAGS:-10000}"
+port="${PORT:-5290}"
+base="http://127.0.0.1:$port/"
+work="$(mktemp -d)"
+trap 'kill "$server" 2>/dev/null || true; wait 2>/dev/null || true; rm -rf "$work"' EXIT
+
+command -v wrk >/dev/null || { echo "wrk is missing (apt-get install wrk)"; exit 0; }
+dotnet build "$root/src/FlagServer" -c Release -v q -nologo >/dev/null
+dll="$root/src/FlagServer/bin/Release/net10.0/Tervalor.FlagServer.dll"
+
+start_server() {
+  (cd "$work" && exec env Logging__LogLevel__Default=Warning dotnet "$dll" --urls "$base" "$@" >"$work/server.log" 2>&1) &
+  server=$!
+  for _ in $(seq 100); do curl -fs "${base}health" >/dev/null 2>&1 && return; sleep 0.1; done
+  echo "server did not start"; cat "$work/server.log"; exit 1
+}
+
+figures() { # name, wrk output
+  local rps median
+  rps=$(awk '/Requests\/sec/ {print $2}' <<<"$2")
+  median=$(awk '$1 == "50%" {print $2}' <<<"$2")
+  printf '%-34s %12s req/s   median %s\n' "$1" "$rps" "$median"
+}
+
+bench_store() { # label, server arguments...
+  local label="$1"; shift
+  start_server "$@"
+  python3 "$here/seed.py" "$base" "$flags"
+  local size
+  size=$(curl -fs "${base}SelectAllFlags.php" | wc -c)
+  echo "$label: $flags flags, SelectAllFlags.php answer $size bytes; wrk -t$threads -c$connections -d$duration"
+  figures "$label SelectAllFlags.php" "$(wrk -t"$threads" -c"$connections" -d"$duration" --latency "${base}SelectAllFlags.php")"
+  figures "$label InsertFlag.php" "$(wrk -t"$threads" -c"$connections" -d"$duration" --latency -s "$here/insert.lua" "${base}InsertFlag.php")"
+  kill "$server"; wait "$server" 2>/dev/null || true
+}
+
+bench_store "SQLite" --database "$work/flags.db"
+
+if [ -n "${TERVALOR_TEST_POSTGRES:-}" ]; then
+  db="tervalor_bench_$$"
+  admin="$TERVALOR_TEST_POSTGRES"
+  psql_admin() { python3 - "$admin" "$1" <<'PY'
+import subprocess, sys
+parts = dict(p.split("=", 1) for p in sys.argv[1].split(";") if p)
+env = {"PGPASSWORD": parts.get("Password", "")}
+import os; env.update(os.environ)
+subprocess.run(["psql", "-qAt", "-h", parts.get("Host", "127.0.0.1"), "-U", parts.get("Username", "postgres"),
+                "-d", parts.get("Database", "postgres"), "-c", sys.argv[2]], check=True, env=env)
+PY
+  }
+  psql_admin "CREATE DATABASE $db"
+  bench_store "PostgreSQL" --postgres "${admin/Database=postgres/Database=$db}"
+  psql_admin "DROP DATABASE $db WITH (FORCE)"
+else
+  echo "PostgreSQL: skipped (set TERVALOR_TEST_POSTGRES to a connection string of a role that may create databases)"
+fi

@@ -1,0 +1,117 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Tervalor.FlagServer;
+
+/// <summary>The outcome of an administrator password check.</summary>
+internal enum AdminCheck
+{
+    Accepted,
+    NotConfigured,
+    Wrong,
+    Throttled,
+}
+
+/// <summary>
+/// Checks the administrator password. Six digits are only a million values, so each client address may get a few
+/// wrong; then it is locked out for a while and even the right password is refused until the lockout ends.
+/// </summary>
+internal sealed class AdminGuard
+{
+    private const int MaxTrackedClients = 100_000;
+
+    private readonly byte[]? passwordHash;
+    private readonly int attempts;
+    private readonly TimeSpan lockout;
+    private readonly TimeProvider clock;
+    private readonly ConcurrentDictionary<string, ClientState> clients = new(StringComparer.Ordinal);
+
+    public AdminGuard(FlagServerOptions options)
+    {
+        if (options.AdminPassword is { } password)
+            passwordHash = SHA256.HashData(Encoding.UTF8.GetBytes(password));
+        attempts = Math.Max(1, options.PasswordAttempts);
+        lockout = TimeSpan.FromSeconds(Math.Max(1, options.PasswordLockoutSeconds));
+        clock = options.TimeProvider;
+    }
+
+    /// <summary>Whether the text is an acceptable administrator password setting.</summary>
+    public static bool IsValidPassword(string password) => password.Length == 6 && password.All(char.IsAsciiDigit);
+
+    public AdminCheck Check(IPAddress? client, string? offered)
+    {
+        if (passwordHash is null)
+            return AdminCheck.NotConfigured;
+
+        DateTimeOffset now = clock.GetUtcNow();
+        string key = ClientKey(client);
+        ClientState state = clients.GetOrAdd(key, _ => new ClientState());
+        lock (state)
+        {
+            if (state.LockedUntil > now)
+                return AdminCheck.Throttled;
+            if (state.WindowStart + lockout <= now)
+            {
+                state.WindowStart = now;
+                state.Failures = 0;
+            }
+
+            // Hashing first makes the comparison independent of the offered text's length.
+            byte[] offeredHash = SHA256.HashData(Encoding.UTF8.GetBytes(offered ?? ""));
+            if (CryptographicOperations.FixedTimeEquals(offeredHash, passwordHash))
+            {
+                state.Failures = 0;
+                return AdminCheck.Accepted;
+            }
+
+            state.Failures++;
+            if (state.Failures >= attempts)
+            {
+                state.LockedUntil = now + lockout;
+                state.Failures = 0;
+                state.WindowStart = state.LockedUntil;
+            }
+        }
+        if (clients.Count > MaxTrackedClients)
+            Prune(now);
+        return AdminCheck.Wrong;
+    }
+
+    // IPv6 clients usually own a whole /64, so it counts as one address.
+    private static string ClientKey(IPAddress? address)
+    {
+        if (address is null)
+            return "unknown";
+        if (address.IsIPv4MappedToIPv6)
+            address = address.MapToIPv4();
+        if (address.AddressFamily == AddressFamily.InterNetworkV6)
+        {
+            byte[] bytes = address.GetAddressBytes();
+            Array.Clear(bytes, 8, 8);
+            return new IPAddress(bytes).ToString() + "/64";
+        }
+        return address.ToString();
+    }
+
+    private void Prune(DateTimeOffset now)
+    {
+        foreach (KeyValuePair<string, ClientState> entry in clients)
+        {
+            bool stale;
+            lock (entry.Value)
+                stale = entry.Value.LockedUntil <= now && entry.Value.WindowStart + lockout <= now;
+            if (stale)
+                clients.TryRemove(entry);
+        }
+    }
+
+    private sealed class ClientState
+    {
+        public DateTimeOffset WindowStart { get; set; } = DateTimeOffset.MinValue;
+        public DateTimeOffset LockedUntil { get; set; } = DateTimeOffset.MinValue;
+        public int Failures { get; set; }
+    }
+}

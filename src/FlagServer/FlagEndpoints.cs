@@ -1,0 +1,153 @@
+using System.Net.Http.Headers;
+using Tervalor.FlagServer.Storage;
+
+namespace Tervalor.FlagServer;
+
+/// <summary>The six endpoints of the world-war protocol and the remote settings.</summary>
+internal static partial class FlagEndpoints
+{
+    private const string JsonType = "application/json; charset=utf-8";
+    private const string TextType = "text/plain; charset=utf-8";
+
+    public static void Map(WebApplication app, string prefix)
+    {
+        app.MapPost(prefix + "InsertFlag.php", InsertAsync);
+        app.MapPost(prefix + "SelectFlag.php", SelectAsync);
+        app.MapGet(prefix + "SelectAllFlags.php", SelectAllAsync);
+        app.MapPost(prefix + "UpdateFlag.php", UpdateAsync);
+        app.MapPost(prefix + "DeleteFlag.php", DeleteAsync);
+        app.MapGet(prefix + "DeleteAllFlags.php", DeleteAllAsync);
+        app.MapGet(prefix + "RemoteSettings.json", RemoteSettingsAnswer);
+    }
+
+    private static async Task<IResult> InsertAsync(HttpContext context, IFlagStore store, FlagValidator validator)
+    {
+        (IFormCollection? form, IResult? failure) = await ReadFormAsync(context).ConfigureAwait(false);
+        if (form is null)
+            return failure!;
+        FlagFields? fields = validator.Read(form, out string? error);
+        if (fields is null)
+            return BadRequest(error!);
+        long id = await store.InsertAsync(fields, context.RequestAborted).ConfigureAwait(false);
+        return Text($"Flag {id} inserted");
+    }
+
+    private static async Task<IResult> SelectAsync(HttpContext context, IFlagStore store)
+    {
+        (IFormCollection? form, IResult? failure) = await ReadFormAsync(context).ConfigureAwait(false);
+        if (form is null)
+            return failure!;
+        if (!FlagValidator.TryReadId(form, out long id, out string? error))
+            return BadRequest(error!);
+        FlagRecord? flag = await store.SelectAsync(id, context.RequestAborted).ConfigureAwait(false);
+        return flag is null ? NotFound(id) : Results.Bytes(FlagJson.Flag(flag), JsonType);
+    }
+
+    private static async Task<IResult> SelectAllAsync(HttpContext context, IFlagStore store)
+    {
+        byte[]? body = await store.SelectAllJsonAsync(context.RequestAborted).ConfigureAwait(false);
+        return body is null ? Text("veriyok") : Results.Bytes(body, JsonType);
+    }
+
+    private static async Task<IResult> UpdateAsync(HttpContext context, IFlagStore store, FlagValidator validator)
+    {
+        (IFormCollection? form, IResult? failure) = await ReadFormAsync(context).ConfigureAwait(false);
+        if (form is null)
+            return failure!;
+        if (!FlagValidator.TryReadId(form, out long id, out string? error))
+            return BadRequest(error!);
+        FlagFields? fields = validator.Read(form, out error);
+        if (fields is null)
+            return BadRequest(error!);
+        bool found = await store.UpdateAsync(id, fields, context.RequestAborted).ConfigureAwait(false);
+        return found ? Text($"Flag {id} updated") : NotFound(id);
+    }
+
+    private static async Task<IResult> DeleteAsync(HttpContext context, IFlagStore store)
+    {
+        (IFormCollection? form, IResult? failure) = await ReadFormAsync(context).ConfigureAwait(false);
+        if (form is null)
+            return failure!;
+        if (!FlagValidator.TryReadId(form, out long id, out string? error))
+            return BadRequest(error!);
+        bool found = await store.DeleteAsync(id, context.RequestAborted).ConfigureAwait(false);
+        return found ? Text($"Flag {id} deleted") : NotFound(id);
+    }
+
+    private static async Task<IResult> DeleteAllAsync(HttpContext context, IFlagStore store, AdminGuard guard, ILogger<AdminGuard> logger)
+    {
+        var offered = context.Request.Query["password"];
+        if (offered.Count > 1)
+            return BadRequest("password is given more than once");
+        switch (guard.Check(context.Connection.RemoteIpAddress, offered.Count == 1 ? offered[0] : null))
+        {
+            case AdminCheck.NotConfigured:
+                return Results.Text("Deleting all flags is switched off on this server", TextType, statusCode: StatusCodes.Status403Forbidden);
+            case AdminCheck.Throttled:
+                LogThrottled(logger, context.Connection.RemoteIpAddress?.ToString() ?? "-");
+                return Results.Text("Too many wrong passwords; try again later", TextType, statusCode: StatusCodes.Status429TooManyRequests);
+            case AdminCheck.Wrong:
+                LogWrongPassword(logger, context.Connection.RemoteIpAddress?.ToString() ?? "-");
+                return Results.Text("Wrong password", TextType, statusCode: StatusCodes.Status401Unauthorized);
+        }
+        long count = await store.DeleteAllAsync(context.RequestAborted).ConfigureAwait(false);
+        LogDeletedAll(logger, count, context.Connection.RemoteIpAddress?.ToString() ?? "-");
+        return Text($"{count} flags deleted");
+    }
+
+    private static IResult RemoteSettingsAnswer(RemoteSettings settings, ILogger<RemoteSettings> logger)
+    {
+        byte[]? body;
+        try
+        {
+            body = settings.Read();
+        }
+        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+        {
+            // The game keeps its cached or default values; the operator finds the reason in the log.
+            LogBadSettings(logger, ex);
+            return Results.Text("The remote settings cannot be read", TextType, statusCode: StatusCodes.Status503ServiceUnavailable);
+        }
+        return body is null ? Results.Text("No remote settings", TextType, statusCode: StatusCodes.Status404NotFound) : Results.Bytes(body, JsonType);
+    }
+
+    private static async Task<(IFormCollection? Form, IResult? Failure)> ReadFormAsync(HttpContext context)
+    {
+        HttpRequest request = context.Request;
+        if (!MediaTypeHeaderValue.TryParse(request.ContentType, out MediaTypeHeaderValue? type)
+            || !string.Equals(type.MediaType, "application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
+            return (null, BadRequest("the body must be application/x-www-form-urlencoded"));
+        if (type.CharSet is { Length: > 0 } charset && !string.Equals(charset.Trim('"'), "utf-8", StringComparison.OrdinalIgnoreCase))
+            return (null, BadRequest("the form must be UTF-8"));
+        try
+        {
+            return (await request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false), null);
+        }
+        catch (BadHttpRequestException ex)
+        {
+            return (null, Results.Text("Bad request body", TextType, statusCode: ex.StatusCode));
+        }
+        catch (InvalidDataException)
+        {
+            return (null, BadRequest("the form is too large"));
+        }
+    }
+
+    private static IResult Text(string text) => Results.Text(text, TextType);
+
+    private static IResult BadRequest(string error) => Results.Text(error, TextType, statusCode: StatusCodes.Status400BadRequest);
+
+    private static IResult NotFound(long id) => Results.Text($"There is no flag {id}", TextType, statusCode: StatusCodes.Status404NotFound);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Wrong administrator password from {Client}")]
+    private static partial void LogWrongPassword(ILogger logger, string client);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Administrator password refused from {Client}: locked out after too many wrong ones")]
+    private static partial void LogThrottled(ILogger logger, string client);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "All {Count} flags deleted by the administrator from {Client}")]
+    private static partial void LogDeletedAll(ILogger logger, long count, string client);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "The remote settings file cannot be served")]
+    private static partial void LogBadSettings(ILogger logger, Exception ex);
+}

@@ -1,0 +1,77 @@
+using Tervalor.Engine;
+using Tervalor.Engine.UI;
+using Tervalor.Engine.Util;
+
+namespace Tervalor.Game;
+
+/// <summary>
+/// The battle manager. This file holds only what power, cooldowns and the slot catalogue need from it: the single
+/// instance, the enemy's power copy and the hex colour helper; the rest of the manager lives in other files of
+/// this partial class.
+/// </summary>
+public partial class GameManager : Component
+{
+    /// <summary>The live manager of the battle, or null (or a dead one from an earlier scene: test with IsAlive).</summary>
+    public static GameManager? instance;
+
+    /// <summary>The enemy's power as of the last refill tick; the enemy's controller decides by it.</summary>
+    public float rightPower;
+
+    protected override void OnCreate()
+    {
+        // A later copy destroys its own object; the first manager stays.
+        _ = SingleInstance.Claim(ref instance, this);
+    }
+
+    /// <summary>The slot picture of a unit type; the "SqEmpty" picture for an empty text or one that names no type.</summary>
+    public Sprite? GetImage(string? identifier) => Host.Resources.LoadSprite(UnitCatalogue.PicturePathOf(identifier));
+
+    /// <summary>
+    /// Binds a slot button to what its unit type's slot does: the family's creation on the spawner (the object
+    /// tagged "CreateManager"), with the type number or, for units placed by the aiming marker, the aim code.
+    /// A text that names no type adds no click action and greys the picture under the button's "ImageSquare".
+    /// </summary>
+    public void AddListener(Button? button, string? identifier)
+    {
+        if (!button.IsAlive())
+        {
+            return;
+        }
+
+        if (UnitCatalogue.BindingOf(identifier) is not { } binding)
+        {
+            var square = button.SceneObject.FindChild(ImageSquareName)?.GetComponent<Image>();
+            if (square != null)
+            {
+                square.Color = HexToColor(UnitCatalogue.UnknownSlotTint);
+            }
+
+            return;
+        }
+
+        button.OnClick.AddListener(() => RunSlot(binding));
+    }
+
+    /// <summary>The child of a slot button that carries the unit picture.</summary>
+    public const string ImageSquareName = "ImageSquare";
+
+    /// <summary>Tag of the spawner's object.</summary>
+    public const string CreateManagerTag = "CreateManager";
+
+    // Looked up at click time: the spawner may be built after the slot bar.
+    private void RunSlot(SlotBinding binding)
+    {
+        var spawner = Host.FindWithTag(CreateManagerTag);
+        if (spawner == null)
+        {
+            Log.Warning($"Slot pressed but there is no object tagged \"{CreateManagerTag}\" to run {binding.Operation}({binding.Argument}).");
+            return;
+        }
+
+        spawner.Send(binding.Operation, binding.Argument);
+    }
+
+    /// <summary>Parses "#" + <paramref name="hex"/> as an HTML colour; opaque white when it does not parse.</summary>
+    public static Color HexToColor(string? hex) =>
+        HtmlColor.TryParse("#" + hex, out var color) ? color : new Color(1f, 1f, 1f, 1f);
+}

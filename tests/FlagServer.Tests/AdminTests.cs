@@ -1,0 +1,109 @@
+using System.Net;
+
+namespace Tervalor.FlagServer.Tests;
+
+/// <summary>"DeleteAllFlags.php": the password setting, its throttle and its absence from the logs.</summary>
+public sealed class AdminTests
+{
+    private const string Password = "482915";
+
+    [Theory]
+    [InlineData(StoreKind.Sqlite)]
+    [PostgresData]
+    public async Task TheRightPasswordDeletesEverything(StoreKind kind)
+    {
+        await using var server = await ServerUnderTest.StartAsync(kind, o => o.AdminPassword = Password);
+        await server.Client.InsertAsync(Protocol.Flag());
+        await server.Client.InsertAsync(Protocol.Flag("Peru"));
+
+        using HttpResponseMessage response = await server.Client.GetAsync("DeleteAllFlags.php?password=" + Password);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("veriyok", await server.Client.GetStringAsync("SelectAllFlags.php"));
+    }
+
+    [Fact]
+    public async Task WithoutAPasswordSettingDeletingAllIsSwitchedOff()
+    {
+        await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite);
+        await server.Client.InsertAsync(Protocol.Flag());
+        foreach (string query in new[] { "", "?password=", "?password=000000", "?password=123456" })
+            Assert.Equal(HttpStatusCode.Forbidden, await server.Client.GetAsync("DeleteAllFlags.php" + query).StatusAsync());
+        Assert.Single(await server.Client.SelectAllAsync());
+    }
+
+    [Theory]
+    [InlineData("?password=000000")]
+    [InlineData("?password=48291")]
+    [InlineData("?password=4829150")]
+    [InlineData("?password=482915%00")]
+    [InlineData("?password=%20482915")]
+    [InlineData("?password=")]
+    [InlineData("")]
+    public async Task WrongPasswordsAre401(string query)
+    {
+        await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite, o => o.AdminPassword = Password);
+        await server.Client.InsertAsync(Protocol.Flag());
+        Assert.Equal(HttpStatusCode.Unauthorized, await server.Client.GetAsync("DeleteAllFlags.php" + query).StatusAsync());
+        Assert.Single(await server.Client.SelectAllAsync());
+    }
+
+    [Fact]
+    public async Task RepeatedWrongPasswordsLockTheClientOutEvenForTheRightOne()
+    {
+        await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite, o =>
+        {
+            o.AdminPassword = Password;
+            o.PasswordAttempts = 5;
+            o.PasswordLockoutSeconds = 900;
+        });
+        await server.Client.InsertAsync(Protocol.Flag());
+
+        var statuses = new List<HttpStatusCode>();
+        for (int i = 0; i < 7; i++)
+            statuses.Add(await server.Client.GetAsync($"DeleteAllFlags.php?password={100000 + i}").StatusAsync());
+        Assert.Equal([.. Enumerable.Repeat(HttpStatusCode.Unauthorized, 5), HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], statuses);
+
+        // Locked out: the right password is refused too, until the lockout is over.
+        Assert.Equal(HttpStatusCode.TooManyRequests, await server.Client.GetAsync("DeleteAllFlags.php?password=" + Password).StatusAsync());
+        server.Clock.Advance(TimeSpan.FromSeconds(899));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await server.Client.GetAsync("DeleteAllFlags.php?password=" + Password).StatusAsync());
+        Assert.Single(await server.Client.SelectAllAsync());
+
+        server.Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(HttpStatusCode.OK, await server.Client.GetAsync("DeleteAllFlags.php?password=" + Password).StatusAsync());
+        Assert.Empty(await server.Client.SelectAllAsync());
+    }
+
+    [Fact]
+    public async Task WrongPasswordsSpreadOverTimeAreForgiven()
+    {
+        await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite, o =>
+        {
+            o.AdminPassword = Password;
+            o.PasswordAttempts = 3;
+            o.PasswordLockoutSeconds = 60;
+        });
+        // Two misses per minute never reach three within one window.
+        for (int round = 0; round < 4; round++)
+        {
+            Assert.Equal(HttpStatusCode.Unauthorized, await server.Client.GetAsync("DeleteAllFlags.php?password=111111").StatusAsync());
+            Assert.Equal(HttpStatusCode.Unauthorized, await server.Client.GetAsync("DeleteAllFlags.php?password=222222").StatusAsync());
+            server.Clock.Advance(TimeSpan.FromSeconds(61));
+        }
+        Assert.Equal(HttpStatusCode.OK, await server.Client.GetAsync("DeleteAllFlags.php?password=" + Password).StatusAsync());
+    }
+
+    [Fact]
+    public async Task ThePasswordNeverReachesTheLogs()
+    {
+        await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite, o => o.AdminPassword = Password);
+        await server.Client.InsertAsync(Protocol.Flag());
+        Assert.Equal(HttpStatusCode.OK, await server.Client.GetAsync("DeleteAllFlags.php?password=" + Password).StatusAsync());
+        Assert.Equal(HttpStatusCode.Unauthorized, await server.Client.GetAsync("DeleteAllFlags.php?password=654321").StatusAsync());
+        await server.StopAsync();
+
+        IReadOnlyCollection<string> lines = server.Logs.Lines;
+        Assert.Contains(lines, l => l.Contains("/DeleteAllFlags.php", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains(Password, StringComparison.Ordinal) || l.Contains("654321", StringComparison.Ordinal));
+    }
+}

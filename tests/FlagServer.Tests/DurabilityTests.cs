@@ -1,0 +1,111 @@
+using System.Globalization;
+using System.Net;
+
+namespace Tervalor.FlagServer.Tests;
+
+/// <summary>Nothing accepted is ever lost: across restarts, under concurrency and during shutdown.</summary>
+public sealed class DurabilityTests
+{
+    [Theory]
+    [InlineData(StoreKind.Sqlite)]
+    [PostgresData]
+    public async Task FlagsSurviveARestart(StoreKind kind)
+    {
+        await using var server = await ServerUnderTest.StartAsync(kind);
+        long first = await server.Client.InsertAsync(Protocol.Flag("Japan", owner: "Before"));
+        long deleted = await server.Client.InsertAsync(Protocol.Flag("Chile", owner: "Gone"));
+        Assert.Equal(HttpStatusCode.OK, await server.Client.PostAsync("DeleteFlag.php", [new("FlagId", deleted.ToString(CultureInfo.InvariantCulture))]).StatusAsync());
+
+        await server.RestartAsync();
+
+        var flag = Assert.Single(await server.Client.SelectAllAsync());
+        Assert.Equal((first.ToString(CultureInfo.InvariantCulture), "Japan", "Before"), (flag["FlagId"], flag["FlagCountry"], flag["OwnerName"]));
+        long after = await server.Client.InsertAsync(Protocol.Flag());
+        Assert.True(after > deleted, "ids keep growing across restarts");
+    }
+
+    [Theory]
+    [InlineData(StoreKind.Sqlite)]
+    [PostgresData]
+    public async Task ConcurrentInsertsFromManyClientsLoseNothing(StoreKind kind)
+    {
+        const int clients = 20;
+        const int perClient = 10;
+        await using var server = await ServerUnderTest.StartAsync(kind);
+
+        var tasks = Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
+        {
+            using var client = new HttpClient { BaseAddress = server.BaseUrl };
+            var ids = new List<(long Id, string Owner)>();
+            for (int i = 0; i < perClient; i++)
+            {
+                string owner = $"c{c}-{i}";
+                ids.Add((await client.InsertAsync(Protocol.Flag(owner: owner)), owner));
+            }
+            return ids;
+        })).ToList();
+        var inserted = (await Task.WhenAll(tasks)).SelectMany(x => x).ToList();
+
+        Assert.Equal(clients * perClient, inserted.Select(x => x.Id).Distinct().Count());
+        var listed = (await server.Client.SelectAllAsync()).ToDictionary(f => long.Parse(f["FlagId"], CultureInfo.InvariantCulture), f => f["OwnerName"]);
+        Assert.Equal(clients * perClient, listed.Count);
+        foreach ((long id, string owner) in inserted)
+            Assert.Equal(owner, listed[id]);
+    }
+
+    [Fact]
+    public async Task EveryAnsweredInsertIsStoredWhenTheServerStopsUnderLoad()
+    {
+        await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite);
+        Uri baseUrl = server.BaseUrl;
+        using var start = new SemaphoreSlim(0);
+        var inserts = Enumerable.Range(0, 100).Select(i => Task.Run(async () =>
+        {
+            using var client = new HttpClient { BaseAddress = baseUrl };
+            await start.WaitAsync();
+            try
+            {
+                using HttpResponseMessage response = await client.PostAsync("InsertFlag.php", Protocol.Flag(owner: "s" + i.ToString(CultureInfo.InvariantCulture)));
+                return response.IsSuccessStatusCode ? "s" + i.ToString(CultureInfo.InvariantCulture) : null;
+            }
+            catch (HttpRequestException)
+            {
+                return null;
+            }
+        })).ToList();
+        start.Release(inserts.Count);
+        await server.StopAsync();
+        string?[] answered = await Task.WhenAll(inserts);
+
+        await server.RestartAsync();
+        var stored = (await server.Client.SelectAllAsync()).Select(f => f["OwnerName"]).ToHashSet();
+        foreach (string owner in answered.OfType<string>())
+            Assert.Contains(owner, stored);
+    }
+}
+
+/// <summary>Several server processes on one PostgreSQL database act as one server.</summary>
+public sealed class SharedDatabaseTests
+{
+    [Theory]
+    [PostgresData]
+    public async Task WritesThroughOneServerAreSeenByTheOthersNextRead(StoreKind kind)
+    {
+        await using var first = await ServerUnderTest.StartAsync(kind);
+        await using RunningFlagServer second = await FlagServerHost.StartAsync(new FlagServerOptions { Postgres = first.Options.Postgres });
+        using var other = new HttpClient { BaseAddress = second.BaseUrl };
+
+        // Both keep a serialised list; each write must reach the other one's next read.
+        Assert.Empty(await other.SelectAllAsync());
+        long id = await first.Client.InsertAsync(Protocol.Flag("Kenya"));
+        Assert.Equal("Kenya", Assert.Single(await other.SelectAllAsync())["FlagCountry"]);
+
+        var update = Protocol.Flag("Ghana");
+        update["FlagId"] = id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(System.Net.HttpStatusCode.OK, await other.PostAsync("UpdateFlag.php", update).StatusAsync());
+        Assert.Equal("Ghana", Assert.Single(await first.Client.SelectAllAsync())["FlagCountry"]);
+
+        Assert.Equal(System.Net.HttpStatusCode.OK, await first.Client.PostAsync("DeleteFlag.php", [new("FlagId", update["FlagId"])]).StatusAsync());
+        Assert.Equal("veriyok", await other.GetStringAsync("SelectAllFlags.php"));
+    }
+}

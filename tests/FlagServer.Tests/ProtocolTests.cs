@@ -1,0 +1,129 @@
+using System.Net;
+
+namespace Tervalor.FlagServer.Tests;
+
+/// <summary>The six endpoints as the game uses them, on both stores.</summary>
+public sealed class ProtocolTests
+{
+    [Theory]
+    [InlineData(StoreKind.Sqlite)]
+    [PostgresData]
+    public async Task RoundTripKeepsPlantingOrderAndEndsWithVeriyok(StoreKind kind)
+    {
+        await using var server = await ServerUnderTest.StartAsync(kind);
+        HttpClient client = server.Client;
+
+        using (HttpResponseMessage empty = await client.GetAsync("SelectAllFlags.php"))
+        {
+            Assert.Equal(HttpStatusCode.OK, empty.StatusCode);
+            Assert.Equal("veriyok", await empty.Content.ReadAsStringAsync());
+        }
+
+        var planted = new[]
+        {
+            Protocol.Flag("Turkey", "10.5 -4.25 0", "Ali", "Soldier_Type1,Tank_Type3,,,,,,,,", "25.12.2026"),
+            Protocol.Flag("Germany", "1,5 2,5 0", "Jürgen Öztürk", "Drone_Type1,Drone_Type1,Drone_Type1,Drone_Type1,Drone_Type1,Drone_Type1,Drone_Type1,Drone_Type1,Drone_Type1,Drone_Type1", "2026-12-24 18:30:00"),
+            Protocol.Flag("Brazil", "-3 7 0", "", ",,,,,,,,,", "01.01.2027"),
+        };
+        var ids = new List<long>();
+        foreach (var flag in planted)
+            ids.Add(await client.InsertAsync(flag));
+        Assert.Equal(ids.Count, ids.Distinct().Count());
+
+        List<Dictionary<string, string>> listed = await client.SelectAllAsync();
+        Assert.Equal(ids.Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), listed.Select(f => f["FlagId"]));
+        for (int i = 0; i < planted.Length; i++)
+        {
+            foreach (string field in Protocol.Fields)
+                Assert.Equal(planted[i][field], listed[i][field]);
+        }
+
+        // Reading one flag gives the same record.
+        using (HttpResponseMessage one = await client.PostAsync("SelectFlag.php", [new("FlagId", ids[1].ToString(System.Globalization.CultureInfo.InvariantCulture))]))
+        {
+            Assert.Equal(HttpStatusCode.OK, one.StatusCode);
+            Assert.Contains("\"OwnerName\":\"Jürgen Öztürk\"", await one.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        }
+
+        // An update changes the fields and keeps the flag's place in the list.
+        var changed = Protocol.Flag("France", "0 0 0", "Marie", "Aircraft_Type5,,,,,,,,,", "26.12.2026");
+        var update = new Dictionary<string, string>(changed) { ["FlagId"] = ids[0].ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        Assert.Equal(HttpStatusCode.OK, await client.PostAsync("UpdateFlag.php", update).StatusAsync());
+        listed = await client.SelectAllAsync();
+        Assert.Equal(ids[0].ToString(System.Globalization.CultureInfo.InvariantCulture), listed[0]["FlagId"]);
+        foreach (string field in Protocol.Fields)
+            Assert.Equal(changed[field], listed[0][field]);
+
+        // Deleting one leaves the others in order; deleting them all gives "veriyok" again.
+        Assert.Equal(HttpStatusCode.OK, await client.PostAsync("DeleteFlag.php", [new("FlagId", ids[1].ToString(System.Globalization.CultureInfo.InvariantCulture))]).StatusAsync());
+        Assert.Equal([ids[0], ids[2]], (await client.SelectAllAsync()).Select(f => long.Parse(f["FlagId"], System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(HttpStatusCode.NotFound, await client.PostAsync("SelectFlag.php", [new("FlagId", ids[1].ToString(System.Globalization.CultureInfo.InvariantCulture))]).StatusAsync());
+        foreach (long id in new[] { ids[0], ids[2] })
+            Assert.Equal(HttpStatusCode.OK, await client.PostAsync("DeleteFlag.php", [new("FlagId", id.ToString(System.Globalization.CultureInfo.InvariantCulture))]).StatusAsync());
+        Assert.Equal("veriyok", await client.GetStringAsync("SelectAllFlags.php"));
+
+        // Ids are never handed out twice, so an old "AttackedFlagId" can never hit someone else's new flag.
+        long next = await client.InsertAsync(Protocol.Flag());
+        Assert.True(next > ids.Max());
+    }
+
+    [Theory]
+    [InlineData(StoreKind.Sqlite, "SelectFlag.php")]
+    [InlineData(StoreKind.Sqlite, "DeleteFlag.php")]
+    [InlineData(StoreKind.Sqlite, "UpdateFlag.php")]
+    [PostgresData("SelectFlag.php")]
+    [PostgresData("DeleteFlag.php")]
+    [PostgresData("UpdateFlag.php")]
+    public async Task UnknownIdsAre404AndMalformedIdsAre400(StoreKind kind, string endpoint)
+    {
+        await using var server = await ServerUnderTest.StartAsync(kind);
+        long id = await server.Client.InsertAsync(Protocol.Flag());
+
+        var cases = new (string? Id, HttpStatusCode Expected)[]
+        {
+            ((id + 1000).ToString(System.Globalization.CultureInfo.InvariantCulture), HttpStatusCode.NotFound),
+            ("9223372036854775807", HttpStatusCode.NotFound),
+            ("9223372036854775808", HttpStatusCode.BadRequest),
+            ("99999999999999999999", HttpStatusCode.BadRequest),
+            ("0", HttpStatusCode.BadRequest),
+            ("-1", HttpStatusCode.BadRequest),
+            ("", HttpStatusCode.BadRequest),
+            (" 1", HttpStatusCode.BadRequest),
+            ("1 OR 1=1", HttpStatusCode.BadRequest),
+            ("abc", HttpStatusCode.BadRequest),
+            (null, HttpStatusCode.BadRequest),
+        };
+        foreach ((string? flagId, HttpStatusCode expected) in cases)
+        {
+            var form = endpoint == "UpdateFlag.php" ? Protocol.Flag("France") : [];
+            if (flagId is not null)
+                form["FlagId"] = flagId;
+            Assert.True(expected == await server.Client.PostAsync(endpoint, form).StatusAsync(), $"{endpoint} with FlagId '{flagId}'");
+        }
+
+        List<Dictionary<string, string>> flags = await server.Client.SelectAllAsync();
+        Assert.Equal("Turkey", Assert.Single(flags)["FlagCountry"]);
+    }
+
+    [Theory]
+    [InlineData("GET", "InsertFlag.php")]
+    [InlineData("POST", "SelectAllFlags.php")]
+    [InlineData("POST", "DeleteAllFlags.php")]
+    public async Task WrongMethodsAreRefused(string method, string endpoint)
+    {
+        await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite);
+        using var request = new HttpRequestMessage(new HttpMethod(method), endpoint);
+        using HttpResponseMessage response = await server.Client.SendAsync(request);
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, response.StatusCode);
+    }
+
+    [Fact]
+    public async Task EndpointsLiveUnderThePrefix()
+    {
+        await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite, o => o.Prefix = "ww/flags");
+        Assert.EndsWith("/ww/flags/", server.BaseUrl.AbsoluteUri, StringComparison.Ordinal);
+        Assert.Equal("veriyok", await server.Client.GetStringAsync("SelectAllFlags.php"));
+        Assert.Equal("Healthy", await server.Client.GetStringAsync("health"));
+        Assert.Equal(HttpStatusCode.NotFound, await server.Client.GetAsync(new Uri(server.BaseUrl, "/SelectAllFlags.php")).StatusAsync());
+    }
+}

@@ -1,0 +1,97 @@
+using Tervalor.Engine.Hosting;
+
+namespace Tervalor.Game.Tests;
+
+/// <summary>Game tests share the static state of <see cref="GameSettings"/> and the components' instances, so they
+/// run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameCollection
+{
+    public const string Name = "Game";
+}
+
+/// <summary>
+/// One run of the game for a test: a real headless host over the repository's assets, with its store in a
+/// temporary data folder, bound to <see cref="GameSettings"/>. <see cref="NextRun"/> ends this run and starts
+/// another on the same folder, as restarting the program would.
+/// </summary>
+public sealed class GameRun : IDisposable
+{
+    private readonly bool ownsFolder;
+
+    public GameRun(BuildSettings? settings = null, string? dataDirectory = null, string? version = null, string? assetsRoot = null)
+    {
+        ownsFolder = dataDirectory == null;
+        DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("tervalor-game-").FullName;
+        Settings = settings ?? ShippedSettings;
+        Host = HeadlessHost.Create(new HostOptions { DataDirectory = DataDirectory, AssetsRoot = assetsRoot ?? Paths.Assets, Seed = 7 });
+        GameSettings.Bind(Host, Settings, version, rate => FrameRates.Add(rate));
+    }
+
+    /// <summary>The build settings as shipped in assets/settings.json, without user or environment layers.</summary>
+    public static BuildSettings ShippedSettings => BuildSettings.Load(Paths.Assets, configDirectory: Paths.Nowhere, environment: _ => null);
+
+    public HeadlessHost Host { get; }
+
+    public string DataDirectory { get; }
+
+    public BuildSettings Settings { get; }
+
+    public List<int> FrameRates { get; } = [];
+
+    public Engine.Store.KeyValueStore Store => Host.Store;
+
+    /// <summary>Ends this run and starts the next one on the same store folder (the caller disposes both).</summary>
+    public GameRun NextRun(BuildSettings? settings = null)
+    {
+        GameSettings.Unbind(Host);
+        Host.Dispose();
+        return new GameRun(settings ?? Settings, DataDirectory);
+    }
+
+    /// <summary>Plays at the game's time scale, as the battle does.</summary>
+    public GameRun AtGameSpeed()
+    {
+        Host.Time.TimeScale = GameSettings.TimeScale;
+        return this;
+    }
+
+    public void Dispose()
+    {
+        GameSettings.Unbind(Host);
+        Host.Dispose();
+        if (ownsFolder)
+        {
+            try
+            {
+                Directory.Delete(DataDirectory, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
+
+public static class Paths
+{
+    public static string RepoRoot { get; } = FindRoot();
+
+    public static string Assets => Path.Combine(RepoRoot, "assets");
+
+    /// <summary>A config folder that does not exist: no user settings.</summary>
+    public static string Nowhere => Path.Combine(Path.GetTempPath(), "tervalor-no-config-" + Environment.ProcessId);
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Tervalor.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("Tervalor.slnx not found above the test folder");
+    }
+}
