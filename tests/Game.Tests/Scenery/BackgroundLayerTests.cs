@@ -18,8 +18,8 @@ public sealed class BackgroundLayerTests
         using var field = BattleField.Mission(missionNo);
         var layer1 = field.Host.Find("BgObjects1")!;
         var layer2 = field.Host.Find("BgObjects2")!;
-        Assert.All(layer1.Children, c => Assert.Equal(BattleFlags.HexToColor(near), c.GetComponent<SpriteRenderer>()!.Color));
-        Assert.All(layer2.Children, c => Assert.Equal(BattleFlags.HexToColor(far), c.GetComponent<SpriteRenderer>()!.Color));
+        Assert.All(layer1.Children, c => Assert.Equal(GameManager.HexToColor(near), c.GetComponent<SpriteRenderer>()!.Color));
+        Assert.All(layer2.Children, c => Assert.Equal(GameManager.HexToColor(far), c.GetComponent<SpriteRenderer>()!.Color));
         Assert.All(layer1.Children, c => Assert.Equal(-60, c.GetComponent<SpriteRenderer>()!.SortingOrder));
         Assert.All(layer2.Children, c => Assert.Equal(-65, c.GetComponent<SpriteRenderer>()!.SortingOrder));
         Assert.Equal(-0.3f, layer1.GetComponent<Parallax>()!.ParallaxAmount);

@@ -67,7 +67,7 @@ public sealed class ViewAndGroundTests
     {
         using var field = BattleField.Mission(missionNo, more: s => s.SetInt("GroundNo", groundNo));
         Assert.Equal(groundNo, field.Map.groundNo);
-        var expected = BattleFlags.HexToColor(tint);
+        var expected = GameManager.HexToColor(tint);
         var strips = field.Host.FindAllWithTag("groundsprite");
         Assert.Equal(field.Segments().Count * 3, strips.Count);
         foreach (var strip in strips)
@@ -89,7 +89,7 @@ public sealed class ViewAndGroundTests
             looks.Add((r.SpriteName, r.Color));
         }
         var allowed = new[] { ("groundsprite1", "69472A"), ("groundsprite1", "8C5E37"), ("groundsprite6", "8E7F7A") }
-            .Select(l => ((string?)l.Item1, BattleFlags.HexToColor(l.Item2))).ToHashSet();
+            .Select(l => ((string?)l.Item1, GameManager.HexToColor(l.Item2))).ToHashSet();
         Assert.Subset(allowed, looks);
         Assert.True(looks.Count >= 2);
     }
