@@ -131,3 +131,44 @@ public sealed class AmbienceTests
         Assert.Equal(30f, spin.Transform.EulerAngles.Z, 2);
     }
 }
+
+[Collection("Game")]
+public sealed class DistantGunfireTests
+{
+    [Fact]
+    public void Gunfire_moves_near_the_camera_every_five_seconds_and_fires_faint_tracers_upwards()
+    {
+        using var field = new BattleField(seed: 13, keys: s => s.SetInt("MissionNo", 3));
+        field.Host.Resources.Register(BgShootScript.ShotTemplate, h => new SceneObject(h, "bullet_bg") { Tag = "left" });
+        field.Host.Scenes.Register("GunfireScene", h =>
+        {
+            MainSceneBuilder.Build(h);
+            var sounds = new SceneObject(h, "Sounds") { Tag = "AudioSource" };
+            sounds.AddComponent<Engine.Audio.AudioSource>(a => a.PlayOnStart = false);
+        });
+        field.Host.Scenes.LoadNow("GunfireScene");
+        field.Host.Step();
+        var gun = field.Host.FindComponent<BgShootScript>()!;
+        var angles = new HashSet<bool>();
+        for (var round = 0; round < 8; round++)
+        {
+            var cameraX = field.Camera.Transform.Position.X;
+            Assert.InRange(gun.Transform.Position.X - cameraX, -15f, 13f);
+            Assert.Equal(-2.2f, gun.Transform.Position.Y, 4);
+            Assert.True(gun.randomRotation is (>= 5 and <= 43) or (>= 135 and <= 173), $"angle {gun.randomRotation}");
+            angles.Add(gun.randomRotation > 90);
+            Assert.Equal(gun.randomRotation, gun.Transform.EulerAngles.Z, 2);
+            field.Host.RunFor(5);
+        }
+        Assert.Equal(2, angles.Count);
+
+        var shots = new List<SceneObject>();
+        field.Host.GetRoots(shots);
+        shots.RemoveAll(o => o.Name != "bullet_bg(Clone)");
+        Assert.NotEmpty(shots);
+        Assert.All(shots, s => Assert.Equal(SceneObject.Untagged, s.Tag));
+        var reports = field.Host.Audio.Played.Where(p => p.Clip == BgShootScript.ShotSound).ToList();
+        Assert.Equal(shots.Count, reports.Count);
+        Assert.All(reports, r => Assert.Equal(0.15f, r.Volume, 4));
+    }
+}
