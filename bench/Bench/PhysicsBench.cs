@@ -184,9 +184,14 @@ internal static class PhysicsBench
         var centers = new Vector2[queries];
         for (var i = 0; i < queries; i++)
             centers[i] = new Vector2(random.NextSingle() * 100f - 50f, -2.64f + random.NextSingle() * 3f);
-        for (var i = 0; i < 3 * queries; i++)
-            world.OverlapCircle(centers[i % queries], 2f, results); // JIT warm-up
-        Thread.Sleep(300); // let tiered compilation promote the query path
+        // Warm up long enough for tiered compilation to promote the query path.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 1.0)
+        {
+            for (var i = 0; i < queries; i++)
+                world.OverlapCircle(centers[i], 2f, results);
+            Thread.Sleep(10);
+        }
         var best = double.MaxValue;
         long found = 0;
         long allocated = 0;

@@ -3,7 +3,7 @@ using Tervalor.Engine;
 using Tervalor.Engine.Hosting;
 
 // Benchmarks print figures and never fail.
-// Arguments pick benchmarks by name (frame, messages, draw, physics, queries); none runs them all.
+// Arguments pick benchmarks by name (frame, messages, draw, physics, queries, ui); none runs them all.
 var only = args.Length > 0 ? new HashSet<string>(args, StringComparer.OrdinalIgnoreCase) : null;
 bool Selected(string name) => only == null || only.Contains(name);
 Console.WriteLine("Tervalor engine benchmarks");
@@ -19,6 +19,8 @@ if (Selected("probe"))
     PhysicsProbe.Run();
 if (Selected("queries"))
     PhysicsBench.CircleQueries(queries: 1_000, rounds: 20);
+if (Selected("ui"))
+    UiBench.Menu(200, 2_000);
 
 internal sealed class Mover : Component
 {

@@ -346,7 +346,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         }
         pendingColliders.Clear();
 
-        var unbuilt = false;
+        // A joint waits (pending) until both its bodies are in the world; a body joining wakes it up again.
         foreach (var j in joints)
         {
             if (!j.pending)
@@ -359,10 +359,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
             var own = ResolveRigidbody(j.SceneObject, ownOnly: true);
             var other = j.ConnectedBody;
             if (own?.bodyInfo == null || (other != null && other.bodyInfo == null))
-            {
-                unbuilt = true;
                 continue;
-            }
             j.pending = false;
             try
             {
@@ -375,9 +372,6 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
                 host.Log.Exception(ex, $"{j.GetType().Name} on \"{j.SceneObject.Name}\"");
             }
         }
-        // A joint whose bodies are not in the world yet tries again next time.
-        if (unbuilt)
-            structureDirty = true;
     }
 
     private static bool IsLive(Rigidbody rb) =>
@@ -557,10 +551,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
             {
                 j.joint = null;
                 if (j.IsActiveAndEnabled)
-                {
                     j.pending = true;
-                    structureDirty = true;
-                }
             }
         }
         World.Remove(b.Body);
@@ -572,7 +563,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
             return;
         needsCompaction = false;
         bodies.RemoveAll(static b => b.Removed);
-        joints.RemoveAll(static j => !j.pending && j.joint == null);
+        joints.RemoveAll(static j => j.IsDestroyed);
     }
 
     private void BuildFixtures(Collider c)
@@ -651,15 +642,35 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     }
 
     /// <summary>Aether looks for new pairs at the start of a step only after a fixture was added; otherwise only at
-    /// its end, which would report contacts of moved or refiltered colliders one step late. Adding (and at once
-    /// removing) a fixture that collides with nothing makes it look at the start.</summary>
+    /// its end, which would report contacts of moved or refiltered colliders one step late. Its "new fixture" flag
+    /// is set directly when this Aether build has it (found once by name); otherwise adding and at once removing
+    /// a fixture that collides with nothing does the same, at the cost of a small allocation.</summary>
     private void PokeNewPairs()
     {
         pairsDirty = false;
+        if (MarkNewFixture != null)
+        {
+            MarkNewFixture(World);
+            return;
+        }
         var f = probe.CreateCircle(0.01f, 0f);
         f.CollisionCategories = Category.None;
         f.CollidesWith = Category.None;
         probe.Remove(f);
+    }
+
+    private static readonly Action<World>? MarkNewFixture = CreateNewFixtureMarker();
+
+    private static Action<World>? CreateNewFixtureMarker()
+    {
+        var field = typeof(World).GetField("_worldHasNewFixture",
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+        if (field == null || field.FieldType != typeof(bool))
+            return null;
+        var world = System.Linq.Expressions.Expression.Parameter(typeof(World), "world");
+        var assign = System.Linq.Expressions.Expression.Assign(
+            System.Linq.Expressions.Expression.Field(world, field), System.Linq.Expressions.Expression.Constant(true));
+        return System.Linq.Expressions.Expression.Lambda<Action<World>>(assign, world).Compile();
     }
 
     /// <summary>Static shapes are not tested against sleeping bodies; wake what lies under a new or changed one.</summary>

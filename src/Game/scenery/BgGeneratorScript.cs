@@ -50,7 +50,7 @@ public class BgGeneratorScript : Component
     /// <summary>Both layers' colours for the mission; any other "MissionNo" leaves them as they are.</summary>
     public void SetLayerColors()
     {
-        var mission = Host.Store.GetInt("MissionNo");
+        var mission = Host.Store.GetInt(PersistentKeys.MissionNo);
         if (mission is < 1 or > 11)
             return;
         var (near, far) = LayerColors[mission - 1];

@@ -79,7 +79,7 @@ public class MapManagerScript : Component
     protected override void OnStart()
     {
         mapNo = FindMapNo();
-        groundNo = Host.Store.GetInt("GroundNo");
+        groundNo = Host.Store.GetInt(PersistentKeys.GroundNo);
         CreateView(mapNo);
         mapsize = SegmentCount(mapNo);
         BuildSegments();
@@ -99,7 +99,7 @@ public class MapManagerScript : Component
     /// <summary>"MissionNo" when it is 2 to 10; a drawn map for the world war's 11; 1 otherwise.</summary>
     public int FindMapNo()
     {
-        var mission = Host.Store.GetInt("MissionNo");
+        var mission = Host.Store.GetInt(PersistentKeys.MissionNo);
         if (mission is >= 2 and <= 10)
             return mission;
         if (mission == 11)
@@ -259,9 +259,9 @@ public class MapManagerScript : Component
     /// <summary>Paints every ground strip with the mission's ground picture and tint.</summary>
     public void CreateGroundView(int groundno)
     {
-        var (sprite, tint) = GroundLook(Host.Store.GetInt("MissionNo"), groundno);
+        var (sprite, tint) = GroundLook(Host.Store.GetInt(PersistentKeys.MissionNo), groundno);
         var picture = WorldArt.Of(Host).Sprite(GroundSpriteFolder + sprite);
-        var color = BattleFlags.HexToColor(tint);
+        var color = GameManager.HexToColor(tint);
         foreach (var strip in Host.FindAllWithTag(BattlefieldLayers.GroundSpriteTag))
         {
             var renderer = strip.GetComponentInChildren<SpriteRenderer>(includeInactive: true);

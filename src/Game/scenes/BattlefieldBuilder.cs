@@ -14,6 +14,10 @@ public static class BattlefieldBuilder
     public const string SilhouettesName = "BgSilhouettes";
     public const string CenterBasesName = "CenterBases";
     public const string PassingName = "BackgroundObjects";
+    public const string GunfireName = "BgShoot";
+
+    /// <summary>Height of the distant gunfire: just above the walking line, as if from the trenches.</summary>
+    public const float GunfireY = -2.2f;
 
     /// <summary>Builds the battlefield objects into the scene being built; returns the field builder.</summary>
     public static MapManagerScript Build(Host host)
@@ -63,6 +67,10 @@ public static class BattlefieldBuilder
 
         var passing = SceneryTemplates.PassingObjects(host);
         new SceneObject(host, PassingName).AddComponent<BackgroundScript>(b => b.bgObjects = passing);
+
+        var gunfire = new SceneObject(host, GunfireName);
+        gunfire.Transform.Position = new System.Numerics.Vector3(0f, GunfireY, 0f);
+        gunfire.AddComponent<BgShootScript>();
         return map;
     }
 }

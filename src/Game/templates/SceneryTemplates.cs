@@ -1,5 +1,8 @@
 using System.Numerics;
 using Tervalor.Engine;
+using Tervalor.Engine.Animation;
+using Tervalor.Engine.Physics;
+using Tervalor.Engine.UI;
 
 namespace Tervalor.Game;
 
@@ -30,6 +33,10 @@ public static class SceneryTemplates
     private const int FlagPictureOrder = 6;
     private const int FlagClothOrder = 7;
     private const int BaseCanvasOrder = 20;
+    private const float GroundDepth = 5.5f;
+
+    /// <summary>Canvas units per world unit of the bases' world canvases.</summary>
+    private const float CanvasUnitsPerWorldUnit = 100f;
 
     /// <summary>The picture the flags show before the battlefield paints them.</summary>
     public const string DefaultFlagPicture = "Prefabs/flags_style1_small/EmptyFlag";
@@ -135,13 +142,18 @@ public static class SceneryTemplates
 
     private static string GroundSpriteName(int index) => index == 0 ? "groundsprite" : $"groundsprite ({index})";
 
-    /// <summary>Where the segment's ground collider goes: its top on the walking line (local y
-    /// <see cref="WorldManifest.SegmentInfo.SurfaceY"/>), as wide as the segment, 5.5 units deep. The physics
-    /// module is not in this branch yet; the collider is added here when it is.</summary>
+    /// <summary>The segment's ground: a box whose top is the walking line (local y
+    /// <see cref="WorldManifest.SegmentInfo.SurfaceY"/>), as wide as the segment and deep enough that nothing
+    /// falls through it, on the "ground" layer.</summary>
     private static void AddGroundCollider(SceneObject segment, WorldManifest.SegmentInfo seg)
     {
-        _ = segment;
-        _ = seg;
+        segment.Layer = BattlefieldLayers.Ensure(segment.Host, BattlefieldLayers.Ground);
+        var width = seg.Width > 0f ? seg.Width : 20f;
+        segment.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector2(width, GroundDepth);
+            c.Offset = new Vector2(0f, seg.SurfaceY - (GroundDepth / 2f));
+        });
     }
 
     private static SceneObject BuildBase(Host host, SceneObject segment, Vector2 position)
@@ -180,25 +192,54 @@ public static class SceneryTemplates
                 return;
             }
             case "cloth":
-                art.AddRenderer(obj, part.Frames is { Length: > 0 } f ? f[0] : part.Sprite, FlagClothOrder);
+            {
+                var frames = part.Frames is { Length: > 0 } f ? f : part.Sprite != null ? [part.Sprite] : [];
+                var renderer = art.AddRenderer(obj, frames.Length > 0 ? frames[0] : null, FlagClothOrder);
+                if (frames.Length > 1)
+                    AddLoop(obj, renderer, "wave", frames, part.Fps > 0f ? part.Fps : 8f);
                 return;
+            }
             case "stoppointleft":
             case "stoppointright":
-                // Trigger areas of the base (part.Trigger is their size); their behaviour and collider come with
-                // the bases.
+            {
+                // Where units of one side stop at the base; what they do there belongs to the base's behaviour.
+                var size = WorldManifest.Vec(part.Trigger, new Vector2(0.4f, 2f));
+                obj.AddComponent<BoxCollider>(c =>
+                {
+                    c.Size = size;
+                    c.IsTrigger = true;
+                });
                 return;
+            }
             case "Canvas":
                 art.AddRenderer(obj, part.Sprite, BaseCanvasOrder);
                 obj.SetActive(false);
                 return;
             case "Canvas 2":
+            {
+                // A world canvas so the hold-or-advance button takes clicks where it stands on the field.
+                var canvasSize = new Vector2(1f, 1f);
+                foreach (var child in part.Children)
+                    canvasSize = Vector2.Max(canvasSize, WorldManifest.Vec(child.Size, Vector2.Zero));
+                UiRect.Of(obj).SizeDelta = canvasSize * CanvasUnitsPerWorldUnit;
+                obj.Transform.LocalScale = new Vector3(1f / CanvasUnitsPerWorldUnit, 1f / CanvasUnitsPerWorldUnit, 1f);
+                obj.AddComponent<Canvas>(c =>
+                {
+                    c.Mode = CanvasMode.World;
+                    c.SortingOrder = BaseCanvasOrder;
+                });
                 foreach (var child in part.Children)
                     BuildBasePart(host, obj, child);
                 return;
+            }
             case "ButtonPlayStop":
             {
+                obj.Transform.LocalPosition = Vector3.Zero;
                 var picture = part.Pictures is { Length: > 0 } p ? p[0] : part.Sprite;
-                art.AddRenderer(obj, picture, BaseCanvasOrder, WorldManifest.Vec(part.Size, new Vector2(0.9f, 0.9f)));
+                var size = WorldManifest.Vec(part.Size, new Vector2(0.9f, 0.9f)) * CanvasUnitsPerWorldUnit;
+                UiRect.Of(obj).SizeDelta = size;
+                obj.AddComponent<Image>(i => i.Sprite = picture == null ? null : art.Sprite(picture));
+                obj.AddComponent<Button>();
                 return;
             }
             default:
@@ -281,11 +322,26 @@ public static class SceneryTemplates
         }
         else
         {
-            art.AddRenderer(root, info.Sprite, PassingOrder);
+            var renderer = art.AddRenderer(root, info.Sprite, PassingOrder);
+            if (info.Frames is { Length: > 1 } frames)
+                AddLoop(root, renderer, "fly", frames, info.Fps > 0f ? info.Fps : 4f);
         }
         var speed = info.Speed;
         root.AddComponent<BgObjectMove>(m => m.speed = speed);
         return root;
+    }
+
+    /// <summary>Loops pictures on a renderer (the flag's folds, the birds' wings).</summary>
+    private static void AddLoop(SceneObject obj, Engine.Rendering.SpriteRenderer renderer, string state, string[] frames, float fps)
+    {
+        var art = WorldArt.Of(obj.Host);
+        var clip = new AnimationClip(state, frames.Select(art.Sprite), fps, loop: true);
+        var controller = new AnimatorController().AddState(clip);
+        obj.AddComponent<Animator>(a =>
+        {
+            a.Controller = controller;
+            a.Target = renderer;
+        });
     }
 
     private static SceneObject Node(Host host, string name, SceneObject parent, Vector2 local)

@@ -158,8 +158,11 @@ public class ContactTests
 
         soldier.Layer = host.Layers.NameToLayer("soldierright"); // captured: now the other side
         var steps = host.Time.PhysicsStepCount;
+        host.FrameDelta = 0.002f; // short frames: this runs exactly one physics step
         host.RunUntil(() => host.Time.PhysicsStepCount > steps, 1.0);
+        host.FrameDelta = 1f / 60f;
 
+        Assert.Equal(steps + 1, host.Time.PhysicsStepCount);
         Assert.Single(stop.Log().Triggers);
         Assert.Single(soldier.Log().Triggers);
 

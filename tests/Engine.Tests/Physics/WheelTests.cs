@@ -94,5 +94,17 @@ public class WheelTests
         Assert.InRange(hinge.JointAngle, -33f, -25f); // hangs down to its lower limit
         var shoulder = Vector2.Transform(new Vector2(-0.5f, 0f), arm.Transform.WorldMatrix2D);
         Assert.InRange(Vector2.Distance(shoulder, new Vector2(0.25f, 5.5f)), 0f, 0.02f);
+
+        // The limb goes away and comes back: the joint follows, and queries do not pay for the wait.
+        arm.SetActive(false);
+        host.RunFor(0.1);
+        Assert.False(hinge.IsBuilt);
+        arm.SetActive(true);
+        host.RunFor(0.1);
+        Assert.True(hinge.IsBuilt);
+        host.Destroy(arm);
+        host.RunFor(0.1);
+        Assert.False(hinge.IsBuilt);
+        Assert.Empty(host.Log.Errors);
     }
 }
