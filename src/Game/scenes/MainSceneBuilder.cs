@@ -22,8 +22,9 @@ public static class MainSceneBuilder
     public static void Register(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        // Units first: their layer table names the layers at fixed numbers before the field asks for its own.
+        UnitTemplates.RegisterAll(host);
         SceneryTemplates.Register(host);
-        UnitCatalogue.AddFolderAliases(host.Resources);
         host.Scenes.Register(SceneName, Build);
         PlaceholderScenes.RegisterMissing(host, SceneName,
             GameManager.MissionsScene, GameManager.WorldMapScene, GameManager.LoadingScreenScene, GameManager.LoadingScene);
