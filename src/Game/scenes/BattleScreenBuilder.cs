@@ -260,8 +260,13 @@ public static class BattleScreenBuilder
             square.UiRect.Stretch(SlotInset, SlotInset, SlotInset, SlotInset);
             square.RaycastTarget = false;
             square.PreserveAspect = true;
-            var key = Label(button.SceneObject, "Key", (number % 10).ToString(CultureInfo.InvariantCulture), 26f, UiStyle.Text);
-            key.UiRect.Place(new Vector2(0f, 1f), new Vector2(6f, -2f), new Vector2(30f, 32f), new Vector2(0f, 1f));
+            // The desktop key that presses the slot, on a small badge in the corner.
+            var badge = UiBuild.Image(button.SceneObject, "Key");
+            badge.UiRect.Place(new Vector2(0f, 1f), new Vector2(-6f, 6f), new Vector2(34f, 34f), new Vector2(0f, 1f));
+            badge.Color = UiStyle.Panel;
+            badge.RaycastTarget = false;
+            var key = Label(badge.SceneObject, "Text", (number % 10).ToString(CultureInfo.InvariantCulture), 26f, UiStyle.Accent);
+            key.UiRect.Stretch();
             button.SceneObject.AddComponent<FillButtonScript>();
             buttons[i] = button;
         }
