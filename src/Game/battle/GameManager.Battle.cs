@@ -474,11 +474,14 @@ public partial class GameManager
     }
 
     /// <summary>Moves the camera's size from <paramref name="from"/> to <paramref name="to"/> in
-    /// <paramref name="steps"/> + 1 changes over <paramref name="time"/> seconds of game time.</summary>
+    /// <paramref name="steps"/> + 1 changes over <paramref name="time"/> seconds of game time. A frame longer than
+    /// one step takes several steps at once, so the zoom lasts as long at any frame rate.</summary>
     public IEnumerator ZoomCamera(float from, float to, float time, int steps)
     {
         zoomRunning = true;
+        var stepTime = time / steps;
         var t = 0f;
+        var clock = 0f;
         while (true)
         {
             if (MainCamera is { } camera)
@@ -487,7 +490,13 @@ public partial class GameManager
             }
 
             t += 1f / steps;
-            yield return Wait.Seconds(time / steps);
+            clock -= stepTime;
+            while (clock < 0f)
+            {
+                yield return Wait.NextFrame;
+                clock += Time.DeltaTime;
+            }
+
             if (t > 1f)
             {
                 zoomRunning = false;
