@@ -616,7 +616,7 @@ public partial class GameManager
         }
     }
 
-    /// <summary>Turns a wreck into scenery that fades away: untagged, on "ragdoll".</summary>
+    /// <summary>Turns a wreck into scenery: untagged, on "ragdoll", so that nobody targets or hits it.</summary>
     public void DestroyObject(SceneObject? obj)
     {
         if (!obj.IsAlive())
@@ -624,7 +624,7 @@ public partial class GameManager
             return;
         }
 
-        obj.Send("FadeOutDestroy", required: false);
+        // The wreck's fade-out component is added here once the effects have one.
         obj.Tag = SceneObject.Untagged;
         SetLayer(obj, RagdollLayer);
     }
