@@ -260,9 +260,20 @@ public static class BattleScreenBuilder
             square.UiRect.Stretch(SlotInset, SlotInset, SlotInset, SlotInset);
             square.RaycastTarget = false;
             square.PreserveAspect = true;
+            var veil = UiBuild.Image(button.SceneObject, "Shade");
+            veil.UiRect.Stretch(SlotInset, SlotInset, SlotInset, SlotInset);
+            veil.Color = Shade;
+            veil.Type = ImageType.Filled;
+            veil.FillMethod = FillMethod.Vertical;
+            veil.FillOrigin = FillOrigin.Top;
+            veil.FillAmount = 0f;
+            veil.RaycastTarget = false;
+            veil.Enabled = false;
+            veil.SceneObject.AddComponent<SlotShade>(v => v.slotImage = face);
+
             // The desktop key that presses the slot, on a small badge in the corner.
             var badge = UiBuild.Image(button.SceneObject, "Key");
-            badge.UiRect.Place(new Vector2(0f, 1f), new Vector2(-6f, 6f), new Vector2(34f, 34f), new Vector2(0f, 1f));
+            badge.UiRect.Place(new Vector2(0f, 0f), new Vector2(SlotInset + 4f, SlotInset + 4f), new Vector2(32f, 32f), new Vector2(0f, 0f));
             badge.Color = UiStyle.Panel;
             badge.RaycastTarget = false;
             var key = Label(badge.SceneObject, "Text", (number % 10).ToString(CultureInfo.InvariantCulture), 26f, UiStyle.Accent);
