@@ -273,10 +273,10 @@ public static class BattleScreenBuilder
 
             // The desktop key that presses the slot, on a small badge in the corner.
             var badge = UiBuild.Image(button.SceneObject, "Key");
-            badge.UiRect.Place(new Vector2(0f, 0f), new Vector2(SlotInset + 4f, SlotInset + 4f), new Vector2(32f, 32f), new Vector2(0f, 0f));
+            badge.UiRect.Place(new Vector2(0f, 0f), new Vector2(SlotInset + 2f, SlotInset + 2f), new Vector2(28f, 28f), new Vector2(0f, 0f));
             badge.Color = UiStyle.Panel;
             badge.RaycastTarget = false;
-            var key = Label(badge.SceneObject, "Text", (number % 10).ToString(CultureInfo.InvariantCulture), 26f, UiStyle.Accent);
+            var key = Label(badge.SceneObject, "Text", (number % 10).ToString(CultureInfo.InvariantCulture), 22f, UiStyle.Accent);
             key.UiRect.Stretch();
             button.SceneObject.AddComponent<FillButtonScript>();
             buttons[i] = button;
