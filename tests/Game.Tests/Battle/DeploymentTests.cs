@@ -237,6 +237,24 @@ public sealed class DeploymentTests
         Assert.False(battle.Ui("ButtonFire").ActiveSelf);
     }
 
+    [Fact]
+    public void TheSlotBarIsVeiledWhileThePlayerCannotPay()
+    {
+        using var battle = BattleScene.With("Soldier_Type1");
+        var veil = battle.Ui("Slots/DisableImage");
+        Assert.False(veil.ActiveSelf);
+        battle.Power.leftCount = 10f;
+
+        Assert.True(battle.Host.RunUntil(() => veil.ActiveSelf, 2.5));
+        // The veil lets presses through: a press still reaches the slot and starts its cooldown.
+        battle.Press(1);
+        Assert.True(battle.Slot(1).Image!.FillAmount < 1f);
+        Assert.Empty(battle.Units("left", Soldier1));
+
+        battle.Power.leftCount = 25f;
+        Assert.True(battle.Host.RunUntil(() => !veil.ActiveSelf, 0.5));
+    }
+
     private static List<SceneObject> Flags(BattleScene battle)
     {
         var flags = battle.Host.FindAllWithTag("flag");
