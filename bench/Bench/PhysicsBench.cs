@@ -213,7 +213,7 @@ internal static class PhysicsBench
             for (var k = 0; k < 5; k++)
                 for (var i = 0; i < queries; i++)
                     hits += world.OverlapCircle(centers[i], rr, results);
-            Console.WriteLine($"r {rr}: {w2.Elapsed.TotalMilliseconds / 5:F3} ms per 1000, {hits / 5.0 / queries:F1} hits");
+            Console.WriteLine($"  radius {rr}: {w2.Elapsed.TotalMilliseconds / 5 * 1000 / queries:F3} ms per 1000 queries, {hits / 5.0 / queries:F1} hits each");
         }
         Console.WriteLine(
             $"circle queries: {queries} of radius 2 among 700 colliders: {best:F3} ms (best of {rounds}), " +

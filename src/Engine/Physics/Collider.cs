@@ -32,6 +32,7 @@ public abstract partial class Collider
     internal int queryStamp;
     internal Matrix3x2 builtShapeMatrix;
     internal Bounds2D indexBox;
+    internal SceneObject? attachedParent;
     internal int partStart;
     internal int partCount;
 
@@ -96,8 +97,10 @@ public abstract partial class Collider
         }
     }
 
-    internal bool IsTouching(Collider other)
+    /// <summary>Whether a contact with <paramref name="other"/> has begun and not ended (as of the last step).</summary>
+    public bool IsTouching(Collider other)
     {
+        ArgumentNullException.ThrowIfNull(other);
         var list = touching.Count <= other.touching.Count ? touching : other.touching;
         var target = ReferenceEquals(list, touching) ? other : this;
         for (var i = 0; i < list.Count; i++)

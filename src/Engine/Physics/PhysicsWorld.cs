@@ -517,6 +517,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         }
         b.Colliders.Add(c);
         c.body = b;
+        c.attachedParent = c.SceneObject.Parent;
         BuildFixtures(c);
         ApplyMass(b);
     }
@@ -736,13 +737,30 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
             foreach (var c in b.Colliders)
             {
                 if (!c.IsLive)
+                {
                     colliderScratch.Add(c);
+                }
+                else if (!ReferenceEquals(c.SceneObject.Parent, c.attachedParent))
+                {
+                    // Moved under another parent: only a change of body needs a new attachment.
+                    c.attachedParent = c.SceneObject.Parent;
+                    if (ResolveRigidbody(c.SceneObject) != b.Rigidbody)
+                        colliderScratch.Add(c);
+                }
             }
         }
         foreach (var rb in bodyScratch)
             Unregister(rb);
         foreach (var c in colliderScratch)
+        {
+            var reparented = c.IsLive;
             Detach(c);
+            if (reparented)
+            {
+                Register(c);
+                EnsureStructure();
+            }
+        }
         bodyScratch.Clear();
         colliderScratch.Clear();
 

@@ -251,6 +251,13 @@ public sealed partial class PhysicsWorld
             return;
         if ((queryMask & (1 << Math.Clamp(c.SceneObject.Layer, 0, 31))) == 0 || (c.IsTrigger && !queryTriggers))
             return;
+        // A box wholly inside the circle needs no closer look.
+        var far = Vector2.Max(Vector2.Abs(c.indexBox.Min - center), Vector2.Abs(c.indexBox.Max - center));
+        if (far.LengthSquared() <= radius * radius)
+        {
+            results.Add(c);
+            return;
+        }
         var end = c.partStart + c.partCount;
         for (var i = c.partStart; i < end; i++)
         {

@@ -127,4 +127,30 @@ public class BodyTests
         host.RunFor(0.1);
         Assert.Equal(1, host.PhysicsWorld.BodyCount);
     }
+
+    [Fact]
+    public void A_collider_put_under_a_body_moves_with_it_and_leaves_it_when_taken_out()
+    {
+        using var host = PhysicsScene.Host();
+        host.PhysicsWorld.Gravity = Vector2.Zero;
+        var truck = new SceneObject(host, "truck");
+        truck.AddComponent<BoxCollider>(b => b.Size = new Vector2(2f, 1f));
+        var truckBody = truck.AddComponent<Rigidbody>(r => r.Velocity = new Vector2(2f, 0f));
+        var crate = PhysicsScene.Box(host, "crate", new Vector2(0f, 3f), new Vector2(0.5f, 0.5f));
+        host.RunFor(0.2);
+        Assert.Null(crate.GetComponent<Collider>()!.AttachedRigidbody);
+
+        crate.SetParent(truck); // loaded: keeps its place, now rides along
+        host.RunFor(1.0);
+        Assert.Same(truckBody, crate.GetComponent<Collider>()!.AttachedRigidbody);
+        var results = new List<Collider>();
+        host.PhysicsWorld.OverlapPoint(new Vector2(crate.Transform.Position.X, 3f), results);
+        Assert.Contains(crate.GetComponent<Collider>()!, results);
+        Assert.True(crate.Transform.Position.X > 2f);
+
+        crate.SetParent(null);
+        host.RunFor(0.5);
+        Assert.Null(crate.GetComponent<Collider>()!.AttachedRigidbody);
+        Assert.Equal(2, host.PhysicsWorld.BodyCount);
+    }
 }

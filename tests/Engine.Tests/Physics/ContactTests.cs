@@ -277,6 +277,39 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_target_destroyed_by_one_shell_is_out_of_the_world_for_the_others_at_once()
+    {
+        using var host = PhysicsScene.Host();
+        var ground = PhysicsScene.Ground(host);
+        var tank = PhysicsScene.Box(host, "tank", new Vector2(0f, 0.5f), new Vector2(2f, 1f));
+        var tankLog = tank.Log();
+        var shells = new List<SceneObject>();
+        for (var i = 0; i < 3; i++)
+        {
+            // Three shells side by side land on the tank in the same step; the first one destroys it.
+            var shell = PhysicsScene.Box(host, "shell", new Vector2(-0.6f + (i * 0.6f), 3f), new Vector2(0.2f, 0.2f));
+            shell.AddComponent<Rigidbody>();
+            shell.Log().OnCollisionAction = (log, other) =>
+            {
+                log.Destroy(log.SceneObject);
+                if (other.SceneObject.Name == "tank")
+                    log.Destroy(other.SceneObject);
+            };
+            shells.Add(shell);
+        }
+
+        host.RunFor(2.0);
+
+        Assert.Empty(host.Log.Errors);
+        Assert.False(tank.IsAlive());
+        Assert.Single(tankLog.Collisions);
+        // The other two fell through where the tank was and ended on the ground.
+        Assert.Equal(2, ground.Log().Collisions.Count);
+        Assert.All(shells, s => Assert.False(s.IsAlive()));
+        Assert.Equal(1, host.PhysicsWorld.BodyCount);
+    }
+
+    [Fact]
     public void A_reactivated_walker_reports_again_and_a_body_that_stays_inside_reports_once()
     {
         using var host = PhysicsScene.Host();

@@ -10,6 +10,7 @@ internal sealed class ContactLog : Component
     public readonly List<Collider> Triggers = [];
     public readonly List<(Collider Other, Vector2 Normal, Vector2 Point)> Collisions = [];
     public Action<ContactLog, Collider>? OnTriggerAction;
+    public Action<ContactLog, Collider>? OnCollisionAction;
 
     protected override void OnTrigger(Collider other)
     {
@@ -21,6 +22,7 @@ internal sealed class ContactLog : Component
     {
         Assert.Same(SceneObject, contact.Collider.SceneObject.GetComponentInParent<ContactLog>()?.SceneObject);
         Collisions.Add((contact.Other, contact.Normal, contact.Point));
+        OnCollisionAction?.Invoke(this, contact.Other);
     }
 }
 
