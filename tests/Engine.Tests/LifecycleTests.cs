@@ -167,3 +167,38 @@ public class LifecycleTests
         Assert.Contains(host.Log.Errors, e => e.Contains("boom", StringComparison.Ordinal) && e.Contains("\"bad\"", StringComparison.Ordinal));
     }
 }
+
+public class ActivationOrderTests
+{
+    private sealed class ChildCounter : Component
+    {
+        public int ActiveChildrenSeen = -1;
+
+        protected override void OnEnabled()
+        {
+            ActiveChildrenSeen = SceneObject.Children.Count(c => c.ActiveInHierarchy);
+        }
+    }
+
+    [Fact]
+    public void A_parent_enabled_by_activation_already_sees_its_active_children_and_parents_enable_first()
+    {
+        using var host = new HeadlessHost();
+        var journal = new Journal();
+        var panel = new SceneObject(host, "panel");
+        var counter = panel.AddComponent<ChildCounter>();
+        panel.AddComponent<Recorder>(r => { r.Journal = journal; r.Label = "panel"; });
+        for (var i = 0; i < 3; i++)
+        {
+            var child = new SceneObject(host, $"c{i}", panel);
+            child.AddComponent<Recorder>(r => { r.Journal = journal; r.Label = child.Name; });
+        }
+        panel.SetActive(false);
+        journal.Entries.Clear();
+
+        panel.SetActive(true);
+
+        Assert.Equal(3, counter.ActiveChildrenSeen);
+        Assert.Equal(["panel.Enabled", "c0.Enabled", "c1.Enabled", "c2.Enabled"], journal.Entries);
+    }
+}

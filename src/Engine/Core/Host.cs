@@ -522,28 +522,50 @@ public partial class Host : IDisposable
         }
     }
 
+    private readonly List<(SceneObject Obj, bool Active)> activationScratch = [];
+
+    // Two passes: the whole subtree's active state is settled first, so a component enabled on a parent
+    // already sees its children active; then the callbacks run, parents before children.
     internal void RefreshActivation(SceneObject obj)
+    {
+        var changed = activationScratch.Count == 0 ? activationScratch : [];
+        MarkActivation(obj, changed);
+        try
+        {
+            for (var n = 0; n < changed.Count; n++)
+            {
+                var (o, active) = changed[n];
+                // A callback may already have flipped it back; its own refresh ran the callbacks for that.
+                if (o.activeInHierarchy != active || o.IsDestroyed)
+                    continue;
+                var components = o.ComponentList;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    if (active)
+                        Awaken(components[i]);
+                    else
+                        RefreshRunning(components[i]);
+                }
+                if (!active)
+                    Routines.StopAllOn(o);
+            }
+        }
+        finally
+        {
+            changed.Clear();
+        }
+    }
+
+    private static void MarkActivation(SceneObject obj, List<(SceneObject Obj, bool Active)> changed)
     {
         var should = obj.ActiveSelf && (obj.Parent?.activeInHierarchy ?? true);
         if (should == obj.activeInHierarchy)
             return;
         obj.SetActiveInHierarchy(should);
-        {
-            var components = obj.ComponentList;
-            for (var i = 0; i < components.Count; i++)
-            {
-                var c = components[i];
-                if (should)
-                    Awaken(c);
-                else
-                    RefreshRunning(c);
-            }
-            if (!should)
-                Routines.StopAllOn(obj);
-        }
+        changed.Add((obj, should));
         var children = obj.ChildList;
         for (var i = 0; i < children.Count; i++)
-            RefreshActivation(children[i]);
+            MarkActivation(children[i], changed);
     }
 
     // ---- creation from templates ----

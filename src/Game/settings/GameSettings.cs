@@ -16,7 +16,7 @@ namespace Tervalor.Game;
 /// game tests therefore run one after another (one test collection), never in parallel.
 /// </para>
 /// </summary>
-public static class GameSettings
+public static partial class GameSettings
 {
     /// <summary>Frames per second asked of the platform at start-up.</summary>
     public const int GameFrameRate = 300;
