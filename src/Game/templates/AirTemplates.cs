@@ -8,8 +8,6 @@ namespace Tervalor.Game;
 /// behaviour and the gun "Body/Gun"; the root carries the tag and is what moves.</summary>
 public static class HelicopterTemplates
 {
-    public const string Folder = "Prefabs/Supports/Helicopters/";
-    public const string Stem = "helicopter_type";
 
     /// <summary><c>HelicopterScript</c> values of types 1 to 4: speed along the root's x axis, sight range, and
     /// the gun (whose bullet cap is 20 for these owners).</summary>
@@ -40,11 +38,12 @@ public static class HelicopterTemplates
 
     internal static void Register(TemplateKit kit)
     {
-        for (var type = 1; type <= 5; type++)
+        var family = UnitCatalogue.Helicopter;
+        for (var type = 1; type <= family.TypeCount; type++)
         {
-            var name = Stem + type;
+            var name = family.TemplateStem + type;
             var carrier = type == 5;
-            kit.Host.Resources.Register(Folder + name, _ => Build(kit, name, carrier));
+            kit.Host.Resources.Register(family.TemplateFolder + name, _ => Build(kit, name, carrier));
         }
     }
 
@@ -55,7 +54,9 @@ public static class HelicopterTemplates
         var body = tree[UnitNames.Body]!;
         TemplateKit.AddBoundsBox(body, art, FallbackBounds, trigger: true);
         kit.AddPartAnimations(name, art, tree);
-        if (carrier)
+        if (!carrier)
+            tree.Root.AddComponent<RemoveWithPart>(r => r.Part = body);
+        else
         {
             var flight = kit.Controller(name + "/flight", () => new AnimatorController().AddState(
                 new AnimationClip("flight", [], 1f, loop: false, path: TroopCarrierFlight)));
@@ -75,9 +76,6 @@ public static class HelicopterTemplates
 /// "Prefabs/Supports/AirCrafts/".</summary>
 public static class AircraftTemplates
 {
-    public const string Folder = "Prefabs/Supports/Aircrafts/";
-    public const string EnemyFolder = "Prefabs/Supports/AirCrafts/";
-    public const string Stem = "aircraft_type";
 
     /// <summary><c>AircraftScript</c> values: bombs per run, pause between bombs, the bomb under "Prefabs/Bombs/"
     /// (the enemy drops the same name + "b"), speed, release distance and forward push.</summary>
@@ -98,10 +96,11 @@ public static class AircraftTemplates
 
     internal static void Register(TemplateKit kit)
     {
-        for (var type = 1; type <= 5; type++)
+        var family = UnitCatalogue.Aircraft;
+        for (var type = 1; type <= family.TypeCount; type++)
         {
-            var name = Stem + type;
-            kit.Host.Resources.Register(Folder + name, _ =>
+            var name = family.TemplateStem + type;
+            kit.Host.Resources.Register(family.TemplateFolder + name, _ =>
             {
                 var art = kit.Art(name);
                 var tree = kit.Build(name, art, UnitNames.Body);
@@ -118,8 +117,9 @@ public static class AircraftTemplates
 /// <summary>The bomb drone "drone_type1".</summary>
 public static class DroneTemplates
 {
-    public const string Path = "Prefabs/Supports/Drones/drone_type1";
     public const string Name = "drone_type1";
+
+    public static string Path => UnitCatalogue.Drone.TemplateFolder + Name;
 
     /// <summary><c>DroneScript.moveSpeed</c> in radians per second: each leg takes π / 1.2 ≈ 2.6 s.</summary>
     public const float MoveSpeed = 1.2f;

@@ -4,8 +4,6 @@ namespace Tervalor.Game;
 /// shell is fired at. Their wheels are braked: a cannon stands where it is put.</summary>
 public static class CannonTemplates
 {
-    public const string Folder = "Prefabs/Supports/Cannons/";
-    public const string Stem = "cannon_type";
 
     /// <summary>Elevation when the art gives none; it must lie strictly between 0 and 90 degrees.</summary>
     public const float FallbackElevation = 35f;
@@ -21,7 +19,7 @@ public static class CannonTemplates
 
     internal static void Register(TemplateKit kit) =>
         // Behaviour attaches here: CannonScript on the root.
-        MachineTemplates.Register(kit, Folder, Stem, Bodies, Elevate, UnitNames.Gun);
+        MachineTemplates.Register(kit, UnitCatalogue.Cannon, Bodies, Elevate, UnitNames.Gun);
 
     private static void Elevate(PartTree tree, int type)
     {
@@ -36,8 +34,6 @@ public static class CannonTemplates
 /// pack (types 1 to 3) or the erector (4 and 5).</summary>
 public static class BallisticsTemplates
 {
-    public const string Folder = "Prefabs/Supports/Ballistics/";
-    public const string Stem = "ballistics_type";
 
     public static IReadOnlyList<MachineBody> Bodies { get; } =
     [
@@ -50,5 +46,5 @@ public static class BallisticsTemplates
 
     internal static void Register(TemplateKit kit) =>
         // Behaviour attaches here: BallisticScript on the root.
-        MachineTemplates.Register(kit, Folder, Stem, Bodies, finish: null, UnitNames.Gun);
+        MachineTemplates.Register(kit, UnitCatalogue.Ballistics, Bodies, finish: null, UnitNames.Gun);
 }

@@ -16,6 +16,7 @@ public sealed class TemplateKit
 {
     private readonly Dictionary<(string Path, Vector2 Pivot, float Ppu), Sprite?> sprites = [];
     private readonly Dictionary<string, AnimatorController> controllers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> shared = new(StringComparer.Ordinal);
 
     public TemplateKit(Host host, UnitArtManifest? manifest)
     {
@@ -29,6 +30,9 @@ public sealed class TemplateKit
     public UnitArtManifest? Manifest { get; }
 
     public ArtTemplate? Art(string templateName) => Manifest?.Find(templateName);
+
+    /// <summary>What every sprite of a wreck is multiplied by (the art's darkening scheme).</summary>
+    public Color WreckTint => Colors.Parse(Manifest?.WreckTint, new Color(0.35f, 0.3f, 0.26f));
 
     /// <summary>A sprite of the picture at <paramref name="path"/> with the given pivot and pixels per unit; null
     /// (and the registry's one warning) when the picture is missing.</summary>
@@ -69,6 +73,16 @@ public sealed class TemplateKit
         return c;
     }
 
+    /// <summary>Read-only data worked out once per key (frame lists, placements) and shared by every copy.</summary>
+    public T Shared<T>(string key, Func<T> make) where T : class
+    {
+        if (shared.TryGetValue(key, out var o) && o is T t)
+            return t;
+        t = make();
+        shared[key] = t;
+        return t;
+    }
+
     /// <summary>
     /// A fresh tree from a template's art: the root named <paramref name="name"/>, every part as a child at its
     /// rest placement with a sprite renderer in its sorting order, every point as an empty child, and the
@@ -84,9 +98,14 @@ public sealed class TemplateKit
             foreach (var part in art.Parts)
             {
                 var node = tree.Ensure(part.Path, part.OffsetVector, part.Angle);
+                // A flag patch is scaled so that a country picture put on it later fills the plate; the plate
+                // itself is drawn denser by the same factor, so it shows at its own size until then.
+                var patchScale = part.Role == "flagpatch" ? FlagPatch.ScaleFor(part.SizeVector) : 1f;
+                if (patchScale != 1f)
+                    node.Transform.LocalScale = new Vector3(patchScale, patchScale, 1f);
                 var renderer = node.AddComponent<SpriteRenderer>(r =>
                 {
-                    r.Sprite = Sprite(part.SpritePath, part.PivotVector, part.Ppu);
+                    r.Sprite = Sprite(part.SpritePath, part.PivotVector, part.Ppu * patchScale);
                     r.SortingOrder = part.Order;
                 });
                 tree.Renderers[part.Path] = renderer;
@@ -241,6 +260,16 @@ public sealed class PartTree
         var (s, c) = MathF.SinCos(r);
         return new Vector2((v.X * c) - (v.Y * s), (v.X * s) + (v.Y * c));
     }
+}
+
+/// <summary>The flag patches ("Arma") that show a country picture from "Prefabs/flags_style1_small/".</summary>
+public static class FlagPatch
+{
+    /// <summary>World width of a country picture as loaded (128 × 96 pixels at 128 to the unit).</summary>
+    public const float FlagWidth = 1f;
+
+    /// <summary>The patch's scale that shrinks a country picture to the plate's width.</summary>
+    public static float ScaleFor(Vector2 plateSize) => plateSize.X > 0f ? plateSize.X / FlagWidth : 1f;
 }
 
 /// <summary>Tags and child names the templates give and the game looks up.</summary>

@@ -14,6 +14,19 @@ public sealed class DestroyAfter : Component
     protected override void OnStart() => Host.Destroy(SceneObject, Seconds);
 }
 
+/// <summary>Removes its object once the part it carries is gone: a helicopter whose flying body has been removed
+/// leaves no empty, still selectable frame behind.</summary>
+public sealed class RemoveWithPart : Component
+{
+    public SceneObject? Part { get; set; }
+
+    protected override void OnFrame()
+    {
+        if (!Part.IsAlive() || Part.IsPendingDestroy)
+            Host.Destroy(SceneObject);
+    }
+}
+
 /// <summary>
 /// Flies a small-arms bullet straight along its own x axis (so a bullet fired by a soldier turned to face left
 /// flies left) and removes it after its lifetime, whatever it hit on the way.

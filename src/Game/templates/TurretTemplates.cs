@@ -9,8 +9,6 @@ public sealed record TurretSettings(float SightRange, string ShellName, float Ma
 /// <summary>Panzers "panzer_type1" … "panzer_type5": wheeled armour with a turret gun and a secondary gun.</summary>
 public static class PanzerTemplates
 {
-    public const string Folder = "Prefabs/Supports/Panzers/";
-    public const string Stem = "panzer_type";
 
     public static IReadOnlyList<MachineBody> Bodies { get; } =
     [
@@ -32,14 +30,12 @@ public static class PanzerTemplates
 
     internal static void Register(TemplateKit kit) =>
         // Behaviour attaches here: TankScript (Turrets[type − 1]) and CarSound on the root, GunScript on both guns.
-        MachineTemplates.Register(kit, Folder, Stem, Bodies, finish: null, TankTemplates.TurretChildren);
+        MachineTemplates.Register(kit, UnitCatalogue.Panzer, Bodies, finish: null, TankTemplates.TurretChildren);
 }
 
 /// <summary>Tanks "tank_type1" … "tank_type5": tracked armour with a turret gun, a machine gun and a crew.</summary>
 public static class TankTemplates
 {
-    public const string Folder = "Prefabs/Supports/Tanks/";
-    public const string Stem = "tank_type";
 
     /// <summary>The children a turret machine's behaviour looks up.</summary>
     internal static readonly string[] TurretChildren =
@@ -65,5 +61,5 @@ public static class TankTemplates
 
     internal static void Register(TemplateKit kit) =>
         // Behaviour attaches here: TankScript (Turrets[type − 1]) and CarSound on the root, GunScript on both guns.
-        MachineTemplates.Register(kit, Folder, Stem, Bodies, finish: null, TurretChildren);
+        MachineTemplates.Register(kit, UnitCatalogue.Tank, Bodies, finish: null, TurretChildren);
 }
