@@ -548,8 +548,9 @@ public partial class GameManager
 
             camera.Transform.Position = new Vector3(camera.Transform.Position.X, CameraRestY, 0f);
         }
-        catch (InvalidOperationException e)
+        catch (Exception e)
         {
+            // A camera hiccup must never stop the battle.
             Log.Warning(e.Message);
         }
     }
