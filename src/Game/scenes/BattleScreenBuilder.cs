@@ -225,12 +225,12 @@ public static class BattleScreenBuilder
         header.Place(new Vector2(0.5f, 1f), new Vector2(0f, -Margin), new Vector2(BalanceBarSize.X + 520f, 64f), new Vector2(0.5f, 1f));
         var left = UiBuild.Image(header.SceneObject, "ImageLeft");
         left.UiRect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(84f, 56f), new Vector2(0f, 0.5f));
-        var leftName = Label(left.SceneObject, "TextLeft", "", 28f, UiStyle.Text);
+        var leftName = Label(left.SceneObject, "TextLeft", "", 36f, UiStyle.Text);
         leftName.UiRect.Place(new Vector2(1f, 0.5f), new Vector2(12f, 0f), new Vector2(160f, 48f), new Vector2(0f, 0.5f));
         leftName.Horizontal = HorizontalAlign.Left;
         var right = UiBuild.Image(header.SceneObject, "ImageRight");
         right.UiRect.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(84f, 56f), new Vector2(1f, 0.5f));
-        var rightName = Label(right.SceneObject, "TextRight", "", 28f, UiStyle.Text);
+        var rightName = Label(right.SceneObject, "TextRight", "", 36f, UiStyle.Text);
         rightName.UiRect.Place(new Vector2(0f, 0.5f), new Vector2(-12f, 0f), new Vector2(160f, 48f), new Vector2(1f, 0.5f));
         rightName.Horizontal = HorizontalAlign.Right;
         header.SceneObject.SetActive(false);
