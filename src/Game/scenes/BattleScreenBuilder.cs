@@ -194,6 +194,17 @@ public static class BattleScreenBuilder
         var back = UiBuild.Panel(canvas, "PoweBar");
         back.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -Margin), BalanceBarSize + new Vector2(12f, 12f), new Vector2(0.5f, 1f));
         back.RaycastTarget = false;
+        // Faint halves under the fills: before the first units arrive the bar reads as an even front, not a gap.
+        foreach (var (name, color, anchorX) in new[] { ("HalfLeft", PlayerBlue, 0f), ("HalfRight", EnemyRed, 0.5f) })
+        {
+            var half = UiBuild.Image(back.SceneObject, name);
+            half.UiRect.Stretch(anchorX == 0f ? 6f : 0f, 6f, anchorX == 0f ? 0f : 6f, 6f);
+            half.UiRect.AnchorMin = new Vector2(anchorX, 0f);
+            half.UiRect.AnchorMax = new Vector2(anchorX + 0.5f, 1f);
+            half.Color = color.WithAlpha(0.3f);
+            half.RaycastTarget = false;
+        }
+
         var left = UiBuild.Image(back.SceneObject, "FillLeft");
         left.UiRect.Stretch(6f, 6f, 6f, 6f);
         left.Color = PlayerBlue;
