@@ -94,7 +94,15 @@ public static class BattleLayers
     {
         ArgumentNullException.ThrowIfNull(host);
         foreach (var (number, name) in Layers)
+        {
+            var before = host.Layers.LayerToName(number);
+            if (before.Length > 0 && before != name)
+                host.Log.Warning($"Layer {number} was named \"{before}\"; the battle's layer table names it \"{name}\".");
+            var elsewhere = host.Layers.NameToLayer(name);
+            if (elsewhere >= 0 && elsewhere != number)
+                throw new InvalidOperationException($"Layer \"{name}\" is already layer {elsewhere}; the battle's layer table puts it at {number}.");
             host.Layers.Define(number, name);
+        }
         host.PhysicsWorld.CollisionMatrix = Matrix(host.Layers);
     }
 

@@ -282,6 +282,30 @@ public class TemplateBehaviourTests
         Assert.Empty(host.FindAllWithTag("left"));
     }
 
+    [Fact]
+    public void Every_template_spread_over_a_battlefield_runs_ten_seconds_at_game_speed_without_a_fault()
+    {
+        using var host = TemplateHost.Create();
+        host.Time.TimeScale = 1.3f;
+        TemplateHost.Ground(host);
+        var objects = TemplateHost.AllPaths
+            .Select((path, i) => TemplateHost.Spawn(host, path, new Vector3((i % 20) * 6f, 1f + ((i / 20) * 5f), 0f)))
+            .ToList();
+
+        host.RunFor(10.0);
+
+        Assert.Empty(host.Log.Errors);
+        foreach (var o in objects.Where(o => o.IsAlive()))
+        {
+            foreach (var part in TemplateHost.Tree(o))
+            {
+                var p = part.Transform.Position;
+                Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y), $"{part.Name} of {o.Name} at {p}");
+                Assert.InRange(p.Y, -5f, 60f); // nothing flung away or fallen through the ground
+            }
+        }
+    }
+
     private sealed class TouchLog : Component
     {
         public List<SceneObject> Touched { get; set; } = [];

@@ -90,6 +90,30 @@ public class TemplateLintTests
         Assert.Empty(host.Log.Warnings);
     }
 
+    public static TheoryData<string> UnitPaths()
+    {
+        var data = new TheoryData<string>();
+        foreach (var type in UnitCatalogue.All)
+            data.Add(type.TemplatePath);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnitPaths))]
+    public void A_unit_that_carries_a_health_bar_can_be_hurt_through_it_and_the_others_cannot(string path)
+    {
+        using var host = TemplateHost.Create();
+        var unit = TemplateHost.Spawn(host, path, Vector3.Zero, "left");
+        var family = UnitCatalogue.FamilyOfObjectName(unit.Name)!;
+        if (HealthBarTemplate.IsCarriedBy(family))
+            host.Create(host.Resources.LoadTemplate(HealthBarTemplate.Path), new Vector3(0f, 0f, 50f), Quaternion.Identity, unit);
+
+        // A blast hurts a collider's own object when it is tagged and has the bar as a child.
+        var hurtable = TemplateHost.Tree(unit).Where(o => o.GetComponent<Collider>() != null && o.Tag is "left" or "right"
+            && o.FindChild("HealthBar(Clone)")?.FindByPath("Canvas/Image")?.GetComponent<Image>() != null);
+        Assert.Equal(HealthBarTemplate.IsCarriedBy(family) ? [unit] : Array.Empty<SceneObject>(), hurtable);
+    }
+
     [Fact]
     public void Every_template_the_art_describes_is_registered_and_every_unit_type_reaches_its_template_from_both_sides()
     {
