@@ -1,0 +1,29 @@
+using System.Globalization;
+using Tervalor.Engine.Raylib;
+
+namespace Tervalor.Desktop;
+
+/// <summary>Prints the frame times of a --bench run. It measures; it never fails.</summary>
+public static class Bench
+{
+    public const int WarmUpFrames = 60;
+
+    public static void Report(FrameTimes times, DesktopOptions options, DesktopWindow window, IBackendLog log)
+    {
+        var measured = new FrameTimes();
+        measured.Milliseconds.AddRange(times.Milliseconds.Skip(WarmUpFrames));
+        if (measured.Milliseconds.Count == 0)
+        {
+            log.Warning("bench: too few frames to measure");
+            return;
+        }
+        double mean = measured.Milliseconds.Average();
+        var ci = CultureInfo.InvariantCulture;
+        string line = string.Format(ci,
+            "bench: showcase with {0} extra sprites at {1}x{2}: {3} frames, mean {4:F3} ms, p50 {5:F3} ms, p99 {6:F3} ms, max {7:F3} ms ({8:F0} fps); last frame {9} quads, {10} texts, {11} culled, {12} batches",
+            options.BenchSprites, window.Width, window.Height, measured.Milliseconds.Count, mean,
+            measured.Percentile(50), measured.Percentile(99), measured.Milliseconds.Max(), 1000.0 / mean,
+            times.LastDraw.Quads, times.LastDraw.Texts, times.LastDraw.Culled, times.LastDraw.Batches);
+        Console.WriteLine(line);
+    }
+}

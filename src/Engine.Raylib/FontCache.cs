@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Tervalor.Engine.Raylib;
+
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+/// <summary>
+/// Fonts from assets/fonts (TTF), rasterised once per pixel size so text stays crisp at every UI scale, with the
+/// Latin-1 and Latin Extended-A letters (Turkish ğ ı İ ş need the latter). Without a TTF, raylib's own small
+/// font is used (ASCII only) with one warning. Needs an open window: a font loaded before it draws nothing.
+/// </summary>
+public sealed class FontCache : IDisposable
+{
+    public const int MinPixelSize = 4;
+    public const int MaxPixelSize = 256;
+
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly string fontsDir;
+    private readonly IBackendLog log;
+    private readonly Dictionary<(string File, int Px), Font> loaded = [];
+    private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    private readonly string? defaultFile;
+
+    public FontCache(string assetRoot, IBackendLog log)
+    {
+        this.log = log;
+        fontsDir = Path.Combine(assetRoot, "fonts");
+        defaultFile = PickDefault(fontsDir);
+        if (defaultFile == null)
+            log.Warning($"No TTF font in {fontsDir}; text uses the built-in bitmap font (ASCII only)");
+    }
+
+    /// <summary>The file used when a text names no font, or null when only the built-in font exists.</summary>
+    public string? DefaultFile => defaultFile;
+
+    /// <summary>Every codepoint rasterised into a TTF font's atlas.</summary>
+    public static IReadOnlyList<int> LoadedCodepoints => Codepoints;
+
+    /// <summary>The font for a name ("fonts/Name", "Name" or null for the default) at a pixel size.</summary>
+    public Font Get(string? fontName, int pixelSize)
+    {
+        int px = Math.Clamp(pixelSize, MinPixelSize, MaxPixelSize);
+        string? file = ResolveFile(fontName);
+        if (file == null) return GetFontDefault();
+        if (loaded.TryGetValue((file, px), out Font f)) return f;
+        f = LoadFontEx(file, px, Codepoints, Codepoints.Length);
+        if (f.Texture.Id == 0 || f.GlyphCount == 0)
+        {
+            if (warned.Add(file)) log.Warning($"Font {file} could not be loaded; using the built-in font");
+            f = GetFontDefault();
+        }
+        else
+        {
+            SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        }
+        loaded[(file, px)] = f;
+        return f;
+    }
+
+    /// <summary>Size of one line of text in pixels at the font's own size.</summary>
+    public static Vector2 Measure(Font font, string text, int pixelSize) =>
+        text.Length == 0 ? new Vector2(0, pixelSize) : MeasureTextEx(font, text, pixelSize, Spacing(font, pixelSize));
+
+    /// <summary>Letter spacing: none for TTF fonts; the bitmap font needs its customary gap.</summary>
+    public static float Spacing(Font font, int pixelSize) =>
+        font.Texture.Id == GetFontDefault().Texture.Id ? MathF.Max(1, pixelSize / 10f) : 0f;
+
+    private string? ResolveFile(string? fontName)
+    {
+        if (string.IsNullOrEmpty(fontName)) return defaultFile;
+        string name = fontName.StartsWith("fonts/", StringComparison.Ordinal) ? fontName[6..] : fontName;
+        string? file = AssetRoot.Resolve(fontsDir, name, ".ttf", ".otf");
+        if (file != null) return file;
+        if (warned.Add(fontName)) log.Warning($"Missing font \"{fontName}\"; using the default font");
+        return defaultFile;
+    }
+
+    private static string? PickDefault(string dir)
+    {
+        if (!Directory.Exists(dir)) return null;
+        var files = Directory.GetFiles(dir, "*.ttf").Concat(Directory.GetFiles(dir, "*.otf"))
+            .OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal).ToList();
+        // The UI look is a bold condensed sans; prefer such a face when several are shipped.
+        return files.FirstOrDefault(f => Has(f, "Condensed") && Has(f, "Bold"))
+            ?? files.FirstOrDefault(f => Has(f, "Bold") && !Has(f, "Italic") && !Has(f, "Oblique"))
+            ?? files.FirstOrDefault(f => !Has(f, "Italic") && !Has(f, "Oblique"))
+            ?? files.FirstOrDefault();
+
+        static bool Has(string f, string part) => Path.GetFileName(f).Contains(part, StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var cps = new List<int>();
+        for (int c = 0x20; c <= 0x7E; c++) cps.Add(c);          // ASCII
+        for (int c = 0xA0; c <= 0x17F; c++) cps.Add(c);         // Latin-1 Supplement and Latin Extended-A
+        cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x20AC, 0x2022]); // – — ‘ ’ “ ” … € •
+        return [.. cps];
+    }
+
+    public void Dispose()
+    {
+        int defaultId = (int)GetFontDefault().Texture.Id;
+        foreach (var f in loaded.Values)
+            if (f.Texture.Id != defaultId) UnloadFont(f);
+        loaded.Clear();
+    }
+}

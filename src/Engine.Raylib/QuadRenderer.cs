@@ -1,0 +1,175 @@
+using System.Numerics;
+
+namespace Tervalor.Engine.Raylib;
+
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+/// <summary>What drawing one frame took, for the benchmark and the log.</summary>
+public struct DrawStats
+{
+    public int Quads;
+    public int Texts;
+    public int Culled;
+    /// <summary>Texture, blend or clip changes: an upper bound of the draw calls sent to the driver.</summary>
+    public int Batches;
+}
+
+/// <summary>
+/// Draws a <see cref="DrawList"/> through rlgl: sorted by pass and key, consecutive quads with one texture in
+/// one batch, quads outside the window skipped. Call between BeginDrawing and EndDrawing.
+/// </summary>
+public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
+{
+    private readonly List<string> lines = [];
+
+    public Matrix3x2 WorldToWindow { get; set; } = Matrix3x2.Identity;
+    public ViewLayout Layout { get; set; } = ViewLayout.Compute(1280, 720);
+
+    public DrawStats Render(DrawList list)
+    {
+        var stats = default(DrawStats);
+        list.Sort();
+        PixelRect vp = Layout.Viewport;
+        if (vp.IsEmpty || list.Count == 0) return stats;
+
+        Matrix3x2 screen = CameraView.ScreenToWindow(Layout);
+        Rlgl.DisableBackfaceCulling(); // mirrored sprites turn their corners round
+        int currentTexture = int.MinValue, currentClip = int.MinValue;
+        DrawPass currentPass = (DrawPass)255;
+        bool inQuads = false, premultiplied = false;
+        float vx0 = vp.X, vy0 = vp.Y, vx1 = vp.X + vp.Width, vy1 = vp.Y + vp.Height;
+
+        BeginBlendMode(BlendMode.AlphaPremultiply);
+        premultiplied = true;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref DrawList.Entry e = ref list.Entries[i];
+            Matrix3x2 m = e.Pass == DrawPass.World ? WorldToWindow : screen;
+            if (e.Clip != currentClip || e.Pass != currentPass)
+            {
+                EndQuads(ref inQuads);
+                ApplyClip(list, e.Clip, m, vp);
+                currentClip = e.Clip;
+                currentPass = e.Pass;
+                currentTexture = int.MinValue;
+                stats.Batches++;
+            }
+
+            if (e.Texture < 0)
+            {
+                EndQuads(ref inQuads);
+                if (premultiplied) { EndBlendMode(); BeginBlendMode(BlendMode.Alpha); premultiplied = false; stats.Batches++; }
+                DrawTextItem(list.Texts[e.Index], m);
+                currentTexture = int.MinValue;
+                stats.Texts++;
+                continue;
+            }
+
+            ref DrawList.Quad q = ref list.Quads[e.Index];
+            QuadVertices v = q.V.Transformed(m);
+            float minX = MathF.Min(MathF.Min(v.P0.X, v.P1.X), MathF.Min(v.P2.X, v.P3.X));
+            float maxX = MathF.Max(MathF.Max(v.P0.X, v.P1.X), MathF.Max(v.P2.X, v.P3.X));
+            float minY = MathF.Min(MathF.Min(v.P0.Y, v.P1.Y), MathF.Min(v.P2.Y, v.P3.Y));
+            float maxY = MathF.Max(MathF.Max(v.P0.Y, v.P1.Y), MathF.Max(v.P2.Y, v.P3.Y));
+            if (maxX < vx0 || minX > vx1 || maxY < vy0 || minY > vy1) { stats.Culled++; continue; }
+
+            if (!premultiplied)
+            {
+                EndQuads(ref inQuads);
+                EndBlendMode();
+                BeginBlendMode(BlendMode.AlphaPremultiply);
+                premultiplied = true;
+                currentTexture = int.MinValue;
+                stats.Batches++;
+            }
+            if (e.Texture != currentTexture)
+            {
+                EndQuads(ref inQuads);
+                Rlgl.SetTexture(textures[e.Texture].Id);
+                currentTexture = e.Texture;
+                stats.Batches++;
+            }
+            if (!inQuads)
+            {
+                Rlgl.Begin(DrawMode.Quads);
+                inQuads = true;
+            }
+            Rlgl.CheckRenderBatchLimit(4);
+            // Premultiplied tint, to match the textures.
+            Rgba t = q.Tint;
+            int a = t.A;
+            Rlgl.Color4ub((byte)(t.R * a / 255), (byte)(t.G * a / 255), (byte)(t.B * a / 255), t.A);
+            Rlgl.TexCoord2f(v.Uv0.X, v.Uv0.Y); Rlgl.Vertex2f(v.P0.X, v.P0.Y);
+            Rlgl.TexCoord2f(v.Uv1.X, v.Uv1.Y); Rlgl.Vertex2f(v.P1.X, v.P1.Y);
+            Rlgl.TexCoord2f(v.Uv2.X, v.Uv2.Y); Rlgl.Vertex2f(v.P2.X, v.P2.Y);
+            Rlgl.TexCoord2f(v.Uv3.X, v.Uv3.Y); Rlgl.Vertex2f(v.P3.X, v.P3.Y);
+            stats.Quads++;
+        }
+        EndQuads(ref inQuads);
+        Rlgl.SetTexture(0);
+        EndBlendMode();
+        EndScissorMode();
+        Rlgl.EnableBackfaceCulling();
+        return stats;
+    }
+
+    private static void EndQuads(ref bool inQuads)
+    {
+        if (!inQuads) return;
+        Rlgl.End();
+        inQuads = false;
+    }
+
+    private static void ApplyClip(DrawList list, int clip, in Matrix3x2 m, PixelRect vp)
+    {
+        float x0 = vp.X, y0 = vp.Y, x1 = vp.X + vp.Width, y1 = vp.Y + vp.Height;
+        if (clip >= 0 && clip < list.Clips.Count)
+        {
+            var (_, min, max) = list.Clips[clip];
+            Vector2 a = Vector2.Transform(min, m), b = Vector2.Transform(max, m);
+            x0 = MathF.Max(x0, MathF.Min(a.X, b.X));
+            y0 = MathF.Max(y0, MathF.Min(a.Y, b.Y));
+            x1 = MathF.Min(x1, MathF.Max(a.X, b.X));
+            y1 = MathF.Min(y1, MathF.Max(a.Y, b.Y));
+        }
+        int ix = (int)MathF.Round(x0), iy = (int)MathF.Round(y0);
+        BeginScissorMode(ix, iy, Math.Max(0, (int)MathF.Round(x1) - ix), Math.Max(0, (int)MathF.Round(y1) - iy));
+    }
+
+    private void DrawTextItem(TextItem item, in Matrix3x2 m)
+    {
+        if (string.IsNullOrEmpty(item.Text) || item.Color.A == 0) return;
+        float scale = new Vector2(m.M11, m.M12).Length();
+        int px = (int)MathF.Round(item.FontSize * scale);
+        if (px < 1) return;
+        Font font = fonts.Get(item.Font, px);
+        float spacing = FontCache.Spacing(font, px);
+        Vector2 topLeft = Vector2.Transform(item.Position, m);
+        Vector2 box = item.Size * scale;
+
+        TextLayout.Lines(item.Text, item.Wrap ? box.X : float.PositiveInfinity,
+            s => MeasureTextEx(font, s, px, spacing).X, lines);
+        float lineHeight = px * item.LineSpacing;
+        float total = lines.Count * lineHeight;
+        float y = topLeft.Y + Offset(item.Vertical, box.Y - total);
+        var color = new Color(item.Color.R, item.Color.G, item.Color.B, item.Color.A);
+        foreach (string line in lines)
+        {
+            if (line.Length > 0)
+            {
+                float w = MeasureTextEx(font, line, px, spacing).X;
+                float x = topLeft.X + Offset(item.Horizontal, box.X - w);
+                DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, color);
+            }
+            y += lineHeight;
+        }
+    }
+
+    private static float Offset(TextAlign align, float free) => align switch
+    {
+        TextAlign.Center => free / 2,
+        TextAlign.End => free,
+        _ => 0,
+    };
+}

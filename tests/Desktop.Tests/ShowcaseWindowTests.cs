@@ -1,0 +1,70 @@
+using System.Numerics;
+using Tervalor.Engine.Raylib;
+using L = Tervalor.Desktop.Showcase.ShowcaseLayout;
+
+namespace Tervalor.Desktop.Tests;
+
+/// <summary>
+/// The real program on the showcase scene under a display (Xvfb in CI): screenshots kept in out/screenshots
+/// for a person to open, and pixels checked where the showcase draws known things.
+/// </summary>
+public class ShowcaseWindowTests
+{
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void TheShowcaseDrawsWhatItShould(int w, int h)
+    {
+        PngPixels shot = Shoot(w, h, $"showcase-{w}x{h}.png");
+        ViewLayout layout = ViewLayout.Compute(w, h);
+        Rgba At(Vector2 ui) { Vector2 p = layout.UiToWindow(ui); return shot[(int)p.X, (int)p.Y]; }
+
+        Assert.Equal((w, h), (shot.Width, shot.Height));
+        Assert.True(shot.Region(0, 0, w, h).Distinct().Take(200).Count() >= 200, "the frame looks blank");
+
+        AssertColor(L.Sky, At(new(1800, 60)), "sky at the top right");
+        AssertColor(L.Ground, At(new(1800, 1060)), "ground at the bottom");
+        AssertColor(L.TintGreen, At(L.Center(L.TintedImage)), "tinted image");
+        var (rMin, rMax) = L.RadialImage;
+        AssertColor(L.Amber, At(rMin + (rMax - rMin) * 0.75f), "filled part of the radial image");
+        Assert.False(PngPixels.Near(At(rMin + (rMax - rMin) * 0.25f), L.Amber, 40), "the radial image's empty quarter is filled");
+        AssertColor(L.Amber, At(L.Button.Min + new Vector2(24, 40)), "button");
+        AssertColor(L.Steel, At(L.Dropdown.Min + new Vector2(12, 70)), "dropdown");
+        AssertColor(Rgba.White, At(L.InputField.Max - new Vector2(30, 40)), "input field");
+
+        // Text: light pixels on the dark panel in each line's band, more for bigger text.
+        var (pMin, _) = L.TextPanel;
+        int Light(float top, float height)
+        {
+            Vector2 a = layout.UiToWindow(new(pMin.X + 24, top)), b = layout.UiToWindow(new(pMin.X + 600, top + height));
+            return shot.Region((int)a.X, (int)a.Y, (int)b.X, (int)b.Y).Count(c => c.R > 200 && c.G > 200 && c.B > 200);
+        }
+        int small = Light(pMin.Y + 24, 30), big = Light(pMin.Y + 24 + 30 + 16 + 60 + 16, 120);
+        Assert.True(small > 30, $"the 24 px line shows {small} light pixels");
+        Assert.True(big > small * 4, $"the 96 px line ({big} light pixels) is not much bigger than the 24 px line ({small})");
+    }
+
+    [WindowFact]
+    public void AWindowWiderThan21To9GetsBlackBars()
+    {
+        PngPixels shot = Shoot(1800, 600, "showcase-1800x600.png");
+        ViewLayout layout = ViewLayout.Compute(1800, 600);
+        Assert.True(layout.Viewport.X > 50);
+        AssertColor(Rgba.Black, shot[10, 300], "left bar");
+        AssertColor(Rgba.Black, shot[1790, 300], "right bar");
+        AssertColor(L.Sky, shot[layout.Viewport.X + layout.Viewport.Width - 20, 20], "sky inside the view");
+    }
+
+    private static PngPixels Shoot(int w, int h, string name)
+    {
+        string path = Path.Combine(ProgramRunner.ScreenshotDir, name);
+        if (File.Exists(path)) File.Delete(path);
+        var r = ProgramRunner.Run(["--scene", L.SceneName, "--size", $"{w}x{h}", "--screenshot", path, "--after", "1.5", "--quit-after", "1.6"]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Out}\n{r.Err}");
+        Assert.True(File.Exists(path), $"no screenshot at {path}\n{r.Out}\n{r.Err}");
+        return new PngPixels(path);
+    }
+
+    private static void AssertColor(Rgba expected, Rgba actual, string what) =>
+        Assert.True(PngPixels.Near(expected, actual), $"{what}: expected about {expected}, found {actual}");
+}
