@@ -25,5 +25,8 @@ public static class Bench
             measured.Percentile(50), measured.Percentile(99), measured.Milliseconds.Max(), 1000.0 / mean,
             times.LastDraw.Quads, times.LastDraw.Texts, times.LastDraw.Culled, times.LastDraw.Batches);
         Console.WriteLine(line);
+        var parts = times.Parts.Skip(WarmUpFrames).ToList();
+        Console.WriteLine(string.Format(ci, "bench: mean per frame: content {0:F3} ms, draw list to rlgl {1:F3} ms, flush and swap {2:F3} ms",
+            parts.Average(p => p.Content), parts.Average(p => p.Render), parts.Average(p => p.Swap)));
     }
 }

@@ -9,6 +9,8 @@ using static Raylib_cs.Raylib;
 public sealed class FrameTimes
 {
     public readonly List<double> Milliseconds = [];
+    /// <summary>Per frame: building the draw list, sending it to rlgl, and EndDrawing (flush and swap).</summary>
+    public readonly List<(double Content, double Render, double Swap)> Parts = [];
     public DrawStats LastDraw;
 
     public double Percentile(double p)
@@ -56,6 +58,7 @@ public sealed class DesktopLoop(DesktopBackend backend, IFrameContent content, D
             backend.Audio.Update();
             backend.Renderer.Layout = backend.Window.Layout;
 
+            double tPoll = frameWatch.Elapsed.TotalMilliseconds;
             try
             {
                 content.Frame(input, dt);
@@ -77,18 +80,18 @@ public sealed class DesktopLoop(DesktopBackend backend, IFrameContent content, D
                 SetTargetFPS(Math.Max(0, targetFps));
             }
 
+            double tContent = frameWatch.Elapsed.TotalMilliseconds;
             BeginDrawing();
-            ClearBackground(Raylib_cs.Color.Black);
-            PixelRect vp = backend.Window.Layout.Viewport;
-            Rgba bg = content.Background;
-            DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, new Raylib_cs.Color(bg.R, bg.G, bg.B, (byte)255));
+            ClearFrame(backend.Window.Layout, content.Background);
             DrawStats stats = backend.Renderer.Render(list);
+            double tRender = frameWatch.Elapsed.TotalMilliseconds;
             EndDrawing();
             if (Times != null)
             {
                 // Polling to the end of the swap; raylib's frame cap waits inside EndDrawing, so benchmark uncapped.
                 Times.Milliseconds.Add(frameWatch.Elapsed.TotalMilliseconds);
                 Times.LastDraw = stats;
+                Times.Parts.Add((tContent - tPoll, tRender - tContent, frameWatch.Elapsed.TotalMilliseconds - tRender));
             }
 
             double elapsed = clock.Elapsed.TotalSeconds;
@@ -101,5 +104,24 @@ public sealed class DesktopLoop(DesktopBackend backend, IFrameContent content, D
             if (options.QuitAfter is double q && elapsed >= q && shotTaken) break;
             if (content.QuitRequested) break;
         }
+    }
+
+    /// <summary>
+    /// Black bars, then the view in the background colour. Clears respect the scissor, and a clear costs far less
+    /// than a window-sized quad on a software renderer.
+    /// </summary>
+    private static void ClearFrame(in ViewLayout layout, Rgba background)
+    {
+        var bg = new Raylib_cs.Color(background.R, background.G, background.B, (byte)255);
+        PixelRect vp = layout.Viewport;
+        if (vp.X == 0 && vp.Y == 0 && vp.Width == GetScreenWidth() && vp.Height == GetScreenHeight())
+        {
+            ClearBackground(bg);
+            return;
+        }
+        ClearBackground(Raylib_cs.Color.Black);
+        BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
+        ClearBackground(bg);
+        EndScissorMode();
     }
 }

@@ -97,6 +97,7 @@ public sealed class FontCache : IDisposable
         for (int c = 0x20; c <= 0x7E; c++) cps.Add(c);          // ASCII
         for (int c = 0xA0; c <= 0x17F; c++) cps.Add(c);         // Latin-1 Supplement and Latin Extended-A
         cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x20AC, 0x2022]); // – — ‘ ’ “ ” … € •
+        cps.AddRange([0x25B2, 0x25B6, 0x25BC, 0x25C0]);                                        // ▲ ▶ ▼ ◀ (dropdowns, steppers)
         return [.. cps];
     }
 
