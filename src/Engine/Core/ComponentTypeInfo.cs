@@ -1,0 +1,176 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+using Tervalor.Engine.Physics;
+
+namespace Tervalor.Engine;
+
+/// <summary>
+/// What the engine knows about one component type: which moments it overrides (so the loop only calls those)
+/// and its methods by name, compiled once into delegates for messages and timed calls.
+/// </summary>
+internal sealed class ComponentTypeInfo
+{
+    private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
+
+    private const BindingFlags DeclaredInstance =
+        BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    private readonly Type type;
+    private readonly ConcurrentDictionary<string, Action<Component>?> noArg = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, ObjectArgHandler?> objectArg = new(StringComparer.Ordinal);
+
+    public readonly bool HasCreate;
+    public readonly bool HasEnabled;
+    public readonly bool HasStart;
+    public readonly bool HasFrame;
+    public readonly bool HasAfterFrame;
+    public readonly bool HasPhysicsStep;
+    public readonly bool HasTrigger;
+    public readonly bool HasCollision;
+    public readonly bool HasDisabled;
+    public readonly bool HasDestroyed;
+
+    private ComponentTypeInfo(Type type)
+    {
+        this.type = type;
+        HasCreate = Overrides(type, "OnCreate");
+        HasEnabled = Overrides(type, "OnEnabled");
+        HasStart = Overrides(type, "OnStart");
+        HasFrame = Overrides(type, "OnFrame");
+        HasAfterFrame = Overrides(type, "OnAfterFrame");
+        HasPhysicsStep = Overrides(type, "OnPhysicsStep");
+        HasTrigger = Overrides(type, "OnTrigger", typeof(Collider));
+        HasCollision = Overrides(type, "OnCollision", typeof(Contact));
+        HasDisabled = Overrides(type, "OnDisabled");
+        HasDestroyed = Overrides(type, "OnDestroyed");
+    }
+
+    public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
+
+    public string TypeName => type.Name;
+
+    private static bool Overrides(Type type, string name, params Type[] parameters)
+    {
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+            null, parameters, null);
+        return method != null && method.DeclaringType != typeof(Component);
+    }
+
+    /// <summary>The parameterless method of that name (any visibility, also inherited), or null.</summary>
+    public Action<Component>? GetNoArg(string name) =>
+        noArg.TryGetValue(name, out var found)
+            ? found
+            : noArg.GetOrAdd(name, static (n, self) => self.CompileNoArg(self.FindMethod(n, 0)), this);
+
+    /// <summary>The handler for a message with a boxed argument, or null when the type has no such method.</summary>
+    public ObjectArgHandler? GetObjectArg(string name) =>
+        objectArg.TryGetValue(name, out var found) ? found : objectArg.GetOrAdd(name, static (n, self) =>
+        {
+            var one = self.FindMethod(n, 1);
+            if (one != null)
+                return new ObjectArgHandler(one.GetParameters()[0].ParameterType, self.CompileObjectArg(one), null);
+            var none = self.CompileNoArg(self.FindMethod(n, 0));
+            return none == null ? null : new ObjectArgHandler(null, null, none);
+        }, this);
+
+    /// <summary>The handler for a message with a typed argument (no boxing), or null.</summary>
+    public Action<Component, TArg>? GetTypedArg<TArg>(string name) => TypedCache<TArg>.Get(this, name);
+
+    private MethodInfo? FindMethod(string name, int parameterCount)
+    {
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(DeclaredInstance))
+            {
+                if (m.Name == name && !m.IsGenericMethodDefinition && m.GetParameters().Length == parameterCount)
+                    return m;
+            }
+        }
+        return null;
+    }
+
+    private Action<Component>? CompileNoArg(MethodInfo? method)
+    {
+        if (method == null)
+            return null;
+        var c = Expression.Parameter(typeof(Component), "c");
+        var call = Expression.Call(Expression.Convert(c, type), method);
+        return Expression.Lambda<Action<Component>>(call, c).Compile();
+    }
+
+    private Action<Component, object?> CompileObjectArg(MethodInfo method)
+    {
+        var c = Expression.Parameter(typeof(Component), "c");
+        var a = Expression.Parameter(typeof(object), "a");
+        var parameterType = method.GetParameters()[0].ParameterType;
+        var call = Expression.Call(Expression.Convert(c, type), method, Expression.Convert(a, parameterType));
+        return Expression.Lambda<Action<Component, object?>>(call, c, a).Compile();
+    }
+
+    private static class TypedCache<TArg>
+    {
+        private static readonly ConcurrentDictionary<(Type, string), Action<Component, TArg>?> Handlers = new();
+
+        public static Action<Component, TArg>? Get(ComponentTypeInfo info, string name) =>
+            Handlers.TryGetValue((info.type, name), out var handler)
+                ? handler
+                : Handlers.GetOrAdd((info.type, name), static (key, i) => Compile(i, key.Item2), info);
+
+        private static Action<Component, TArg>? Compile(ComponentTypeInfo info, string name)
+        {
+            var c = Expression.Parameter(typeof(Component), "c");
+            var a = Expression.Parameter(typeof(TArg), "a");
+            var one = info.FindMethod(name, 1);
+            if (one != null)
+            {
+                var parameterType = one.GetParameters()[0].ParameterType;
+                Expression argument = a;
+                if (parameterType != typeof(TArg))
+                {
+                    try
+                    {
+                        argument = Expression.Convert(a, parameterType);
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        return null;
+                    }
+                }
+                var call = Expression.Call(Expression.Convert(c, info.type), one, argument);
+                return Expression.Lambda<Action<Component, TArg>>(call, c, a).Compile();
+            }
+            var none = info.FindMethod(name, 0);
+            if (none == null)
+                return null;
+            var callNone = Expression.Call(Expression.Convert(c, info.type), none);
+            return Expression.Lambda<Action<Component, TArg>>(callNone, c, a).Compile();
+        }
+    }
+}
+
+/// <summary>A message receiver taking one boxed argument, or none.</summary>
+internal sealed class ObjectArgHandler(Type? parameterType, Action<Component, object?>? withArg, Action<Component>? noArg)
+{
+    public void Invoke(Component component, object? argument)
+    {
+        if (withArg == null)
+        {
+            noArg!(component);
+            return;
+        }
+        var p = parameterType!;
+        if (argument != null && !p.IsInstanceOfType(argument))
+        {
+            // Whole numbers sent to a method taking a float, and the like.
+            argument = argument is IConvertible && (p.IsPrimitive || p == typeof(decimal))
+                ? Convert.ChangeType(argument, p, System.Globalization.CultureInfo.InvariantCulture)
+                : throw new ArgumentException($"Argument of type {argument.GetType().Name} does not fit {p.Name}.");
+        }
+        else if (argument == null && p.IsValueType)
+        {
+            argument = Activator.CreateInstance(p);
+        }
+        withArg(component, argument);
+    }
+}

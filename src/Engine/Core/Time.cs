@@ -1,0 +1,80 @@
+namespace Tervalor.Engine;
+
+/// <summary>
+/// The host's clock, read by everything in a frame so all objects agree. Game time is real time times
+/// <see cref="TimeScale"/>; one real frame counts for at most <see cref="MaxFrameRealDelta"/> so a stall never
+/// turns into a burst of physics steps.
+/// </summary>
+public sealed class Time
+{
+    /// <summary>Length of one physics step in game seconds.</summary>
+    public const float FixedStep = 0.02f;
+
+    /// <summary>The longest real frame the clock accepts.</summary>
+    public const float MaxFrameRealDelta = 0.25f;
+
+    private float timeScale = 1f;
+    private float frameDelta;
+
+    /// <summary>Game seconds of this frame; inside a physics step, the step length.</summary>
+    public float DeltaTime => InPhysicsStep ? FixedStep : frameDelta;
+
+    /// <summary>Game seconds of this frame, even inside a physics step.</summary>
+    public float FrameDeltaTime => frameDelta;
+
+    /// <summary>Real seconds of this frame (after the cap).</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    public float FixedDeltaTime => FixedStep;
+
+    /// <summary>0 pauses everything on game time; negative and non-finite values are refused.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = float.IsFinite(value) && value >= 0f
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be finite and not negative.");
+    }
+
+    /// <summary>Game seconds since the host started.</summary>
+    public double GameTime { get; private set; }
+
+    /// <summary>Real seconds since the host started (the sum of capped frame times).</summary>
+    public double RealTime { get; private set; }
+
+    /// <summary>Frames begun since the host started; the first frame is 1.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Physics steps taken since the host started.</summary>
+    public long PhysicsStepCount { get; private set; }
+
+    public bool InPhysicsStep { get; internal set; }
+
+    internal double Accumulator { get; private set; }
+
+    internal void BeginFrame(float realDelta)
+    {
+        if (!float.IsFinite(realDelta) || realDelta < 0f)
+            realDelta = 0f;
+        realDelta = Math.Min(realDelta, MaxFrameRealDelta);
+        FrameCount++;
+        UnscaledDeltaTime = realDelta;
+        frameDelta = realDelta * timeScale;
+        RealTime += realDelta;
+        GameTime += frameDelta;
+        Accumulator += frameDelta;
+    }
+
+    /// <summary>Takes one step's worth from the accumulator when it holds one.</summary>
+    internal bool TryTakeStep()
+    {
+        // A hair of tolerance so 0.02 s of game time made of float frames is still one step.
+        if (Accumulator + 1e-7 < FixedStep)
+            return false;
+        Accumulator -= FixedStep;
+        if (Accumulator < 0)
+            Accumulator = 0;
+        PhysicsStepCount++;
+        return true;
+    }
+}

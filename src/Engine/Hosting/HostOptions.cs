@@ -1,0 +1,27 @@
+namespace Tervalor.Engine.Hosting;
+
+/// <summary>How a host is set up. Everything has a headless default: null backend, no files, no console.</summary>
+public sealed class HostOptions
+{
+    /// <summary>The platform; null: <see cref="NullBackend"/> over <see cref="AssetsRoot"/>.</summary>
+    public IBackend? Backend { get; init; }
+
+    /// <summary>The assets folder for the null backend's loader; null: no assets.</summary>
+    public string? AssetsRoot { get; init; }
+
+    /// <summary>Folder of the persistent store and other data of the run; null: the user's data directory.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Folder for one log file per run; null: no log file.</summary>
+    public string? LogDirectory { get; init; }
+
+    public int KeepLogFiles { get; init; } = 5;
+
+    public bool LogToConsole { get; init; }
+
+    /// <summary>Seed of the run's random source; null: one is picked (and logged).</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Real seconds per frame of the headless host's runs.</summary>
+    public float FrameDelta { get; init; } = 1f / 60f;
+}

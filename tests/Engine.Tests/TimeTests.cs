@@ -1,0 +1,47 @@
+namespace Tervalor.Engine.Tests;
+
+public class TimeTests
+{
+    private sealed class StepCounter : Component
+    {
+        public int Steps;
+        public float StepDelta;
+
+        protected override void OnPhysicsStep()
+        {
+            Steps++;
+            StepDelta = Time.DeltaTime;
+        }
+    }
+
+    [Theory]
+    // real frame, time scale, frames, expected physics steps
+    [InlineData(1f / 60f, 1.3f, 60, 65)]     // 1 real s at 1.3 = 1.3 game s = 65 steps
+    [InlineData(1f / 60f, 1f, 60, 50)]
+    [InlineData(1f / 60f, 0f, 60, 0)]        // paused
+    [InlineData(1f, 1f, 4, 50)]              // each stalled frame counts as 0.25 s
+    public void Physics_steps_follow_game_time_with_the_frame_cap(float frame, float scale, int frames, int steps)
+    {
+        using var host = Hosts.Game();
+        host.Time.TimeScale = scale;
+        var counter = new SceneObject(host, "c").AddComponent<StepCounter>();
+        host.Step(0f); // starts the counter
+        for (var i = 0; i < frames; i++)
+            host.Step(frame);
+        Assert.InRange(counter.Steps, steps - 1, steps);
+        if (steps > 0)
+            Assert.Equal(0.02f, counter.StepDelta);
+        Assert.Equal(frames + 1, host.Time.FrameCount);
+        Assert.Equal(Math.Min(frame, 0.25f) * frames, host.Time.RealTime, 3);
+        Assert.Equal(Math.Min(frame, 0.25f) * frames * scale, host.Time.GameTime, 3);
+    }
+
+    [Fact]
+    public void Negative_or_broken_time_scales_are_refused()
+    {
+        var time = new Time();
+        Assert.Throws<ArgumentOutOfRangeException>(() => time.TimeScale = -1f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => time.TimeScale = float.NaN);
+        Assert.Equal(1f, time.TimeScale);
+    }
+}
