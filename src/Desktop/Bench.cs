@@ -8,7 +8,14 @@ public static class Bench
 {
     public const int WarmUpFrames = 60;
 
-    public static void Report(FrameTimes times, DesktopOptions options, DesktopWindow window, IBackendLog log)
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "unknown"; }
+        catch (UnauthorizedAccessException) { return "unknown"; }
+    }
+
+    public static void Report(FrameTimes times, DesktopOptions options, RaylibBackend backend, IBackendLog log)
     {
         var measured = new FrameTimes();
         measured.Milliseconds.AddRange(times.Milliseconds.Skip(WarmUpFrames));
@@ -21,12 +28,12 @@ public static class Bench
         var ci = CultureInfo.InvariantCulture;
         string line = string.Format(ci,
             "bench: showcase with {0} extra sprites at {1}x{2}: {3} frames, mean {4:F3} ms, p50 {5:F3} ms, p99 {6:F3} ms, max {7:F3} ms ({8:F0} fps); last frame {9} quads, {10} texts, {11} culled, {12} batches",
-            options.BenchSprites, window.Width, window.Height, measured.Milliseconds.Count, mean,
+            options.BenchSprites, backend.Width, backend.Height, measured.Milliseconds.Count, mean,
             measured.Percentile(50), measured.Percentile(99), measured.Milliseconds.Max(), 1000.0 / mean,
             times.LastDraw.Quads, times.LastDraw.Texts, times.LastDraw.Culled, times.LastDraw.Batches);
         Console.WriteLine(line);
         var parts = times.Parts.Skip(WarmUpFrames).ToList();
-        Console.WriteLine(string.Format(ci, "bench: mean per frame: content {0:F3} ms, draw list to rlgl {1:F3} ms, flush and swap {2:F3} ms",
-            parts.Average(p => p.Content), parts.Average(p => p.Render), parts.Average(p => p.Swap)));
+        Console.WriteLine(string.Format(ci, "bench: mean per frame: filling the draw list {0:F3} ms, sending it to rlgl {1:F3} ms, flush and swap {2:F3} ms; load average {3}",
+            parts.Average(p => p.Collect), parts.Average(p => p.Submit), parts.Average(p => p.Swap), LoadAverage()));
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tervalor.Engine.Diagnostics;
 using Tervalor.Engine.Raylib;
 
 namespace Tervalor.Desktop;
@@ -7,7 +8,7 @@ namespace Tervalor.Desktop;
 /// The run's log: every line to the console and to one file per run under the user's state directory
 /// ($XDG_STATE_HOME/tervalor/logs, default ~/.local/state/tervalor/logs); the newest few files are kept.
 /// </summary>
-public sealed class DesktopLog : IBackendLog, IDisposable
+public sealed class DesktopLog : IBackendLog, ILogSink, IDisposable
 {
     public const int KeptFiles = 10;
     private readonly object gate = new();
@@ -30,13 +31,7 @@ public sealed class DesktopLog : IBackendLog, IDisposable
         get { lock (gate) return [.. recent]; }
     }
 
-    public static string DefaultDirectory()
-    {
-        string? state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        if (string.IsNullOrEmpty(state) || !Path.IsPathRooted(state))
-            state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        return Path.Combine(state, "tervalor", "logs");
-    }
+    public static string DefaultDirectory() => Engine.Hosting.DataDirectories.Logs;
 
     /// <summary>Opens a new log file; when the folder cannot be written, logs to the console only (and says so).</summary>
     public static DesktopLog Open(string? directory = null, DateTime? now = null)
@@ -70,6 +65,17 @@ public sealed class DesktopLog : IBackendLog, IDisposable
             try { f.Delete(); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Lines of the engine's log (the log of the running host).</summary>
+    void ILogSink.Write(LogLevel level, string message, DateTime utc)
+    {
+        switch (level)
+        {
+            case LogLevel.Error: Error(message); break;
+            case LogLevel.Warning: Warning(message); break;
+            default: Info(message); break;
         }
     }
 

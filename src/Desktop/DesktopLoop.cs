@@ -1,17 +1,15 @@
 using System.Diagnostics;
+using Tervalor.Engine;
 using Tervalor.Engine.Raylib;
 
 namespace Tervalor.Desktop;
-
-using static Raylib_cs.Raylib;
 
 /// <summary>Frame statistics of a run, for the benchmark.</summary>
 public sealed class FrameTimes
 {
     public readonly List<double> Milliseconds = [];
-    /// <summary>Per frame: building the draw list, sending it to rlgl, and EndDrawing (flush and swap).</summary>
-    public readonly List<(double Content, double Render, double Swap)> Parts = [];
     public DrawStats LastDraw;
+    public readonly List<(double Collect, double Submit, double Swap)> Parts = [];
 
     public double Percentile(double p)
     {
@@ -22,48 +20,31 @@ public sealed class FrameTimes
 }
 
 /// <summary>
-/// The desktop frame: input, content, drawing, screenshot and quit timers. An exception from the content is logged
-/// with its stack and the game goes on; only when frame after frame fails does the run give up (and crash).
+/// Runs the host's frames on the real clock until the window closes or --quit-after passes, and takes the
+/// --screenshot. The engine catches what components throw; an exception that escapes a whole frame is logged
+/// with its stack and the game goes on, and only when frame after frame fails does the run give up.
 /// </summary>
-public sealed class DesktopLoop(DesktopBackend backend, IFrameContent content, DesktopOptions options, IBackendLog log)
+public sealed class DesktopLoop(Host host, RaylibBackend backend, DesktopOptions options, DesktopLog log)
 {
     public const int FailingFramesToGiveUp = 120;
 
-    private readonly DrawList list = new();
-
     public FrameTimes? Times { get; init; }
 
-    /// <summary>Runs until the window closes, the content quits or --quit-after passes.</summary>
+    /// <summary>Set to end the loop after the current frame (the game's quit).</summary>
+    public bool QuitRequested { get; set; }
+
     public void Run()
     {
-        content.Start(backend);
-        SetTargetFPS(Math.Max(0, content.TargetFrameRate));
-        var clock = Stopwatch.StartNew();
-        var frameWatch = new Stopwatch();
-        double last = 0;
+        double start = backend.Seconds;
         bool shotTaken = options.ScreenshotPath == null;
         int failing = 0;
-        int targetFps = content.TargetFrameRate;
-
-        while (true)
+        var frame = new Stopwatch();
+        while (!QuitRequested)
         {
-            double now = clock.Elapsed.TotalSeconds;
-            double dt = Math.Min(now - last, 0.25);
-            last = now;
-            frameWatch.Restart();
-
-            InputFrame input = backend.Input.Poll(backend.Window.Layout);
-            if (input.Quit) break;
-            backend.Window.Update();
-            backend.Audio.Update();
-            backend.Renderer.Layout = backend.Window.Layout;
-
-            double tPoll = frameWatch.Elapsed.TotalMilliseconds;
+            frame.Restart();
             try
             {
-                content.Frame(input, dt);
-                list.Clear();
-                content.Draw(list, backend.Renderer);
+                host.Tick();
                 failing = 0;
             }
             catch (Exception e)
@@ -71,57 +52,23 @@ public sealed class DesktopLoop(DesktopBackend backend, IFrameContent content, D
                 log.Error($"Frame failed: {e}");
                 if (++failing >= FailingFramesToGiveUp)
                     throw new InvalidOperationException($"{failing} frames in a row failed; giving up", e);
-                list.Clear();
             }
-
-            if (content.TargetFrameRate != targetFps)
-            {
-                targetFps = content.TargetFrameRate;
-                SetTargetFPS(Math.Max(0, targetFps));
-            }
-
-            double tContent = frameWatch.Elapsed.TotalMilliseconds;
-            BeginDrawing();
-            ClearFrame(backend.Window.Layout, content.Background);
-            DrawStats stats = backend.Renderer.Render(list);
-            double tRender = frameWatch.Elapsed.TotalMilliseconds;
-            EndDrawing();
             if (Times != null)
             {
-                // Polling to the end of the swap; raylib's frame cap waits inside EndDrawing, so benchmark uncapped.
-                Times.Milliseconds.Add(frameWatch.Elapsed.TotalMilliseconds);
-                Times.LastDraw = stats;
-                Times.Parts.Add((tContent - tPoll, tRender - tContent, frameWatch.Elapsed.TotalMilliseconds - tRender));
+                // raylib's frame cap waits inside the frame: benchmark uncapped.
+                Times.Milliseconds.Add(frame.Elapsed.TotalMilliseconds);
+                Times.LastDraw = backend.LastDrawStats;
+                Times.Parts.Add(backend.LastDrawTimes);
             }
 
-            double elapsed = clock.Elapsed.TotalSeconds;
+            double elapsed = backend.Seconds - start;
             if (!shotTaken && elapsed >= options.ScreenshotAfter)
             {
                 shotTaken = true;
-                if (Screenshot.Save(options.ScreenshotPath!)) log.Info($"Screenshot saved to {Path.GetFullPath(options.ScreenshotPath!)}");
-                else log.Error($"Screenshot could not be written to {options.ScreenshotPath}");
+                backend.SaveScreenshot(options.ScreenshotPath!);
             }
             if (options.QuitAfter is double q && elapsed >= q && shotTaken) break;
-            if (content.QuitRequested) break;
+            if (backend.CloseRequested) break;
         }
-    }
-
-    /// <summary>
-    /// Black bars, then the view in the background colour. Clears respect the scissor, and a clear costs far less
-    /// than a window-sized quad on a software renderer.
-    /// </summary>
-    private static void ClearFrame(in ViewLayout layout, Rgba background)
-    {
-        var bg = new Raylib_cs.Color(background.R, background.G, background.B, (byte)255);
-        PixelRect vp = layout.Viewport;
-        if (vp.X == 0 && vp.Y == 0 && vp.Width == GetScreenWidth() && vp.Height == GetScreenHeight())
-        {
-            ClearBackground(bg);
-            return;
-        }
-        ClearBackground(Raylib_cs.Color.Black);
-        BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
-        ClearBackground(bg);
-        EndScissorMode();
     }
 }

@@ -1,4 +1,7 @@
 using Tervalor.Desktop;
+using Tervalor.Desktop.Showcase;
+using Tervalor.Engine;
+using Tervalor.Engine.Hosting;
 using Tervalor.Engine.Raylib;
 
 return DesktopProgram.Start(args);
@@ -12,6 +15,9 @@ namespace Tervalor.Desktop
         public const int ExitUsage = 2;
         public const int ExitNoDisplay = 3;
         public const int ExitCrash = 70;
+
+        /// <summary>The frame rate the game asks for; vertical sync stays off.</summary>
+        public const int GameFrameRate = 300;
 
         public static int Start(string[] args)
         {
@@ -65,11 +71,28 @@ namespace Tervalor.Desktop
                 Height = options.Height,
                 Fullscreen = options.Fullscreen == true,
             };
-            using IFrameContent content = ContentFactory.Create(options, log);
-            using var backend = new DesktopBackend(DesktopWindow.Open(windowOptions, assets, log), assets, log);
+            using var backend = new RaylibBackend(windowOptions, assets, log);
+            using var host = new Host(new HostOptions
+            {
+                Backend = backend,
+                AssetsRoot = assets,
+                DataDirectory = options.DataDir,
+                Seed = options.Seed,
+            });
+            host.Log.AddSink(log);
+            backend.UseLog(host.Log);
+
+            BackendShowcase.ExtraSprites = options.BenchSprites ?? 0;
+            string scene = SceneCatalog.Register(host, backend, options);
+
+            backend.Open();
+            backend.TargetFrameRate = options.BenchSprites != null ? 0 : GameFrameRate;
+            host.Scenes.LoadNow(scene);
+
             FrameTimes? times = options.BenchSprites != null ? new FrameTimes() : null;
-            new DesktopLoop(backend, content, options, log) { Times = times }.Run();
-            if (times != null) Bench.Report(times, options, backend.Window, log);
+            var loopOptions = options.BenchSprites != null && options.QuitAfter == null ? options with { QuitAfter = 8 } : options;
+            new DesktopLoop(host, backend, loopOptions, log) { Times = times }.Run();
+            if (times != null) Bench.Report(times, options, backend, log);
             return ExitOk;
         }
     }

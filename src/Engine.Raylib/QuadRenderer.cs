@@ -26,7 +26,8 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
     public Matrix3x2 WorldToWindow { get; set; } = Matrix3x2.Identity;
     public ViewLayout Layout { get; set; } = ViewLayout.Compute(1280, 720);
 
-    public DrawStats Render(DrawList list)
+    /// <summary>Draws the list; with <paramref name="only"/>, just that pass.</summary>
+    public DrawStats Render(DrawList list, DrawPass? only = null)
     {
         var stats = default(DrawStats);
         list.Sort();
@@ -45,6 +46,7 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
         for (int i = 0; i < list.Count; i++)
         {
             ref DrawList.Entry e = ref list.Entries[i];
+            if (only is DrawPass p && e.Pass != p) continue;
             Matrix3x2 m = e.Pass == DrawPass.World ? WorldToWindow : screen;
             if (e.Clip != currentClip || e.Pass != currentPass)
             {

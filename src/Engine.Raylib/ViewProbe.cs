@@ -16,7 +16,7 @@ public sealed class ViewProbe : IDisposable
     private bool loaded;
 
     public Rgba Sample(QuadRenderer renderer, DrawList world, Vector2 cameraPosition, float orthoSize,
-        float rotationDegrees, Rgba background)
+        float rotationDegrees, Rgba background, DrawPass pass = DrawPass.World)
     {
         if (!loaded)
         {
@@ -33,7 +33,7 @@ public sealed class ViewProbe : IDisposable
             renderer.WorldToWindow = CameraView.WorldToWindow(cameraPosition, orthoSize / windowHeight, rotationDegrees, onePixel);
             BeginTextureMode(target);
             ClearBackground(new Color(background.R, background.G, background.B, background.A));
-            renderer.Render(world);
+            renderer.Render(world, pass);
             EndTextureMode();
         }
         finally

@@ -1,48 +1,43 @@
 using System.Numerics;
+using Tervalor.Engine;
 using Tervalor.Engine.Raylib;
 
 namespace Tervalor.Desktop.Showcase;
 
 /// <summary>
-/// The backend showcase drawn straight into the draw list, without the engine: what the backend itself can draw,
-/// and the load for the frame-time benchmark.
+/// Draws the showcase straight into the draw list while the scene holds a <see cref="ShowcaseDriver"/>.
 /// </summary>
-public sealed class RawShowcase(int extraSprites) : IFrameContent
+public sealed class ShowcaseDrawSource : IDrawSource
 {
     private readonly QuadVertices[] scratch = new QuadVertices[9];
-    private readonly Vector2[] benchPositions = new Vector2[extraSprites];
-    private readonly float[] benchSpin = new float[extraSprites];
-    private int arrow, disc, panel, box;
-    private double time;
-    private DesktopBackend? backend;
+    private Vector2[] benchPositions = [];
+    private float[] benchSpin = [];
+    private int arrow = -1, disc, panel, box;
+    private ShowcaseDriver? driver;
 
-    public int TargetFrameRate => extraSprites > 0 ? 0 : 300;
-    public Rgba Background => ShowcaseLayout.Sky;
-    public bool QuitRequested => false;
-
-    public void Start(DesktopBackend backend)
+    public void Collect(Host host, RaylibBackend backend, DrawList list)
     {
-        this.backend = backend;
-        ShowcaseArt.Register(backend.Textures);
-        arrow = backend.Textures.Acquire(ShowcaseArt.Arrow);
-        disc = backend.Textures.Acquire(ShowcaseArt.Disc);
-        panel = backend.Textures.Acquire(ShowcaseArt.Panel);
-        box = backend.Textures.Acquire(ShowcaseArt.Box);
-        var rng = new Random(7);
-        for (int i = 0; i < extraSprites; i++)
+        if (driver == null || driver.IsDestroyed)
         {
-            benchPositions[i] = new Vector2(rng.NextSingle() * 24f - 12f, rng.NextSingle() * 8f - 4.5f);
-            benchSpin[i] = rng.NextSingle() * 360f;
+            driver = null;
+            foreach (SceneObject root in host.ActiveScene.GetRoots())
+                if ((driver = root.GetComponent<ShowcaseDriver>()) != null) break;
+            if (driver == null) return;
         }
-    }
+        if (arrow < 0)
+        {
+            ShowcaseArt.Register(backend.Textures);
+            arrow = backend.Textures.Acquire(ShowcaseArt.Arrow);
+            disc = backend.Textures.Acquire(ShowcaseArt.Disc);
+            panel = backend.Textures.Acquire(ShowcaseArt.Panel);
+            box = backend.Textures.Acquire(ShowcaseArt.Box);
+        }
+        if (benchPositions.Length != driver.ExtraSprites) MakeBenchSprites(driver.ExtraSprites);
 
-    public void Frame(InputFrame input, double realDelta) => time += realDelta;
-
-    public void Draw(DrawList list, QuadRenderer renderer)
-    {
-        float t = (float)time;
-        var cam = new Vector2(MathF.Sin(t * 0.6f) * ShowcaseLayout.CameraSwing, ShowcaseLayout.CameraY);
-        renderer.WorldToWindow = CameraView.WorldToWindow(cam, ShowcaseLayout.OrthoSize, 0, renderer.Layout.Viewport);
+        float t = driver.ShowTime;
+        backend.Background = ShowcaseLayout.Sky;
+        backend.Camera = new CameraPose(new Vector2(MathF.Sin(t * 0.6f) * ShowcaseLayout.CameraSwing, ShowcaseLayout.CameraY),
+            ShowcaseLayout.OrthoSize, 0);
 
         // Ground: a wide strip whose top edge is at the battlefield's height.
         list.AddQuad(DrawPass.World, SortKey.World(-10, 0), TextureCache.White,
@@ -57,15 +52,15 @@ public sealed class RawShowcase(int extraSprites) : IFrameContent
                 i % 3 == 0 ? ShowcaseLayout.Steel : Rgba.White);
         }
 
-        // Arrows: plain, rotated, spinning, mirrored by a negative x scale, mirrored by flip.
+        // Arrows: plain, rotated, spinning, mirrored by a negative x scale, mirrored and scaled.
         AddArrow(list, new(-6, -1.6f), 0, Vector2.One, ShowcaseLayout.Red);
         AddArrow(list, new(-3, -1.6f), 30, Vector2.One, ShowcaseLayout.Red);
         AddArrow(list, new(0, -1.6f), t * 90f, Vector2.One, ShowcaseLayout.Amber);
         AddArrow(list, new(3, -1.6f), 0, new(-1, 1), ShowcaseLayout.Red);
         AddArrow(list, new(6, -1.6f), -30, new(-1.2f, 1.2f), new Rgba(255, 255, 255, 160));
 
-        // Particle burst every two seconds from a point above the ground.
-        float age = (t + 1f) % 2f; // the screenshot at 1.5 s catches a young burst
+        // A particle burst every two seconds; the screenshot at 1.5 s catches a young one.
+        float age = (t + 1f) % 2f;
         var origin = new Vector2(-1, -2.4f);
         for (int i = 0; i < 40; i++)
         {
@@ -79,14 +74,26 @@ public sealed class RawShowcase(int extraSprites) : IFrameContent
                 SpriteGeometry.World(SpriteGeometry.Trs(p, 0, new(0.25f + 0.2f * (1 - life))), Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.One), col);
         }
 
-        DrawUi(list);
+        DrawUi(list, t);
+    }
+
+    private void MakeBenchSprites(int n)
+    {
+        var rng = new Random(7);
+        benchPositions = new Vector2[n];
+        benchSpin = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            benchPositions[i] = new Vector2(rng.NextSingle() * 24f - 12f, rng.NextSingle() * 8f - 4.5f);
+            benchSpin[i] = rng.NextSingle() * 360f;
+        }
     }
 
     private void AddArrow(DrawList list, Vector2 at, float degrees, Vector2 scale, Rgba tint) =>
         list.AddQuad(DrawPass.World, SortKey.World(0, 0), arrow,
             SpriteGeometry.World(SpriteGeometry.Trs(at, degrees, scale), new(2, 1), new(0.5f, 0.5f), Vector2.Zero, Vector2.One), tint);
 
-    private void DrawUi(DrawList list)
+    private void DrawUi(DrawList list, float time)
     {
         int order = 0;
         var (pMin, pMax) = ShowcaseLayout.TextPanel;
@@ -102,12 +109,7 @@ public sealed class RawShowcase(int extraSprites) : IFrameContent
             text.Color = Rgba.White;
             y += ShowcaseLayout.TextSizes[i] * 1.25f + 16;
         }
-        TextItem letters = list.AddText(DrawPass.Screen, SortKey.Screen(0, order++));
-        letters.Text = "Türkçe: ğüşıöç İĞÜŞ — Ünité";
-        letters.FontSize = 32;
-        letters.Position = new(pMin.X + 24, pMax.Y - 64);
-        letters.Size = new(pMax.X - pMin.X - 48, 40);
-        letters.Color = ShowcaseLayout.Amber;
+        Label(list, ref order, "Türkçe: ğüşıöç İĞÜŞ — Ünité", new(pMin.X + 24, pMax.Y - 64), new(pMax.X - 24, pMax.Y - 24), 32, ShowcaseLayout.Amber, TextAlign.Start);
 
         var (tMin, tMax) = ShowcaseLayout.TintedImage;
         list.AddQuad(DrawPass.Screen, SortKey.Screen(0, order++), box, QuadVertices.Rect(tMin, tMax, Vector2.Zero, Vector2.One), ShowcaseLayout.TintGreen);
@@ -152,6 +154,4 @@ public sealed class RawShowcase(int extraSprites) : IFrameContent
         text.Vertical = TextAlign.Center;
         text.Color = color;
     }
-
-    public void Dispose() => backend = null;
 }
