@@ -55,6 +55,7 @@ public abstract partial class Component
     internal bool running;
     internal bool destroyQueued;
     internal bool destroyed;
+    internal int pendingCalls;
 
     /// <summary>The scene object this component is attached to.</summary>
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException("Component is not attached.");

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Tervalor.Engine.Physics;
 
 namespace Tervalor.Engine;
@@ -19,6 +20,10 @@ internal sealed class ComponentTypeInfo
     private readonly Type type;
     private readonly ConcurrentDictionary<string, Action<Component>?> noArg = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, ObjectArgHandler?> objectArg = new(StringComparer.Ordinal);
+
+    // Hot-path caches keyed by the caller's string instance (names are usually literals or nameof).
+    private readonly NameSlots objectSlots = new();
+    private readonly NameSlots typedSlots = new();
 
     public readonly bool HasCreate;
     public readonly bool HasEnabled;
@@ -64,7 +69,16 @@ internal sealed class ComponentTypeInfo
             : noArg.GetOrAdd(name, static (n, self) => self.CompileNoArg(self.FindMethod(n, 0)), this);
 
     /// <summary>The handler for a message with a boxed argument, or null when the type has no such method.</summary>
-    public ObjectArgHandler? GetObjectArg(string name) =>
+    public ObjectArgHandler? GetObjectArg(string name)
+    {
+        if (objectSlots.TryGet(name, out var cached))
+            return (ObjectArgHandler?)cached;
+        var handler = LookUpObjectArg(name);
+        objectSlots.Put(name, handler);
+        return handler;
+    }
+
+    private ObjectArgHandler? LookUpObjectArg(string name) =>
         objectArg.TryGetValue(name, out var found) ? found : objectArg.GetOrAdd(name, static (n, self) =>
         {
             var one = self.FindMethod(n, 1);
@@ -75,7 +89,14 @@ internal sealed class ComponentTypeInfo
         }, this);
 
     /// <summary>The handler for a message with a typed argument (no boxing), or null.</summary>
-    public Action<Component, TArg>? GetTypedArg<TArg>(string name) => TypedCache<TArg>.Get(this, name);
+    public Action<Component, TArg>? GetTypedArg<TArg>(string name)
+    {
+        if (typedSlots.TryGet(name, out var cached) && cached is TypedHandler<TArg> hit)
+            return hit.Action;
+        var handler = TypedCache<TArg>.Get(this, name);
+        typedSlots.Put(name, handler);
+        return handler.Action;
+    }
 
     private MethodInfo? FindMethod(string name, int parameterCount)
     {
@@ -110,12 +131,12 @@ internal sealed class ComponentTypeInfo
 
     private static class TypedCache<TArg>
     {
-        private static readonly ConcurrentDictionary<(Type, string), Action<Component, TArg>?> Handlers = new();
+        private static readonly ConcurrentDictionary<(Type, string), TypedHandler<TArg>> Handlers = new();
 
-        public static Action<Component, TArg>? Get(ComponentTypeInfo info, string name) =>
+        public static TypedHandler<TArg> Get(ComponentTypeInfo info, string name) =>
             Handlers.TryGetValue((info.type, name), out var handler)
                 ? handler
-                : Handlers.GetOrAdd((info.type, name), static (key, i) => Compile(i, key.Item2), info);
+                : Handlers.GetOrAdd((info.type, name), static (key, i) => new TypedHandler<TArg>(Compile(i, key.Item2)), info);
 
         private static Action<Component, TArg>? Compile(ComponentTypeInfo info, string name)
         {
@@ -147,6 +168,40 @@ internal sealed class ComponentTypeInfo
             return Expression.Lambda<Action<Component, TArg>>(callNone, c, a).Compile();
         }
     }
+}
+
+internal sealed class TypedHandler<TArg>(Action<Component, TArg>? action)
+{
+    public readonly Action<Component, TArg>? Action = action;
+}
+
+/// <summary>
+/// A tiny cache from a name's string instance to a value, safe to read from several threads: each slot holds an
+/// immutable entry, replaced whole.
+/// </summary>
+internal sealed class NameSlots
+{
+    private sealed class Entry(string name, object? value)
+    {
+        public readonly string Name = name;
+        public readonly object? Value = value;
+    }
+
+    private readonly Entry?[] slots = new Entry?[16];
+
+    public bool TryGet(string name, out object? value)
+    {
+        var e = slots[RuntimeHelpers.GetHashCode(name) & 15];
+        if (e != null && ReferenceEquals(e.Name, name))
+        {
+            value = e.Value;
+            return true;
+        }
+        value = null;
+        return false;
+    }
+
+    public void Put(string name, object? value) => slots[RuntimeHelpers.GetHashCode(name) & 15] = new Entry(name, value);
 }
 
 /// <summary>A message receiver taking one boxed argument, or none.</summary>

@@ -30,7 +30,8 @@ public enum FramePhase
 /// <summary>
 /// One running game world: its objects, clock, scheduler, scenes, resources, log and backend, all on one
 /// thread. <see cref="Step"/> runs one frame (order documented on <see cref="Component"/>).
-/// Other engine areas add members to this partial class in their own files.
+/// Other engine areas add members to this partial class in their own files (the persistent store as
+/// <c>Store</c> and the random source as <c>Random</c>, seeded with <see cref="Seed"/>, join at merge).
 /// </summary>
 public partial class Host : IDisposable
 {
@@ -82,7 +83,12 @@ public partial class Host : IDisposable
         for (var i = 0; i < systems.Length; i++)
             systems[i] = [];
         mainThreadId = Environment.CurrentManagedThreadId;
+        Seed = Options.Seed ?? Environment.TickCount;
+        Log.Info($"Random seed {Seed}");
     }
+
+    /// <summary>The seed of this run's random source, logged at start so a run can be replayed.</summary>
+    public int Seed { get; }
 
     public HostOptions Options { get; }
 
@@ -193,6 +199,9 @@ public partial class Host : IDisposable
     }
 
     private double lastClock = double.NaN;
+    private Action<Host>? pollInput;
+    private Action<Host>? render;
+    private Action<Host>? updateAudio;
 
     /// <summary>One frame timed by the backend's clock (the desktop loop).</summary>
     public void Tick()
@@ -205,10 +214,14 @@ public partial class Host : IDisposable
 
     private void RunFrame(float realDelta)
     {
+        // Bound once: a method group converted per frame would allocate a delegate each time.
+        pollInput ??= Backend.Input.Poll;
+        render ??= Backend.Graphics.Render;
+        updateAudio ??= Backend.Audio.Update;
         Time.BeginFrame(realDelta);
 
         // 1. input
-        Guard(Backend.Input.Poll, "input poll");
+        Guard(pollInput, "input poll");
         RunSystems(FramePhase.Input);
 
         // 2. physics
@@ -279,8 +292,8 @@ public partial class Host : IDisposable
 
         // 8. drawing
         RunSystems(FramePhase.Draw);
-        Guard(Backend.Graphics.Render, "drawing");
-        Guard(Backend.Audio.Update, "audio");
+        Guard(render, "drawing");
+        Guard(updateAudio, "audio");
 
         // 9. end of frame
         Routines.ResumeEndOfFrame();

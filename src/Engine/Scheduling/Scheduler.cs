@@ -66,10 +66,14 @@ internal sealed class Scheduler(Host host)
         e.NotBeforeFrame = host.Time.FrameCount + (delay <= 0 && running ? 1 : 0);
         Push(e);
         live++;
+        if (e.Target != null)
+            e.Target.pendingCalls++;
     }
 
     public void Cancel(Component target, string? method)
     {
+        if (target.pendingCalls == 0)
+            return;
         foreach (var e in heap)
         {
             if (!e.Cancelled && ReferenceEquals(e.Target, target) && (method == null || e.Method == method))
@@ -80,12 +84,18 @@ internal sealed class Scheduler(Host host)
             if (!e.Cancelled && ReferenceEquals(e.Target, target) && (method == null || e.Method == method))
                 CancelEntry(e);
         }
-        if (current != null && ReferenceEquals(current.Target, target) && (method == null || current.Method == method))
+        if (current != null && !currentCancelled && ReferenceEquals(current.Target, target) &&
+            (method == null || current.Method == method))
+        {
             currentCancelled = true;
+            Release(current);
+        }
     }
 
     public bool IsPending(Component target, string? method)
     {
+        if (target.pendingCalls == 0)
+            return false;
         foreach (var e in heap)
         {
             if (!e.Cancelled && ReferenceEquals(e.Target, target) && (method == null || e.Method == method))
@@ -106,7 +116,15 @@ internal sealed class Scheduler(Host host)
     private void CancelEntry(Entry e)
     {
         e.Cancelled = true;
+        Release(e);
+    }
+
+    /// <summary>The entry no longer counts as pending (it stays allocated until popped).</summary>
+    private void Release(Entry e)
+    {
         live--;
+        if (e.Target != null)
+            e.Target.pendingCalls--;
     }
 
     private bool running;
@@ -151,7 +169,7 @@ internal sealed class Scheduler(Host host)
         currentCancelled = false;
         if (e.DestroyTarget != null)
         {
-            live--;
+            Release(e);
             var target = e.DestroyTarget;
             current = null;
             Return(e);
@@ -164,7 +182,7 @@ internal sealed class Scheduler(Host host)
         var component = e.Target!;
         if (component.destroyed)
         {
-            live--;
+            Release(e);
             current = null;
             Return(e);
             return;
@@ -194,7 +212,8 @@ internal sealed class Scheduler(Host host)
         }
         else
         {
-            live--;
+            if (!currentCancelled)
+                Release(e);
             Return(e);
         }
     }
