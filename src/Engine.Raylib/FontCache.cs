@@ -53,11 +53,31 @@ public sealed class FontCache : IDisposable
         }
         else
         {
-            SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            Premultiply(ref f);
         }
         loaded[(file, px)] = f;
         return f;
     }
+
+    /// <summary>
+    /// Re-uploads the glyph atlas with premultiplied alpha, like every other texture, so text is drawn in the same
+    /// blend mode as sprites and panels (each blend switch is a flush, and flushes are dear in software).
+    /// </summary>
+    private static void Premultiply(ref Font f)
+    {
+        Image atlas = LoadImageFromTexture(f.Texture);
+        ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+        ImageAlphaPremultiply(ref atlas);
+        Texture2D tex = LoadTextureFromImage(atlas);
+        UnloadImage(atlas);
+        if (tex.Id == 0) return;
+        UnloadTexture(f.Texture);
+        f.Texture = tex;
+        SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>True for fonts whose atlas is premultiplied (all TTF fonts; not the built-in one).</summary>
+    public static bool IsPremultiplied(Font font) => font.Texture.Id != GetFontDefault().Texture.Id;
 
     /// <summary>Size of one line of text in pixels at the font's own size.</summary>
     public static Vector2 Measure(Font font, string text, int pixelSize) =>

@@ -61,8 +61,7 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
             if (e.Texture < 0)
             {
                 EndQuads(ref inQuads);
-                if (premultiplied) { EndBlendMode(); BeginBlendMode(BlendMode.Alpha); premultiplied = false; stats.Batches++; }
-                DrawTextItem(list.Texts[e.Index], m);
+                DrawTextItem(list.Texts[e.Index], m, ref premultiplied, ref stats);
                 currentTexture = int.MinValue;
                 stats.Texts++;
                 continue;
@@ -139,13 +138,25 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
         BeginScissorMode(ix, iy, Math.Max(0, (int)MathF.Round(x1) - ix), Math.Max(0, (int)MathF.Round(y1) - iy));
     }
 
-    private void DrawTextItem(TextItem item, in Matrix3x2 m)
+    private void DrawTextItem(TextItem item, in Matrix3x2 m, ref bool premultiplied, ref DrawStats stats)
     {
         if (string.IsNullOrEmpty(item.Text) || item.Color.A == 0) return;
         float scale = new Vector2(m.M11, m.M12).Length();
         int px = (int)MathF.Round(item.FontSize * scale);
         if (px < 1) return;
         Font font = fonts.Get(item.Font, px);
+        bool fontPremultiplied = FontCache.IsPremultiplied(font);
+        if (fontPremultiplied != premultiplied)
+        {
+            EndBlendMode();
+            BeginBlendMode(fontPremultiplied ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
+            premultiplied = fontPremultiplied;
+            stats.Batches++;
+        }
+        int a = item.Color.A;
+        var color = fontPremultiplied
+            ? new Color((byte)(item.Color.R * a / 255), (byte)(item.Color.G * a / 255), (byte)(item.Color.B * a / 255), item.Color.A)
+            : new Color(item.Color.R, item.Color.G, item.Color.B, item.Color.A);
         float spacing = FontCache.Spacing(font, px);
         Vector2 topLeft = Vector2.Transform(item.Position, m);
         Vector2 box = item.Size * scale;
@@ -155,7 +166,6 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
         float lineHeight = px * item.LineSpacing;
         float total = lines.Count * lineHeight;
         float y = topLeft.Y + Offset(item.Vertical, box.Y - total);
-        var color = new Color(item.Color.R, item.Color.G, item.Color.B, item.Color.A);
         foreach (string line in lines)
         {
             if (line.Length > 0)

@@ -93,9 +93,9 @@ public sealed class TextureCache : IDisposable
         Texture2D tex = LoadTextureFromImage(img);
         UnloadImage(img);
         if (tex.Id == 0) throw new InvalidOperationException($"the graphics driver refused the texture \"{name}\"");
-        // Mipmaps keep sprites smooth when drawn smaller than authored (128 px per unit at 80 px per unit).
-        if (tex.Width > 1 && tex.Height > 1) GenTextureMipmaps(ref tex);
-        SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // Bilinear without mipmaps: on Mesa's software renderer trilinear sampling costs twice as much per pixel,
+        // and sprites are drawn at 0.6 of their authored size at most, where bilinear still looks clean.
+        SetTextureFilter(tex, TextureFilter.Bilinear);
         SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
