@@ -8,6 +8,7 @@ namespace Tervalor.Desktop.Tests;
 /// The real program on the showcase scene under a display (Xvfb in CI): screenshots kept in out/screenshots
 /// for a person to open, and pixels checked where the showcase draws known things.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class ShowcaseWindowTests
 {
     [WindowTheory]
@@ -67,4 +68,49 @@ public class ShowcaseWindowTests
 
     private static void AssertColor(Rgba expected, Rgba actual, string what) =>
         Assert.True(PngPixels.Near(expected, actual), $"{what}: expected about {expected}, found {actual}");
+}
+
+/// <summary>Input through the real window: xdotool types and clicks on the X server the program draws on.</summary>
+[Collection(WindowCollection.Name)]
+public class ShowcaseInputTests
+{
+    [WindowFact]
+    public void TypingClickingAndEscapeReachTheShowcase()
+    {
+        if (!Xdotool.Available) return; // reported by the message below in the output
+        string path = Path.Combine(ProgramRunner.ScreenshotDir, "showcase-input-1280x720.png");
+        if (File.Exists(path)) File.Delete(path);
+        var run = ProgramRunner.Start(["--scene", L.SceneName, "--size", "1280x720", "--screenshot", path, "--after", "6", "--quit-after", "6.2"]);
+        string window = Xdotool.WaitForWindow("Tervalor", TimeSpan.FromSeconds(20));
+        run.WaitForOutput($"Scene \"{L.SceneName}\" loaded.");
+        Thread.Sleep(300); // a few frames, so the window has its input set up
+        ViewLayout layout = ViewLayout.Compute(1280, 720);
+        Vector2 button = layout.UiToWindow(L.Center(L.Button));
+        Xdotool.Run("windowfocus", "--sync", window);
+        Xdotool.Run("mousemove", "--window", window, ((int)button.X).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ((int)button.Y).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // Down and up in separate frames, as a hand clicks (raylib sees no press that ends within one frame).
+        Xdotool.Run("mousedown", "1");
+        Thread.Sleep(80);
+        Xdotool.Run("mouseup", "1");
+        Xdotool.Run("type", "--delay", "60", "XYZ");
+        Xdotool.Run("key", "BackSpace");
+        Xdotool.Run("key", "Escape");
+        var r = run.Wait();
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: Escape must not close the window\n{r.Out}\n{r.Err}");
+        Assert.True(r.Out.Contains("Showcase button pressed 1", StringComparison.Ordinal), r.Out);
+        Assert.Contains($"Showcase field: {L.FieldText}XY\n", r.Out.Replace("\r", "", StringComparison.Ordinal), StringComparison.Ordinal);
+        Assert.Contains("Showcase back key", r.Out, StringComparison.Ordinal);
+        var shot = new PngPixels(path);
+        Vector2 p = layout.UiToWindow(L.Button.Min + new Vector2(24, 40));
+        Assert.True(PngPixels.Near(L.Pressed, shot[(int)p.X, (int)p.Y]), $"the pressed button shows {shot[(int)p.X, (int)p.Y]}");
+    }
+}
+
+/// <summary>Window tests run one at a time: they share one X server, its pointer and its keyboard focus.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection
+{
+    public const string Name = "windows on the display";
 }

@@ -14,6 +14,9 @@ public sealed class ShowcaseDrawSource : IDrawSource
     private float[] benchSpin = [];
     private int arrow = -1, disc, panel, box;
     private ShowcaseDriver? driver;
+    private string fieldText = ShowcaseLayout.FieldText;
+    private int buttonPresses;
+    private bool buttonHeld;
 
     public void Collect(Host host, RaylibBackend backend, DrawList list)
     {
@@ -34,6 +37,7 @@ public sealed class ShowcaseDrawSource : IDrawSource
         }
         if (benchPositions.Length != driver.ExtraSprites) MakeBenchSprites(driver.ExtraSprites);
 
+        React(host, backend.LastInput);
         float t = driver.ShowTime;
         backend.Background = ShowcaseLayout.Sky;
         backend.Camera = new CameraPose(new Vector2(MathF.Sin(t * 0.6f) * ShowcaseLayout.CameraSwing, ShowcaseLayout.CameraY),
@@ -74,7 +78,33 @@ public sealed class ShowcaseDrawSource : IDrawSource
                 SpriteGeometry.World(SpriteGeometry.Trs(p, 0, new(0.25f + 0.2f * (1 - life))), Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.One), col);
         }
 
-        DrawUi(list, t);
+        DrawUi(list);
+    }
+
+    /// <summary>
+    /// The field takes typing and the button takes clicks straight from the backend's input, so a window test
+    /// can drive the real window with xdotool and see both on screen and in the log.
+    /// </summary>
+    private void React(Host host, InputFrame input)
+    {
+        string before = fieldText;
+        if (input.Typed.Length > 0) fieldText += input.Typed.ToString();
+        if ((input.Edits & EditKeys.Backspace) != 0 && fieldText.Length > 0) fieldText = fieldText[..^1];
+        if (fieldText != before) host.Log.Info($"Showcase field: {fieldText}");
+        if (input.BackPressed) host.Log.Info("Showcase back key");
+
+        var (bMin, bMax) = ShowcaseLayout.Button;
+        bool over = input.PointerUi.X >= bMin.X && input.PointerUi.X <= bMax.X && input.PointerUi.Y >= bMin.Y && input.PointerUi.Y <= bMax.Y;
+        if (input.PointerPressed && over) buttonHeld = true;
+        if (input.PointerReleased)
+        {
+            if (buttonHeld && over)
+            {
+                buttonPresses++;
+                host.Log.Info($"Showcase button pressed {buttonPresses}");
+            }
+            buttonHeld = false;
+        }
     }
 
     private void MakeBenchSprites(int n)
@@ -93,7 +123,7 @@ public sealed class ShowcaseDrawSource : IDrawSource
         list.AddQuad(DrawPass.World, SortKey.World(0, 0), arrow,
             SpriteGeometry.World(SpriteGeometry.Trs(at, degrees, scale), new(2, 1), new(0.5f, 0.5f), Vector2.Zero, Vector2.One), tint);
 
-    private void DrawUi(DrawList list, float time)
+    private void DrawUi(DrawList list)
     {
         int order = 0;
         var (pMin, pMax) = ShowcaseLayout.TextPanel;
@@ -121,8 +151,8 @@ public sealed class ShowcaseDrawSource : IDrawSource
         for (int i = 0; i < n; i++) list.AddQuad(DrawPass.Screen, SortKey.Screen(0, order++), TextureCache.White, scratch[i], ShowcaseLayout.Amber);
 
         var (bMin, bMax) = ShowcaseLayout.Button;
-        NineSlice(list, ref order, bMin, bMax, ShowcaseLayout.Amber);
-        Label(list, ref order, "Button", bMin, bMax, 40, Rgba.Black, TextAlign.Center);
+        NineSlice(list, ref order, bMin, bMax, buttonPresses > 0 ? ShowcaseLayout.Pressed : ShowcaseLayout.Amber);
+        Label(list, ref order, buttonPresses > 0 ? $"Button ×{buttonPresses}" : "Button", bMin, bMax, 40, Rgba.Black, TextAlign.Center);
 
         var (dMin, dMax) = ShowcaseLayout.Dropdown;
         NineSlice(list, ref order, dMin, dMax, ShowcaseLayout.Steel);
@@ -131,10 +161,7 @@ public sealed class ShowcaseDrawSource : IDrawSource
 
         var (iMin, iMax) = ShowcaseLayout.InputField;
         NineSlice(list, ref order, iMin, iMax, Rgba.White);
-        Label(list, ref order, "Soldier_Type1", iMin + new Vector2(24, 0), iMax, 36, Rgba.Black, TextAlign.Start);
-        if (time % 1.0 < 0.5)
-            list.AddQuad(DrawPass.Screen, SortKey.Screen(0, order++), TextureCache.White,
-                QuadVertices.Rect(new(iMin.X + 262, iMin.Y + 18), new(iMin.X + 265, iMax.Y - 18), Vector2.Zero, Vector2.One), Rgba.Black);
+        Label(list, ref order, fieldText, iMin + new Vector2(24, 0), iMax, 36, Rgba.Black, TextAlign.Start);
     }
 
     private void NineSlice(DrawList list, ref int order, Vector2 min, Vector2 max, Rgba tint)

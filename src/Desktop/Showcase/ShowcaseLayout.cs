@@ -17,6 +17,7 @@ public static class ShowcaseLayout
     public static readonly Rgba Amber = new(0xFF, 0xAB, 0x00, 255);
     public static readonly Rgba TintGreen = new(0, 255, 0, 255);
     public static readonly Rgba Red = new(0xD0, 0x20, 0x20, 255);
+    public static readonly Rgba Pressed = new(0x7C, 0xD0, 0x4A, 255);
     public static readonly Rgba Steel = new(0x6E, 0x7B, 0x8B, 255);
 
     // UI rectangles (min, max) in reference units.
@@ -26,6 +27,8 @@ public static class ShowcaseLayout
     public static readonly (Vector2 Min, Vector2 Max) Button = (new(760, 320), new(1060, 400));
     public static readonly (Vector2 Min, Vector2 Max) Dropdown = (new(1100, 320), new(1500, 400));
     public static readonly (Vector2 Min, Vector2 Max) InputField = (new(760, 440), new(1500, 520));
+
+    public const string FieldText = "Soldier_Type1";
 
     /// <summary>Radial 360 from the top, clockwise: the top-left quarter stays empty.</summary>
     public const float RadialAmount = 0.75f;
