@@ -84,11 +84,12 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
                 currentTexture = int.MinValue;
                 stats.Batches++;
             }
-            if (e.Texture != currentTexture)
+            TextureCache.TextureSlot slot = textures.Slot(e.Texture);
+            if ((int)slot.TextureId != currentTexture)
             {
                 EndQuads(ref inQuads);
-                Rlgl.SetTexture(textures[e.Texture].Id);
-                currentTexture = e.Texture;
+                Rlgl.SetTexture(slot.TextureId);
+                currentTexture = (int)slot.TextureId;
                 stats.Batches++;
             }
             if (!inQuads)
@@ -101,10 +102,11 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
             Rgba t = q.Tint;
             int a = t.A;
             Rlgl.Color4ub((byte)(t.R * a / 255), (byte)(t.G * a / 255), (byte)(t.B * a / 255), t.A);
-            Rlgl.TexCoord2f(v.Uv0.X, v.Uv0.Y); Rlgl.Vertex2f(v.P0.X, v.P0.Y);
-            Rlgl.TexCoord2f(v.Uv1.X, v.Uv1.Y); Rlgl.Vertex2f(v.P1.X, v.P1.Y);
-            Rlgl.TexCoord2f(v.Uv2.X, v.Uv2.Y); Rlgl.Vertex2f(v.P2.X, v.P2.Y);
-            Rlgl.TexCoord2f(v.Uv3.X, v.Uv3.Y); Rlgl.Vertex2f(v.P3.X, v.P3.Y);
+            Vector2 o = slot.UvOffset, sc = slot.UvScale;
+            Rlgl.TexCoord2f(o.X + v.Uv0.X * sc.X, o.Y + v.Uv0.Y * sc.Y); Rlgl.Vertex2f(v.P0.X, v.P0.Y);
+            Rlgl.TexCoord2f(o.X + v.Uv1.X * sc.X, o.Y + v.Uv1.Y * sc.Y); Rlgl.Vertex2f(v.P1.X, v.P1.Y);
+            Rlgl.TexCoord2f(o.X + v.Uv2.X * sc.X, o.Y + v.Uv2.Y * sc.Y); Rlgl.Vertex2f(v.P2.X, v.P2.Y);
+            Rlgl.TexCoord2f(o.X + v.Uv3.X * sc.X, o.Y + v.Uv3.Y * sc.Y); Rlgl.Vertex2f(v.P3.X, v.P3.Y);
             stats.Quads++;
         }
         EndQuads(ref inQuads);
