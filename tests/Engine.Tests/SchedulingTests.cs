@@ -219,3 +219,101 @@ public class SchedulingTests
         Assert.Equal(["sub 42", "after sub 42", "end 42"], w.Log2[^3..]);
     }
 }
+
+public class DestructionAndHostTests
+{
+    private sealed class Pulse : Component
+    {
+        public int Beats;
+
+        public void Begin() => StartRoutine(Beat());
+
+        private IEnumerator Beat()
+        {
+            while (true)
+            {
+                Beats++;
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void Destroy_after_a_delay_runs_on_game_time_and_stands_still_while_paused()
+    {
+        using var host = Hosts.Game();
+        var wreck = new SceneObject(host, "wreck");
+        var part = wreck.AddComponent<Pulse>();
+        host.Destroy(wreck, 1f);
+        host.Time.TimeScale = 0f;
+        host.RunForRealSeconds(3);
+        Assert.True(wreck.IsAlive());
+        host.Time.TimeScale = 1.3f;
+        host.RunFor(0.9);
+        Assert.True(wreck.IsAlive());
+        host.RunFor(0.15);
+        Assert.False(wreck.IsAlive());
+        Assert.False(part.IsAlive());
+    }
+
+    [Fact]
+    public void Disabling_only_the_component_keeps_its_routines_destroying_it_ends_them()
+    {
+        using var host = Hosts.Game();
+        var obj = new SceneObject(host, "o");
+        var pulse = obj.AddComponent<Pulse>();
+        pulse.Begin();
+        pulse.Enabled = false;
+        host.RunFrames(3);
+        Assert.Equal(4, pulse.Beats);
+        host.Destroy(pulse);
+        host.Step();
+        Assert.True(obj.IsAlive());
+        Assert.False(pulse.IsAlive());
+        Assert.Null(obj.GetComponent<Pulse>());
+        host.RunFrames(3);
+        Assert.Equal(5, pulse.Beats);
+        Assert.Equal(0, host.RunningRoutineCount);
+    }
+
+    [Fact]
+    public void RunUntil_stops_when_the_condition_holds_or_the_game_time_limit_passes()
+    {
+        using var host = Hosts.Game();
+        Assert.True(host.RunUntil(() => host.Time.GameTime >= 2.0, maxGameSeconds: 5));
+        Assert.InRange(host.Time.GameTime, 2.0, 2.03);
+        var start = host.Time.GameTime;
+        Assert.False(host.RunUntil(() => false, maxGameSeconds: 1));
+        Assert.InRange(host.Time.GameTime - start, 1.0, 1.03);
+        host.Time.TimeScale = 0f;
+        Assert.False(host.RunUntil(() => false, maxGameSeconds: 1)); // paused: gives up on real time
+        Assert.False(host.RunFor(1, maxRealSeconds: 2));
+    }
+
+    private sealed class Reentrant : Component
+    {
+        public Exception? Caught;
+
+        protected override void OnFrame()
+        {
+            try
+            {
+                Host.Step(0.1f);
+            }
+            catch (InvalidOperationException ex)
+            {
+                Caught = ex;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_frame_cannot_be_stepped_from_inside_a_frame()
+    {
+        using var host = Hosts.Game();
+        var r = new SceneObject(host, "r").AddComponent<Reentrant>();
+        host.Step();
+        Assert.NotNull(r.Caught);
+        Assert.Equal(1, host.Time.FrameCount);
+    }
+}

@@ -45,3 +45,39 @@ public class TimeTests
         Assert.Equal(1f, time.TimeScale);
     }
 }
+
+public class SystemHookTests
+{
+    private sealed class World(Journal journal) : Physics.IPhysicsWorld
+    {
+        public void Step(float deltaTime) => journal.Add($"world.Step {deltaTime}");
+    }
+
+    [Fact]
+    public void Systems_and_the_physics_world_run_at_their_points_of_the_frame()
+    {
+        using var host = new Hosting.HeadlessHost();
+        var journal = new Journal();
+        new SceneObject(host, "a").AddComponent<Recorder>(r =>
+        {
+            r.Journal = journal;
+            r.Label = "a";
+        });
+        host.Physics = new World(journal);
+        foreach (var phase in Enum.GetValues<FramePhase>())
+            host.AddSystem(phase, () => journal.Add(phase.ToString()));
+        var late = host.AddSystem(FramePhase.Input, () => journal.Add("Input-late"), order: 10);
+        host.AddSystem(FramePhase.Input, () => journal.Add("Input-early"), order: -10);
+        host.Step(0f);
+        journal.Entries.Clear();
+        host.Step(0.02f);
+        Assert.Equal(
+            ["Input-early", "Input", "Input-late", "a.PhysicsStep", "PhysicsStep", "world.Step 0.02", "AfterPhysics",
+             "a.Frame", "a.AfterFrame", "AfterFrame", "Draw", "EndOfFrame"],
+            journal.Entries);
+        late.Dispose();
+        journal.Entries.Clear();
+        host.Step(0f);
+        Assert.DoesNotContain("Input-late", journal.Entries);
+    }
+}

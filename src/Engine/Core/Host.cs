@@ -185,6 +185,9 @@ public partial class Host : IDisposable
     public void Step(float realDeltaSeconds)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        if (inFrame)
+            throw new InvalidOperationException("A frame cannot be stepped from inside a frame.");
+        inFrame = true;
         mainThreadId = Environment.CurrentManagedThreadId;
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainContext);
@@ -194,9 +197,15 @@ public partial class Host : IDisposable
         }
         finally
         {
+            inFrame = false;
             SynchronizationContext.SetSynchronizationContext(previousContext);
         }
     }
+
+    private bool inFrame;
+
+    /// <summary>True while a frame runs.</summary>
+    public bool InFrame => inFrame;
 
     private double lastClock = double.NaN;
     private Action<Host>? pollInput;
