@@ -94,6 +94,7 @@ public sealed class DrawList
     private int textsUsed;
 
     public int Count { get; private set; }
+    public int ClipCount => Clips.Count;
     internal int QuadCount { get; private set; }
 
     public void Clear()

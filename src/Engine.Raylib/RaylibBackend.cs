@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using Tervalor.Engine.Diagnostics;
 using Tervalor.Engine.Hosting;
+using EngineColor = Tervalor.Engine.Color;
+using EngineDraw = Tervalor.Engine.Rendering;
 
 namespace Tervalor.Engine.Raylib;
 
@@ -32,8 +34,9 @@ public record struct CameraPose(Vector2 Position, float OrthoSize, float Rotatio
 /// Create it, give it to the host, then <see cref="Open"/> the window before the first scene loads.
 /// </summary>
 public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOutput, IClock, IAssetLoader,
-    IWindowBackend, IScreenshotBackend
+    IWindowBackend, IScreenshotBackend, EngineDraw.IViewProbe
 {
+    private bool wasFocused = true;
     private readonly WindowOptions windowOptions;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly InputPoller poller = new();
@@ -117,8 +120,9 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     // ---- window ----
 
     public bool CloseRequested => window != null && (LastInput.Quit || window.CloseRequested);
-    public int Width => window?.Width ?? windowOptions.Width;
-    public int Height => window?.Height ?? windowOptions.Height;
+    /// <summary>Size of the game's view (the window less any black bars), which is the engine's screen.</summary>
+    public int Width => window?.Layout.Viewport.Width ?? windowOptions.Width;
+    public int Height => window?.Layout.Viewport.Height ?? windowOptions.Height;
     public ViewLayout Layout => window?.Layout ?? ViewLayout.Compute(windowOptions.Width, windowOptions.Height);
 
     // ---- input ----
@@ -128,6 +132,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         if (window == null) return;
         LastInput = poller.Poll(window.Layout);
         window.Update();
+        EngineFrame.Feed(host, LastInput, window.Layout, IsWindowFocused(), ref wasFocused);
         foreach (IInputSink sink in InputSinks) sink.Feed(host, this, LastInput);
     }
 
@@ -140,6 +145,13 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         ViewLayout layout = window.Layout;
         Renderer.Layout = layout;
         drawList.Clear();
+        // The engine's drawing of this frame (sprites, particles, UI), built at the drawing step.
+        EngineDraw.DrawList frame = host.Rendering.DrawList;
+        EngineDraw.CameraView view = frame.View;
+        Camera = new CameraPose(view.Position, view.OrthographicSize, view.RotationDegrees);
+        Background = EngineFrame.ToRgba(view.Background);
+        EngineFrame.AddLayer(frame.World, DrawPass.World, drawList, this);
+        EngineFrame.AddLayer(frame.Screen, DrawPass.Screen, drawList, this);
         foreach (IDrawSource source in DrawSources)
         {
             try
@@ -202,25 +214,22 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     /// <summary>Saves the next frame when it has been drawn.</summary>
     public void ScreenshotNextFrame(string path) => pendingScreenshot = path;
 
+    private DrawList? probeList;
+
     /// <summary>
-    /// The colour at the centre of the camera's view, rendered into a 1 × 1 target (the world map's sea test).
-    /// Renders the world pass of the current scene at once, so it can be asked for in the middle of a frame.
+    /// The colour at the centre of the camera's view, rendered into a 1 × 1 target (the world map's sea test). The
+    /// engine hands over the world as it stands at the call, so this works in the middle of a frame.
     /// </summary>
-    public Rgba SampleViewCentre(Host host, CameraPose camera)
+    public EngineColor Sample(in EngineDraw.CameraView view, EngineDraw.DrawLayer world)
     {
-        if (window == null) return Background;
-        var list = new DrawList();
-        CameraPose saved = Camera;
-        try
-        {
-            foreach (IDrawSource source in DrawSources) source.Collect(host, this, list);
-        }
-        finally
-        {
-            Camera = saved;
-        }
+        if (window == null) return view.Background;
+        probeList ??= new DrawList();
+        probeList.Clear();
+        EngineFrame.AddLayer(world, DrawPass.World, probeList, this);
         Renderer.Layout = window.Layout;
-        return Probe.Sample(Renderer, list, camera.Position, camera.OrthoSize, camera.RotationDegrees, Background, DrawPass.World);
+        Rgba c = Probe.Sample(Renderer, probeList, view.Position, view.OrthographicSize, view.RotationDegrees,
+            EngineFrame.ToRgba(view.Background), DrawPass.World);
+        return EngineFrame.ToColor(c);
     }
 
     // ---- sound ----
@@ -236,7 +245,8 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     public Sprite? LoadSprite(string path)
     {
         if (window == null) throw new InvalidOperationException("pictures load once the window is open");
-        if (Engine.Raylib.AssetRoot.Resolve(AssetRoot, path, ".png") == null) return null;
+        // Pictures made in code (the showcase's) are known to the cache without a file.
+        if (!Textures.Contains(path) && Engine.Raylib.AssetRoot.Resolve(AssetRoot, path, ".png") == null) return null;
         int id = Textures.Acquire(path);
         if (id == TextureCache.Placeholder) return null;
         Vector2 size = Textures.SizeOf(id);
@@ -262,10 +272,14 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     {
         if (sprite == null) return TextureCache.Placeholder;
         if (sprite.Handle is int id) return id;
-        id = Textures.Acquire(sprite.Path);
+        id = Textures.Acquire(sprite.TexturePath);
         sprite.Handle = id;
         return id;
     }
+
+    /// <summary>The straight-alpha pixels of a sprite's whole texture (for average colours); null when unknown.</summary>
+    public Rgba[]? ReadPixels(Sprite sprite, out int width, out int height) =>
+        Textures.ReadPixels(sprite.TexturePath, out width, out height);
 
     public void Dispose()
     {

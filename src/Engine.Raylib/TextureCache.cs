@@ -94,6 +94,8 @@ public sealed class TextureCache : IDisposable
         return id;
     }
 
+    public bool Contains(string resourcePath) => byPath.TryGetValue(resourcePath, out int id) && id != Placeholder;
+
     public TextureSlot Slot(int id) => slots[(uint)id < (uint)slots.Count ? id : Placeholder];
 
     public Vector2 SizeOf(int id) => new(Slot(id).Width, Slot(id).Height);

@@ -13,9 +13,13 @@ public static class ShowcaseArt
     public const string Disc = "Showcase/disc";
     public const string Panel = "Showcase/panel";
     public const string Box = "Showcase/box";
+    public const string White = "Showcase/white";
 
     public static void Register(TextureCache textures)
     {
+        if (textures.Contains(White)) return;
+        textures.Register(White, GenImageColor(8, 8, Color.White));
+
         // An arrow pointing right: shows rotation and mirroring at a glance. 128 px per unit, like the art.
         Image arrow = GenImageColor(128, 64, Color.Blank);
         var outline = new Color(60, 16, 16, 255);
