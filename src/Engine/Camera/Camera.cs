@@ -14,6 +14,8 @@ public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
+    // Per thread: each host runs on one thread, and tests running side by side must not see each other's camera.
+    [ThreadStatic]
     private static RenderingModule? lastActive;
     private float orthographicSize = 5f;
 
@@ -40,8 +42,8 @@ public sealed class Camera : Component
     /// <summary>World units per screen pixel.</summary>
     public float UnitsPerPixel => 2f * orthographicSize / Host.Screen.Height;
 
-    /// <summary>The main camera of the host that last built a frame or enabled a camera (one host at a time, like
-    /// the game's static instances). Engine code should prefer <c>Host.Rendering.MainCamera</c>.</summary>
+    /// <summary>The main camera of the host that last built a frame or enabled a camera on this thread (one host
+    /// at a time, like the game's static instances). Engine code should prefer <c>Host.Rendering.MainCamera</c>.</summary>
     public static Camera? Main => lastActive?.MainCamera;
 
     internal static void NoteActive(RenderingModule module) => lastActive = module;

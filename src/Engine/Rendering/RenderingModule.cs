@@ -116,6 +116,7 @@ public sealed class RenderingModule
     private readonly List<Camera> cameras = [];
     private readonly DrawList frame = new();
     private DrawList? probeList;
+    private int effectSeeds;
     private int removedRenderers;
     private int removedDrawables;
     private IViewProbe? probe;
@@ -232,6 +233,9 @@ public sealed class RenderingModule
         Build(probeList);
         return ViewProbe.Sample(camera.View, probeList.World);
     }
+
+    /// <summary>A seed for one effect's own random draws: from the host's seed and how many came before.</summary>
+    internal int NextEffectSeed() => unchecked(host.Seed ^ (int)((uint)++effectSeeds * 0x9E3779B9u));
 
     internal void Register(SpriteRenderer r)
     {
