@@ -37,6 +37,8 @@ public sealed class AudioSystem : IDisposable
         public double EndsAt;      // silent mode: when a one-time play is over
         public double PausedLeft;
         public bool Active;
+        /// <summary>One-shots started through this voice, so that pausing or stopping the source reaches them.</summary>
+        public readonly List<Sound> OneShots = [];
     }
 
     private readonly string root;
@@ -115,8 +117,8 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Length of a clip in seconds (0 for an unknown one).</summary>
     public float ClipLength(int clip) => clip >= 0 && clip < clips.Count ? clips[clip].Length : 0f;
 
-    /// <summary>Fire and forget; several of one clip overlap.</summary>
-    public void PlayOneShot(int clip, float volume)
+    /// <summary>Fire and forget; several of one clip overlap. With a voice, the voice's pause and stop reach it.</summary>
+    public void PlayOneShot(int clip, float volume, int voice = -1)
     {
         if (!Ready || clip < 0 || clip >= clips.Count) return;
         Clip c = clips[clip];
@@ -124,6 +126,11 @@ public sealed class AudioSystem : IDisposable
         Sound s = NextFreeAlias(c);
         SetSoundVolume(s, Math.Max(0, volume));
         PlaySound(s);
+        if (Get(voice) is Voice v)
+        {
+            v.OneShots.RemoveAll(o => !IsSoundPlaying(o));
+            v.OneShots.Add(s);
+        }
     }
 
     private static Sound NextFreeAlias(Clip c)
@@ -156,6 +163,7 @@ public sealed class AudioSystem : IDisposable
     public void DestroyVoice(int voice)
     {
         if (Get(voice) is not Voice v) return;
+        v.OneShots.Clear(); // one-shots of a source that is gone play out
         Release(v);
         voices[voice] = null;
     }
@@ -203,7 +211,9 @@ public sealed class AudioSystem : IDisposable
 
     public void Pause(int voice)
     {
-        if (Get(voice) is not Voice v || !v.Active || v.Paused) return;
+        if (Get(voice) is not Voice v) return;
+        foreach (Sound o in v.OneShots) PauseSound(o);
+        if (!v.Active || v.Paused) return;
         v.Paused = true;
         v.PausedLeft = v.EndsAt - clock();
         if (v.HasMusic) PauseMusicStream(v.Music);
@@ -212,7 +222,9 @@ public sealed class AudioSystem : IDisposable
 
     public void Resume(int voice)
     {
-        if (Get(voice) is not Voice v || !v.Paused) return;
+        if (Get(voice) is not Voice v) return;
+        foreach (Sound o in v.OneShots) ResumeSound(o);
+        if (!v.Paused) return;
         v.Paused = false;
         v.EndsAt = clock() + v.PausedLeft;
         if (v.HasMusic) ResumeMusicStream(v.Music);
@@ -221,7 +233,18 @@ public sealed class AudioSystem : IDisposable
 
     public void Stop(int voice)
     {
-        if (Get(voice) is Voice v) Release(v);
+        if (Get(voice) is not Voice v) return;
+        foreach (Sound o in v.OneShots) StopSound(o);
+        v.OneShots.Clear();
+        Release(v);
+    }
+
+    /// <summary>Whether the voice loops; a voice playing once that starts to loop goes on as a loop from the start.</summary>
+    public void SetLoop(int voice, bool loop)
+    {
+        if (Get(voice) is not Voice v || v.Loop == loop) return;
+        if (v.Active && !v.Paused && IsPlaying(voice)) Play(voice, v.Clip, loop, v.Volume);
+        else v.Loop = loop;
     }
 
     public bool IsPlaying(int voice)

@@ -14,6 +14,8 @@ public sealed record WindowOptions
     /// <summary>Resource path of the window icon; skipped when the picture is missing.</summary>
     public string IconPath { get; init; } = "Images/icon";
     public bool VSync { get; init; }
+    /// <summary>Draws without showing a window (tests in the test process itself).</summary>
+    public bool Hidden { get; init; }
 }
 
 /// <summary>Thrown instead of letting raylib crash the process when no window can be opened.</summary>
@@ -44,6 +46,7 @@ public sealed class DesktopWindow : IDisposable
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady()) throw new NoDisplayException("the window could not be created (no usable OpenGL 3.3 driver?)");

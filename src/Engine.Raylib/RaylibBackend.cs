@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Tervalor.Engine.Diagnostics;
+using Tervalor.Engine.Audio;
 using Tervalor.Engine.Hosting;
 using EngineColor = Tervalor.Engine.Color;
 using EngineDraw = Tervalor.Engine.Rendering;
@@ -34,8 +35,9 @@ public record struct CameraPose(Vector2 Position, float OrthoSize, float Rotatio
 /// Create it, give it to the host, then <see cref="Open"/> the window before the first scene loads.
 /// </summary>
 public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOutput, IClock, IAssetLoader,
-    IWindowBackend, IScreenshotBackend, EngineDraw.IViewProbe
+    IWindowBackend, IScreenshotBackend, EngineDraw.IViewProbe, IAudioDevice
 {
+    private readonly Dictionary<int, int> voices = [];
     private bool wasFocused = true;
     private readonly WindowOptions windowOptions;
     private readonly Stopwatch clock = Stopwatch.StartNew();
@@ -238,6 +240,60 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     {
         if (window == null) return;
         Sound.Update();
+    }
+
+    /// <summary>An audio source's request, played at once.</summary>
+    public void Submit(in AudioCommand command)
+    {
+        if (window == null) return;
+        if (command.Kind == AudioCommandKind.Release)
+        {
+            if (voices.Remove(command.Voice, out int gone)) Sound.DestroyVoice(gone);
+            return;
+        }
+        if (!voices.TryGetValue(command.Voice, out int voice))
+        {
+            voice = Sound.CreateVoice();
+            voices[command.Voice] = voice;
+        }
+        switch (command.Kind)
+        {
+            case AudioCommandKind.Play:
+                Sound.Play(voice, ClipOf(command.Clip), command.Loop, command.SourceVolume);
+                break;
+            case AudioCommandKind.PlayOneShot:
+                Sound.PlayOneShot(ClipOf(command.Clip), command.Volume, voice);
+                break;
+            case AudioCommandKind.Pause:
+                Sound.Pause(voice);
+                break;
+            case AudioCommandKind.UnPause:
+                Sound.Resume(voice);
+                break;
+            case AudioCommandKind.Stop:
+                Sound.Stop(voice);
+                break;
+            case AudioCommandKind.SetVolume:
+                Sound.SetVolume(voice, command.SourceVolume);
+                break;
+            case AudioCommandKind.SetLoop:
+                Sound.SetLoop(voice, command.Loop);
+                break;
+        }
+    }
+
+    public void SetListenerVolume(float volume)
+    {
+        if (window != null) Sound.MasterVolume = volume;
+    }
+
+    private int ClipOf(SoundClip? clip)
+    {
+        if (clip == null) return -1;
+        if (clip.Handle is int id) return id;
+        id = Sound.LoadClip(clip.Path);
+        clip.Handle = id;
+        return id;
     }
 
     // ---- assets ----

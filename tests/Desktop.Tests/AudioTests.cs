@@ -75,7 +75,12 @@ public class AudioTests
         Assert.Single(log.Warnings, w => w.Contains("nothing-here", StringComparison.Ordinal));
     }
 
-    private static void WriteWav(string path, double seconds, int sampleRate)
+    private static void WriteWav(string path, double seconds, int sampleRate) => AudioTestFiles.WriteWav(path, seconds, sampleRate);
+}
+
+public static class AudioTestFiles
+{
+    public static void WriteWav(string path, double seconds, int sampleRate)
     {
         int samples = (int)(seconds * sampleRate);
         using var w = new BinaryWriter(File.Create(path));
