@@ -63,6 +63,7 @@ public sealed class AudioSystem : IDisposable
 
     public static AudioSystem Start(string assetRoot, IBackendLog log, Func<double>? clock = null)
     {
+        AlsaQuiet.Apply();
         InitAudioDevice();
         bool ready = IsAudioDeviceReady();
         if (!ready) log.Warning("No sound device; the game runs silent");

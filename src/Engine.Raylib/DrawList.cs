@@ -144,21 +144,32 @@ public sealed class DrawList
         Entries[Count++] = e;
     }
 
-    /// <summary>Orders entries: pass, then sort key, then texture (so equal keys batch), then submission.</summary>
-    internal void Sort() => Array.Sort(Entries, 0, Count, EntryOrder.Instance);
-
-    private sealed class EntryOrder : IComparer<Entry>
+    /// <summary>
+    /// Orders entries: pass, then sort key, then texture (so equal keys batch), then submission. The engine hands
+    /// its items over in order already, so the common case is one pass that finds nothing to do.
+    /// </summary>
+    internal void Sort()
     {
-        public static readonly EntryOrder Instance = new();
+        Span<Entry> entries = Entries.AsSpan(0, Count);
+        var order = default(EntryOrder);
+        for (int i = 1; i < entries.Length; i++)
+        {
+            if (order.Compare(entries[i - 1], entries[i]) > 0)
+            {
+                entries.Sort(order);
+                return;
+            }
+        }
+    }
 
+    private readonly struct EntryOrder : IComparer<Entry>
+    {
         public int Compare(Entry a, Entry b)
         {
-            int c = a.Pass.CompareTo(b.Pass);
-            if (c != 0) return c;
-            c = a.Key.CompareTo(b.Key);
-            if (c != 0) return c;
-            c = a.Texture.CompareTo(b.Texture);
-            return c != 0 ? c : a.Seq.CompareTo(b.Seq);
+            if (a.Pass != b.Pass) return a.Pass < b.Pass ? -1 : 1;
+            if (a.Key != b.Key) return a.Key < b.Key ? -1 : 1;
+            if (a.Texture != b.Texture) return a.Texture < b.Texture ? -1 : 1;
+            return a.Seq.CompareTo(b.Seq);
         }
     }
 }

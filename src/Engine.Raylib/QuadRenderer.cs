@@ -38,7 +38,8 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
         Rlgl.DisableBackfaceCulling(); // mirrored sprites turn their corners round
         int currentTexture = int.MinValue, currentClip = int.MinValue;
         DrawPass currentPass = (DrawPass)255;
-        bool inQuads = false, premultiplied = false;
+        bool inQuads = false, premultiplied = false, scissoring = false;
+        bool fullWindow = vp.X == 0 && vp.Y == 0 && vp.Width == GetScreenWidth() && vp.Height == GetScreenHeight();
         float vx0 = vp.X, vy0 = vp.Y, vx1 = vp.X + vp.Width, vy1 = vp.Y + vp.Height;
 
         BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -48,15 +49,22 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
             ref DrawList.Entry e = ref list.Entries[i];
             if (only is DrawPass p && e.Pass != p) continue;
             Matrix3x2 m = e.Pass == DrawPass.World ? WorldToWindow : screen;
-            if (e.Clip != currentClip || e.Pass != currentPass)
+            if (e.Clip != currentClip || (e.Clip >= 0 && e.Pass != currentPass))
             {
+                // A scissor change sends the batch; unclipped items in a window without bars need none.
                 EndQuads(ref inQuads);
-                ApplyClip(list, e.Clip, m, vp);
+                bool needed = e.Clip >= 0 || !fullWindow;
+                if (needed || scissoring)
+                {
+                    if (needed) ApplyClip(list, e.Clip, m, vp);
+                    else EndScissorMode();
+                    scissoring = needed;
+                    currentTexture = int.MinValue;
+                    stats.Batches++;
+                }
                 currentClip = e.Clip;
-                currentPass = e.Pass;
-                currentTexture = int.MinValue;
-                stats.Batches++;
             }
+            currentPass = e.Pass;
 
             if (e.Texture < 0)
             {
@@ -97,7 +105,9 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
                 Rlgl.Begin(DrawMode.Quads);
                 inQuads = true;
             }
-            Rlgl.CheckRenderBatchLimit(4);
+            // Room for the next 64 quads, asked once per 64: each call into raylib costs, and a full batch is sent
+            // (keeping texture and mode) when it would overflow.
+            if ((stats.Quads & 63) == 0) Rlgl.CheckRenderBatchLimit(4 * 64);
             // Premultiplied tint, to match the textures.
             Rgba t = q.Tint;
             int a = t.A;
@@ -112,7 +122,7 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
         EndQuads(ref inQuads);
         Rlgl.SetTexture(0);
         EndBlendMode();
-        EndScissorMode();
+        if (scissoring) EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         return stats;
     }
