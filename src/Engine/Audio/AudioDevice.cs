@@ -2,7 +2,8 @@ namespace Tervalor.Engine.Audio;
 
 public enum AudioCommandKind : byte
 {
-    /// <summary>Play the source's clip from the start (replacing what its voice played), looping or once.</summary>
+    /// <summary>Play the source's clip from the start (replacing the clip its voice played), looping or once; a
+    /// paused voice resumes its one-shots.</summary>
     Play,
 
     /// <summary>Play a clip once over whatever the voice plays, at <see cref="AudioCommand.Volume"/>.</summary>
