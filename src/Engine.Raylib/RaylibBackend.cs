@@ -35,7 +35,7 @@ public record struct CameraPose(Vector2 Position, float OrthoSize, float Rotatio
 /// Create it, give it to the host, then <see cref="Open"/> the window before the first scene loads.
 /// </summary>
 public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOutput, IClock, IAssetLoader,
-    IWindowBackend, IScreenshotBackend, EngineDraw.IViewProbe, IAudioDevice
+    IWindowBackend, IScreenshotBackend, EngineDraw.IViewProbe, IAudioDevice, UI.ITextMeasurer
 {
     private readonly Dictionary<int, int> voices = [];
     private bool wasFocused = true;
@@ -232,6 +232,20 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         Rgba c = Probe.Sample(Renderer, probeList, view.Position, view.OrthographicSize, view.RotationDegrees,
             EngineFrame.ToRgba(view.Background), DrawPass.World);
         return EngineFrame.ToColor(c);
+    }
+
+    /// <summary>
+    /// Width of a line in UI units, measured with the font at the pixel size it is drawn at now, so the UI's
+    /// carets and line breaks match the drawn text.
+    /// </summary>
+    public float MeasureWidth(ReadOnlySpan<char> text, string? font, float fontSize)
+    {
+        if (text.IsEmpty) return 0f;
+        if (window == null) return text.Length * fontSize * 0.5f;
+        float scale = Math.Max(window.Layout.UiScale, 1e-3f);
+        int px = Math.Max(1, (int)MathF.Round(fontSize * scale));
+        Font f = Fonts.Get(font, px);
+        return MeasureTextEx(f, text.ToString(), px, FontCache.Spacing(f, px)).X / scale;
     }
 
     // ---- sound ----

@@ -74,6 +74,18 @@ public class ShowcaseWindowTests
 [Collection(WindowCollection.Name)]
 public class ShowcaseInputTests
 {
+    // Down and up in separate frames, as a hand clicks (raylib sees no press that ends within one frame).
+    private static void ClickAt(string window, Vector2 at)
+    {
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        Xdotool.Run("mousemove", "--window", window, ((int)at.X).ToString(ci), ((int)at.Y).ToString(ci));
+        Thread.Sleep(50);
+        Xdotool.Run("mousedown", "1");
+        Thread.Sleep(80);
+        Xdotool.Run("mouseup", "1");
+        Thread.Sleep(50);
+    }
+
     [WindowFact]
     public void TypingClickingAndEscapeReachTheShowcase()
     {
@@ -86,13 +98,10 @@ public class ShowcaseInputTests
         Thread.Sleep(300); // a few frames, so the window has its input set up
         ViewLayout layout = ViewLayout.Compute(1280, 720);
         Vector2 button = layout.UiToWindow(L.Center(L.Button));
+        Vector2 field = layout.UiToWindow(L.Center(L.InputField));
         Xdotool.Run("windowfocus", "--sync", window);
-        Xdotool.Run("mousemove", "--window", window, ((int)button.X).ToString(System.Globalization.CultureInfo.InvariantCulture),
-            ((int)button.Y).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        // Down and up in separate frames, as a hand clicks (raylib sees no press that ends within one frame).
-        Xdotool.Run("mousedown", "1");
-        Thread.Sleep(80);
-        Xdotool.Run("mouseup", "1");
+        ClickAt(window, button);
+        ClickAt(window, field); // focuses the field: typing goes there
         Xdotool.Run("type", "--delay", "60", "XYZ");
         Xdotool.Run("key", "BackSpace");
         Xdotool.Run("key", "Escape");

@@ -1,26 +1,24 @@
 using System.Numerics;
 using Tervalor.Engine;
+using Tervalor.Engine.Particles;
 using Tervalor.Engine.Raylib;
 using Tervalor.Engine.Rendering;
+using Tervalor.Engine.UI;
+using UiImage = Tervalor.Engine.UI.Image;
 
 namespace Tervalor.Desktop.Showcase;
 
 /// <summary>
-/// The "BackendShowcase" scene: what the desktop backend can draw, kept for the window tests and the frame-time
-/// benchmark. The world is real scene objects (camera, sprite renderers); the widgets are drawn by the showcase's
-/// own draw source.
+/// The "BackendShowcase" scene: what the desktop backend draws, built from real scene objects (camera, sprite
+/// renderers, a particle system, a canvas with widgets) and kept for the window tests and the frame-time benchmark.
 /// </summary>
 public static class BackendShowcase
 {
     /// <summary>Extra sprites made for the benchmark (0 in the scene players and tests see).</summary>
     public static int ExtraSprites { get; set; }
 
-    public static void Register(Host host, RaylibBackend? backend)
-    {
+    public static void Register(Host host, RaylibBackend? backend) =>
         host.Scenes.Register(ShowcaseLayout.SceneName, h => Build(h, backend));
-        if (backend != null && !backend.DrawSources.OfType<ShowcaseDrawSource>().Any())
-            backend.DrawSources.Add(new ShowcaseDrawSource());
-    }
 
     private static void Build(Host h, RaylibBackend? backend)
     {
@@ -39,9 +37,8 @@ public static class BackendShowcase
         // Ground: a white picture stretched into a strip whose top edge is at the battlefield's height.
         Sprite? white = h.Resources.LoadSprite(ShowcaseArt.White);
         float height = ShowcaseLayout.GroundTop + 9f;
-        var ground = Sprite(h, root, "Ground", white, new Vector2(0, ShowcaseLayout.GroundTop - height / 2), 0,
+        Sprite(h, root, "Ground", white, new Vector2(0, ShowcaseLayout.GroundTop - height / 2), 0,
             new Vector2(80f / 0.0625f, height / 0.0625f), ShowcaseLayout.Ground, -10);
-        _ = ground;
 
         // Arrows: plain, rotated, spinning, mirrored by a negative x scale, mirrored and scaled and see-through.
         Sprite? arrow = h.Resources.LoadSprite(ShowcaseArt.Arrow);
@@ -61,7 +58,107 @@ public static class BackendShowcase
             driver.Crowd.Add(Sprite(h, root, "Extra", isBox ? box : arrow, at, rng.NextSingle() * 360f,
                 new Vector2(isBox ? 0.7f : 0.35f), i % 3 == 0 ? ShowcaseLayout.Steel : Rgba.White, -5));
         }
+
+        // A burst of sparks every two seconds, falling and fading.
+        var sparks = new SceneObject(h, "Sparks", root);
+        sparks.Transform.LocalPosition = new Vector3(-1, -2.4f, 0);
+        sparks.AddComponent<ParticleSystem>(p =>
+        {
+            p.Sprite = h.Resources.LoadSprite(ShowcaseArt.Disc);
+            p.Duration = 2f;
+            p.Looping = true;
+            p.EmissionRate = 0;
+            p.Bursts = [new ParticleBurst(1.2f, 40)]; // the screenshots at 1.5 s catch a young burst
+            p.StartLifetime = new FloatRange(1.2f, 1.6f);
+            p.StartSpeed = new FloatRange(1.5f, 3.5f);
+            p.StartSize = new FloatRange(0.25f, 0.4f);
+            p.ConeAngle = 180f;
+            p.GravityModifier = 0.25f;
+            p.ColorOverLifetime = new ColorGradient((0f, new Color(1f, 0.95f, 0.5f)), (1f, new Color(1f, 0.3f, 0f, 0f)));
+            p.SortingOrder = 5;
+            p.RandomSeed = 7;
+        });
+
+        BuildUi(h, driver);
     }
+
+    private static void BuildUi(Host h, ShowcaseDriver driver)
+    {
+        Sprite? loaded = h.Resources.LoadSprite(ShowcaseArt.Panel);
+        Sprite? panel = loaded == null ? null : new Sprite(loaded.Path, loaded.Width, loaded.Height)
+        {
+            Handle = loaded.Handle,
+            Border = ShowcaseArt.PanelBorder,
+        };
+        Canvas canvas = UiBuild.Canvas(h, "Canvas");
+        SceneObject c = canvas.SceneObject;
+
+        UiImage textPanel = UiBuild.Panel(c, "TextPanel", EngineFrame.ToColor(ShowcaseLayout.Panel with { A = 217 }), panel);
+        Place(textPanel.UiRect, ShowcaseLayout.TextPanel);
+        float y = 24;
+        for (int i = 0; i < 3; i++)
+        {
+            Text t = UiBuild.Text(textPanel.SceneObject, $"Text{ShowcaseLayout.TextSizes[i]}", ShowcaseLayout.TextLines[i], ShowcaseLayout.TextSizes[i]);
+            t.Color = Color.White;
+            t.Wrap = false;
+            t.UiRect.Place(new Vector2(0, 1), new Vector2(24, -y), new Vector2(612, ShowcaseLayout.TextSizes[i] * 1.2f), new Vector2(0, 1));
+            y += ShowcaseLayout.TextSizes[i] * 1.25f + 16;
+        }
+        Text letters = UiBuild.Text(textPanel.SceneObject, "Letters", "Türkçe: ğüşıöç İĞÜŞ — Ünité", 32);
+        letters.Color = EngineFrame.ToColor(ShowcaseLayout.Amber);
+        letters.Wrap = false;
+        letters.UiRect.Place(new Vector2(0, 0), new Vector2(24, 24), new Vector2(612, 40), new Vector2(0, 0));
+
+        UiImage tinted = UiBuild.Image(c, "TintedImage", h.Resources.LoadSprite(ShowcaseArt.Box));
+        tinted.Color = EngineFrame.ToColor(ShowcaseLayout.TintGreen);
+        Place(tinted.UiRect, ShowcaseLayout.TintedImage);
+
+        UiImage radialBack = UiBuild.Image(c, "RadialBack");
+        radialBack.Color = new Color(0, 0, 0, 90 / 255f);
+        Place(radialBack.UiRect, ShowcaseLayout.RadialImage);
+        UiImage radial = UiBuild.Image(c, "RadialImage", h.Resources.LoadSprite(ShowcaseArt.White));
+        radial.Color = EngineFrame.ToColor(ShowcaseLayout.Amber);
+        radial.Type = ImageType.Filled;
+        radial.FillMethod = FillMethod.Radial360;
+        radial.FillOrigin = FillOrigin.Top;
+        radial.FillClockwise = true;
+        radial.FillAmount = ShowcaseLayout.RadialAmount;
+        Place(radial.UiRect, ShowcaseLayout.RadialImage);
+
+        Button button = UiBuild.Button(c, "Button", "Button", panel, 40);
+        button.Image!.Color = EngineFrame.ToColor(ShowcaseLayout.Amber);
+        button.Image.Type = ImageType.Sliced;
+        button.Colors = button.Colors with { Normal = Color.White, Highlighted = new Color(1, 0.95f, 0.85f) };
+        button.SceneObject.FindChild("Text")!.GetComponent<Text>()!.Color = Color.Black;
+        Place(button.UiRect(), ShowcaseLayout.Button);
+        button.OnClick.AddListener(() => driver.Pressed(button));
+
+        Dropdown dropdown = UiBuild.Dropdown(c, "Dropdown", 36);
+        dropdown.Image!.Color = EngineFrame.ToColor(ShowcaseLayout.Steel);
+        dropdown.Image.Sprite = panel;
+        dropdown.Image.Type = ImageType.Sliced;
+        dropdown.AddOptions(["Option A", "Option B", "Option C"]);
+        dropdown.Value = 1;
+        dropdown.SceneObject.FindChild("Arrow")!.GetComponent<Text>()!.Value = "▼";
+        Place(dropdown.UiRect(), ShowcaseLayout.Dropdown);
+
+        InputField field = UiBuild.InputField(c, "InputField", "Name", 36);
+        field.Image!.Color = Color.White;
+        field.Image.Sprite = panel;
+        field.Image.Type = ImageType.Sliced;
+        field.TextComponent!.Color = Color.Black;
+        field.Caret!.Color = Color.Black;
+        field.Text = ShowcaseLayout.FieldText;
+        field.OnValueChanged.AddListener(v => driver.Log.Info($"Showcase field: {v}"));
+        Place(field.UiRect(), ShowcaseLayout.InputField);
+        driver.Field = field;
+    }
+
+    private static UiRect UiRect(this Component c) => Engine.UI.UiRect.Of(c.SceneObject);
+
+    /// <summary>Places a rectangle given in reference units from the top left (y down).</summary>
+    private static void Place(UiRect rect, (Vector2 Min, Vector2 Max) r) =>
+        rect.Place(new Vector2(0, 1), new Vector2(r.Min.X, -r.Min.Y), r.Max - r.Min, new Vector2(0, 1));
 
     private static SceneObject Sprite(Host h, SceneObject parent, string name, Sprite? sprite, Vector2 at, float degrees,
         Vector2 scale, Rgba color, int order)
@@ -78,25 +175,30 @@ public static class BackendShowcase
     }
 }
 
-/// <summary>Moves the show on and takes the engine's input: the camera swings, one arrow spins, the crowd turns. Game time, so pausing freezes it.</summary>
+/// <summary>Moves the show on: the camera swings, one arrow spins, the crowd turns. Game time, so pausing freezes it.</summary>
 public sealed class ShowcaseDriver : Component
 {
     public SceneObject? Camera;
     public SceneObject? Spinner;
+    public InputField? Field;
     public readonly List<SceneObject> Crowd = [];
 
     public float ShowTime { get; private set; }
 
-    public string FieldText { get; private set; } = ShowcaseLayout.FieldText;
-
     public int ButtonPresses { get; private set; }
 
-    private bool buttonHeld;
+    public void Pressed(Button button)
+    {
+        ButtonPresses++;
+        button.Image!.Color = EngineFrame.ToColor(ShowcaseLayout.Pressed);
+        button.SceneObject.FindChild("Text")!.GetComponent<Text>()!.Value = $"Button ×{ButtonPresses}";
+        Log.Info($"Showcase button pressed {ButtonPresses}");
+    }
 
     protected override void OnFrame()
     {
         ShowTime += Time.DeltaTime;
-        React();
+        if (Host.Input.BackPressed) Log.Info("Showcase back key");
         if (Camera != null)
             Camera.Transform.Position = new Vector3(MathF.Sin(ShowTime * 0.6f) * ShowcaseLayout.CameraSwing, ShowcaseLayout.CameraY, -10);
         if (Spinner != null) Spinner.Transform.LocalEulerAngles = new Vector3(0, 0, ShowTime * 90f);
@@ -105,35 +207,6 @@ public sealed class ShowcaseDriver : Component
         {
             Vector3 e = o.Transform.LocalEulerAngles;
             o.Transform.LocalEulerAngles = e with { Z = e.Z + turn };
-        }
-    }
-
-    /// <summary>
-    /// The field takes typing and the button takes clicks from the engine's input state, as the real widgets will,
-    /// so a window test that drives the window with xdotool checks the whole way from raylib to a component.
-    /// </summary>
-    private void React()
-    {
-        var input = Host.Input;
-        string before = FieldText;
-        FieldText += input.TextTyped;
-        if (input.GetKeyDownOrRepeat(Tervalor.Engine.Input.Key.Backspace) && FieldText.Length > 0) FieldText = FieldText[..^1];
-        if (FieldText != before) Log.Info($"Showcase field: {FieldText}");
-        if (input.BackPressed) Log.Info("Showcase back key");
-
-        float uiScale = Host.Screen.Height / ViewLayout.ReferenceHeight;
-        Vector2 p = input.PointerPosition / uiScale;
-        var (min, max) = ShowcaseLayout.Button;
-        bool over = p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y;
-        if (input.PointerDown && over) buttonHeld = true;
-        if (input.PointerUp)
-        {
-            if (buttonHeld && over)
-            {
-                ButtonPresses++;
-                Log.Info($"Showcase button pressed {ButtonPresses}");
-            }
-            buttonHeld = false;
         }
     }
 }

@@ -48,5 +48,6 @@ public static class ShowcaseArt
         textures.Register(Box, box);
     }
 
+    /// <summary>Left, bottom, right, top, in pixels of the panel picture.</summary>
     public static readonly Vector4 PanelBorder = new(12, 12, 12, 12);
 }
