@@ -117,6 +117,39 @@ public class ShowcaseInputTests
     }
 }
 
+/// <summary>F11 and Alt+Enter switch between the window and borderless fullscreen on the whole screen.</summary>
+[Collection(WindowCollection.Name)]
+public class FullscreenTests
+{
+    [WindowTheory]
+    [InlineData("F11")]
+    [InlineData("alt+Return")]
+    public void TheKeysTurnTheWindowIntoTheWholeScreen(string keys)
+    {
+        if (!Xdotool.Available) return;
+        string[] screen = Xdotool.Run("getdisplaygeometry").Split(' ');
+        int sw = int.Parse(screen[0], System.Globalization.CultureInfo.InvariantCulture);
+        int sh = int.Parse(screen[1], System.Globalization.CultureInfo.InvariantCulture);
+        string path = Path.Combine(ProgramRunner.ScreenshotDir, $"fullscreen-{keys.Replace('+', '-')}.png");
+        if (File.Exists(path)) File.Delete(path);
+        var run = ProgramRunner.Start(["--scene", L.SceneName, "--size", "800x450", "--screenshot", path, "--after", "5", "--quit-after", "5.2"]);
+        string window = Xdotool.WaitForWindow("Tervalor", TimeSpan.FromSeconds(20));
+        run.WaitForOutput($"Scene \"{L.SceneName}\" loaded.");
+        Thread.Sleep(300);
+        Xdotool.Run("windowfocus", "--sync", window);
+        Xdotool.Run("key", keys);
+        var r = run.Wait();
+        Assert.True(r.ExitCode == 0, r.Out + r.Err);
+
+        var shot = new PngPixels(path);
+        Assert.Equal((sw, sh), (shot.Width, shot.Height));
+        // The UI follows the new size: the tinted image sits where the layout for the whole screen puts it.
+        ViewLayout layout = ViewLayout.Compute(sw, sh);
+        Vector2 p = layout.UiToWindow(L.Center(L.TintedImage));
+        Assert.True(PngPixels.Near(L.TintGreen, shot[(int)p.X, (int)p.Y]), $"found {shot[(int)p.X, (int)p.Y]}");
+    }
+}
+
 /// <summary>Window tests run one at a time: they share one X server, its pointer and its keyboard focus.</summary>
 [CollectionDefinition(Name)]
 public sealed class WindowCollection
