@@ -33,7 +33,9 @@ public static class Bench
             times.LastDraw.Quads, times.LastDraw.Texts, times.LastDraw.Culled, times.LastDraw.Batches);
         Console.WriteLine(line);
         var parts = times.Parts.Skip(WarmUpFrames).ToList();
-        Console.WriteLine(string.Format(ci, "bench: mean per frame: filling the draw list {0:F3} ms, sending it to rlgl {1:F3} ms, flush and swap {2:F3} ms; load average {3}",
-            parts.Average(p => p.Collect), parts.Average(p => p.Submit), parts.Average(p => p.Swap), LoadAverage()));
+        double collect = parts.Average(p => p.Collect), submit = parts.Average(p => p.Submit), swap = parts.Average(p => p.Swap);
+        Console.WriteLine(string.Format(ci,
+            "bench: mean per frame: engine (scene, draw list) {0:F3} ms, backend list {1:F3} ms, clear and rlgl {2:F3} ms, flush and swap {3:F3} ms; load average {4}",
+            mean - collect - submit - swap, collect, submit, swap, LoadAverage()));
     }
 }
