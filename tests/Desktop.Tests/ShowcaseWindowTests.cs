@@ -33,6 +33,18 @@ public class ShowcaseWindowTests
         AssertColor(L.Steel, At(L.Dropdown.Min + new Vector2(12, 70)), "dropdown");
         AssertColor(Rgba.White, At(L.InputField.Max - new Vector2(30, 40)), "input field");
 
+        // World: an arrow is 2 × 1 units, its head to the right; mirrored by a negative x scale, to the left.
+        // Above the thin shaft only the head is drawn, so these points tell the two apart. (Sky above, ground below
+        // already show that world y points up.)
+        Matrix3x2 world = CameraView.WorldToWindow(new Vector2(0, L.CameraY), L.OrthoSize, 0, layout.Viewport);
+        Rgba W(Vector2 p) { Vector2 q = Vector2.Transform(p, world); return shot[(int)q.X, (int)q.Y]; }
+        var head = new Vector2(0.3f, 0.25f);
+        var shaft = new Vector2(-0.3f, 0.25f);
+        AssertColor(L.Red, W(L.PlainArrow + head), "plain arrow's head, right of its centre");
+        AssertColor(L.Sky, W(L.PlainArrow + shaft), "above the plain arrow's shaft");
+        AssertColor(L.Red, W(L.MirroredArrow + head * new Vector2(-1, 1)), "mirrored arrow's head, left of its centre");
+        AssertColor(L.Sky, W(L.MirroredArrow + shaft * new Vector2(-1, 1)), "above the mirrored arrow's shaft");
+
         // Text: light pixels on the dark panel in each line's band, more for bigger text.
         var (pMin, _) = L.TextPanel;
         int Light(float top, float height)

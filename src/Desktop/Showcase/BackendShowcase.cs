@@ -42,10 +42,10 @@ public static class BackendShowcase
 
         // Arrows: plain, rotated, spinning, mirrored by a negative x scale, mirrored and scaled and see-through.
         Sprite? arrow = h.Resources.LoadSprite(ShowcaseArt.Arrow);
-        Sprite(h, root, "Arrow", arrow, new(-6, -1.6f), 0, new(2, 2), ShowcaseLayout.Red, 0);
+        Sprite(h, root, "Arrow", arrow, ShowcaseLayout.PlainArrow, 0, new(2, 2), ShowcaseLayout.Red, 0);
         Sprite(h, root, "ArrowTurned", arrow, new(-3, -1.6f), 30, new(2, 2), ShowcaseLayout.Red, 0);
         driver.Spinner = Sprite(h, root, "ArrowSpinning", arrow, new(0, -1.6f), 0, new(2, 2), ShowcaseLayout.Amber, 0);
-        Sprite(h, root, "ArrowMirrored", arrow, new(3, -1.6f), 0, new(-2, 2), ShowcaseLayout.Red, 0);
+        Sprite(h, root, "ArrowMirrored", arrow, ShowcaseLayout.MirroredArrow, 0, new(-2, 2), ShowcaseLayout.Red, 0);
         Sprite(h, root, "ArrowMirroredBig", arrow, new(6, -1.6f), -30, new(-2.4f, 2.4f), new Rgba(255, 255, 255, 160), 0);
 
         // Extra sprites for the benchmark, behind the showcase's own.
@@ -200,7 +200,7 @@ public sealed class ShowcaseDriver : Component
         ShowTime += Time.DeltaTime;
         if (Host.Input.BackPressed) Log.Info("Showcase back key");
         if (Camera != null)
-            Camera.Transform.Position = new Vector3(MathF.Sin(ShowTime * 0.6f) * ShowcaseLayout.CameraSwing, ShowcaseLayout.CameraY, -10);
+            Camera.Transform.Position = new Vector3(ShowcaseLayout.CameraX(ShowTime), ShowcaseLayout.CameraY, -10);
         if (Spinner != null) Spinner.Transform.LocalEulerAngles = new Vector3(0, 0, ShowTime * 90f);
         float turn = Time.DeltaTime * 40f;
         foreach (SceneObject o in Crowd)

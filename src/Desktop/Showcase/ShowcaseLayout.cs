@@ -42,5 +42,15 @@ public static class ShowcaseLayout
     public const float GroundTop = -2.64f;
     public const float CameraSwing = 1.5f;
 
+    /// <summary>The camera rests for the first seconds (the screenshots), then swings to and fro.</summary>
+    public const float CameraRest = 2.5f;
+
+    public static float CameraX(float showTime) =>
+        showTime < CameraRest ? 0f : MathF.Sin((showTime - CameraRest) * 0.6f) * CameraSwing;
+
+    /// <summary>Where the plain arrow and its mirrored twin stand (world units, pointing right and left).</summary>
+    public static readonly Vector2 PlainArrow = new(-6, -1.6f);
+    public static readonly Vector2 MirroredArrow = new(3, -1.6f);
+
     public static Vector2 Center((Vector2 Min, Vector2 Max) r) => (r.Min + r.Max) / 2;
 }
