@@ -7,6 +7,7 @@ Console.WriteLine("Tervalor engine benchmarks");
 EngineBench.FrameOverhead(10_000, 2_000);
 EngineBench.Messages(1_000_000);
 VisualBench.DrawList(2_000, 2_000);
+UiBench.Menu(200, 2_000);
 
 internal sealed class Mover : Component
 {

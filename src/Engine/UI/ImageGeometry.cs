@@ -112,8 +112,23 @@ public static class ImageGeometry
     public static int RadialPolygon(in RectF r, FillMethod method, FillOrigin origin, bool clockwise, float amount,
         Span<Vector2> points)
     {
+        if (r.Width <= 0f || r.Height <= 0f)
+            return 0;
+        // Angles are taken on the unit square and stretched onto the rectangle, so that a fill shows the same
+        // share of a wide bar as of a square (one half at 0.5) and its edges run through the corners at the same
+        // amounts.
+        var n = RadialPolygonUnit(method, origin, clockwise, amount, points);
+        for (var i = 0; i < n; i++)
+            points[i] = r.PointAt(points[i]);
+        return n;
+    }
+
+    private static int RadialPolygonUnit(FillMethod method, FillOrigin origin, bool clockwise, float amount,
+        Span<Vector2> points)
+    {
+        var r = new RectF(0f, 0f, 1f, 1f);
         amount = Math.Clamp(amount, 0f, 1f);
-        if (amount <= 0f || r.Width <= 0f || r.Height <= 0f)
+        if (amount <= 0f)
             return 0;
         Vector2 c;
         float start;
@@ -152,9 +167,9 @@ public static class ImageGeometry
         }
         var sign = clockwise ? -1f : 1f;
         var filled = sweep * amount;
-        var n = 0;
-        points[n++] = c;
-        points[n++] = Hit(r, c, start);
+        var count = 0;
+        points[count++] = c;
+        points[count++] = Hit(r, c, start);
 
         // Corners strictly inside the filled sweep, in sweep order.
         Span<float> progress = stackalloc float[4];
@@ -182,9 +197,9 @@ public static class ImageGeometry
             }
         }
         for (var i = 0; i < k; i++)
-            points[n++] = corners[i];
-        points[n++] = Hit(r, c, start + (sign * filled));
-        return n;
+            points[count++] = corners[i];
+        points[count++] = Hit(r, c, start + (sign * filled));
+        return count;
     }
 
     /// <summary>Twice the area of a polygon (positive either way round).</summary>
