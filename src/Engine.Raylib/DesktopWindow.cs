@@ -12,7 +12,7 @@ public sealed record WindowOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     /// <summary>Resource path of the window icon; skipped when the picture is missing.</summary>
-    public string IconPath { get; init; } = "Images/icon";
+    public string IconPath { get; init; } = "Images/UI/window_icon";
     public bool VSync { get; init; }
     /// <summary>Draws without showing a window (tests in the test process itself).</summary>
     public bool Hidden { get; init; }

@@ -139,7 +139,6 @@ public static class BackendShowcase
         dropdown.Image.Type = ImageType.Sliced;
         dropdown.AddOptions(["Option A", "Option B", "Option C"]);
         dropdown.Value = 1;
-        dropdown.SceneObject.FindChild("Arrow")!.GetComponent<Text>()!.Value = "▼";
         Place(dropdown.UiRect(), ShowcaseLayout.Dropdown);
 
         InputField field = UiBuild.InputField(c, "InputField", "Name", 36);
