@@ -30,6 +30,9 @@ public class ShowcaseWindowTests
         AssertColor(L.Amber, At(rMin + (rMax - rMin) * 0.75f), "filled part of the radial image");
         Assert.False(PngPixels.Near(At(rMin + (rMax - rMin) * 0.25f), L.Amber, 40), "the radial image's empty quarter is filled");
         AssertColor(L.Amber, At(L.Button.Min + new Vector2(24, 40)), "button");
+        var (sMin, sMax) = L.ScrollView;
+        AssertColor(L.Red, At(new Vector2(sMax.X - 20, (sMin.Y + sMax.Y) / 2)), "scroll view content inside its mask");
+        AssertColor(L.Sky, At(new Vector2(sMax.X + 40, (sMin.Y + sMax.Y) / 2)), "scroll view content beyond its mask");
         AssertColor(L.Steel, At(L.Dropdown.Min + new Vector2(12, 70)), "dropdown");
         AssertColor(Rgba.White, At(L.InputField.Max - new Vector2(30, 40)), "input field");
 

@@ -125,6 +125,15 @@ public static class BackendShowcase
         radial.FillAmount = ShowcaseLayout.RadialAmount;
         Place(radial.UiRect, ShowcaseLayout.RadialImage);
 
+        ScrollRect scroll = UiBuild.ScrollView(c, "ScrollView");
+        Place(scroll.UiRect(), ShowcaseLayout.ScrollView);
+        UiRect content = scroll.Content!;
+        Vector2 viewSize = ShowcaseLayout.ScrollView.Max - ShowcaseLayout.ScrollView.Min;
+        content.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(ShowcaseLayout.ScrollContentWidth, viewSize.Y), new Vector2(0, 1));
+        UiImage strip = UiBuild.Image(content.SceneObject, "Strip", h.Resources.LoadSprite(ShowcaseArt.Box));
+        strip.Color = EngineFrame.ToColor(ShowcaseLayout.Red);
+        strip.UiRect.Stretch();
+
         Button button = UiBuild.Button(c, "Button", "Button", panel, 40);
         button.Image!.Color = EngineFrame.ToColor(ShowcaseLayout.Amber);
         button.Image.Type = ImageType.Sliced;

@@ -24,6 +24,9 @@ public static class ShowcaseLayout
     public static readonly (Vector2 Min, Vector2 Max) TextPanel = (new(40, 40), new(700, 520));
     public static readonly (Vector2 Min, Vector2 Max) TintedImage = (new(760, 60), new(960, 260));
     public static readonly (Vector2 Min, Vector2 Max) RadialImage = (new(1000, 60), new(1200, 260));
+    /// <summary>A scroll view whose content is wider than it: the mask must cut the content at its right edge.</summary>
+    public static readonly (Vector2 Min, Vector2 Max) ScrollView = (new(1240, 60), new(1500, 260));
+    public const float ScrollContentWidth = 600;
     public static readonly (Vector2 Min, Vector2 Max) Button = (new(760, 320), new(1060, 400));
     public static readonly (Vector2 Min, Vector2 Max) Dropdown = (new(1100, 320), new(1500, 400));
     public static readonly (Vector2 Min, Vector2 Max) InputField = (new(760, 440), new(1500, 520));
