@@ -19,7 +19,11 @@ public sealed class FontCache : IDisposable
 
     private readonly string fontsDir;
     private readonly IBackendLog log;
-    private readonly Dictionary<(string File, int Px), Font> loaded = [];
+    /// <summary>Atlases kept at most; a window dragged through many sizes would otherwise make one per size.</summary>
+    public const int MaxLoaded = 48;
+
+    private readonly Dictionary<(string File, int Px), (Font Font, long Used)> loaded = [];
+    private long frame;
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private readonly string? defaultFile;
 
@@ -38,14 +42,29 @@ public sealed class FontCache : IDisposable
     /// <summary>Every codepoint rasterised into a TTF font's atlas.</summary>
     public static IReadOnlyList<int> LoadedCodepoints => Codepoints;
 
-    /// <summary>The font for a name ("fonts/Name", "Name" or null for the default) at a pixel size.</summary>
-    public Font Get(string? fontName, int pixelSize)
+    /// <summary>
+    /// The atlas size used for text drawn at <paramref name="pixelSize"/>: exact for small text, where every pixel
+    /// shows, then in steps of 2, 4 and 8 pixels (drawn scaled by at most 4 %), so resizing makes few atlases.
+    /// </summary>
+    public static int AtlasSize(int pixelSize)
     {
         int px = Math.Clamp(pixelSize, MinPixelSize, MaxPixelSize);
+        int step = px <= 20 ? 1 : px <= 48 ? 2 : px <= 96 ? 4 : 8;
+        return Math.Clamp((px + step / 2) / step * step, MinPixelSize, MaxPixelSize);
+    }
+
+    /// <summary>The font for a name ("fonts/Name", "Name" or null for the default), for text drawn at a pixel size.</summary>
+    public Font Get(string? fontName, int pixelSize)
+    {
+        int px = AtlasSize(pixelSize);
         string? file = ResolveFile(fontName);
         if (file == null) return GetFontDefault();
-        if (loaded.TryGetValue((file, px), out Font f)) return f;
-        f = LoadFontEx(file, px, Codepoints, Codepoints.Length);
+        if (loaded.TryGetValue((file, px), out var entry))
+        {
+            loaded[(file, px)] = (entry.Font, frame);
+            return entry.Font;
+        }
+        Font f = LoadFontEx(file, px, Codepoints, Codepoints.Length);
         if (f.Texture.Id == 0 || f.GlyphCount == 0)
         {
             if (warned.Add(file)) log.Warning($"Font {file} could not be loaded; using the built-in font");
@@ -55,8 +74,30 @@ public sealed class FontCache : IDisposable
         {
             Premultiply(ref f);
         }
-        loaded[(file, px)] = f;
+        loaded[(file, px)] = (f, frame);
         return f;
+    }
+
+    public int LoadedCount => loaded.Count;
+
+    /// <summary>Changes whenever atlases are let go, so caches keyed by texture id know to start over.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>
+    /// Ends a frame: beyond <see cref="MaxLoaded"/> atlases, those unused the longest go. Call after the frame was
+    /// sent to the driver, never while glyphs of it may still wait in raylib's batch.
+    /// </summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (loaded.Count <= MaxLoaded) return;
+        int defaultId = (int)GetFontDefault().Texture.Id;
+        Generation++;
+        foreach (var (key, value) in loaded.OrderBy(e => e.Value.Used).Take(loaded.Count - MaxLoaded).ToList())
+        {
+            if (value.Font.Texture.Id != defaultId) UnloadFont(value.Font);
+            loaded.Remove(key);
+        }
     }
 
     /// <summary>
@@ -124,7 +165,7 @@ public sealed class FontCache : IDisposable
     public void Dispose()
     {
         int defaultId = (int)GetFontDefault().Texture.Id;
-        foreach (var f in loaded.Values)
+        foreach (var (f, _) in loaded.Values)
             if (f.Texture.Id != defaultId) UnloadFont(f);
         loaded.Clear();
     }

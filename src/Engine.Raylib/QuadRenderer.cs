@@ -22,6 +22,8 @@ public struct DrawStats
 public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
 {
     private readonly List<string> lines = [];
+    private readonly Dictionary<(string Text, uint Font, int Px, int Width), (string Line, float Width)[]> layouts = [];
+    private int fontGeneration;
 
     public Matrix3x2 WorldToWindow { get; set; } = Matrix3x2.Identity;
     public ViewLayout Layout { get; set; } = ViewLayout.Compute(1280, 720);
@@ -173,21 +175,41 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
         Vector2 topLeft = Vector2.Transform(item.Position, m);
         Vector2 box = item.Size * scale;
 
-        TextLayout.Lines(item.Text, item.Wrap ? box.X : float.PositiveInfinity,
-            s => MeasureTextEx(font, s, px, spacing).X, lines);
+        (string Line, float Width)[] laid = LinesOf(item.Text, font, px, spacing, item.Wrap ? box.X : float.PositiveInfinity);
         float lineHeight = px * item.LineSpacing;
-        float total = lines.Count * lineHeight;
+        float total = laid.Length * lineHeight;
         float y = topLeft.Y + Offset(item.Vertical, box.Y - total);
-        foreach (string line in lines)
+        foreach (var (line, w) in laid)
         {
             if (line.Length > 0)
             {
-                float w = MeasureTextEx(font, line, px, spacing).X;
                 float x = topLeft.X + Offset(item.Horizontal, box.X - w);
                 DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, color);
             }
             y += lineHeight;
         }
+    }
+
+    /// <summary>
+    /// Lines and their widths, kept from frame to frame: the same texts come back every frame, and breaking and
+    /// measuring them anew would make garbage each time.
+    /// </summary>
+    private (string Line, float Width)[] LinesOf(string text, Font font, int px, float spacing, float width)
+    {
+        if (fontGeneration != fonts.Generation)
+        {
+            layouts.Clear(); // an atlas was let go; its texture id may come back for another font
+            fontGeneration = fonts.Generation;
+        }
+        var key = (text, font.Texture.Id, px, float.IsPositiveInfinity(width) ? -1 : (int)width);
+        if (layouts.TryGetValue(key, out var laid)) return laid;
+        if (layouts.Count >= 4096) layouts.Clear();
+        TextLayout.Lines(text, width, s => MeasureTextEx(font, s, px, spacing).X, lines);
+        laid = new (string, float)[lines.Count];
+        for (int i = 0; i < lines.Count; i++)
+            laid[i] = (lines[i], lines[i].Length == 0 ? 0f : MeasureTextEx(font, lines[i], px, spacing).X);
+        layouts[key] = laid;
+        return laid;
     }
 
     private static float Offset(TextAlign align, float free) => align switch

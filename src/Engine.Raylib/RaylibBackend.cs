@@ -174,6 +174,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         LastDrawStats = Renderer.Render(drawList);
         long t2 = Stopwatch.GetTimestamp();
         EndDrawing();
+        Fonts.EndFrame();
         long t3 = Stopwatch.GetTimestamp();
         LastDrawTimes = (Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2));
 
@@ -245,8 +246,31 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         float scale = Math.Max(window.Layout.UiScale, 1e-3f);
         int px = Math.Max(1, (int)MathF.Round(fontSize * scale));
         Font f = Fonts.Get(font, px);
-        return MeasureTextEx(f, text.ToString(), px, FontCache.Spacing(f, px)).X / scale;
+        // Measured widths are kept per font and size, looked up without making a string of the span.
+        if (widthsGeneration != Fonts.Generation)
+        {
+            widths.Clear();
+            widthsGeneration = Fonts.Generation;
+        }
+        var key = (f.Texture.Id, px);
+        if (!widths.TryGetValue(key, out var table))
+        {
+            table = new Dictionary<string, float>(StringComparer.Ordinal);
+            widths[key] = table;
+        }
+        var lookup = table.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (!lookup.TryGetValue(text, out float w))
+        {
+            if (table.Count >= 4096) table.Clear();
+            string s = text.ToString();
+            w = MeasureTextEx(f, s, px, FontCache.Spacing(f, px)).X;
+            table[s] = w;
+        }
+        return w / scale;
     }
+
+    private readonly Dictionary<(uint Font, int Px), Dictionary<string, float>> widths = [];
+    private int widthsGeneration;
 
     // ---- sound ----
 
