@@ -67,6 +67,8 @@ public static class EngineFrame
     /// <summary>Engine keys and the raylib keys behind them.</summary>
     public static readonly IReadOnlyList<(Key Engine, KeyboardKey Raylib)> Keys = BuildKeys();
 
+    private static readonly Dictionary<KeyboardKey, Key> ByRaylib = Keys.ToDictionary(k => k.Raylib, k => k.Engine);
+
     private static (Key, KeyboardKey)[] BuildKeys()
     {
         var result = new List<(Key, KeyboardKey)>();
@@ -96,6 +98,9 @@ public static class EngineFrame
         wasFocused = focused;
 
         state.SetPointer(input.PointerViewport, input.PointerDown);
+        // A key tapped between two polls is pressed and released in this one frame (the engine shows both).
+        foreach (KeyboardKey rk in input.KeysPressed)
+            if (ByRaylib.TryGetValue(rk, out Key key) && !input.KeysDown.Contains(rk)) state.PressKey(key);
         foreach (var (key, rk) in Keys) state.SetKey(key, input.KeysDown.Contains(rk));
         if ((input.Edits & EditKeys.Backspace) != 0) state.RepeatKey(Key.Backspace);
         if ((input.Edits & EditKeys.Delete) != 0) state.RepeatKey(Key.Delete);

@@ -84,23 +84,25 @@ public sealed class InputPoller
 
         bool ctrl = f.KeysDown.Contains(KeyboardKey.LeftControl) || f.KeysDown.Contains(KeyboardKey.RightControl);
         bool shift = f.KeysDown.Contains(KeyboardKey.LeftShift) || f.KeysDown.Contains(KeyboardKey.RightShift);
-        if ((ctrl && IsKeyPressed(KeyboardKey.V)) || (shift && IsKeyPressed(KeyboardKey.Insert)))
+        if ((ctrl && f.KeysPressed.Contains(KeyboardKey.V)) || (shift && f.KeysPressed.Contains(KeyboardKey.Insert)))
             f.Typed.Append(CleanPaste(GetClipboardText_()));
 
-        if (Repeats(KeyboardKey.Backspace)) f.Edits |= EditKeys.Backspace;
-        if (Repeats(KeyboardKey.Delete)) f.Edits |= EditKeys.Delete;
-        if (Repeats(KeyboardKey.Left)) f.Edits |= EditKeys.Left;
-        if (Repeats(KeyboardKey.Right)) f.Edits |= EditKeys.Right;
-        if (Repeats(KeyboardKey.Home)) f.Edits |= EditKeys.Home;
-        if (Repeats(KeyboardKey.End)) f.Edits |= EditKeys.End;
-        if (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter)) f.Edits |= EditKeys.Enter;
+        // Presses come from raylib's queue, not from the key's state: a quick tap goes down and up between two
+        // polls, and the state alone would never show it.
+        if (Repeats(f, KeyboardKey.Backspace)) f.Edits |= EditKeys.Backspace;
+        if (Repeats(f, KeyboardKey.Delete)) f.Edits |= EditKeys.Delete;
+        if (Repeats(f, KeyboardKey.Left)) f.Edits |= EditKeys.Left;
+        if (Repeats(f, KeyboardKey.Right)) f.Edits |= EditKeys.Right;
+        if (Repeats(f, KeyboardKey.Home)) f.Edits |= EditKeys.Home;
+        if (Repeats(f, KeyboardKey.End)) f.Edits |= EditKeys.End;
+        if (f.KeysPressed.Contains(KeyboardKey.Enter) || f.KeysPressed.Contains(KeyboardKey.KpEnter)) f.Edits |= EditKeys.Enter;
 
-        f.BackPressed = IsKeyPressed(KeyboardKey.Escape);
+        f.BackPressed = f.KeysPressed.Contains(KeyboardKey.Escape);
         f.Quit = WindowShouldClose();
         return f;
     }
 
-    private static bool Repeats(KeyboardKey k) => IsKeyPressed(k) || IsKeyPressedRepeat(k);
+    private static bool Repeats(InputFrame f, KeyboardKey k) => f.KeysPressed.Contains(k) || IsKeyPressedRepeat(k);
 
     /// <summary>Pasted text goes into one-line fields: line breaks become spaces, control characters go.</summary>
     public static string CleanPaste(string? text)

@@ -120,15 +120,24 @@ public class ShowcaseInputTests
         Xdotool.Run("type", "--delay", "60", "XYZ");
         Xdotool.Run("key", "BackSpace");
         Xdotool.Run("key", "Escape");
+        // The dropdown's list opens below it: choose the third option, then open it again for the screenshot.
+        Vector2 dropdown = layout.UiToWindow(L.Center(L.Dropdown));
+        Vector2 third = layout.UiToWindow(new Vector2(L.Center(L.Dropdown).X, L.Dropdown.Max.Y + 4 + (2 * 56) + 28));
+        ClickAt(window, dropdown);
+        ClickAt(window, third);
+        ClickAt(window, dropdown);
         var r = run.Wait();
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: Escape must not close the window\n{r.Out}\n{r.Err}");
         Assert.True(r.Out.Contains("Showcase button pressed 1", StringComparison.Ordinal), r.Out);
         Assert.Contains($"Showcase field: {L.FieldText}XY\n", r.Out.Replace("\r", "", StringComparison.Ordinal), StringComparison.Ordinal);
-        Assert.Contains("Showcase back key", r.Out, StringComparison.Ordinal);
+        Assert.True(r.Out.Contains("Showcase back key", StringComparison.Ordinal), r.Out);
+        Assert.True(r.Out.Contains("Showcase dropdown: Option C", StringComparison.Ordinal), r.Out);
         var shot = new PngPixels(path);
         Vector2 p = layout.UiToWindow(L.Button.Min + new Vector2(24, 40));
         Assert.True(PngPixels.Near(L.Pressed, shot[(int)p.X, (int)p.Y]), $"the pressed button shows {shot[(int)p.X, (int)p.Y]}");
+        Vector2 list = layout.UiToWindow(new Vector2(L.Dropdown.Min.X + 8, L.Dropdown.Max.Y + 100));
+        Assert.False(PngPixels.Near(L.Sky, shot[(int)list.X, (int)list.Y], 30), "the open dropdown list is not drawn");
     }
 }
 

@@ -148,6 +148,7 @@ public static class BackendShowcase
         dropdown.Image.Type = ImageType.Sliced;
         dropdown.AddOptions(["Option A", "Option B", "Option C"]);
         dropdown.Value = 1;
+        dropdown.OnValueChanged.AddListener(v => driver.Log.Info($"Showcase dropdown: {dropdown.SelectedText}"));
         Place(dropdown.UiRect(), ShowcaseLayout.Dropdown);
 
         InputField field = UiBuild.InputField(c, "InputField", "Name", 36);
