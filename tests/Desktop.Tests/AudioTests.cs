@@ -13,7 +13,7 @@ public sealed class RecordingLog : IBackendLog
 }
 
 /// <summary>Sound on this machine's device, or in silent mode when it has none (the usual case in CI).</summary>
-[Collection("audio device")]
+[Collection(WindowCollection.Name)]
 public class AudioTests
 {
     [Fact]

@@ -174,9 +174,12 @@ public class FullscreenTests
     }
 }
 
-/// <summary>Window tests run one at a time: they share one X server, its pointer and its keyboard focus.</summary>
+/// <summary>
+/// Tests that use raylib in this process or the display run one at a time: raylib's window and audio device are
+/// process-wide, and the windows share one X server, its pointer and its keyboard focus.
+/// </summary>
 [CollectionDefinition(Name)]
 public sealed class WindowCollection
 {
-    public const string Name = "windows on the display";
+    public const string Name = "raylib and the display";
 }
