@@ -67,6 +67,7 @@ public sealed class AudioSystem : IDisposable
         InitAudioDevice();
         bool ready = IsAudioDeviceReady();
         if (!ready) log.Warning("No sound device; the game runs silent");
+        else log.Info("Sound device ready");
         return new AudioSystem(assetRoot, log, clock ?? GetTime, ready);
     }
 

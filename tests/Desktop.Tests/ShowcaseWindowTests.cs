@@ -90,7 +90,7 @@ public class ShowcaseWindowTests
 public class ShowcaseInputTests
 {
     // Down and up in separate frames, as a hand clicks (raylib sees no press that ends within one frame).
-    private static void ClickAt(string window, Vector2 at)
+    internal static void ClickAt(string window, Vector2 at)
     {
         var ci = System.Globalization.CultureInfo.InvariantCulture;
         Xdotool.Run("mousemove", "--window", window, ((int)at.X).ToString(ci), ((int)at.Y).ToString(ci));
@@ -138,6 +138,37 @@ public class ShowcaseInputTests
         Assert.True(PngPixels.Near(L.Pressed, shot[(int)p.X, (int)p.Y]), $"the pressed button shows {shot[(int)p.X, (int)p.Y]}");
         Vector2 list = layout.UiToWindow(new Vector2(L.Dropdown.Min.X + 8, L.Dropdown.Max.Y + 100));
         Assert.False(PngPixels.Near(L.Sky, shot[(int)list.X, (int)list.Y], 30), "the open dropdown list is not drawn");
+    }
+}
+
+/// <summary>
+/// The showcase with a sound device: ALSA's null device stands in for a card (set up through the HOME the program
+/// sees), so loading sounds, one-shot aliases and music streams run for real, not in silent mode.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class SoundDeviceTests
+{
+    [WindowFact]
+    public void MusicAndClicksPlayOnARealDevice()
+    {
+        if (!Xdotool.Available) return;
+        string home = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var run = ProgramRunner.Start(["--scene", L.SceneName, "--size", "1280x720", "--quit-after", "3.5"],
+            new Dictionary<string, string?> { ["HOME"] = home });
+        string window = Xdotool.WaitForWindow("Tervalor", TimeSpan.FromSeconds(20));
+        run.WaitForOutput($"Scene \"{L.SceneName}\" loaded.");
+        Thread.Sleep(300);
+        ViewLayout layout = ViewLayout.Compute(1280, 720);
+        for (int i = 0; i < 3; i++) ShowcaseInputTests.ClickAt(window, layout.UiToWindow(L.Center(L.Button)));
+        var r = run.Wait();
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Out}\n{r.Err}");
+        if (!r.Out.Contains("Sound device ready", StringComparison.Ordinal))
+            return; // this machine's ALSA has no null device: the silent path is what ran, and it ran cleanly
+        Assert.Contains("Showcase button pressed 3", r.Out, StringComparison.Ordinal);
+        Assert.DoesNotContain("could not be read", r.Out + r.Err, StringComparison.Ordinal);
     }
 }
 

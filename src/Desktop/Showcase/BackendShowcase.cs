@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tervalor.Engine;
+using Tervalor.Engine.Audio;
 using Tervalor.Engine.Particles;
 using Tervalor.Engine.Raylib;
 using Tervalor.Engine.Rendering;
@@ -78,6 +79,14 @@ public static class BackendShowcase
             p.SortingOrder = 5;
             p.RandomSeed = 7;
         });
+
+        // Sound: music that loops (a stream) and a click per press (overlapping one-shots).
+        var speaker = new SceneObject(h, "Speaker", root).AddComponent<AudioSource>();
+        speaker.Clip = h.Resources.LoadSound("Sounds/bgmusic");
+        speaker.Loop = true;
+        speaker.Volume = 0.3f;
+        driver.Speaker = speaker;
+        driver.Click = h.Resources.LoadSound("Sounds/click1");
 
         BuildUi(h, driver);
     }
@@ -190,6 +199,8 @@ public sealed class ShowcaseDriver : Component
     public SceneObject? Camera;
     public SceneObject? Spinner;
     public InputField? Field;
+    public AudioSource? Speaker;
+    public SoundClip? Click;
     public readonly List<SceneObject> Crowd = [];
 
     public float ShowTime { get; private set; }
@@ -199,6 +210,7 @@ public sealed class ShowcaseDriver : Component
     public void Pressed(Button button)
     {
         ButtonPresses++;
+        if (Click != null) Speaker?.PlayOneShot(Click, 1f);
         button.Image!.Color = EngineFrame.ToColor(ShowcaseLayout.Pressed);
         button.SceneObject.FindChild("Text")!.GetComponent<Text>()!.Value = $"Button ×{ButtonPresses}";
         Log.Info($"Showcase button pressed {ButtonPresses}");
