@@ -37,5 +37,8 @@ public static class Bench
         Console.WriteLine(string.Format(ci,
             "bench: mean per frame: engine (scene, draw list) {0:F3} ms, backend list {1:F3} ms, clear and rlgl {2:F3} ms, flush and swap {3:F3} ms; load average {4}",
             mean - collect - submit - swap, collect, submit, swap, LoadAverage()));
+        var bytes = times.AllocatedBytes.Skip(WarmUpFrames).ToList();
+        Console.WriteLine(string.Format(ci, "bench: managed allocation per frame: mean {0:F0} bytes, max {1} bytes",
+            bytes.Average(), bytes.Max()));
     }
 }

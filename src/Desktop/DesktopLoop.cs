@@ -10,6 +10,7 @@ public sealed class FrameTimes
     public readonly List<double> Milliseconds = [];
     public DrawStats LastDraw;
     public readonly List<(double Collect, double Submit, double Swap)> Parts = [];
+    public readonly List<long> AllocatedBytes = [];
 
     public double Percentile(double p)
     {
@@ -42,6 +43,7 @@ public sealed class DesktopLoop(Host host, RaylibBackend backend, DesktopOptions
         while (!QuitRequested)
         {
             frame.Restart();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 host.Tick();
@@ -59,6 +61,7 @@ public sealed class DesktopLoop(Host host, RaylibBackend backend, DesktopOptions
                 Times.Milliseconds.Add(frame.Elapsed.TotalMilliseconds);
                 Times.LastDraw = backend.LastDrawStats;
                 Times.Parts.Add(backend.LastDrawTimes);
+                Times.AllocatedBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
             }
 
             double elapsed = backend.Seconds - start;

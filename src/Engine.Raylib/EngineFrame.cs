@@ -16,7 +16,8 @@ public static class EngineFrame
     public static void AddLayer(EngineDraw.DrawLayer layer, DrawPass pass, DrawList list, RaylibBackend backend)
     {
         int clipBase = list.ClipCount;
-        foreach (EngineDraw.ClipRect c in layer.Clips) list.AddClip(pass, c.Min, c.Max);
+        IReadOnlyList<EngineDraw.ClipRect> clips = layer.Clips;
+        for (int c = 0; c < clips.Count; c++) list.AddClip(pass, clips[c].Min, clips[c].Max);
         ReadOnlySpan<EngineDraw.DrawItem> items = layer.Items;
         for (int i = 0; i < items.Length; i++)
         {
@@ -65,9 +66,11 @@ public static class EngineFrame
     public static EngineColor ToColor(Rgba c) => EngineColor.FromBytes(c.R, c.G, c.B, c.A);
 
     /// <summary>Engine keys and the raylib keys behind them.</summary>
-    public static readonly IReadOnlyList<(Key Engine, KeyboardKey Raylib)> Keys = BuildKeys();
+    public static IReadOnlyList<(Key Engine, KeyboardKey Raylib)> Keys => KeyTable;
 
-    private static readonly Dictionary<KeyboardKey, Key> ByRaylib = Keys.ToDictionary(k => k.Raylib, k => k.Engine);
+    private static readonly (Key Engine, KeyboardKey Raylib)[] KeyTable = BuildKeys();
+
+    private static readonly Dictionary<KeyboardKey, Key> ByRaylib = KeyTable.ToDictionary(k => k.Raylib, k => k.Engine);
 
     private static (Key, KeyboardKey)[] BuildKeys()
     {
@@ -101,7 +104,7 @@ public static class EngineFrame
         // A key tapped between two polls is pressed and released in this one frame (the engine shows both).
         foreach (KeyboardKey rk in input.KeysPressed)
             if (ByRaylib.TryGetValue(rk, out Key key) && !input.KeysDown.Contains(rk)) state.PressKey(key);
-        foreach (var (key, rk) in Keys) state.SetKey(key, input.KeysDown.Contains(rk));
+        foreach (var (key, rk) in KeyTable) state.SetKey(key, input.KeysDown.Contains(rk));
         if ((input.Edits & EditKeys.Backspace) != 0) state.RepeatKey(Key.Backspace);
         if ((input.Edits & EditKeys.Delete) != 0) state.RepeatKey(Key.Delete);
         if ((input.Edits & EditKeys.Left) != 0) state.RepeatKey(Key.Left);
