@@ -22,7 +22,7 @@ public struct DrawStats
 public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
 {
     private readonly List<string> lines = [];
-    private readonly Dictionary<(string Text, uint Font, int Px, int Width), (string Line, float Width)[]> layouts = [];
+    private readonly Dictionary<(string Text, uint Font, int Px, int Width), Line[]> layouts = [];
     private int fontGeneration;
 
     public Matrix3x2 WorldToWindow { get; set; } = Matrix3x2.Identity;
@@ -175,26 +175,35 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
         Vector2 topLeft = Vector2.Transform(item.Position, m);
         Vector2 box = item.Size * scale;
 
-        (string Line, float Width)[] laid = LinesOf(item.Text, font, px, spacing, item.Wrap ? box.X : float.PositiveInfinity);
+        Line[] laid = LinesOf(item.Text, font, px, spacing, item.Wrap ? box.X : float.PositiveInfinity);
         float lineHeight = px * item.LineSpacing;
         float total = laid.Length * lineHeight;
         float y = topLeft.Y + Offset(item.Vertical, box.Y - total);
-        foreach (var (line, w) in laid)
+        foreach (Line line in laid)
         {
-            if (line.Length > 0)
+            if (line.Utf8.Length > 1)
             {
-                float x = topLeft.X + Offset(item.Horizontal, box.X - w);
-                DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, color);
+                float x = topLeft.X + Offset(item.Horizontal, box.X - line.Width);
+                DrawUtf8(font, line.Utf8, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, color);
             }
             y += lineHeight;
         }
+    }
+
+    /// <summary>A laid-out line: its width and its text as zero-terminated UTF-8, ready for raylib.</summary>
+    private readonly record struct Line(byte[] Utf8, float Width);
+
+    // Handing raylib our own UTF-8 bytes: its string overloads convert (and allocate) on every call.
+    private static unsafe void DrawUtf8(Font font, byte[] utf8, Vector2 at, float size, float spacing, Color color)
+    {
+        fixed (byte* p = utf8) DrawTextEx(font, (sbyte*)p, at, size, spacing, color);
     }
 
     /// <summary>
     /// Lines and their widths, kept from frame to frame: the same texts come back every frame, and breaking and
     /// measuring them anew would make garbage each time.
     /// </summary>
-    private (string Line, float Width)[] LinesOf(string text, Font font, int px, float spacing, float width)
+    private Line[] LinesOf(string text, Font font, int px, float spacing, float width)
     {
         if (fontGeneration != fonts.Generation)
         {
@@ -204,11 +213,23 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
         var key = (text, font.Texture.Id, px, float.IsPositiveInfinity(width) ? -1 : (int)width);
         if (layouts.TryGetValue(key, out var laid)) return laid;
         if (layouts.Count >= 4096) layouts.Clear();
-        TextLayout.Lines(text, width, s => MeasureTextEx(font, s, px, spacing).X, lines);
-        laid = new (string, float)[lines.Count];
-        for (int i = 0; i < lines.Count; i++)
-            laid[i] = (lines[i], lines[i].Length == 0 ? 0f : MeasureTextEx(font, lines[i], px, spacing).X);
+        laid = LayOut(text, font, px, spacing, width);
         layouts[key] = laid;
+        return laid;
+    }
+
+    // Apart from the lookup, so the measuring closure is only made when a text is new.
+    private Line[] LayOut(string text, Font font, int px, float spacing, float width)
+    {
+        TextLayout.Lines(text, width, s => MeasureTextEx(font, s, px, spacing).X, lines);
+        var laid = new Line[lines.Count];
+        for (int i = 0; i < lines.Count; i++)
+        {
+            string l = lines[i];
+            byte[] utf8 = new byte[System.Text.Encoding.UTF8.GetByteCount(l) + 1];
+            System.Text.Encoding.UTF8.GetBytes(l, utf8);
+            laid[i] = new Line(utf8, l.Length == 0 ? 0f : MeasureTextEx(font, l, px, spacing).X);
+        }
         return laid;
     }
 
