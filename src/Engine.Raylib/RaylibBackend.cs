@@ -115,13 +115,58 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         SetTargetFPS(targetFrameRate);
     }
 
+    // ---- application ----
+
+    private bool quitAsked;
+
+    /// <summary>Ends the run after the current frame (the game's quit).</summary>
+    public void Quit() => quitAsked = true;
+
+    /// <summary>
+    /// Opens a web page in the user's browser. Only absolute http and https addresses are opened, and the address
+    /// goes to xdg-open as one argument, never through a shell: page addresses can come from remote settings.
+    /// </summary>
+    public bool OpenUrl(string? url)
+    {
+        if (!IsOpenableUrl(url))
+        {
+            log.Warning($"Not opening \"{url}\": only http and https addresses are opened");
+            return false;
+        }
+        try
+        {
+            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            psi.ArgumentList.Add(url!);
+            using Process? p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Warning($"Could not open \"{url}\": {e.Message}");
+            return false;
+        }
+    }
+
+    public static bool IsOpenableUrl(string? url) =>
+        !string.IsNullOrWhiteSpace(url)
+        && url.Length <= 2048
+        && !url.Any(char.IsControl)
+        && Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)
+        && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
+        && !string.IsNullOrEmpty(uri.Host);
+
     // ---- clock ----
 
     public double Seconds => clock.Elapsed.TotalSeconds;
 
     // ---- window ----
 
-    public bool CloseRequested => window != null && (LastInput.Quit || window.CloseRequested);
+    public bool CloseRequested => quitAsked || (window != null && (LastInput.Quit || window.CloseRequested));
     /// <summary>Size of the game's view (the window less any black bars), which is the engine's screen.</summary>
     public int Width => window?.Layout.Viewport.Width ?? windowOptions.Width;
     public int Height => window?.Layout.Viewport.Height ?? windowOptions.Height;
