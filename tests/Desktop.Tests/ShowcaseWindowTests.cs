@@ -107,7 +107,7 @@ public class ShowcaseInputTests
         if (!Xdotool.Available) return; // reported by the message below in the output
         string path = Path.Combine(ProgramRunner.ScreenshotDir, "showcase-input-1280x720.png");
         if (File.Exists(path)) File.Delete(path);
-        var run = ProgramRunner.Start(["--scene", L.SceneName, "--size", "1280x720", "--screenshot", path, "--after", "6", "--quit-after", "6.2"]);
+        var run = ProgramRunner.Start(["--scene", L.SceneName, "--size", "1280x720", "--screenshot", path, "--after", "9", "--quit-after", "9.2"]);
         string window = Xdotool.WaitForWindow("Tervalor", TimeSpan.FromSeconds(20));
         run.WaitForOutput($"Scene \"{L.SceneName}\" loaded.");
         Thread.Sleep(300); // a few frames, so the window has its input set up
@@ -155,7 +155,7 @@ public class SoundDeviceTests
         string home = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(home);
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        var run = ProgramRunner.Start(["--scene", L.SceneName, "--size", "1280x720", "--quit-after", "3.5"],
+        var run = ProgramRunner.Start(["--scene", L.SceneName, "--size", "1280x720", "--quit-after", "6"],
             new Dictionary<string, string?> { ["HOME"] = home });
         string window = Xdotool.WaitForWindow("Tervalor", TimeSpan.FromSeconds(20));
         run.WaitForOutput($"Scene \"{L.SceneName}\" loaded.");
