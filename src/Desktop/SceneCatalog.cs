@@ -11,15 +11,16 @@ public static class SceneCatalog
     public static string Register(Host host, RaylibBackend? backend, DesktopOptions options)
     {
         BackendShowcase.Register(host, backend);
+        GameWiring.Register(host, backend);
         if (options.BenchSprites != null) return ShowcaseLayout.SceneName;
         string scene = options.Scene ?? StartScene(host);
         if (!host.Scenes.IsRegistered(scene)) throw new UnknownSceneException(scene);
         return scene;
     }
 
-    /// <summary>The game's start-up loader when the game is there, else the showcase.</summary>
+    /// <summary>The game's first scene; the showcase only when the game registered none.</summary>
     private static string StartScene(Host host) =>
-        host.Scenes.IsRegistered("LoadingScene") ? "LoadingScene" : ShowcaseLayout.SceneName;
+        host.Scenes.IsRegistered(GameWiring.FirstScene) ? GameWiring.FirstScene : ShowcaseLayout.SceneName;
 }
 
 public sealed class UnknownSceneException(string scene) : Exception($"there is no scene named \"{scene}\"")
