@@ -197,7 +197,7 @@ public class FullscreenTests
         Assert.True(r.ExitCode == 0, r.Out + r.Err);
 
         var shot = new PngPixels(path);
-        Assert.Equal((sw, sh), (shot.Width, shot.Height));
+        Assert.True((sw, sh) == (shot.Width, shot.Height), $"{shot.Width}x{shot.Height}\n{r.Out}{r.Err}");
         // The UI follows the new size: the tinted image sits where the layout for the whole screen puts it.
         ViewLayout layout = ViewLayout.Compute(sw, sh);
         Vector2 p = layout.UiToWindow(L.Center(L.TintedImage));
