@@ -136,4 +136,46 @@ public class HealthBarTests
         Assert.Empty(battle.Manager.destroyedUnitsRight);
         Assert.False(loose.GetComponent<HealthBarScript>()!.IsDead);
     }
+
+    [Fact]
+    public void A_bar_that_lost_its_image_logs_the_error_and_ignores_the_hit()
+    {
+        using var field = new CombatField();
+        var unit = field.Unit("Prefabs/Supports/Soldiers/soldier_type3", 0f, "left");
+        field.Host.Step();
+        var bar = CombatField.Bar(unit);
+        field.Host.Destroy(bar.SceneObject.FindByPath("Canvas/Image"));
+        field.Host.Step();
+
+        bar.Damage(500);
+
+        Assert.Contains("img değişkeni null. Healtbarscript st 5", field.Host.Log.Errors);
+        Assert.Equal(100f, bar.CurrentHealth);
+        Assert.Equal(0, CombatField.Deaths(unit));
+    }
+
+    [Fact]
+    public void In_the_battle_a_heavy_shell_between_the_armies_costs_each_side_a_soldier_and_both_losses_are_recorded()
+    {
+        using var battle = new BattleScene();
+        var spawner = battle.Spawner;
+        spawner.CreateSoldier(1);
+        spawner.CreateEnemySoldier(1);
+        var mine = Assert.Single(battle.Units("left", "soldier_type1(Clone)"));
+        var theirs = Assert.Single(battle.Units("right", "soldier_type1(Clone)"));
+        var y = spawner.firstmappos.Y;
+        mine.Transform.Position = new Vector3(-2f, y, 0f);
+        theirs.Transform.Position = new Vector3(2.5f, y, 0f);
+        mine.AddComponent<DieLog>();
+        theirs.AddComponent<DieLog>();
+        battle.Host.Step();
+
+        var shell = battle.Host.Create(battle.Host.Resources.LoadTemplate("Prefabs/Bullets/bullet_cannon5"), new Vector3(0f, y + 2f, 0f), Quaternion.Identity)!;
+        Assert.True(battle.Host.RunUntil(() => !shell.IsAlive(), maxGameSeconds: 3.0));
+
+        Assert.Equal(1, CombatField.Deaths(mine));
+        Assert.Equal(1, CombatField.Deaths(theirs));
+        Assert.Equal(["soldier_type1(Clone)"], battle.Manager.destroyedUnitsLeft);
+        Assert.Equal(["soldier_type1(Clone)"], battle.Manager.destroyedUnitsRight);
+    }
 }
