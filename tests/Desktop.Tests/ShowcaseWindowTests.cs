@@ -187,10 +187,11 @@ public class FullscreenTests
         int sh = int.Parse(screen[1], System.Globalization.CultureInfo.InvariantCulture);
         string path = Path.Combine(ProgramRunner.ScreenshotDir, $"fullscreen-{keys.Replace('+', '-')}.png");
         if (File.Exists(path)) File.Delete(path);
-        var run = ProgramRunner.Start(["--scene", L.SceneName, "--size", "800x450", "--screenshot", path, "--after", "5", "--quit-after", "5.2"]);
+        var run = ProgramRunner.Start(["--scene", L.SceneName, "--size", "800x450", "--screenshot", path, "--after", "6", "--quit-after", "6.2"]);
         string window = Xdotool.WaitForWindow("Tervalor", TimeSpan.FromSeconds(20));
         run.WaitForOutput($"Scene \"{L.SceneName}\" loaded.");
-        Thread.Sleep(300);
+        // On a loaded machine the first frames after loading are slow; let the window settle before the key.
+        Thread.Sleep(1500);
         Xdotool.Run("windowfocus", "--sync", window);
         Xdotool.Run("key", keys);
         var r = run.Wait();

@@ -100,7 +100,9 @@ public class QueryTests
         host.RunFor(0.1);
         var results = new List<Collider>(64);
         var world = host.PhysicsWorld;
-        world.OverlapCircle(new Vector2(5f, 2f), 3f, results);
+        // Warm up well past the JIT's tier-up, whose stubs can allocate on this thread.
+        for (var i = 0; i < 500; i++)
+            world.OverlapCircle(new Vector2(i % 10, 2f), 3f, results);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var total = 0;
         for (var i = 0; i < 200; i++)
