@@ -57,8 +57,18 @@ public static class EffectTemplates
         foreach (var burst in RockBursts)
         {
             var b = burst;
-            r.Register("Prefabs/" + b.Name, _ => new SceneObject(kit.Host, b.Name));
-            // Behaviour attaches here: ExplodeRocks (Pieces as "Prefabs/Other/…" templates, Count, sizes).
+            r.Register("Prefabs/" + b.Name, _ =>
+            {
+                var root = new SceneObject(kit.Host, b.Name);
+                root.AddComponent<ExplodeRocks>(e =>
+                {
+                    e.prefabArray = [.. b.Pieces.Select(p => kit.Host.Resources.LoadTemplate("Prefabs/Other/" + p))];
+                    e.numberOfPrefabsToInstantiate = b.Count;
+                    e.minSize = new Vector3(b.MinSize);
+                    e.maxSize = new Vector3(b.MaxSize);
+                });
+                return root;
+            });
         }
         foreach (var name in Pieces)
             r.Register("Prefabs/Other/" + name, _ => Piece(kit, name));
@@ -117,7 +127,8 @@ public static class EffectTemplates
         });
         root.AddComponent<Rigidbody>(b => b.Mass = 0.2f);
         BattleLayers.SetLayerRecursively(root, BattleLayers.Ragdoll);
-        // Behaviour attaches here: ThrowObjects (it throws the piece and removes it after 5 × time scale s).
+        // Thrown off and removed after 5 × time scale s.
+        root.AddComponent<ThrowObjects>();
         return root;
     }
 }

@@ -57,7 +57,8 @@ public static class HealthBarTemplate
             fill.FillAmount = 1f;
             fill.Color = PlayerColor;
             fill.RaycastTarget = false;
-            // Behaviour attaches here: HealthBarScript on the root (health and bar position by the unit's name).
+            // Health and bar position by the unit's name.
+            root.AddComponent<HealthBarScript>();
             return root;
         });
 }

@@ -51,6 +51,12 @@ public static class ProjectileTemplates
         ("Rocket1", 14f), ("Rocket2", 14f), ("Rocket3", 14f), ("Rocket4", 12f), ("Rocket5", 12f),
     ];
 
+    /// <summary>Longest flight of a tank shell that touches nothing.</summary>
+    public const float ShellLifetime = 5f;
+
+    /// <summary>The thrown grenade (<c>GrenadeScript</c>); every other falling thing bursts as a bomb.</summary>
+    public const string Grenade = "bullet_grenade";
+
     /// <summary>Longest fall of a bomb that touches nothing.</summary>
     public const float BombLifetime = 20f;
 
@@ -65,8 +71,8 @@ public static class ProjectileTemplates
             r.Register(BulletFolder + s.Name, _ => BuildShell(kit, s));
         foreach (var name in Falling)
             r.Register((name.StartsWith("bullet", StringComparison.Ordinal) ? BulletFolder : BombFolder) + name, _ => BuildFalling(kit, name));
-        foreach (var (name, _) in Rockets)
-            r.Register(BombFolder + name, _ => BuildRocket(kit, name));
+        foreach (var (name, speed) in Rockets)
+            r.Register(BombFolder + name, _ => BuildRocket(kit, name, speed));
     }
 
     private static SceneObject BuildSmallArms(TemplateKit kit, SmallArms b)
@@ -97,9 +103,16 @@ public static class ProjectileTemplates
             b.GravityScale = s.GravityScale;
             b.IsBullet = true;
         });
-        // Behaviour attaches here: BulletScript with the values of the Shells row; it bursts on trigger contact.
-        // Until then the shell removes itself rather than fall for ever.
-        root.AddComponent<DestroyAfter>(d => d.Seconds = 5f);
+        // It bursts on trigger contact; one that meets nothing is removed rather than fall for ever.
+        root.AddComponent<BulletScript>(b =>
+        {
+            b.bulletSpeed = s.BulletSpeed;
+            b.explotionType = s.ExplotionType;
+            b.explosionRadius = s.ExplosionRadius;
+            b.explosionForce = s.ExplosionForce;
+            b.bulletPower = s.BulletPower;
+        });
+        root.AddComponent<DestroyAfter>(d => d.Seconds = ShellLifetime);
         return root;
     }
 
@@ -120,11 +133,14 @@ public static class ProjectileTemplates
         // A bomb that misses the battlefield would fall for ever; cannon shells are left alone, the pool keeps them.
         if (name.StartsWith("bomb", StringComparison.Ordinal))
             root.AddComponent<DestroyAfter>(d => d.Seconds = BombLifetime);
-        // Behaviour attaches here: BombScript (or GrenadeScript on "bullet_grenade") on the root.
+        if (name == Grenade)
+            root.AddComponent<GrenadeScript>();
+        else
+            root.AddComponent<BombScript>();
         return root;
     }
 
-    private static SceneObject BuildRocket(TemplateKit kit, string name)
+    private static SceneObject BuildRocket(TemplateKit kit, string name, float speed)
     {
         var art = kit.Art(name);
         var tree = kit.Build(name, art, UnitNames.Body);
@@ -139,7 +155,8 @@ public static class ProjectileTemplates
         kit.AddPartAnimations(name, art, tree);
         // A launched missile flies off on "air"; a falling one is put on a bomb layer by its launcher.
         BattleLayers.SetLayerRecursively(root, BattleLayers.Air);
-        // Behaviour attaches here: BombScript and RocketScript (speed from Rockets) on the root.
+        root.AddComponent<BombScript>();
+        root.AddComponent<RocketScript>(s => s.speed = speed);
         return root;
     }
 }

@@ -71,7 +71,8 @@ public static class RagdollTemplates
             });
         }
         BattleLayers.SetLayerRecursively(tree.Root, BattleLayers.Ragdoll);
-        // Behaviour attaches here: RagdollScript on the root (it removes the ragdoll after 7 s).
+        // Removed 7 s after it fell.
+        tree.Root.AddComponent<RagdollScript>();
         return tree.Root;
     }
 }

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Tervalor.Engine;
+using Tervalor.Engine.Physics;
+
+namespace Tervalor.Game;
+
+/// <summary>
+/// What a burst does around its centre: hurts every unit with a health bar whose collider overlaps the circle
+/// (both sides alike, once per collider), pushes every body whose collider overlaps it, and places burst effects.
+/// </summary>
+public static class Blast
+{
+    /// <summary>Depth at which bursts are drawn over the battlefield.</summary>
+    public const float EffectDepth = 12.74f;
+
+    /// <summary>The push is measured from this far below the centre, so it lifts what lies level with it.</summary>
+    public const float PushDrop = 1f;
+
+    /// <summary>"Damage" with <paramref name="amount"/> to the health bar of every unit ("left" or "right") one of
+    /// whose colliders overlaps the circle. A failing receiver is logged and the others still get theirs.</summary>
+    public static void Damage(Host host, Vector2 centre, float radius, int amount)
+    {
+        foreach (var collider in Overlap(host, centre, radius))
+        {
+            if (!collider.IsAlive() || HealthBarOf(collider.SceneObject) is not { } bar)
+                continue;
+            bar.Send("Damage", amount, required: false);
+        }
+    }
+
+    /// <summary>As <see cref="Damage"/>, but the first failure ends the pass and is thrown to the caller; colliders
+    /// whose object is gone are passed over.</summary>
+    public static void DamageUntilFailure(Host host, Vector2 centre, float radius, int amount)
+    {
+        foreach (var collider in Overlap(host, centre, radius))
+        {
+            if (!collider.IsAlive() || !collider.SceneObject.IsAlive())
+                continue;
+            if (HealthBarOf(collider.SceneObject) is not { } bar)
+                continue;
+            // Called directly, so that a failure inside reaches the caller instead of the message log.
+            var script = bar.GetComponent<HealthBarScript>();
+            script?.Damage(amount);
+        }
+    }
+
+    /// <summary>The "HealthBar(Clone)" child of a unit tagged "left" or "right", or null.</summary>
+    public static SceneObject? HealthBarOf(SceneObject obj)
+    {
+        if (!obj.CompareTag(GameManager.LeftTag) && !obj.CompareTag(GameManager.RightTag))
+            return null;
+        return obj.FindChild(HealthBarScript.ChildName);
+    }
+
+    /// <summary>An impulse of up to <paramref name="force"/> to every body whose object carries one of the
+    /// overlapping colliders, falling off linearly with the distance from a point one unit below the centre.</summary>
+    /// <param name="skip">Bodies whose object this names are left alone.</param>
+    public static void Push(Host host, Vector2 centre, float radius, float force, Func<SceneObject, bool>? skip = null)
+    {
+        var from = new Vector2(centre.X, centre.Y - PushDrop);
+        foreach (var collider in Overlap(host, centre, radius))
+        {
+            if (!collider.IsAlive())
+                continue;
+            var obj = collider.SceneObject;
+            if (obj.GetComponent<Rigidbody>() is not { } body || !body.IsAlive())
+                continue;
+            if (skip != null && skip(obj))
+                continue;
+            body.AddImpulse(Impulse(body.Position, from, radius, force));
+        }
+    }
+
+    /// <summary>The push a body at <paramref name="bodyPosition"/> gets from a burst measured from
+    /// <paramref name="from"/> (already one unit below the centre).</summary>
+    public static Vector2 Impulse(Vector2 bodyPosition, Vector2 from, float radius, float force)
+    {
+        var v = bodyPosition - from;
+        var d = v.Length();
+        var share = radius > 0f ? d / radius : 1f;
+        var k = 1f - Math.Clamp(share, 0f, 1f);
+        if (share < 0f)
+            k = 1f;
+        var u = d > 0.00001f ? v / d : Vector2.Zero;
+        return k * force * u;
+    }
+
+    /// <summary>A burst effect from "Prefabs/Explotions/" + <paramref name="name"/>, unrotated; null if missing.</summary>
+    public static SceneObject? CreateEffect(Host host, string name, Vector3 at) =>
+        host.Create(host.Resources.LoadTemplate(EffectTemplates.ExplotionFolder + name), at, Quaternion.Identity);
+
+    /// <summary>The point at the projectile's x and y, at <see cref="EffectDepth"/>.</summary>
+    public static Vector3 AtEffectDepth(Vector3 position) => new(position.X, position.Y, EffectDepth);
+
+    /// <summary>Plays a one-shot on the scene's effects source (the object tagged "AudioSource"), if there is one.</summary>
+    public static void PlayOnEffectsSource(Host host, string soundPath, float volume)
+    {
+        var source = host.FindWithTag(GameManager.AudioSourceTag)?.GetComponent<Engine.Audio.AudioSource>();
+        if (source == null)
+            return;
+        source.PlayOneShot(host.Resources.LoadSound(soundPath), volume);
+    }
+
+    private static List<Collider> Overlap(Host host, Vector2 centre, float radius)
+    {
+        // A fresh list: a hit may set off another burst (a dying unit) before this pass ends.
+        var hits = new List<Collider>();
+        host.PhysicsWorld.OverlapCircle(centre, radius, hits);
+        return hits;
+    }
+}
