@@ -62,6 +62,14 @@ internal sealed class SoldierField : IDisposable
     public List<Engine.Audio.PlayedSound> Played(string clipPrefix) =>
         [.. Host.Audio.Played.Where(p => p.Clip.StartsWith(clipPrefix, StringComparison.Ordinal))];
 
+    /// <summary>Live root objects of that name.</summary>
+    public List<SceneObject> Roots(string name)
+    {
+        var roots = new List<SceneObject>();
+        Host.GetRoots(roots);
+        return [.. roots.Where(o => o.Name == name && !o.IsPendingDestroy)];
+    }
+
     public int Bullets => Host.FindAllWithTag("bullet").Count;
 
     public void Dispose() => Battle.Dispose();
