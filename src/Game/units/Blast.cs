@@ -77,10 +77,10 @@ public static class Blast
     {
         var v = bodyPosition - from;
         var d = v.Length();
-        var share = radius > 0f ? d / radius : 1f;
-        var k = 1f - Math.Clamp(share, 0f, 1f);
-        if (share < 0f)
-            k = 1f;
+        var share = d / radius;
+        var k = share < 0f ? 1f : 1f - MathF.Min(share, 1f);
+        if (float.IsNaN(k))
+            return Vector2.Zero; // no radius and no distance: nothing to measure the push by
         var u = d > 0.00001f ? v / d : Vector2.Zero;
         return k * force * u;
     }

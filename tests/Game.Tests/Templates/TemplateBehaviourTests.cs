@@ -210,7 +210,7 @@ public class TemplateBehaviourTests
         var tank = TemplateHost.Spawn(host, "Prefabs/Supports/Tanks/tank_type3", new Vector3(4f, 0f, 0f), "left");
         tank.Transform.LocalScale = new Vector3(mirror, 1f, 1f);
         var bar = host.Create(host.Resources.LoadTemplate(HealthBarTemplate.Path), new Vector3(0f, 0f, 50f), Quaternion.Identity, tank)!;
-        bar.Transform.LocalPosition = new Vector3(0.09f, 1.17f, 100f);
+        host.Step(); // the bar places and sizes itself before its first frame
 
         Assert.Same(bar, tank.FindChild("HealthBar(Clone)"));
         var image = bar.FindByPath("Canvas/Image")!.GetComponent<Image>()!;
@@ -222,10 +222,11 @@ public class TemplateBehaviourTests
         var back = Assert.Single(quads, q => q.Sprite?.Name == "healthbar_back");
         float Left(DrawQuad q) => new[] { q.P0.X, q.P1.X, q.P2.X, q.P3.X }.Min();
         float Right(DrawQuad q) => new[] { q.P0.X, q.P1.X, q.P2.X, q.P3.X }.Max();
-        Assert.Equal(1.25f, Right(back) - Left(back), 3); // the same size whichever way the unit faces
+        // The bar is drawn at 0.7 of the plate's width, the same whichever way the unit faces.
+        Assert.Equal(1.25f * 0.7f, Right(back) - Left(back), 3);
         Assert.Equal(4f + (mirror * 0.09f), (Left(back) + Right(back)) / 2f, 3);
-        Assert.Equal(Left(back) + (4f / 128f), Left(fill), 3);
-        Assert.Equal(0.25f * 152f / 128f, Right(fill) - Left(fill), 3);
+        Assert.Equal(Left(back) + (0.7f * 4f / 128f), Left(fill), 3);
+        Assert.Equal(0.7f * 0.25f * 152f / 128f, Right(fill) - Left(fill), 3);
         Assert.False(host.UI.Events.IsPointerOverUI(new Vector2(0f, 0f)));
     }
 
@@ -256,17 +257,19 @@ public class TemplateBehaviourTests
         TemplateHost.Ground(host);
         var shell = TemplateHost.Spawn(host, "Prefabs/Bullets/bullet_tank1b", new Vector3(0f, 1.42f, 0f), layer: "bulletleft");
         shell.GetComponent<Rigidbody>()!.AddForce(new Vector2(1700f, 0f)); // one physics step, as the tank fires
-        host.RunUntil(() => shell.Transform.Position.Y < 0.1f, maxGameSeconds: 3);
+        Assert.True(host.RunUntil(() => !shell.IsAlive(), maxGameSeconds: 3)); // it bursts on the ground
         Assert.InRange(shell.Transform.Position.X, 17.5f, 40f);
+        Assert.InRange(shell.Transform.Position.Y, -0.2f, 0.3f);
 
         var target = TemplateHost.Spawn(host, "Prefabs/Supports/Vehicles/vehicle_type3", new Vector3(12f, 0f, 0f), "right", "carright");
         target.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
         var second = TemplateHost.Spawn(host, "Prefabs/Bullets/bullet_tank1b", new Vector3(0f, 1.42f, 0f), layer: "bulletleft");
-        var touched = new List<SceneObject>();
-        second.AddComponent<TouchLog>(t => t.Touched = touched);
         second.GetComponent<Rigidbody>()!.AddForce(new Vector2(1700f, 0f));
-        host.RunFor(0.5);
-        Assert.Contains(target, touched);
+        Assert.True(host.RunUntil(() => !second.IsAlive(), maxGameSeconds: 0.5));
+        // It burst on the machine, not beyond it on the ground.
+        var bounds = target.GetComponent<Collider>()!.Bounds;
+        Assert.InRange(second.Transform.Position.X, bounds.Min.X - 0.5f, bounds.Max.X + 0.5f);
+        Assert.True(second.Transform.Position.Y > 0.3f);
     }
 
     [Fact]
@@ -304,12 +307,5 @@ public class TemplateBehaviourTests
                 Assert.InRange(p.Y, -5f, 60f); // nothing flung away or fallen through the ground
             }
         }
-    }
-
-    private sealed class TouchLog : Component
-    {
-        public List<SceneObject> Touched { get; set; } = [];
-
-        protected override void OnTrigger(Collider other) => Touched.Add(other.AttachedRigidbody?.SceneObject ?? other.SceneObject);
     }
 }
