@@ -130,9 +130,9 @@ public sealed class HitsAndDeathTests
     }
 
     [Theory]
-    [InlineData(true, "Spain", -0.2f)]
-    [InlineData(false, "Enemy", 0.2f)]
-    public void The_flag_patch_shows_its_sides_country_just_off_the_body(bool left, string flagKind, float depth)
+    [InlineData(true, -0.2f)]
+    [InlineData(false, 0.2f)]
+    public void The_flag_patch_shows_its_sides_country_just_off_the_body(bool left, float depth)
     {
         using var field = new SoldierField();
         var soldier = field.Drop(left, 0f, 3);
@@ -140,9 +140,8 @@ public sealed class HitsAndDeathTests
         field.Host.Step();
 
         var flag = left ? field.Manager.LeftFlag : field.Manager.RightFlag;
-        if (flagKind == "Spain")
-            Assert.Equal("Spain", flag);
-        Assert.False(string.IsNullOrEmpty(flag));
+        Assert.Equal("Spain", field.Manager.LeftFlag);
+        Assert.NotEqual(field.Manager.LeftFlag, field.Manager.RightFlag);
         var renderer = patch.GetComponent<SpriteRenderer>() ?? patch.GetComponentInChildren<SpriteRenderer>(true)!;
         Assert.Equal(field.Host.Resources.LoadSprite("Prefabs/flags_style1_small/" + flag), renderer.Sprite);
         Assert.NotNull(renderer.Sprite);

@@ -52,6 +52,23 @@ public sealed class SightAndAimTests
         }
     }
 
+    [Fact]
+    public void A_target_destroyed_since_the_last_search_is_no_target()
+    {
+        using var field = new SoldierField();
+        var soldier = field.Holding(true, 0f, 1);
+        var target = field.Target(soldier, 5f);
+        field.Host.Destroy(target);
+        field.Host.Step();
+        Assert.Same(target, field.Manager.RightTarget);
+
+        soldier.CheckEnemy();
+
+        Assert.Null(soldier.Enemy);
+        Assert.Equal(0, SoldierField.Gun(soldier).ShotsInBurst);
+        Assert.Equal(0, field.Bullets);
+    }
+
     /// <summary>Type, side, x offset to the target (signed: + is towards larger x), largest tilt allowed.</summary>
     public static TheoryData<int, bool, float, float> Spreads() => new()
     {
