@@ -161,4 +161,42 @@ public class ProjectileTests
         Assert.NotNull(field.Host.Find("ExplodeRocks(Clone)"));
         Assert.DoesNotContain(field.Host.Log.Warnings, w => w.StartsWith("Düzeltmen lazım.", StringComparison.Ordinal));
     }
+
+    /// <summary>A failure while a burst hurts the units around it (here the manager cannot record the first death):
+    /// a bomb's pass ends there with its warning, a shell's goes on to the next unit.</summary>
+    [Theory]
+    [InlineData("Prefabs/Bullets/bullet_cannon", true)]
+    [InlineData("Prefabs/Bullets/bullet_tank1b", false)]
+    public void A_failure_in_the_damage_pass_stops_a_bomb_there_but_not_a_shell(string path, bool stops)
+    {
+        using var battle = new Battle.BattleScene();
+        var host = battle.Host;
+        var y = battle.Spawner.firstmappos.Y;
+        SceneObject Enemy(float x)
+        {
+            var s = host.Create(host.Resources.LoadTemplate("Prefabs/Supports/Soldiers/soldier_type1"), new Vector3(x, y, 0f), Rotation.Euler(0f, 180f, 0f))!;
+            s.Tag = "right";
+            BattleLayers.SetLayerRecursively(s, "soldierright");
+            s.AddComponent<DieLog>();
+            host.Create(host.Resources.LoadTemplate(HealthBarTemplate.Path), new Vector3(0f, 0f, 50f), Quaternion.Identity, s);
+            return s;
+        }
+        var first = Enemy(-0.8f);
+        var second = Enemy(0.8f);
+        host.Step();
+        battle.Manager.destroyedUnitsLeft = null!;
+
+        var projectile = host.Create(host.Resources.LoadTemplate(path), new Vector3(0f, y + 2.5f, 0f), Quaternion.Identity)!;
+        if (projectile.GetComponent<BulletScript>() is { } shell)
+        {
+            shell.bulletPower = 100;
+            shell.explosionRadius = 3f;
+        }
+        Assert.True(host.RunUntil(() => !projectile.IsAlive(), maxGameSeconds: 3.0));
+
+        Assert.True(CombatField.Bar(first).CurrentHealth <= 0f);
+        Assert.Equal(stops ? 100f : 0f, CombatField.Bar(second).CurrentHealth);
+        var warned = host.Log.Warnings.Any(w => w.StartsWith("Düzeltmen lazım. BombScript HitDamage() :", StringComparison.Ordinal));
+        Assert.Equal(stops, warned);
+    }
 }
