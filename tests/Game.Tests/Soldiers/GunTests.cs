@@ -117,4 +117,21 @@ public sealed class GunTests
         Assert.NotSame(last, gun.LastBullet);
         Assert.Equal(1, gun.ShotsInBurst);
     }
+
+    [Fact]
+    public void A_cannon_shot_takes_a_shell_from_the_pool_at_the_gun_level_in_depth()
+    {
+        using var field = new SoldierField();
+        var soldier = field.Holding(true, 0f, 6);
+        var gun = SoldierField.Gun(soldier);
+        var at = gun.Transform.Position;
+
+        gun.ShootCannon2();
+
+        var shell = gun.LastBullet;
+        Assert.NotNull(shell);
+        Assert.StartsWith("bullet_cannon", shell.Name, StringComparison.Ordinal);
+        Assert.Equal(new Vector3(at.X, at.Y, 0f), shell.Transform.Position);
+        Assert.Equal(1, ObjectPool.Of(field.Host).CountOf("bullet_cannon"));
+    }
 }
