@@ -107,6 +107,8 @@ public static class GameOverPanelBuilder
         At(countryLeft.UiRect, -SideX, CountryTop, new Vector2(440f, 50f));
         var countryRight = Label(details.SceneObject, "TextCountryRight", "", 38f, EnemyRed);
         At(countryRight.UiRect, SideX, CountryTop, new Vector2(440f, 50f));
+        countryLeft.SceneObject.AddComponent<ShrinkToFit>();
+        countryRight.SceneObject.AddComponent<ShrinkToFit>();
 
         var stripes = UiBuild.Element(details.SceneObject, "Rows");
         stripes.Stretch();

@@ -200,4 +200,19 @@ public sealed class GameOverTests
         Assert.InRange(clock, 64.9f, 65.1f);
         Assert.Equal(GameManager.TimeText(battle.Manager.elapsedTime), battle.Value("PanelGameOver/TextTime"));
     }
+
+    [Fact]
+    public void A_long_country_name_shrinks_to_stay_inside_its_box_and_a_short_one_keeps_its_size()
+    {
+        using var battle = Mission(12, 12, worldWar: 1, enemyFlag: "Democratic_Republic_of_the_Congo");
+        battle.Manager.GameOver(true);
+        battle.Host.Step();
+
+        var right = battle.Text("PanelGameOver/TextDetails/TextCountryRight");
+        var left = battle.Text("PanelGameOver/TextDetails/TextCountryLeft");
+        Assert.Equal("DEMOCRATIC REPUBLIC OF THE CONGO", right.Value);
+        Assert.True(right.FontSize < 38f);
+        Assert.InRange(right.PreferredWidth, 1f, Engine.UI.UiRect.Of(right.SceneObject).SizeDelta.X);
+        Assert.Equal(38f, left.FontSize);
+    }
 }
