@@ -107,6 +107,17 @@ public sealed class GameOverTests
         Assert.Empty(battle.Units("left", "soldier_type1(Clone)"));
     }
 
+    [Theory]
+    [InlineData(true, "VICTORY")]
+    [InlineData(false, "DEFEAT")]
+    public void The_result_also_arrives_as_the_message_GameOver_sent_to_the_manager(bool victory, string header)
+    {
+        using var battle = Mission(12, 20);
+        battle.Manager.SceneObject.Send("GameOver", victory);
+        Assert.True(battle.Manager.panelGameOver!.ActiveSelf);
+        Assert.Equal(header, battle.Value("PanelGameOver/TextHeader"));
+    }
+
     [Fact]
     public void Only_the_first_result_counts()
     {
