@@ -21,6 +21,8 @@ public static class MainSceneBuilder
     public static void Register(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        // Units first: their layer table names the layers at fixed numbers before the field asks for its own.
+        UnitTemplates.RegisterAll(host);
         SceneryTemplates.Register(host);
         host.Scenes.Register(SceneName, Build);
     }
