@@ -5,8 +5,9 @@ using Tervalor.Engine.Rendering;
 namespace Tervalor.Game;
 
 /// <summary>
-/// The battle scene "MainScene". This far it holds the battle camera and the battlefield; the battle manager,
-/// the spawner, the enemy and the battle screen are added here as they come.
+/// The battle scene "MainScene": the battle camera, the battlefield, then the battle manager, the spawner, the
+/// power meters and the battle screen (built after the field, so that they start after it has laid itself out).
+/// The scenes the battle leaves to are registered as placeholders where they do not exist yet.
 /// </summary>
 public static class MainSceneBuilder
 {
@@ -25,12 +26,15 @@ public static class MainSceneBuilder
         UnitTemplates.RegisterAll(host);
         SceneryTemplates.Register(host);
         host.Scenes.Register(SceneName, Build);
+        PlaceholderScenes.RegisterMissing(host, SceneName,
+            GameManager.MissionsScene, GameManager.WorldMapScene, GameManager.LoadingScreenScene, GameManager.LoadingScene);
     }
 
     public static void Build(Host host)
     {
         BuildCamera(host);
         BattlefieldBuilder.Build(host);
+        BattleScreenBuilder.Build(host);
     }
 
     public static Camera BuildCamera(Host host)
