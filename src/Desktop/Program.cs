@@ -1,1 +1,100 @@
-Console.WriteLine("Tervalor: no window yet.");
+using Tervalor.Desktop;
+using Tervalor.Desktop.Showcase;
+using Tervalor.Engine;
+using Tervalor.Engine.Hosting;
+using Tervalor.Engine.Raylib;
+
+return DesktopProgram.Start(args);
+
+namespace Tervalor.Desktop
+{
+    /// <summary>The program players start.</summary>
+    public static class DesktopProgram
+    {
+        public const int ExitOk = 0;
+        public const int ExitUsage = 2;
+        public const int ExitNoDisplay = 3;
+        public const int ExitCrash = 70;
+
+        /// <summary>The frame rate the game asks for; vertical sync stays off.</summary>
+        public const int GameFrameRate = 300;
+
+        public static int Start(string[] args)
+        {
+            DesktopOptions? options = CommandLine.Parse(args, out string? error);
+            if (options == null)
+            {
+                Console.Error.WriteLine($"Tervalor: {error}");
+                Console.Error.WriteLine("Try 'Tervalor --help'.");
+                return ExitUsage;
+            }
+            if (options.Help)
+            {
+                Console.WriteLine(CommandLine.Usage);
+                return ExitOk;
+            }
+
+            using DesktopLog log = DesktopLog.Open();
+            if (log.FilePath != null) log.Info($"Log file: {log.FilePath}");
+            try
+            {
+                return Run(options, log);
+            }
+            catch (UnknownSceneException e)
+            {
+                log.Error($"Tervalor: {e.Message}");
+                return ExitUsage;
+            }
+            catch (NoDisplayException e)
+            {
+                log.Error($"Tervalor cannot open its window: {e.Message}");
+                return ExitNoDisplay;
+            }
+            catch (Exception e)
+            {
+                log.Error($"Unrecoverable error: {e}");
+                string? report = log.WriteCrashReport(e, args);
+                Console.Error.WriteLine(report != null
+                    ? $"Tervalor stopped after an error. A crash report was written to {report}"
+                    : "Tervalor stopped after an error, and the crash report could not be written.");
+                return ExitCrash;
+            }
+        }
+
+        private static int Run(DesktopOptions options, DesktopLog log)
+        {
+            string assets = AssetRoot.Locate();
+            log.Info($"Assets: {assets}");
+            var windowOptions = new WindowOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                Fullscreen = options.Fullscreen == true,
+            };
+            using var backend = new RaylibBackend(windowOptions, assets, log);
+            using var host = new Host(new HostOptions
+            {
+                Backend = backend,
+                AssetsRoot = assets,
+                DataDirectory = options.DataDir,
+                Seed = options.Seed,
+            });
+            host.Log.AddSink(log);
+            backend.UseLog(host.Log);
+
+            BackendShowcase.ExtraSprites = options.BenchSprites ?? 0;
+            string scene = SceneCatalog.Register(host, backend, options);
+
+            backend.Open();
+            backend.TargetFrameRate = options.BenchSprites != null ? 0 : GameFrameRate;
+            if (options.BenchSprites == null) GameWiring.BeforeFirstScene();
+            host.Scenes.LoadNow(scene);
+
+            FrameTimes? times = options.BenchSprites != null ? new FrameTimes() : null;
+            var loopOptions = options.BenchSprites != null && options.QuitAfter == null ? options with { QuitAfter = 8 } : options;
+            new DesktopLoop(host, backend, loopOptions, log) { Times = times }.Run();
+            if (times != null) Bench.Report(times, options, backend, log);
+            return ExitOk;
+        }
+    }
+}

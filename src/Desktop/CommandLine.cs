@@ -1,0 +1,184 @@
+using System.Globalization;
+
+namespace Tervalor.Desktop;
+
+/// <summary>What the player (or a test) asked for on the command line.</summary>
+public sealed record DesktopOptions
+{
+    public bool Help { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>True for fullscreen, false for windowed, null for the default (windowed).</summary>
+    public bool? Fullscreen { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string? Scene { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public double ScreenshotAfter { get; init; } = CommandLine.DefaultScreenshotAfter;
+    public double? QuitAfter { get; init; }
+    /// <summary>Frame-time benchmark of the showcase: number of extra sprites, or null when not benchmarking.</summary>
+    public int? BenchSprites { get; init; }
+}
+
+/// <summary>Parses the program's arguments. Bad input is a clear message, never an exception to the player.</summary>
+public static class CommandLine
+{
+    public const double DefaultScreenshotAfter = 1.0;
+    public const int MaxWindowSide = 16384;
+
+    public const string Usage = """
+        Usage: Tervalor [options]
+
+          --help                 show this text and exit
+          --data-dir DIR         keep the store and other data in DIR (default: $XDG_DATA_HOME/tervalor)
+          --seed N               seed of the random source, for replaying a run
+          --windowed             open in a window (the default)
+          --fullscreen           open borderless fullscreen (F11 or Alt+Enter toggles it)
+          --size WxH             window size in pixels (default 1280x720)
+          --scene NAME           start in the named scene instead of the start scene
+          --screenshot FILE      save a PNG of the window to FILE ...
+          --after SECONDS        ... this many seconds after the start (default 1)
+          --quit-after SECONDS   close the game after this many seconds
+          --bench [SPRITES]      time frames of the backend showcase with SPRITES extra sprites (default 2000)
+
+        Exit codes: 0 done, 2 bad command line, 3 no display, 70 crash (a report is written next to the logs).
+        """;
+
+    /// <summary>Returns the options, or null with an error message.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new DesktopOptions();
+        bool sawAfter = false;
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=', StringComparison.Ordinal);
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = a[(eq + 1)..];
+                a = a[..eq];
+            }
+
+            string? Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+
+            switch (a)
+            {
+                case "--help" or "-h" or "-?":
+                    o = o with { Help = true };
+                    break;
+                case "--windowed" or "--fullscreen":
+                    if (inline != null) return Fail(out error, $"{a} takes no value");
+                    bool full = a == "--fullscreen";
+                    if (o.Fullscreen is bool prev && prev != full)
+                        return Fail(out error, "--windowed and --fullscreen cannot be used together");
+                    o = o with { Fullscreen = full };
+                    break;
+                case "--data-dir":
+                {
+                    string? v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--data-dir needs a folder");
+                    o = o with { DataDir = v };
+                    break;
+                }
+                case "--seed":
+                {
+                    string? v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return Fail(out error, $"--seed needs a whole number, not '{v}'");
+                    o = o with { Seed = seed };
+                    break;
+                }
+                case "--size":
+                {
+                    string? v = Value();
+                    if (!TryParseSize(v, out int w, out int h))
+                        return Fail(out error, $"--size needs WIDTHxHEIGHT such as 1280x720 (each 1 to {MaxWindowSide}), not '{v}'");
+                    o = o with { Width = w, Height = h };
+                    break;
+                }
+                case "--scene":
+                {
+                    string? v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--scene needs a scene name");
+                    o = o with { Scene = v };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    string? v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--screenshot needs a file name");
+                    if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return Fail(out error, $"--screenshot writes PNG; the file name must end in .png, not '{v}'");
+                    o = o with { ScreenshotPath = v };
+                    break;
+                }
+                case "--after":
+                {
+                    if (!TryParseSeconds(Value(), out double s, out string? bad))
+                        return Fail(out error, $"--after needs a number of seconds, not '{bad}'");
+                    o = o with { ScreenshotAfter = s };
+                    sawAfter = true;
+                    break;
+                }
+                case "--quit-after":
+                {
+                    if (!TryParseSeconds(Value(), out double s, out string? bad))
+                        return Fail(out error, $"--quit-after needs a number of seconds, not '{bad}'");
+                    o = o with { QuitAfter = s };
+                    break;
+                }
+                case "--bench":
+                {
+                    int sprites = 2000;
+                    string? v = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[i + 1] : null);
+                    if (v != null)
+                    {
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out sprites) || sprites > 1_000_000)
+                            return Fail(out error, $"--bench takes a sprite count from 0 to 1000000, not '{v}'");
+                        if (inline == null) i++;
+                    }
+                    o = o with { BenchSprites = sprites };
+                    break;
+                }
+                default:
+                    return Fail(out error, a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
+            }
+        }
+
+        if (sawAfter && o.ScreenshotPath == null) return Fail(out error, "--after only goes with --screenshot");
+        if (o.QuitAfter is double q && o.ScreenshotPath != null && q < o.ScreenshotAfter)
+            return Fail(out error, "--quit-after is earlier than the screenshot's --after");
+        return o;
+    }
+
+    private static DesktopOptions? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+
+    private static bool TryParseSeconds(string? v, out double seconds, out string? bad)
+    {
+        bad = v ?? "";
+        return double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seconds)
+            && double.IsFinite(seconds) && seconds >= 0 && seconds <= 1e7;
+    }
+
+    public static bool TryParseSize(string? v, out int width, out int height)
+    {
+        width = height = 0;
+        if (v == null) return false;
+        int x = v.IndexOfAny(['x', 'X', '×']);
+        return x > 0
+            && int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 1 and <= MaxWindowSide && height is >= 1 and <= MaxWindowSide;
+    }
+}

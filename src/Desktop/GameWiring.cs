@@ -1,0 +1,42 @@
+using Tervalor.Engine;
+using Tervalor.Engine.Raylib;
+using Tervalor.Game;
+
+namespace Tervalor.Desktop;
+
+/// <summary>Connects the game to a host and the window: settings, start-up, scenes, pixel reads.</summary>
+public static class GameWiring
+{
+    /// <summary>The scene a player lands in until the start-up loader and menus exist.</summary>
+    public const string FirstScene = MainSceneBuilder.SceneName;
+
+    public static void Register(Host host, RaylibBackend? backend)
+    {
+        var settings = BuildSettings.Load(host.Options.AssetsRoot, warn: host.Log.Warning);
+        GameSettings.Bind(host, settings, frameRateSink: backend == null ? null : rate => backend.TargetFrameRate = rate);
+        if (backend != null)
+        {
+            GameSettings.TexturePixels = path => ReadPixels(backend, path);
+        }
+        MainSceneBuilder.Register(host);
+    }
+
+    /// <summary>Runs the once-per-run start-up; call after the window is open, before the first scene.</summary>
+    public static void BeforeFirstScene() => GameSettings.OnBeforeSceneLoad();
+
+    private static Color[]? ReadPixels(RaylibBackend backend, string path)
+    {
+        var pixels = backend.Textures.ReadPixels(path, out _, out _);
+        if (pixels == null)
+        {
+            return null;
+        }
+        var colors = new Color[pixels.Length];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            var p = pixels[i];
+            colors[i] = Color.FromBytes(p.R, p.G, p.B, p.A);
+        }
+        return colors;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Tervalor.Engine.Raylib;
+
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Tervalor";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    /// <summary>Resource path of the window icon; skipped when the picture is missing.</summary>
+    public string IconPath { get; init; } = "Images/UI/window_icon";
+    public bool VSync { get; init; }
+    /// <summary>Draws without showing a window (tests in the test process itself).</summary>
+    public bool Hidden { get; init; }
+}
+
+/// <summary>Thrown instead of letting raylib crash the process when no window can be opened.</summary>
+public sealed class NoDisplayException(string message) : Exception(message);
+
+/// <summary>
+/// The one game window: opened resizable and centred, F11 and Alt+Enter toggle borderless fullscreen, Escape does
+/// not close it (it is the game's back key), and the layout of the game inside it follows its size.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private readonly IBackendLog log;
+    private bool open;
+
+    private DesktopWindow(IBackendLog log) => this.log = log;
+
+    public ViewLayout Layout { get; private set; }
+    public int Width => GetScreenWidth();
+    public int Height => GetScreenHeight();
+    public bool IsFullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Opens the window, or throws <see cref="NoDisplayException"/> when there is nothing to open it on.</summary>
+    public static DesktopWindow Open(WindowOptions options, string assetRoot, IBackendLog log)
+    {
+        string? why = DisplayProbe.WhyNoDisplay();
+        if (why != null) throw new NoDisplayException(why);
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        SetConfigFlags(flags);
+        InitWindow(options.Width, options.Height, options.Title);
+        if (!IsWindowReady()) throw new NoDisplayException("the window could not be created (no usable OpenGL 3.3 driver?)");
+
+        var w = new DesktopWindow(log) { open = true };
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 200);
+        w.SetIcon(assetRoot, options.IconPath);
+        if (options.Fullscreen) w.ToggleFullscreen();
+        w.UpdateLayout();
+        return w;
+    }
+
+    private void SetIcon(string assetRoot, string iconPath)
+    {
+        string? file = AssetRoot.Resolve(assetRoot, iconPath, ".png");
+        if (file == null) return;
+        Image icon = LoadImage(file);
+        if (icon.Width > 0)
+        {
+            ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8); // the window system takes RGBA only
+            SetWindowIcon(icon);
+        }
+        else
+        {
+            log.Warning($"Window icon {file} could not be read");
+        }
+        UnloadImage(icon);
+    }
+
+    public void ToggleFullscreen()
+    {
+        ToggleBorderlessWindowed();
+        UpdateLayout();
+    }
+
+    /// <summary>Handles the window's own keys and size changes; call once a frame after input was polled.</summary>
+    public void Update()
+    {
+        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        if (IsKeyPressed(KeyboardKey.F11) || (alt && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter))))
+            ToggleFullscreen();
+        if (IsWindowResized()) UpdateLayout();
+    }
+
+    public void Resize(int width, int height)
+    {
+        SetWindowSize(width, height);
+        UpdateLayout();
+    }
+
+    private void UpdateLayout() => Layout = ViewLayout.Compute(GetScreenWidth(), GetScreenHeight());
+
+    public bool CloseRequested => WindowShouldClose();
+
+    public Vector2 MouseWindowPosition => GetMousePosition();
+
+    public void Dispose()
+    {
+        if (!open) return;
+        open = false;
+        CloseWindow();
+    }
+}

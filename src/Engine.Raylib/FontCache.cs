@@ -1,0 +1,172 @@
+using System.Numerics;
+
+namespace Tervalor.Engine.Raylib;
+
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+/// <summary>
+/// Fonts from assets/fonts (TTF), rasterised once per pixel size so text stays crisp at every UI scale, with the
+/// Latin-1 and Latin Extended-A letters (Turkish ğ ı İ ş need the latter). Without a TTF, raylib's own small
+/// font is used (ASCII only) with one warning. Needs an open window: a font loaded before it draws nothing.
+/// </summary>
+public sealed class FontCache : IDisposable
+{
+    public const int MinPixelSize = 4;
+    public const int MaxPixelSize = 256;
+
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly string fontsDir;
+    private readonly IBackendLog log;
+    /// <summary>Atlases kept at most; a window dragged through many sizes would otherwise make one per size.</summary>
+    public const int MaxLoaded = 48;
+
+    private readonly Dictionary<(string File, int Px), (Font Font, long Used)> loaded = [];
+    private long frame;
+    private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    private readonly string? defaultFile;
+
+    public FontCache(string assetRoot, IBackendLog log)
+    {
+        this.log = log;
+        fontsDir = Path.Combine(assetRoot, "fonts");
+        defaultFile = PickDefault(fontsDir);
+        if (defaultFile == null)
+            log.Warning($"No TTF font in {fontsDir}; text uses the built-in bitmap font (ASCII only)");
+    }
+
+    /// <summary>The file used when a text names no font, or null when only the built-in font exists.</summary>
+    public string? DefaultFile => defaultFile;
+
+    /// <summary>Every codepoint rasterised into a TTF font's atlas.</summary>
+    public static IReadOnlyList<int> LoadedCodepoints => Codepoints;
+
+    /// <summary>
+    /// The atlas size used for text drawn at <paramref name="pixelSize"/>: exact for small text, where every pixel
+    /// shows, then in steps of 2, 4 and 8 pixels (drawn scaled by at most 4 %), so resizing makes few atlases.
+    /// </summary>
+    public static int AtlasSize(int pixelSize)
+    {
+        int px = Math.Clamp(pixelSize, MinPixelSize, MaxPixelSize);
+        int step = px <= 20 ? 1 : px <= 48 ? 2 : px <= 96 ? 4 : 8;
+        return Math.Clamp((px + step / 2) / step * step, MinPixelSize, MaxPixelSize);
+    }
+
+    /// <summary>The font for a name ("fonts/Name", "Name" or null for the default), for text drawn at a pixel size.</summary>
+    public Font Get(string? fontName, int pixelSize)
+    {
+        int px = AtlasSize(pixelSize);
+        string? file = ResolveFile(fontName);
+        if (file == null) return GetFontDefault();
+        if (loaded.TryGetValue((file, px), out var entry))
+        {
+            loaded[(file, px)] = (entry.Font, frame);
+            return entry.Font;
+        }
+        Font f = LoadFontEx(file, px, Codepoints, Codepoints.Length);
+        if (f.Texture.Id == 0 || f.GlyphCount == 0)
+        {
+            if (warned.Add(file)) log.Warning($"Font {file} could not be loaded; using the built-in font");
+            f = GetFontDefault();
+        }
+        else
+        {
+            Premultiply(ref f);
+        }
+        loaded[(file, px)] = (f, frame);
+        return f;
+    }
+
+    public int LoadedCount => loaded.Count;
+
+    /// <summary>Changes whenever atlases are let go, so caches keyed by texture id know to start over.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>
+    /// Ends a frame: beyond <see cref="MaxLoaded"/> atlases, those unused the longest go. Call after the frame was
+    /// sent to the driver, never while glyphs of it may still wait in raylib's batch.
+    /// </summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (loaded.Count <= MaxLoaded) return;
+        int defaultId = (int)GetFontDefault().Texture.Id;
+        Generation++;
+        foreach (var (key, value) in loaded.OrderBy(e => e.Value.Used).Take(loaded.Count - MaxLoaded).ToList())
+        {
+            if (value.Font.Texture.Id != defaultId) UnloadFont(value.Font);
+            loaded.Remove(key);
+        }
+    }
+
+    /// <summary>
+    /// Re-uploads the glyph atlas with premultiplied alpha, like every other texture, so text is drawn in the same
+    /// blend mode as sprites and panels (each blend switch is a flush, and flushes are dear in software).
+    /// </summary>
+    private static void Premultiply(ref Font f)
+    {
+        Image atlas = LoadImageFromTexture(f.Texture);
+        ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+        ImageAlphaPremultiply(ref atlas);
+        Texture2D tex = LoadTextureFromImage(atlas);
+        UnloadImage(atlas);
+        if (tex.Id == 0) return;
+        UnloadTexture(f.Texture);
+        f.Texture = tex;
+        SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>True for fonts whose atlas is premultiplied (all TTF fonts; not the built-in one).</summary>
+    public static bool IsPremultiplied(Font font) => font.Texture.Id != GetFontDefault().Texture.Id;
+
+    /// <summary>Size of one line of text in pixels at the font's own size.</summary>
+    public static Vector2 Measure(Font font, string text, int pixelSize) =>
+        text.Length == 0 ? new Vector2(0, pixelSize) : MeasureTextEx(font, text, pixelSize, Spacing(font, pixelSize));
+
+    /// <summary>Letter spacing: none for TTF fonts; the bitmap font needs its customary gap.</summary>
+    public static float Spacing(Font font, int pixelSize) =>
+        font.Texture.Id == GetFontDefault().Texture.Id ? MathF.Max(1, pixelSize / 10f) : 0f;
+
+    private string? ResolveFile(string? fontName)
+    {
+        if (string.IsNullOrEmpty(fontName)) return defaultFile;
+        string name = fontName.StartsWith("fonts/", StringComparison.Ordinal) ? fontName[6..] : fontName;
+        string? file = AssetRoot.Resolve(fontsDir, name, ".ttf", ".otf");
+        if (file != null) return file;
+        if (warned.Add(fontName)) log.Warning($"Missing font \"{fontName}\"; using the default font");
+        return defaultFile;
+    }
+
+    private static string? PickDefault(string dir)
+    {
+        if (!Directory.Exists(dir)) return null;
+        var files = Directory.GetFiles(dir, "*.ttf").Concat(Directory.GetFiles(dir, "*.otf"))
+            .OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal).ToList();
+        // The UI look is a bold condensed sans; prefer such a face when several are shipped.
+        return files.FirstOrDefault(f => Has(f, "Condensed") && Has(f, "Bold"))
+            ?? files.FirstOrDefault(f => Has(f, "Bold") && !Has(f, "Italic") && !Has(f, "Oblique"))
+            ?? files.FirstOrDefault(f => !Has(f, "Italic") && !Has(f, "Oblique"))
+            ?? files.FirstOrDefault();
+
+        static bool Has(string f, string part) => Path.GetFileName(f).Contains(part, StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var cps = new List<int>();
+        for (int c = 0x20; c <= 0x7E; c++) cps.Add(c);          // ASCII
+        for (int c = 0xA0; c <= 0x17F; c++) cps.Add(c);         // Latin-1 Supplement and Latin Extended-A
+        cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x20AC, 0x2022]); // – — ‘ ’ “ ” … € •
+        cps.AddRange([0x25B2, 0x25B6, 0x25BC, 0x25C0]);                                        // ▲ ▶ ▼ ◀ (dropdowns, steppers)
+        return [.. cps];
+    }
+
+    public void Dispose()
+    {
+        int defaultId = (int)GetFontDefault().Texture.Id;
+        foreach (var (f, _) in loaded.Values)
+            if (f.Texture.Id != defaultId) UnloadFont(f);
+        loaded.Clear();
+    }
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+
+namespace Tervalor.Engine.Raylib;
+
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+/// <summary>What drawing one frame took, for the benchmark and the log.</summary>
+public struct DrawStats
+{
+    public int Quads;
+    public int Texts;
+    public int Culled;
+    /// <summary>Texture, blend or clip changes: an upper bound of the draw calls sent to the driver.</summary>
+    public int Batches;
+}
+
+/// <summary>
+/// Draws a <see cref="DrawList"/> through rlgl: sorted by pass and key, consecutive quads with one texture in
+/// one batch, quads outside the window skipped. Call between BeginDrawing and EndDrawing.
+/// </summary>
+public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
+{
+    private readonly List<string> lines = [];
+    private readonly Dictionary<(string Text, uint Font, int Px, int Width), Line[]> layouts = [];
+    private int fontGeneration;
+
+    public Matrix3x2 WorldToWindow { get; set; } = Matrix3x2.Identity;
+    public ViewLayout Layout { get; set; } = ViewLayout.Compute(1280, 720);
+
+    /// <summary>Draws the list; with <paramref name="only"/>, just that pass.</summary>
+    public DrawStats Render(DrawList list, DrawPass? only = null)
+    {
+        var stats = default(DrawStats);
+        list.Sort();
+        PixelRect vp = Layout.Viewport;
+        if (vp.IsEmpty || list.Count == 0) return stats;
+
+        Matrix3x2 screen = CameraView.ScreenToWindow(Layout);
+        Rlgl.DisableBackfaceCulling(); // mirrored sprites turn their corners round
+        int currentTexture = int.MinValue, currentClip = int.MinValue;
+        DrawPass currentPass = (DrawPass)255;
+        bool inQuads = false, premultiplied = false, scissoring = false;
+        bool fullWindow = vp.X == 0 && vp.Y == 0 && vp.Width == GetScreenWidth() && vp.Height == GetScreenHeight();
+        float vx0 = vp.X, vy0 = vp.Y, vx1 = vp.X + vp.Width, vy1 = vp.Y + vp.Height;
+
+        BeginBlendMode(BlendMode.AlphaPremultiply);
+        premultiplied = true;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref DrawList.Entry e = ref list.Entries[i];
+            if (only is DrawPass p && e.Pass != p) continue;
+            Matrix3x2 m = e.Pass == DrawPass.World ? WorldToWindow : screen;
+            if (e.Clip != currentClip || (e.Clip >= 0 && e.Pass != currentPass))
+            {
+                // A scissor change sends the batch; unclipped items in a window without bars need none.
+                EndQuads(ref inQuads);
+                bool needed = e.Clip >= 0 || !fullWindow;
+                if (needed || scissoring)
+                {
+                    if (needed) ApplyClip(list, e.Clip, m, vp);
+                    else EndScissorMode();
+                    scissoring = needed;
+                    currentTexture = int.MinValue;
+                    stats.Batches++;
+                }
+                currentClip = e.Clip;
+            }
+            currentPass = e.Pass;
+
+            if (e.Texture < 0)
+            {
+                EndQuads(ref inQuads);
+                DrawTextItem(list.Texts[e.Index], m, ref premultiplied, ref stats);
+                currentTexture = int.MinValue;
+                stats.Texts++;
+                continue;
+            }
+
+            ref DrawList.Quad q = ref list.Quads[e.Index];
+            QuadVertices v = q.V.Transformed(m);
+            float minX = MathF.Min(MathF.Min(v.P0.X, v.P1.X), MathF.Min(v.P2.X, v.P3.X));
+            float maxX = MathF.Max(MathF.Max(v.P0.X, v.P1.X), MathF.Max(v.P2.X, v.P3.X));
+            float minY = MathF.Min(MathF.Min(v.P0.Y, v.P1.Y), MathF.Min(v.P2.Y, v.P3.Y));
+            float maxY = MathF.Max(MathF.Max(v.P0.Y, v.P1.Y), MathF.Max(v.P2.Y, v.P3.Y));
+            if (maxX < vx0 || minX > vx1 || maxY < vy0 || minY > vy1) { stats.Culled++; continue; }
+
+            if (!premultiplied)
+            {
+                EndQuads(ref inQuads);
+                EndBlendMode();
+                BeginBlendMode(BlendMode.AlphaPremultiply);
+                premultiplied = true;
+                currentTexture = int.MinValue;
+                stats.Batches++;
+            }
+            TextureCache.TextureSlot slot = textures.Slot(e.Texture);
+            if ((int)slot.TextureId != currentTexture)
+            {
+                EndQuads(ref inQuads);
+                Rlgl.SetTexture(slot.TextureId);
+                currentTexture = (int)slot.TextureId;
+                stats.Batches++;
+            }
+            if (!inQuads)
+            {
+                Rlgl.Begin(DrawMode.Quads);
+                inQuads = true;
+            }
+            // Room for the next 64 quads, asked once per 64: each call into raylib costs, and a full batch is sent
+            // (keeping texture and mode) when it would overflow.
+            if ((stats.Quads & 63) == 0) Rlgl.CheckRenderBatchLimit(4 * 64);
+            // Premultiplied tint, to match the textures.
+            Rgba t = q.Tint;
+            int a = t.A;
+            Rlgl.Color4ub((byte)(t.R * a / 255), (byte)(t.G * a / 255), (byte)(t.B * a / 255), t.A);
+            Vector2 o = slot.UvOffset, sc = slot.UvScale;
+            Rlgl.TexCoord2f(o.X + v.Uv0.X * sc.X, o.Y + v.Uv0.Y * sc.Y); Rlgl.Vertex2f(v.P0.X, v.P0.Y);
+            Rlgl.TexCoord2f(o.X + v.Uv1.X * sc.X, o.Y + v.Uv1.Y * sc.Y); Rlgl.Vertex2f(v.P1.X, v.P1.Y);
+            Rlgl.TexCoord2f(o.X + v.Uv2.X * sc.X, o.Y + v.Uv2.Y * sc.Y); Rlgl.Vertex2f(v.P2.X, v.P2.Y);
+            Rlgl.TexCoord2f(o.X + v.Uv3.X * sc.X, o.Y + v.Uv3.Y * sc.Y); Rlgl.Vertex2f(v.P3.X, v.P3.Y);
+            stats.Quads++;
+        }
+        EndQuads(ref inQuads);
+        Rlgl.SetTexture(0);
+        EndBlendMode();
+        if (scissoring) EndScissorMode();
+        Rlgl.EnableBackfaceCulling();
+        return stats;
+    }
+
+    private static void EndQuads(ref bool inQuads)
+    {
+        if (!inQuads) return;
+        Rlgl.End();
+        inQuads = false;
+    }
+
+    private static void ApplyClip(DrawList list, int clip, in Matrix3x2 m, PixelRect vp)
+    {
+        float x0 = vp.X, y0 = vp.Y, x1 = vp.X + vp.Width, y1 = vp.Y + vp.Height;
+        if (clip >= 0 && clip < list.Clips.Count)
+        {
+            var (_, min, max) = list.Clips[clip];
+            Vector2 a = Vector2.Transform(min, m), b = Vector2.Transform(max, m);
+            x0 = MathF.Max(x0, MathF.Min(a.X, b.X));
+            y0 = MathF.Max(y0, MathF.Min(a.Y, b.Y));
+            x1 = MathF.Min(x1, MathF.Max(a.X, b.X));
+            y1 = MathF.Min(y1, MathF.Max(a.Y, b.Y));
+        }
+        int ix = (int)MathF.Round(x0), iy = (int)MathF.Round(y0);
+        BeginScissorMode(ix, iy, Math.Max(0, (int)MathF.Round(x1) - ix), Math.Max(0, (int)MathF.Round(y1) - iy));
+    }
+
+    private void DrawTextItem(TextItem item, in Matrix3x2 m, ref bool premultiplied, ref DrawStats stats)
+    {
+        if (string.IsNullOrEmpty(item.Text) || item.Color.A == 0) return;
+        float scale = new Vector2(m.M11, m.M12).Length();
+        int px = (int)MathF.Round(item.FontSize * scale);
+        if (px < 1) return;
+        Font font = fonts.Get(item.Font, px);
+        bool fontPremultiplied = FontCache.IsPremultiplied(font);
+        if (fontPremultiplied != premultiplied)
+        {
+            EndBlendMode();
+            BeginBlendMode(fontPremultiplied ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
+            premultiplied = fontPremultiplied;
+            stats.Batches++;
+        }
+        int a = item.Color.A;
+        var color = fontPremultiplied
+            ? new Color((byte)(item.Color.R * a / 255), (byte)(item.Color.G * a / 255), (byte)(item.Color.B * a / 255), item.Color.A)
+            : new Color(item.Color.R, item.Color.G, item.Color.B, item.Color.A);
+        float spacing = FontCache.Spacing(font, px);
+        Vector2 topLeft = Vector2.Transform(item.Position, m);
+        Vector2 box = item.Size * scale;
+
+        Line[] laid = LinesOf(item.Text, font, px, spacing, item.Wrap ? box.X : float.PositiveInfinity);
+        float lineHeight = px * item.LineSpacing;
+        float total = laid.Length * lineHeight;
+        float y = topLeft.Y + Offset(item.Vertical, box.Y - total);
+        foreach (Line line in laid)
+        {
+            if (line.Utf8.Length > 1)
+            {
+                float x = topLeft.X + Offset(item.Horizontal, box.X - line.Width);
+                DrawUtf8(font, line.Utf8, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, color);
+            }
+            y += lineHeight;
+        }
+    }
+
+    /// <summary>A laid-out line: its width and its text as zero-terminated UTF-8, ready for raylib.</summary>
+    private readonly record struct Line(byte[] Utf8, float Width);
+
+    // Handing raylib our own UTF-8 bytes: its string overloads convert (and allocate) on every call.
+    private static unsafe void DrawUtf8(Font font, byte[] utf8, Vector2 at, float size, float spacing, Color color)
+    {
+        fixed (byte* p = utf8) DrawTextEx(font, (sbyte*)p, at, size, spacing, color);
+    }
+
+    /// <summary>
+    /// Lines and their widths, kept from frame to frame: the same texts come back every frame, and breaking and
+    /// measuring them anew would make garbage each time.
+    /// </summary>
+    private Line[] LinesOf(string text, Font font, int px, float spacing, float width)
+    {
+        if (fontGeneration != fonts.Generation)
+        {
+            layouts.Clear(); // an atlas was let go; its texture id may come back for another font
+            fontGeneration = fonts.Generation;
+        }
+        var key = (text, font.Texture.Id, px, float.IsPositiveInfinity(width) ? -1 : (int)width);
+        if (layouts.TryGetValue(key, out var laid)) return laid;
+        if (layouts.Count >= 4096) layouts.Clear();
+        laid = LayOut(text, font, px, spacing, width);
+        layouts[key] = laid;
+        return laid;
+    }
+
+    // Apart from the lookup, so the measuring closure is only made when a text is new.
+    private Line[] LayOut(string text, Font font, int px, float spacing, float width)
+    {
+        TextLayout.Lines(text, width, s => MeasureTextEx(font, s, px, spacing).X, lines);
+        var laid = new Line[lines.Count];
+        for (int i = 0; i < lines.Count; i++)
+        {
+            string l = lines[i];
+            byte[] utf8 = new byte[System.Text.Encoding.UTF8.GetByteCount(l) + 1];
+            System.Text.Encoding.UTF8.GetBytes(l, utf8);
+            laid[i] = new Line(utf8, l.Length == 0 ? 0f : MeasureTextEx(font, l, px, spacing).X);
+        }
+        return laid;
+    }
+
+    private static float Offset(TextAlign align, float free) => align switch
+    {
+        TextAlign.Center => free / 2,
+        TextAlign.End => free,
+        _ => 0,
+    };
+}

@@ -1,0 +1,440 @@
+using System.Diagnostics;
+using System.Numerics;
+using Tervalor.Engine.Diagnostics;
+using Tervalor.Engine.Audio;
+using Tervalor.Engine.Hosting;
+using EngineColor = Tervalor.Engine.Color;
+using EngineDraw = Tervalor.Engine.Rendering;
+
+namespace Tervalor.Engine.Raylib;
+
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+/// <summary>Fills the frame's draw list from the scene: one per kind of drawable (sprites, particles, UI).</summary>
+public interface IDrawSource
+{
+    void Collect(Host host, RaylibBackend backend, DrawList list);
+}
+
+/// <summary>Hands the frame's desktop input to the engine's input state.</summary>
+public interface IInputSink
+{
+    void Feed(Host host, RaylibBackend backend, InputFrame input);
+}
+
+/// <summary>The main camera as the backend draws it: centre, half height in world units, roll.</summary>
+public record struct CameraPose(Vector2 Position, float OrthoSize, float RotationDegrees)
+{
+    public static readonly CameraPose Default = new(Vector2.Zero, 5f, 0f);
+}
+
+/// <summary>
+/// The desktop platform of the engine: a raylib window that draws what the engine describes, feeds it the
+/// mouse (as pointer and touch 0) and keyboard, plays its sounds and loads its assets from the assets folder.
+/// Create it, give it to the host, then <see cref="Open"/> the window before the first scene loads.
+/// </summary>
+public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOutput, IClock, IAssetLoader,
+    IWindowBackend, IScreenshotBackend, EngineDraw.IViewProbe, IAudioDevice, UI.ITextMeasurer
+{
+    private readonly Dictionary<int, int> voices = [];
+    private bool wasFocused = true;
+    private readonly WindowOptions windowOptions;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly InputPoller poller = new();
+    private readonly DrawList drawList = new();
+    private IBackendLog log;
+    private DesktopWindow? window;
+    private int targetFrameRate = 300;
+    private string? pendingScreenshot;
+
+    public RaylibBackend(WindowOptions windowOptions, string assetRoot, IBackendLog log)
+    {
+        this.windowOptions = windowOptions;
+        AssetRoot = assetRoot;
+        this.log = log;
+    }
+
+    public string AssetRoot { get; }
+
+    public IGraphics Graphics => this;
+    public IInputSource Input => this;
+    public IAudioOutput Audio => this;
+    public IClock Clock => this;
+    public IAssetLoader Assets => this;
+
+    public bool IsOpen => window != null;
+    public DesktopWindow Window => window ?? throw new InvalidOperationException("the window is not open");
+    public TextureCache Textures { get; private set; } = null!;
+    public FontCache Fonts { get; private set; } = null!;
+    public QuadRenderer Renderer { get; private set; } = null!;
+    public AudioSystem Sound { get; private set; } = null!;
+    public ViewProbe Probe { get; } = new();
+
+    /// <summary>Drawables, in the order they fill the list (order inside the list comes from sort keys).</summary>
+    public List<IDrawSource> DrawSources { get; } = [];
+    public List<IInputSink> InputSinks { get; } = [];
+
+    /// <summary>The last input read (empty before the first frame).</summary>
+    public InputFrame LastInput { get; private set; } = new();
+
+    /// <summary>The world's clear colour (the camera's background).</summary>
+    public Rgba Background { get; set; } = new(0x31, 0x4D, 0x79, 255);
+
+    /// <summary>The camera used for the world pass this frame; draw sources set it from the scene.</summary>
+    public CameraPose Camera { get; set; } = CameraPose.Default;
+
+    public DrawStats LastDrawStats { get; private set; }
+
+    /// <summary>Milliseconds of the last frame's drawing: filling the list, sending it to rlgl, flush and swap.</summary>
+    public (double Collect, double Submit, double Swap) LastDrawTimes { get; private set; }
+
+    /// <summary>Frames per second to hold (0: as fast as possible). Vertical sync stays off.</summary>
+    public int TargetFrameRate
+    {
+        get => targetFrameRate;
+        set
+        {
+            targetFrameRate = Math.Max(0, value);
+            if (window != null) SetTargetFPS(targetFrameRate);
+        }
+    }
+
+    /// <summary>Sends the backend's warnings to the engine's log from now on.</summary>
+    public void UseLog(EngineLog engineLog) => log = new EngineLogAdapter(engineLog);
+
+    /// <summary>Opens the window and everything that needs it; throws <see cref="NoDisplayException"/> without a display.</summary>
+    public void Open()
+    {
+        if (window != null) return;
+        window = DesktopWindow.Open(windowOptions, AssetRoot, log);
+        Textures = new TextureCache(AssetRoot, log);
+        Fonts = new FontCache(AssetRoot, log);
+        Renderer = new QuadRenderer(Textures, Fonts);
+        Sound = AudioSystem.Start(AssetRoot, log);
+        SetTargetFPS(targetFrameRate);
+    }
+
+    // ---- application ----
+
+    private bool quitAsked;
+
+    /// <summary>Ends the run after the current frame (the game's quit).</summary>
+    public void Quit() => quitAsked = true;
+
+    /// <summary>
+    /// Opens a web page in the user's browser. Only absolute http and https addresses are opened, and the address
+    /// goes to xdg-open as one argument, never through a shell: page addresses can come from remote settings.
+    /// </summary>
+    public bool OpenUrl(string? url)
+    {
+        if (!IsOpenableUrl(url))
+        {
+            log.Warning($"Not opening \"{url}\": only http and https addresses are opened");
+            return false;
+        }
+        try
+        {
+            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            psi.ArgumentList.Add(url!);
+            using Process? p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Warning($"Could not open \"{url}\": {e.Message}");
+            return false;
+        }
+    }
+
+    public static bool IsOpenableUrl(string? url) =>
+        !string.IsNullOrWhiteSpace(url)
+        && url.Length <= 2048
+        && !url.Any(char.IsControl)
+        && Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)
+        && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
+        && !string.IsNullOrEmpty(uri.Host);
+
+    // ---- clock ----
+
+    public double Seconds => clock.Elapsed.TotalSeconds;
+
+    // ---- window ----
+
+    public bool CloseRequested => quitAsked || (window != null && (LastInput.Quit || window.CloseRequested));
+    /// <summary>Size of the game's view (the window less any black bars), which is the engine's screen.</summary>
+    public int Width => window?.Layout.Viewport.Width ?? windowOptions.Width;
+    public int Height => window?.Layout.Viewport.Height ?? windowOptions.Height;
+    public ViewLayout Layout => window?.Layout ?? ViewLayout.Compute(windowOptions.Width, windowOptions.Height);
+
+    // ---- input ----
+
+    public void Poll(Host host)
+    {
+        if (window == null) return;
+        LastInput = poller.Poll(window.Layout);
+        window.Update();
+        EngineFrame.Feed(host, LastInput, window.Layout, IsWindowFocused(), ref wasFocused);
+        foreach (IInputSink sink in InputSinks) sink.Feed(host, this, LastInput);
+    }
+
+    // ---- drawing ----
+
+    public void Render(Host host)
+    {
+        if (window == null) return;
+        long t0 = Stopwatch.GetTimestamp();
+        ViewLayout layout = window.Layout;
+        Renderer.Layout = layout;
+        drawList.Clear();
+        // The engine's drawing of this frame (sprites, particles, UI), built at the drawing step.
+        EngineDraw.DrawList frame = host.Rendering.DrawList;
+        EngineDraw.CameraView view = frame.View;
+        Camera = new CameraPose(view.Position, view.OrthographicSize, view.RotationDegrees);
+        Background = EngineFrame.ToRgba(view.Background);
+        EngineFrame.AddLayer(frame.World, DrawPass.World, drawList, this);
+        EngineFrame.AddLayer(frame.Screen, DrawPass.Screen, drawList, this);
+        foreach (IDrawSource source in DrawSources)
+        {
+            try
+            {
+                source.Collect(host, this, drawList);
+            }
+            catch (Exception e)
+            {
+                host.Log.Exception(e, $"drawing {source.GetType().Name}");
+            }
+        }
+        CameraPose cam = Camera;
+        Renderer.WorldToWindow = CameraView.WorldToWindow(cam.Position, cam.OrthoSize, cam.RotationDegrees, layout.Viewport);
+
+        long t1 = Stopwatch.GetTimestamp();
+        BeginDrawing();
+        ClearView(layout, Background);
+        LastDrawStats = Renderer.Render(drawList);
+        long t2 = Stopwatch.GetTimestamp();
+        EndDrawing();
+        Fonts.EndFrame();
+        long t3 = Stopwatch.GetTimestamp();
+        LastDrawTimes = (Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2));
+
+        if (pendingScreenshot != null)
+        {
+            string path = pendingScreenshot;
+            pendingScreenshot = null;
+            if (Screenshot.Save(path)) log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
+            else log.Error($"Screenshot could not be written to {path}");
+        }
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Black bars, then the view in the background colour; clears are far cheaper than quads in software.</summary>
+    private static void ClearView(in ViewLayout layout, Rgba background)
+    {
+        var bg = new Color(background.R, background.G, background.B, (byte)255);
+        PixelRect vp = layout.Viewport;
+        if (vp.X == 0 && vp.Y == 0 && vp.Width == GetScreenWidth() && vp.Height == GetScreenHeight())
+        {
+            ClearBackground(bg);
+            return;
+        }
+        ClearBackground(Color.Black);
+        if (vp.IsEmpty) return;
+        BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
+        ClearBackground(bg);
+        EndScissorMode();
+    }
+
+    /// <summary>Saves the frame drawn right now, or (inside a frame) the next one drawn.</summary>
+    public void SaveScreenshot(string path)
+    {
+        if (window == null) throw new InvalidOperationException("no window to take a screenshot of");
+        if (Screenshot.Save(path)) log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
+        else log.Error($"Screenshot could not be written to {path}");
+    }
+
+    /// <summary>Saves the next frame when it has been drawn.</summary>
+    public void ScreenshotNextFrame(string path) => pendingScreenshot = path;
+
+    private DrawList? probeList;
+
+    /// <summary>
+    /// The colour at the centre of the camera's view, rendered into a 1 × 1 target (the world map's sea test). The
+    /// engine hands over the world as it stands at the call, so this works in the middle of a frame.
+    /// </summary>
+    public EngineColor Sample(in EngineDraw.CameraView view, EngineDraw.DrawLayer world)
+    {
+        if (window == null) return view.Background;
+        probeList ??= new DrawList();
+        probeList.Clear();
+        EngineFrame.AddLayer(world, DrawPass.World, probeList, this);
+        Renderer.Layout = window.Layout;
+        Rgba c = Probe.Sample(Renderer, probeList, view.Position, view.OrthographicSize, view.RotationDegrees,
+            EngineFrame.ToRgba(view.Background), DrawPass.World);
+        return EngineFrame.ToColor(c);
+    }
+
+    /// <summary>
+    /// Width of a line in UI units, measured with the font at the pixel size it is drawn at now, so the UI's
+    /// carets and line breaks match the drawn text.
+    /// </summary>
+    public float MeasureWidth(ReadOnlySpan<char> text, string? font, float fontSize)
+    {
+        if (text.IsEmpty) return 0f;
+        if (window == null) return text.Length * fontSize * 0.5f;
+        float scale = Math.Max(window.Layout.UiScale, 1e-3f);
+        int px = Math.Max(1, (int)MathF.Round(fontSize * scale));
+        Font f = Fonts.Get(font, px);
+        // Measured widths are kept per font and size, looked up without making a string of the span.
+        if (widthsGeneration != Fonts.Generation)
+        {
+            widths.Clear();
+            widthsGeneration = Fonts.Generation;
+        }
+        var key = (f.Texture.Id, px);
+        if (!widths.TryGetValue(key, out var table))
+        {
+            table = new Dictionary<string, float>(StringComparer.Ordinal);
+            widths[key] = table;
+        }
+        var lookup = table.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (!lookup.TryGetValue(text, out float w))
+        {
+            if (table.Count >= 4096) table.Clear();
+            string s = text.ToString();
+            w = MeasureTextEx(f, s, px, FontCache.Spacing(f, px)).X;
+            table[s] = w;
+        }
+        return w / scale;
+    }
+
+    private readonly Dictionary<(uint Font, int Px), Dictionary<string, float>> widths = [];
+    private int widthsGeneration;
+
+    // ---- sound ----
+
+    public void Update(Host host)
+    {
+        if (window == null) return;
+        Sound.Update();
+    }
+
+    /// <summary>An audio source's request, played at once.</summary>
+    public void Submit(in AudioCommand command)
+    {
+        if (window == null) return;
+        if (command.Kind == AudioCommandKind.Release)
+        {
+            if (voices.Remove(command.Voice, out int gone)) Sound.DestroyVoice(gone);
+            return;
+        }
+        if (!voices.TryGetValue(command.Voice, out int voice))
+        {
+            voice = Sound.CreateVoice();
+            voices[command.Voice] = voice;
+        }
+        switch (command.Kind)
+        {
+            case AudioCommandKind.Play:
+                Sound.Play(voice, ClipOf(command.Clip), command.Loop, command.SourceVolume);
+                break;
+            case AudioCommandKind.PlayOneShot:
+                Sound.PlayOneShot(ClipOf(command.Clip), command.Volume, voice);
+                break;
+            case AudioCommandKind.Pause:
+                Sound.Pause(voice);
+                break;
+            case AudioCommandKind.UnPause:
+                Sound.Resume(voice);
+                break;
+            case AudioCommandKind.Stop:
+                Sound.Stop(voice);
+                break;
+            case AudioCommandKind.SetVolume:
+                Sound.SetVolume(voice, command.SourceVolume);
+                break;
+            case AudioCommandKind.SetLoop:
+                Sound.SetLoop(voice, command.Loop);
+                break;
+        }
+    }
+
+    public void SetListenerVolume(float volume)
+    {
+        if (window != null) Sound.MasterVolume = volume;
+    }
+
+    private int ClipOf(SoundClip? clip)
+    {
+        if (clip == null) return -1;
+        if (clip.Handle is int id) return id;
+        id = Sound.LoadClip(clip.Path);
+        clip.Handle = id;
+        return id;
+    }
+
+    // ---- assets ----
+
+    public Sprite? LoadSprite(string path)
+    {
+        if (window == null) throw new InvalidOperationException("pictures load once the window is open");
+        // Pictures made in code (the showcase's) are known to the cache without a file.
+        if (!Textures.Contains(path) && Engine.Raylib.AssetRoot.Resolve(AssetRoot, path, ".png") == null) return null;
+        int id = Textures.Acquire(path);
+        if (id == TextureCache.Placeholder) return null;
+        Vector2 size = Textures.SizeOf(id);
+        return new Sprite(path, (int)size.X, (int)size.Y) { Handle = id };
+    }
+
+    public SoundClip? LoadSound(string path)
+    {
+        if (window == null) throw new InvalidOperationException("sounds load once the window is open");
+        int id = Sound.LoadClip(path);
+        return id < 0 ? null : new SoundClip(path, Sound.ClipLength(id)) { Handle = id };
+    }
+
+    public FontAsset? LoadFont(string path)
+    {
+        string name = path.StartsWith("fonts/", StringComparison.Ordinal) ? path[6..] : path;
+        string? file = Engine.Raylib.AssetRoot.Resolve(Path.Combine(AssetRoot, "fonts"), name, ".ttf", ".otf");
+        return file == null ? null : new FontAsset(path) { Handle = path };
+    }
+
+    /// <summary>The texture id of a sprite (loading it when it came from elsewhere); the placeholder when unknown.</summary>
+    public int TextureOf(Sprite? sprite)
+    {
+        if (sprite == null) return TextureCache.Placeholder;
+        if (sprite.Handle is int id) return id;
+        id = Textures.Acquire(sprite.TexturePath);
+        sprite.Handle = id;
+        return id;
+    }
+
+    /// <summary>The straight-alpha pixels of a sprite's whole texture (for average colours); null when unknown.</summary>
+    public Rgba[]? ReadPixels(Sprite sprite, out int width, out int height) =>
+        Textures.ReadPixels(sprite.TexturePath, out width, out height);
+
+    public void Dispose()
+    {
+        if (window == null) return;
+        Probe.Dispose();
+        Sound.Dispose();
+        Fonts.Dispose();
+        Textures.Dispose();
+        window.Dispose();
+        window = null;
+    }
+
+    private sealed class EngineLogAdapter(EngineLog log) : IBackendLog
+    {
+        public void Info(string message) => log.Info(message);
+        public void Warning(string message) => log.Warning(message);
+        public void Error(string message) => log.Error(message);
+    }
+}

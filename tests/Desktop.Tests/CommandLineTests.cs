@@ -1,0 +1,97 @@
+namespace Tervalor.Desktop.Tests;
+
+public class CommandLineTests
+{
+    public static TheoryData<string, Func<DesktopOptions, bool>> Valid => new()
+    {
+        { "", o => o is { Help: false, Width: 1280, Height: 720, Fullscreen: null, Scene: null, ScreenshotPath: null, QuitAfter: null, BenchSprites: null } },
+        { "--help", o => o.Help },
+        { "-h", o => o.Help },
+        { "--data-dir /tmp/x", o => o.DataDir == "/tmp/x" },
+        { "--data-dir=/tmp/with space", o => o.DataDir == "/tmp/with space" },
+        { "--seed 7", o => o.Seed == 7 },
+        { "--seed -3", o => o.Seed == -3 },
+        { "--windowed", o => o.Fullscreen == false },
+        { "--fullscreen", o => o.Fullscreen == true },
+        { "--fullscreen --fullscreen", o => o.Fullscreen == true },
+        { "--size 1920x1080", o => o is { Width: 1920, Height: 1080 } },
+        { "--size=800X600", o => o is { Width: 800, Height: 600 } },
+        { "--scene BackendShowcase", o => o.Scene == "BackendShowcase" },
+        { "--screenshot out/a.png", o => o.ScreenshotPath == "out/a.png" && o.ScreenshotAfter == CommandLine.DefaultScreenshotAfter },
+        { "--screenshot a.PNG --after 2.5", o => o.ScreenshotPath == "a.PNG" && o.ScreenshotAfter == 2.5 },
+        { "--screenshot a.png --after 0", o => o.ScreenshotAfter == 0 },
+        { "--quit-after 3", o => o.QuitAfter == 3 },
+        { "--screenshot a.png --after 1 --quit-after 1", o => o.QuitAfter == 1 },
+        { "--bench", o => o.BenchSprites == 2000 },
+        { "--bench 500 --size 1280x720", o => o.BenchSprites == 500 && o.Width == 1280 },
+        { "--bench --quit-after 5", o => o.BenchSprites == 2000 && o.QuitAfter == 5 },
+        { "--scene MainScene --seed 1 --data-dir d --windowed --size 640x480 --quit-after 9",
+            o => o is { Scene: "MainScene", Seed: 1, DataDir: "d", Fullscreen: false, Width: 640, Height: 480, QuitAfter: 9 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Valid))]
+    public void Accepts(string line, Func<DesktopOptions, bool> check)
+    {
+        DesktopOptions? o = CommandLine.Parse(Split(line), out string? error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.True(check(o), $"unexpected options for '{line}': {o}");
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--windowed --fullscreen", "cannot be used together")]
+    [InlineData("--fullscreen=yes", "takes no value")]
+    [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--data-dir --seed 1", "--data-dir needs a folder")]
+    [InlineData("--seed", "--seed needs a whole number")]
+    [InlineData("--seed seven", "--seed needs a whole number, not 'seven'")]
+    [InlineData("--seed 99999999999", "--seed needs a whole number")]
+    [InlineData("--size 1280", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size 0x720", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size 1280x-1", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size 99999x720", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--scene", "--scene needs a scene name")]
+    [InlineData("--screenshot", "--screenshot needs a file name")]
+    [InlineData("--screenshot shot.jpg", "must end in .png")]
+    [InlineData("--after 1", "--after only goes with --screenshot")]
+    [InlineData("--screenshot a.png --after", "--after needs a number of seconds")]
+    [InlineData("--screenshot a.png --after -1", "--after needs a number of seconds")]
+    [InlineData("--screenshot a.png --after NaN", "--after needs a number of seconds")]
+    [InlineData("--quit-after 1,5", "--quit-after needs a number of seconds, not '1,5'")]
+    [InlineData("--quit-after Infinity", "--quit-after needs a number of seconds")]
+    [InlineData("--screenshot a.png --after 3 --quit-after 1", "--quit-after is earlier than the screenshot")]
+    [InlineData("--bench -5", "--bench takes a sprite count")]
+    public void RejectsWithAClearMessage(string line, string expected)
+    {
+        DesktopOptions? o = CommandLine.Parse(Split(line), out string? error);
+        Assert.Null(o);
+        Assert.NotNull(error);
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void NumbersIgnoreTheMachinesCulture()
+    {
+        var saved = Thread.CurrentThread.CurrentCulture;
+        try
+        {
+            Thread.CurrentThread.CurrentCulture = new System.Globalization.CultureInfo("tr-TR");
+            DesktopOptions? o = CommandLine.Parse(["--screenshot", "a.png", "--after", "1.5"], out _);
+            Assert.Equal(1.5, o!.ScreenshotAfter);
+        }
+        finally
+        {
+            Thread.CurrentThread.CurrentCulture = saved;
+        }
+    }
+
+    private static string[] Split(string line)
+    {
+        // "--data-dir=/tmp/with space" stays one argument.
+        if (line.Contains('=')) return [line];
+        return line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+    }
+}

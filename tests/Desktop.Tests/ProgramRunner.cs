@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using Tervalor.Engine.Raylib;
+
+namespace Tervalor.Desktop.Tests;
+
+/// <summary>Starts the real program (the built Tervalor.dll) as a child process.</summary>
+public sealed class ProgramRunner
+{
+    public sealed record Result(int ExitCode, string Out, string Err, string StateDir);
+
+    public static string RepoRoot { get; } = FindRepoRoot();
+
+    public static string ScreenshotDir { get; } = Path.Combine(RepoRoot, "out", "screenshots");
+
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90) =>
+        Start(args, env).Wait(timeoutSeconds);
+
+    /// <summary>A started program, for tests that act on it while it runs.</summary>
+    public sealed class Running
+    {
+        private readonly Process process;
+        private readonly System.Text.StringBuilder stdout = new(), stderr = new();
+        private readonly string state, what;
+
+        internal Running(Process process, string state, string what)
+        {
+            this.process = process;
+            this.state = state;
+            this.what = what;
+            process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.Append(e.Data).Append('\n'); };
+            process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.Append(e.Data).Append('\n'); };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
+
+        public string Out { get { lock (stdout) return stdout.ToString(); } }
+
+        /// <summary>Waits until the program has printed a line containing <paramref name="text"/>.</summary>
+        public void WaitForOutput(string text, int timeoutSeconds = 30)
+        {
+            var watch = Stopwatch.StartNew();
+            while (!Out.Contains(text, StringComparison.Ordinal))
+            {
+                if (process.HasExited || watch.Elapsed.TotalSeconds > timeoutSeconds)
+                    throw new TimeoutException($"Tervalor {what} never printed \"{text}\"\n{Out}");
+                Thread.Sleep(50);
+            }
+        }
+
+        public Result Wait(int timeoutSeconds = 90)
+        {
+            using (process)
+            {
+                if (!process.WaitForExit(timeoutSeconds * 1000))
+                {
+                    process.Kill(entireProcessTree: true);
+                    throw new TimeoutException($"Tervalor {what} did not end within {timeoutSeconds} s");
+                }
+                process.WaitForExit(); // drains the output
+                string err;
+                lock (stderr) err = stderr.ToString();
+                return new Result(process.ExitCode, Out, err, state);
+            }
+        }
+    }
+
+    public static Running Start(IEnumerable<string> args, IDictionary<string, string?>? env = null)
+    {
+        string dll = typeof(DesktopProgram).Assembly.Location;
+        string state = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = RepoRoot,
+        };
+        psi.ArgumentList.Add(dll);
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_STATE_HOME"] = state;
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(state, "data");
+        if (env != null)
+            foreach (var (k, v) in env) psi.Environment[k] = v;
+        var p = Process.Start(psi)!;
+        return new Running(p, state, string.Join(' ', psi.ArgumentList.Skip(1)));
+    }
+
+    private static string FindRepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Tervalor.slnx"))) return dir.FullName;
+        return Environment.CurrentDirectory;
+    }
+}
+
+/// <summary>A test that needs a display; without one it is skipped and says why.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (NoDisplay is string why) Skip = $"Window tests need a display ({why}); run them under xvfb-run.";
+    }
+
+    internal static readonly string? NoDisplay = DisplayProbe.WhyNoDisplay();
+}
+
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (WindowFactAttribute.NoDisplay is string why) Skip = $"Window tests need a display ({why}); run them under xvfb-run.";
+    }
+}

@@ -1,0 +1,44 @@
+namespace Tervalor.Desktop.Tests;
+
+/// <summary>The program's start and exit, which need no display.</summary>
+public class ProgramTests
+{
+    [Fact]
+    public void WithoutADisplayItSaysSoAndExitsCleanly()
+    {
+        var r = ProgramRunner.Run(["--scene", "BackendShowcase", "--quit-after", "1"],
+            new Dictionary<string, string?> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" });
+        Assert.Equal(DesktopProgram.ExitNoDisplay, r.ExitCode); // never 139, raylib's segfault
+        Assert.Contains("cannot open its window", r.Err, StringComparison.Ordinal);
+        Assert.Contains("DISPLAY is not set", r.Err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ADisplayThatIsNotThereIsAClearErrorToo()
+    {
+        var r = ProgramRunner.Run(["--quit-after", "1"], new Dictionary<string, string?> { ["DISPLAY"] = ":9876" });
+        Assert.Equal(DesktopProgram.ExitNoDisplay, r.ExitCode);
+        Assert.Contains("cannot open the X display ':9876'", r.Err, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--help" }, DesktopProgram.ExitOk, "--screenshot FILE")]
+    [InlineData(new[] { "--size", "big" }, DesktopProgram.ExitUsage, "--size needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--frobnicate" }, DesktopProgram.ExitUsage, "unknown option '--frobnicate'")]
+    [InlineData(new[] { "--scene", "NoSuchScene" }, DesktopProgram.ExitUsage, "there is no scene named \"NoSuchScene\"")]
+    public void CommandLineOutcomes(string[] args, int exitCode, string message)
+    {
+        var r = ProgramRunner.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = "" });
+        Assert.Equal(exitCode, r.ExitCode);
+        Assert.Contains(message, r.Out + r.Err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ARunWritesItsLogUnderTheStateDirectory()
+    {
+        var r = ProgramRunner.Run(["--quit-after", "1"], new Dictionary<string, string?> { ["DISPLAY"] = "" });
+        string logs = Path.Combine(r.StateDir, "tervalor", "logs");
+        string log = Assert.Single(Directory.GetFiles(logs, "tervalor-*.log"));
+        Assert.Contains("cannot open its window", File.ReadAllText(log), StringComparison.Ordinal);
+    }
+}
