@@ -69,6 +69,15 @@ public static class SoldierTemplates
         kit.AddSelection(root, art?.BoundsMax.Y ?? FallbackBounds.Item2.Y);
         // Behaviour attaches here: SoldierScript on the root, GunScript on "Gun" with Guns[type − 1], ArmaScript
         // on "Arma".
+        root.AddComponent<SoldierScript>();
+        var gun = Guns[int.Parse(name[UnitCatalogue.Soldier.TemplateStem.Length..], System.Globalization.CultureInfo.InvariantCulture) - 1];
+        root.FindChild(UnitNames.Gun)?.AddComponent<GunScript>(g =>
+        {
+            g.bulletName = gun.BulletName;
+            g.shootCount = gun.ShootCount;
+            g.shootWaitTime = gun.ShootWaitTime;
+        });
+        root.FindChild(UnitNames.Arma)?.AddComponent<ArmaScript>();
         return root;
     }
 

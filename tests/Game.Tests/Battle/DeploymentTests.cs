@@ -124,7 +124,8 @@ public sealed class DeploymentTests
         battle.Press(1);
 
         var soldier = Assert.Single(battle.Units("left", "soldier_type2(Clone)"));
-        Assert.Equal(front - 6f, soldier.Transform.Position.X, 3);
+        // It starts running at once, so by the end of the press it has gone a few hundredths forward.
+        Assert.InRange(soldier.Transform.Position.X, front - 6f, front - 6f + 0.25f);
         Assert.Equal(battle.Spawner.firstmappos.Y, soldier.Transform.Position.Y, 3);
         Assert.Equal("soldierleft", battle.Host.Layers.LayerToName(soldier.Layer));
         Assert.Equal(CreateManagerScript.SoldierTeamName, soldier.Parent!.Name);

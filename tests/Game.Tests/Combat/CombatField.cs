@@ -30,6 +30,9 @@ internal sealed class CombatField : IDisposable
         var soldier = path.Contains("/Soldiers/", StringComparison.Ordinal);
         var layer = (soldier ? "soldier" : "car") + side;
         var unit = TemplateHost.Spawn(Host, path, new Vector3(x, y, 0f), side, layer);
+        // The stand-ins below take the place of the soldier's own behaviour, which would also take the hits and die.
+        if (unit.GetComponent<SoldierScript>() is { } own)
+            Host.Destroy(own);
         if (side == "right")
         {
             if (soldier)

@@ -166,15 +166,18 @@ public class HealthBarTests
         var y = spawner.firstmappos.Y;
         mine.Transform.Position = new Vector3(-2f, y, 0f);
         theirs.Transform.Position = new Vector3(2.5f, y, 0f);
-        mine.AddComponent<DieLog>();
-        theirs.AddComponent<DieLog>();
+        // Kept apart from the units: a soldier removes itself when it dies.
+        var mineLog = mine.AddComponent<DieLog>();
+        var theirLog = theirs.AddComponent<DieLog>();
         battle.Host.Step();
 
         var shell = battle.Host.Create(battle.Host.Resources.LoadTemplate("Prefabs/Bullets/bullet_cannon5"), new Vector3(0f, y + 2f, 0f), Quaternion.Identity)!;
         Assert.True(battle.Host.RunUntil(() => !shell.IsAlive(), maxGameSeconds: 3.0));
 
-        Assert.Equal(1, CombatField.Deaths(mine));
-        Assert.Equal(1, CombatField.Deaths(theirs));
+        Assert.Equal(1, mineLog.Count);
+        Assert.Equal(1, theirLog.Count);
+        Assert.False(mine.IsAlive());
+        Assert.False(theirs.IsAlive());
         Assert.Equal(["soldier_type1(Clone)"], battle.Manager.destroyedUnitsLeft);
         Assert.Equal(["soldier_type1(Clone)"], battle.Manager.destroyedUnitsRight);
     }
