@@ -3,10 +3,24 @@ using Tervalor.Engine;
 using Tervalor.Engine.Hosting;
 
 // Benchmarks print figures and never fail.
+// Arguments pick benchmarks by name (frame, messages, draw, physics, queries, ui); none runs them all.
+var only = args.Length > 0 ? new HashSet<string>(args, StringComparer.OrdinalIgnoreCase) : null;
+bool Selected(string name) => only == null || only.Contains(name);
 Console.WriteLine("Tervalor engine benchmarks");
-EngineBench.FrameOverhead(10_000, 2_000);
-EngineBench.Messages(1_000_000);
-VisualBench.DrawList(2_000, 2_000);
+if (Selected("frame"))
+    EngineBench.FrameOverhead(10_000, 2_000);
+if (Selected("messages"))
+    EngineBench.Messages(1_000_000);
+if (Selected("draw"))
+    VisualBench.DrawList(2_000, 2_000);
+if (Selected("physics"))
+    PhysicsBench.Step(bodies: 500, triggers: 200, steps: 1_500);
+if (Selected("probe"))
+    PhysicsProbe.Run();
+if (Selected("queries"))
+    PhysicsBench.CircleQueries(queries: 1_000, rounds: 20);
+if (Selected("ui"))
+    UiBench.Menu(200, 2_000);
 
 internal sealed class Mover : Component
 {

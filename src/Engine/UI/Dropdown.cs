@@ -11,7 +11,7 @@ public sealed record DropdownOption(string Text, Sprite? Image = null);
 /// the options with the chosen one marked, and a transparent blocker behind that closes the list when pressed.
 /// Choosing an option sets <see cref="Value"/> (firing <see cref="OnValueChanged"/> when it changes) and closes it.
 /// </summary>
-public sealed class Dropdown : Selectable, IPointerClickHandler
+public sealed class Dropdown : Selectable, IPointerClickHandler, IKeyboardHandler
 {
     private readonly List<DropdownOption> options = [];
     private int value;
@@ -185,6 +185,12 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         label.Wrap = false;
         label.Font = Font;
         label.RaycastTarget = false;
+    }
+
+    void IKeyboardHandler.OnKeyboard(Input.InputState input)
+    {
+        if (IsExpanded && input.GetKeyDown(Input.Key.Escape))
+            Hide();
     }
 
     private void Choose(int index)

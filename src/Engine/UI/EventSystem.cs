@@ -186,9 +186,10 @@ public sealed class EventSystem
 
     internal void RefreshVisuals()
     {
-        foreach (var canvas in ui.Canvases)
+        var roots = ui.Roots;
+        for (var c = 0; c < roots.Count; c++)
         {
-            var nodes = canvas.nodes;
+            var nodes = roots[c].nodes;
             for (var i = 0; i < nodes.Count; i++)
                 nodes[i].Selectable?.RefreshVisual(this);
         }

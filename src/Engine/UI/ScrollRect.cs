@@ -143,9 +143,10 @@ public sealed class ScrollRect : Component, IDragHandler
             if (Content == null)
                 return 0;
             var n = 0;
-            foreach (var c in Content.SceneObject.Children)
+            var children = Content.SceneObject.ChildList;
+            for (var i = 0; i < children.Count; i++)
             {
-                if (c.ActiveSelf && !c.IsDestroyed)
+                if (children[i].ActiveSelf && !children[i].IsDestroyed)
                     n++;
             }
             return n;

@@ -60,6 +60,8 @@ public abstract class Selectable : Component
 
     public bool IsInteractable() => Interactable && groupInteractable && IsActiveAndEnabled;
 
+    protected override void OnCreate() => UiRect.Of(SceneObject);
+
     internal void RefreshVisual(EventSystem events)
     {
         SelectionState state;

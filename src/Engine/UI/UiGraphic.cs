@@ -21,6 +21,9 @@ public abstract class UiGraphic : Component
 
     private UiRect? rect;
 
+    /// <summary>A graphic needs a rectangle to be laid out; one is added if the object has none.</summary>
+    protected override void OnCreate() => rect = UiRect.Of(SceneObject);
+
     /// <summary>Adds the graphic's draw items for its laid-out element.</summary>
     internal abstract void Draw(ref UiDrawContext context, in UiNode node);
 

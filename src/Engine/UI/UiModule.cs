@@ -44,6 +44,8 @@ public sealed class UiModule : IDrawContributor
     /// <summary>Root canvases in drawing order (last on top) after the last layout.</summary>
     public IReadOnlyList<Canvas> Canvases => roots;
 
+    internal List<Canvas> Roots => roots;
+
     /// <summary>Layout passes run so far (diagnostics).</summary>
     public long LayoutCount { get; private set; }
 

@@ -225,4 +225,101 @@ public class EventSystemTests
             order.Add(layer.QuadOf(item).Tint);
         Assert.Equal([new Color(1f, 0f, 0f), new Color(0f, 1f, 0f), new Color(1f, 1f, 0f), new Color(0f, 0f, 1f)], order);
     }
+
+    [Theory]
+    [InlineData("hidden", 0)]
+    [InlineData("made not interactable", 0)]
+    [InlineData("left alone", 1)]
+    public void A_button_changed_between_press_and_release_clicks_only_if_still_usable(string change, int clicks)
+    {
+        using var ui = new UiScene();
+        var button = UiBuild.Button(ui.Root, "ButtonFire", "Fire");
+        var count = 0;
+        button.OnClick.AddListener(() => count++);
+        ui.Host.Input.Press(button.SceneObject);
+        ui.Host.RunFrames(2);
+        if (change == "hidden")
+            button.SceneObject.SetActive(false);
+        else if (change == "made not interactable")
+            button.Interactable = false;
+        ui.Host.Input.Release();
+        ui.Host.RunFrames(2);
+        Assert.Equal(clicks, count);
+    }
+
+    [Fact]
+    public void An_image_added_to_a_plain_object_under_a_canvas_gets_a_rectangle_and_draws()
+    {
+        using var ui = new UiScene();
+        var obj = new SceneObject(ui.Host, "ImageSquare", ui.Root);
+        obj.AddComponent<Image>();
+        ui.Host.Step();
+        Assert.NotNull(obj.GetComponent<UiRect>());
+        Assert.Equal(1, ui.Host.Rendering.DrawList.Screen.QuadCount);
+    }
+
+    [Fact]
+    public void A_button_on_a_world_canvas_is_clicked_through_the_main_camera()
+    {
+        using var ui = new UiScene(1280, 720);
+        var cam = new SceneObject(ui.Host, "Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Tervalor.Engine.Rendering.Camera>(c => c.OrthographicSize = 4.5f);
+        cam.Transform.Position = new Vector3(2f, -0.76f, -10f);
+        var basePref = new SceneObject(ui.Host, "basepref");
+        basePref.Transform.Position = new Vector3(4f, -2f, 0f);
+        var canvas = UiBuild.Canvas(ui.Host, "Canvas 2", parent: basePref, worldSize: new Vector2(200f, 200f));
+        canvas.Transform.LocalScale = new Vector3(0.01f, 0.01f, 1f);
+        var button = UiBuild.Button(canvas.SceneObject, "ButtonPlayStop");
+        UiRect.Of(button.SceneObject).Stretch(50f, 50f, 50f, 50f); // one world unit square about the base
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        ui.Click(button.SceneObject);
+        Assert.Equal(1, clicks);
+        Assert.Same(button.SceneObject, ui.Events.CurrentSelected);
+
+        canvas.Raycasts = false;
+        ui.Click(button.SceneObject);
+        Assert.Equal(1, clicks);
+        Assert.Null(ui.Events.CurrentSelected);
+    }
+
+    private sealed class HoverProbe : Component, IPointerEnterHandler, IPointerExitHandler
+    {
+        public readonly List<string> Events = [];
+
+        public void OnPointerEnter(PointerEvent e) => Events.Add("enter " + Name);
+
+        public void OnPointerExit(PointerEvent e) => Events.Add("exit " + Name);
+    }
+
+    [Fact]
+    public void Enter_and_exit_reach_the_nearest_handler_as_the_pointer_moves_and_nested_masks_clip_together()
+    {
+        using var ui = new UiScene();
+        var outer = UiBuild.Panel(ui.Root, "Outer");
+        outer.UiRect.Place(Vector2.Zero, Vector2.Zero, new Vector2(600f, 600f), Vector2.Zero);
+        outer.SceneObject.AddComponent<Mask>();
+        var inner = UiBuild.Panel(outer.SceneObject, "Inner");
+        inner.UiRect.Place(Vector2.Zero, new Vector2(400f, 400f), new Vector2(600f, 600f), Vector2.Zero); // half outside
+        inner.SceneObject.AddComponent<Mask>();
+        var leaf = UiBuild.Image(inner.SceneObject, "Leaf");
+        leaf.UiRect.Stretch();
+        var outerProbe = outer.SceneObject.AddComponent<HoverProbe>();
+        var innerProbe = inner.SceneObject.AddComponent<HoverProbe>();
+
+        foreach (var p in new[] { new Vector2(100f, 980f), new Vector2(500f, 580f), new Vector2(700f, 380f), new Vector2(1500f, 100f) })
+        {
+            ui.Host.Input.MoveTo(p);
+            ui.Host.RunFrames(1);
+        }
+        Assert.Equal(["enter Outer", "exit Outer"], outerProbe.Events);
+        Assert.Equal(["enter Inner", "exit Inner"], innerProbe.Events);
+        // The leaf draws clipped to both masks: the overlap of the two panels.
+        ui.Host.Step();
+        var layer = ui.Host.Rendering.DrawList.Screen;
+        var leafClip = layer.Clips[layer.QuadOf(layer.Items[^1]).Clip];
+        Assert.Equal(new Vector2(400f, 480f), leafClip.Min);
+        Assert.Equal(new Vector2(600f, 680f), leafClip.Max);
+    }
 }

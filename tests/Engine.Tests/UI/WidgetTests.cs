@@ -129,6 +129,11 @@ public class WidgetTests
         Assert.False(dropdown.IsExpanded);
         Assert.Equal([3], changes);
 
+        ui.Click(dropdown.SceneObject);
+        ui.Host.Input.TapKey(Key.Escape); // the back key closes it too
+        ui.Host.RunFrames(3);
+        Assert.False(dropdown.IsExpanded);
+
         dropdown.Value = 99; // clamped into the options
         Assert.Equal(3, dropdown.Value);
         dropdown.SetValueWithoutNotify(0);

@@ -1,0 +1,695 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tervalor.Engine;
+using Tervalor.Engine.Audio;
+using Tervalor.Engine.Input;
+using Tervalor.Engine.Rendering;
+using Tervalor.Engine.UI;
+
+namespace Tervalor.Game;
+
+/// <summary>
+/// The battle itself: start from the stored keys, the slot bar, pause and the game's time scale, the two
+/// current targets, selection and orders, the camera zoom and follow, sound and camera toggles, the radio
+/// and the ways out of the battle.
+/// </summary>
+public partial class GameManager
+{
+    public const float TargetSearchPeriod = 0.5f;
+    public const string SelectionChildName = "selection";
+    public const string LeftTag = "left";
+    public const string RightTag = "right";
+    public const string MainAudioTag = "MainAudio";
+    public const string AudioSourceTag = "AudioSource";
+    public const string RagdollLayer = "ragdoll";
+    public const string FlagPictureFolder = "Prefabs/flags_style1_small/";
+    public const string MissionsScene = "MissionsScene";
+    public const string WorldMapScene = "WorldMapScene";
+    public const string LoadingScreenScene = "LoadingScreenScene";
+    public const string LoadingScene = "LoadingScene";
+
+    /// <summary>Where the camera rests between follows.</summary>
+    public const float CameraRestY = -0.76f;
+
+    /// <summary>Slot buttons by number, 1 … 10, and the keys that press them on the desktop.</summary>
+    public static readonly Key[] SlotKeys =
+        [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9, Key.Digit0];
+
+    private static readonly Color EmptySlotTint = new(0.5f, 0.5f, 0.5f, 1f);
+
+    // Set in the scene.
+    public SceneObject? panelGameOver;
+    public SceneObject? panelPause;
+    public SceneObject? Slots;
+    public Button? ButtonSlot1;
+    public Button? ButtonSlot2;
+    public Button? ButtonSlot3;
+    public Button? ButtonSlot4;
+    public Button? ButtonSlot5;
+    public Button? ButtonSlot6;
+    public Button? ButtonSlot7;
+    public Button? ButtonSlot8;
+    public Button? ButtonSlot9;
+    public Button? ButtonSlot10;
+    public Text? textMissionValue;
+    public SceneObject? CloseCamButton;
+    public SceneObject? SoundOnButton;
+    public SceneObject? SoundOffButton;
+    public SceneObject? CameraOnButton;
+    public SceneObject? CameraOffButton;
+    public SceneObject? WWObjects;
+    public SceneObject? ImgBgDark;
+    public SceneObject? LevelBarObject;
+    public Text? RankText;
+    public Image? RankImage;
+    public Text? EarnedExpTextVal;
+    public Text? ExpBarText;
+    public Image? ExpBar;
+
+    public string LeftFlag = "";
+    public string RightFlag = "";
+    public float camerasize;
+    public SceneObject? SelectedObject;
+    public SceneObject? LeftTarget;
+    public SceneObject? RightTarget;
+    public List<string> destroyedUnitsLeft = [];
+    public List<string> destroyedUnitsRight = [];
+    public float elapsedTime;
+
+    public int destoyedSoldierLeft;
+    public int destoyedVehicleLeft;
+    public int destoyedLightArmoredLeft;
+    public int destoyedHeavyArmoredLeft;
+    public int destoyedAircraftLeft;
+    public int destoyedBallisticsLeft;
+    public int destoyedSoldierRight;
+    public int destoyedVehicleRight;
+    public int destoyedLightArmoredRight;
+    public int destoyedHeavyArmoredRight;
+    public int destoyedAircraftRight;
+    public int destoyedBallisticsRight;
+
+    public float TotalExp;
+    public AudioSource? audio;
+    public bool gameOver;
+    public bool enemyStop;
+
+    private bool zoomRunning;
+
+    // Reused by the target search: it runs every half second for the whole battle.
+    private readonly List<SceneObject> found = [];
+    private readonly List<(SceneObject Unit, float Distance)> ranked = [];
+
+    /// <summary>True while the zoom routine runs.</summary>
+    public bool IsZooming => zoomRunning;
+
+    /// <summary>The ten slot buttons in slot order (entries may be null in a scene without them).</summary>
+    public Button?[] SlotButtons =>
+        [ButtonSlot1, ButtonSlot2, ButtonSlot3, ButtonSlot4, ButtonSlot5, ButtonSlot6, ButtonSlot7, ButtonSlot8, ButtonSlot9, ButtonSlot10];
+
+    private Engine.Store.KeyValueStore Store => Host.Store;
+
+    private Camera? MainCamera => Host.Rendering.MainCamera;
+
+    private bool CameraSwitchedOff => Store.GetInt(PersistentKeys.CameraOff) == 1;
+
+    protected override void OnStart()
+    {
+        camerasize = MainCamera?.OrthographicSize ?? 0f;
+        LeftFlag = Store.GetString(PersistentKeys.PlayerFlag);
+        ConfigSlots();
+        if (textMissionValue.IsAlive())
+        {
+            textMissionValue.Value = Store.GetInt(PersistentKeys.ActiveLevel).ToString(CultureInfo.InvariantCulture);
+        }
+
+        CallRepeating(nameof(FindClosestTargets), 0f, TargetSearchPeriod);
+        destroyedUnitsLeft = [];
+        destroyedUnitsRight = [];
+        UpdateSettings();
+        Host.FindWithTag(MainAudioTag)?.Send("FadeOut", required: false);
+        audio = Host.FindWithTag(AudioSourceTag)?.GetComponent<AudioSource>();
+        LoadAds();
+        Host.Time.TimeScale = GameSettings.TimeScale;
+        GameSettings.playedLevelCount++;
+        if (Store.GetInt(PersistentKeys.RestartClicked) == 1 && Store.GetInt(PersistentKeys.showInterstitialOnRestart) == 1)
+        {
+            ShowInterstitial();
+        }
+
+        Store.SetInt(PersistentKeys.RestartClicked, 0);
+        if (Store.GetInt(PersistentKeys.IsWorldWar) == 1)
+        {
+            var restart = panelPause?.FindChild("Content")?.FindChild("ButtonRestart")?.GetComponent<Button>();
+            if (restart != null)
+            {
+                restart.Interactable = false;
+            }
+
+            if (textMissionValue.IsAlive())
+            {
+                textMissionValue.Value = "WW";
+            }
+
+            SetWWObjects();
+        }
+        else
+        {
+            LeftFlag = Store.GetString(PersistentKeys.PlayerFlag);
+            RightFlag = "EmptyFlag";
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        elapsedTime += Time.DeltaTime;
+        var input = Host.Input;
+        if (input.BackPressed && !IsShowing(panelGameOver))
+        {
+            if (IsShowing(panelPause))
+            {
+                ContinueGame();
+            }
+            else
+            {
+                PauseGame();
+            }
+        }
+
+        for (var i = 0; i < SlotKeys.Length; i++)
+        {
+            if (input.GetKeyDown(SlotKeys[i]))
+            {
+                PressSlot(i + 1);
+            }
+        }
+    }
+
+    /// <summary>Presses slot <paramref name="slot"/> (1 … 10) as a click would: it becomes the selected element,
+    /// which the spawner's cooldown gate reads, and its click actions run if it can be pressed.</summary>
+    public void PressSlot(int slot)
+    {
+        if (slot is < 1 or > 10 || SlotButtons[slot - 1] is not { } button || !button.IsAlive() || !button.IsInteractable())
+        {
+            return;
+        }
+
+        if (IsShowing(panelPause) || IsShowing(panelGameOver))
+        {
+            return;
+        }
+
+        Host.UI.Events.SetSelected(button.SceneObject);
+        button.OnClick.Invoke(Log);
+    }
+
+    /// <summary>Binds the ten slot buttons to the stored loadout and shows their pictures; empty slots after the
+    /// first are greyed.</summary>
+    public void ConfigSlots()
+    {
+        var buttons = SlotButtons;
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var button = buttons[i];
+            var identifier = Store.GetString(PersistentKeys.Slots[i]);
+            AddListener(button, identifier);
+            var square = SquareOf(button);
+            if (square != null)
+            {
+                square.Sprite = GetImage(identifier);
+            }
+        }
+
+        for (var i = 1; i < buttons.Length; i++)
+        {
+            var button = buttons[i];
+            if (SquareOf(button)?.SpriteName == UnitCatalogue.EmptyPictureName && button?.Image is { } image)
+            {
+                image.Color = EmptySlotTint;
+            }
+        }
+    }
+
+    private static Image? SquareOf(Button? button) =>
+        button.IsAlive() ? button.SceneObject.FindChild(ImageSquareName)?.GetComponent<Image>() : null;
+
+    /// <summary>The world-war header: both players' flags and names.</summary>
+    public void SetWWObjects()
+    {
+        if (!WWObjects.IsAlive())
+        {
+            LeftFlag = Store.GetString(PersistentKeys.PlayerFlag);
+            RightFlag = Store.GetString(PersistentKeys.EnemyFlag);
+            return;
+        }
+
+        var left = WWObjects.FindChild("ImageLeft");
+        var right = WWObjects.FindChild("ImageRight");
+        SetHeaderSide(left, "TextLeft", Store.GetString(PersistentKeys.PlayerFlag), Store.GetString(PersistentKeys.PlayerName));
+        SetHeaderSide(right, "TextRight", Store.GetString(PersistentKeys.EnemyFlag), Store.GetString(PersistentKeys.EnemyName));
+        WWObjects.SetActive(true);
+        LeftFlag = Store.GetString(PersistentKeys.PlayerFlag);
+        RightFlag = Store.GetString(PersistentKeys.EnemyFlag);
+    }
+
+    private void SetHeaderSide(SceneObject? side, string textName, string flag, string name)
+    {
+        if (side == null)
+        {
+            return;
+        }
+
+        if (side.GetComponent<Image>() is { } image)
+        {
+            image.Sprite = Host.Resources.LoadSprite(FlagPictureFolder + flag);
+        }
+
+        if (side.FindChild(textName)?.GetComponent<Text>() is { } text)
+        {
+            text.Value = name;
+        }
+    }
+
+    /// <summary>Applies the stored sound and camera switches to the toggle buttons, the volume and the follower.</summary>
+    public void UpdateSettings()
+    {
+        var soundOff = Store.GetInt(PersistentKeys.SoundOff) == 1;
+        SoundOnButton.OrNone()?.SetActive(!soundOff);
+        SoundOffButton.OrNone()?.SetActive(soundOff);
+        Host.Audio.ListenerVolume = soundOff ? 0f : 1f;
+
+        var cameraOff = CameraSwitchedOff;
+        CameraOnButton.OrNone()?.SetActive(!cameraOff);
+        CameraOffButton.OrNone()?.SetActive(cameraOff);
+        SetFollowing(!cameraOff);
+    }
+
+    /// <summary>The button shown while sound is on: mutes.</summary>
+    public void SoundOn()
+    {
+        Host.Audio.ListenerVolume = 0f;
+        SoundOnButton.OrNone()?.SetActive(false);
+        SoundOffButton.OrNone()?.SetActive(true);
+        Store.SetInt(PersistentKeys.SoundOff, 1);
+    }
+
+    /// <summary>The button shown while muted: sound on again.</summary>
+    public void SoundOff()
+    {
+        Host.Audio.ListenerVolume = 1f;
+        SoundOnButton.OrNone()?.SetActive(true);
+        SoundOffButton.OrNone()?.SetActive(false);
+        Store.SetInt(PersistentKeys.SoundOff, 0);
+    }
+
+    /// <summary>The button shown while the camera follows units: stops following.</summary>
+    public void CameraOn()
+    {
+        CameraOnButton.OrNone()?.SetActive(false);
+        CameraOffButton.OrNone()?.SetActive(true);
+        SetFollowing(false);
+        Store.SetInt(PersistentKeys.CameraOff, 1);
+    }
+
+    /// <summary>The button shown while following is off: follows again.</summary>
+    public void CameraOff()
+    {
+        CameraOnButton.OrNone()?.SetActive(true);
+        CameraOffButton.OrNone()?.SetActive(false);
+        SetFollowing(true);
+        Store.SetInt(PersistentKeys.CameraOff, 0);
+    }
+
+    private ICameraFollow? Follower => MainCamera?.SceneObject.GetComponent<ICameraFollow>();
+
+    private void SetFollowing(bool on)
+    {
+        if (Follower is { } follower)
+        {
+            follower.Enabled = on;
+        }
+    }
+
+    /// <summary>Pauses, or continues when already paused or when the battle is over.</summary>
+    public void PauseGame()
+    {
+        if (IsShowing(panelPause) || IsShowing(panelGameOver))
+        {
+            ContinueGame();
+            return;
+        }
+
+        panelPause.OrNone()?.SetActive(true);
+        Host.Time.TimeScale = 0f;
+    }
+
+    public void ContinueGame()
+    {
+        panelPause.OrNone()?.SetActive(false);
+        Host.Time.TimeScale = GameSettings.TimeScale;
+    }
+
+    public void RestartGame()
+    {
+        Store.SetInt(PersistentKeys.RestartClicked, 1);
+        RestoreTimeScale();
+        Host.LoadScene(Host.ActiveScene.Name);
+    }
+
+    public void NextLevel() =>
+        Host.LoadScene(Store.GetInt(PersistentKeys.IsWorldWar) == 1 ? WorldMapScene : MissionsScene);
+
+    public void LoadMissionsScene() =>
+        Host.LoadScene(Store.GetInt(PersistentKeys.IsWorldWar) == 1 ? LoadingScreenScene : MissionsScene);
+
+    public void ReturnToMenu()
+    {
+        Host.FindWithTag(MainAudioTag)?.Send("FadeIn");
+        RestoreTimeScale();
+        Host.LoadScene(LoadingScene);
+    }
+
+    private void RestoreTimeScale()
+    {
+        if (Host.Time.TimeScale == 0f)
+        {
+            Host.Time.TimeScale = GameSettings.TimeScale;
+        }
+    }
+
+    private static bool IsShowing(SceneObject? panel) => panel.IsAlive() && panel.ActiveSelf;
+
+    /// <summary>
+    /// Recomputes the two targets of the battle: of the player's units below the horizon, the one farthest from
+    /// (-1, 0) (a tie goes to the one found later); of the enemy's, the one nearest to (1, 0) (a tie goes to the
+    /// one found first).
+    /// </summary>
+    public void FindClosestTargets()
+    {
+        LeftTarget = Pick(LeftTag, new Vector2(-1f, 0f), farthest: true);
+        RightTarget = Pick(RightTag, new Vector2(1f, 0f), farthest: false);
+    }
+
+    private SceneObject? Pick(string tag, Vector2 from, bool farthest)
+    {
+        Host.FindAllWithTag(tag, found);
+        ranked.Clear();
+        foreach (var unit in found)
+        {
+            var p = unit.Transform.Position;
+            if (p.Y < 0f)
+            {
+                ranked.Add((unit, Vector2.Distance(new Vector2(p.X, p.Y), from)));
+            }
+        }
+
+        if (ranked.Count == 0)
+        {
+            return null;
+        }
+
+        // A stable ascending order: the last of it is the farthest, the first the nearest; ties keep search order.
+        var best = ranked[0];
+        for (var i = 1; i < ranked.Count; i++)
+        {
+            var candidate = ranked[i];
+            if (farthest ? candidate.Distance >= best.Distance : candidate.Distance < best.Distance)
+            {
+                best = candidate;
+            }
+        }
+
+        return best.Unit;
+    }
+
+    /// <summary>Selects one of the player's units (a tap on it), unless the pointer is over the interface.</summary>
+    public void SelectObject(SceneObject? go)
+    {
+        if (Host.UI.Events.IsPointerOverUI() || go == null)
+        {
+            return;
+        }
+
+        ClearSelection();
+        var selection = go.FindChild(SelectionChildName);
+        if (selection == null)
+        {
+            Log.Warning(go.Name + " adlı objenin selection u bulunamadı.");
+            return;
+        }
+
+        selection.SetActive(true);
+        SelectedObject = go;
+        Follower?.FollowCam(go);
+    }
+
+    public void ClearSelection()
+    {
+        if (!SelectedObject.IsAlive())
+        {
+            SelectedObject = null;
+            return;
+        }
+
+        SelectedObject.FindChild(SelectionChildName)?.SetActive(false);
+        SelectedObject = null;
+    }
+
+    public void MoveOrder()
+    {
+        if (SelectedObject.IsAlive())
+        {
+            SelectedObject.Send("MoveOrder", required: false);
+            Follower?.FollowCam(SelectedObject);
+        }
+    }
+
+    public void StopOrder()
+    {
+        if (SelectedObject.IsAlive())
+        {
+            SelectedObject.Send("StopOrder", required: false);
+        }
+    }
+
+    /// <summary>Moves the camera's size from <paramref name="from"/> to <paramref name="to"/> in
+    /// <paramref name="steps"/> + 1 changes over <paramref name="time"/> seconds of game time. A frame longer than
+    /// one step takes several steps at once, so the zoom lasts as long at any frame rate.</summary>
+    public IEnumerator ZoomCamera(float from, float to, float time, int steps)
+    {
+        zoomRunning = true;
+        var stepTime = time / steps;
+        var t = 0f;
+        var clock = 0f;
+        while (true)
+        {
+            if (MainCamera is { } camera)
+            {
+                camera.OrthographicSize = from + (Math.Clamp(t, 0f, 1f) * (to - from));
+            }
+
+            t += 1f / steps;
+            clock -= stepTime;
+            while (clock < 0f)
+            {
+                yield return Wait.NextFrame;
+                clock += Time.DeltaTime;
+            }
+
+            if (t > 1f)
+            {
+                zoomRunning = false;
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>Zooms out for a launch and shifts the follow offset.</summary>
+    public void CameraResize(float size, float offsetX)
+    {
+        if (CameraSwitchedOff)
+        {
+            return;
+        }
+
+        if (Follower is { } follower)
+        {
+            var offset = follower.FollowOffset;
+            follower.FollowOffset = new Vector3(offsetX, offset.Y, offset.Z);
+        }
+
+        if (!zoomRunning && MainCamera is { } camera)
+        {
+            StartZoom(camera.OrthographicSize, size);
+        }
+    }
+
+    /// <summary>Zooms back to the battle's size and recentres the camera.</summary>
+    public void CameraReset()
+    {
+        if (CameraSwitchedOff)
+        {
+            return;
+        }
+
+        try
+        {
+            var camera = MainCamera;
+            if (camera == null)
+            {
+                return;
+            }
+
+            if (camera.OrthographicSize != camerasize && !zoomRunning)
+            {
+                StartZoom(camera.OrthographicSize, camerasize);
+            }
+
+            if (Follower is { } follower)
+            {
+                follower.FollowOffset = Vector3.Zero;
+            }
+
+            camera.Transform.Position = new Vector3(camera.Transform.Position.X, CameraRestY, 0f);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Warning(e.Message);
+        }
+    }
+
+    private void StartZoom(float from, float to)
+    {
+        // Marked at once so that a second request in the same frame is ignored.
+        zoomRunning = true;
+        StartRoutine(ZoomCamera(from, to, 1f, 100));
+    }
+
+    /// <summary>The camera started following: offer the button that stops it.</summary>
+    public void ShowCam()
+    {
+        if (!CameraSwitchedOff)
+        {
+            CloseCamButton.OrNone()?.SetActive(true);
+        }
+    }
+
+    /// <summary>Stops following and resets the camera.</summary>
+    public void CloseCam()
+    {
+        if (Store.GetInt(PersistentKeys.CameraOff) != 0)
+        {
+            return;
+        }
+
+        if (Follower is { } follower)
+        {
+            follower.FollowTarget = null;
+        }
+
+        CloseCamButton.OrNone()?.SetActive(false);
+        CameraReset();
+    }
+
+    /// <summary>Puts an object and all its descendants, inactive ones too, on the named layer.</summary>
+    public void SetLayer(SceneObject? obj, string layerName) => SetLayerTree(obj, layerName);
+
+    /// <summary>The named layer on an object and its whole tree.</summary>
+    public static void SetLayerTree(SceneObject? obj, string layerName)
+    {
+        if (!obj.IsAlive())
+        {
+            return;
+        }
+
+        var layer = BattlefieldLayers.Ensure(obj.Host, layerName);
+        Apply(obj, layer);
+
+        static void Apply(SceneObject o, int layer)
+        {
+            o.Layer = layer;
+            foreach (var child in o.Children)
+            {
+                Apply(child, layer);
+            }
+        }
+    }
+
+    /// <summary>Turns a wreck into scenery: untagged, on "ragdoll", so that nobody targets or hits it.</summary>
+    public void DestroyObject(SceneObject? obj)
+    {
+        if (!obj.IsAlive())
+        {
+            return;
+        }
+
+        // The wreck's fade-out component is added here once the effects have one.
+        obj.Tag = SceneObject.Untagged;
+        SetLayer(obj, RagdollLayer);
+    }
+
+    /// <summary>A random depth for a unit, so that units of one side do not draw through each other.</summary>
+    public void UpdateCurrentPos(SceneObject? obj)
+    {
+        if (!obj.IsAlive())
+        {
+            return;
+        }
+
+        var p = obj.Transform.Position;
+        obj.Transform.Position = new Vector3(p.X, p.Y, Host.Random.Range(-2f, 2f));
+    }
+
+    /// <summary>A random radio order.</summary>
+    public void RunSound()
+    {
+        var (clip, volume) = Host.Random.Range(1, 4) switch
+        {
+            1 => ("Sounds/RadioSounds/radiosound5", 2f),
+            2 => ("Sounds/RadioSounds/radiosound6", 1f),
+            _ => ("Sounds/RadioSounds/radiosound7", 0.5f),
+        };
+        Play(clip, volume);
+    }
+
+    /// <summary>A random radio click for a button press.</summary>
+    public void CreateButtonSound()
+    {
+        var clip = Host.Random.Range(1, 4) switch
+        {
+            1 => "Sounds/AllSounds/radio1",
+            2 => "Sounds/AllSounds/radio2",
+            _ => "Sounds/AllSounds/radio3",
+        };
+        Play(clip, 1f);
+    }
+
+    private void Play(string clip, float volume)
+    {
+        if (audio.IsAlive())
+        {
+            audio.PlayOneShot(Host.Resources.LoadSound(clip), volume);
+        }
+    }
+
+    /// <summary>The double-experience button: resets the interstitial count and asks for a rewarded ad.</summary>
+    public void ShowRewarded()
+    {
+        GameSettings.playedLevelCount = 0;
+        ShowRewardedAd();
+    }
+
+    // The ad service is not part of the desktop game yet: these are the places where it is asked.
+    private static void LoadAds()
+    {
+    }
+
+    private static void ShowInterstitial()
+    {
+    }
+
+    private static void ShowRewardedAd()
+    {
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Tervalor.Engine;
+using Tervalor.Engine.Audio;
+
+namespace Tervalor.Game;
+
+/// <summary>Distant gunfire: every 5 s the spot moves near the camera and fires bursts of tracers up to the left
+/// or up to the right, each with a faint report.</summary>
+public class BgShootScript : Component
+{
+    public const string ShotSound = "Sounds/distance_gunshot";
+    public const string ShotTemplate = "Prefabs/Bullets/bullet_bg";
+    public const float ShotVolume = 0.15f;
+    public const float MovePeriod = 5f;
+
+    /// <summary>The effects audio source (the object tagged "AudioSource").</summary>
+    public AudioSource? audios;
+
+    public int randomRotation;
+
+    /// <summary>The shot created last.</summary>
+    public SceneObject? bullet;
+
+    protected override void OnStart()
+    {
+        audios = Host.FindWithTag("AudioSource")?.GetComponent<AudioSource>();
+        CallRepeating(nameof(ChangePos), 0f, MovePeriod);
+    }
+
+    public void ChangePos()
+    {
+        CancelCalls(nameof(Shoot));
+        var camera = Host.Rendering.MainCamera;
+        var cameraX = camera != null ? camera.Transform.Position.X : 0f;
+        var p = Transform.Position;
+        Transform.Position = new Vector3(cameraX + Host.Random.Range(-15, 14), p.Y, 0f);
+        randomRotation = Host.Random.Range(5, 44);
+        // Half the spots fire up to the right instead.
+        if (Host.Random.Range(0, 2) == 0)
+            randomRotation = Host.Random.Range(135, 174);
+        Transform.Rotation = Engine.Rotation.AboutZ(randomRotation);
+        CallRepeating(nameof(Shoot), Host.Random.Range(2, 4), Host.Random.Range(0.1f, 0.3f));
+    }
+
+    public void Shoot()
+    {
+        audios?.PlayOneShot(Host.Resources.LoadSound(ShotSound), ShotVolume);
+        bullet = Create(Host.Resources.LoadTemplate(ShotTemplate), Transform.Position, Transform.Rotation);
+        if (bullet != null)
+            bullet.Tag = SceneObject.Untagged;
+    }
+}

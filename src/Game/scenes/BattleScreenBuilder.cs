@@ -1,0 +1,366 @@
+using System.Globalization;
+using System.Numerics;
+using Tervalor.Engine;
+using Tervalor.Engine.Audio;
+using Tervalor.Engine.Rendering;
+using Tervalor.Engine.UI;
+
+namespace Tervalor.Game;
+
+/// <summary>
+/// The battle's own objects and its screen: the manager, the spawner, the power meters and the aiming marker,
+/// and a 1920 × 1080 canvas with the slot bar along the bottom between the two power meters, the pause button
+/// and mission number top left, the army balance bar top centre, the sound and camera switches top right, the
+/// binocular buttons at the sides and the pause panel over everything.
+/// </summary>
+public static class BattleScreenBuilder
+{
+    // ---- layout, in canvas pixels of the 1920 × 1080 reference ----
+    private const float Margin = 24f;
+    private const float IconSize = 104f;
+    private const float IconInset = 18f;
+
+    private const float SlotSize = 130f;
+    private const float SlotGap = 10f;
+    private const float SlotBarPadding = 16f;
+    private const float SlotInset = 10f;
+    private const float SlotBarBottom = 14f;
+
+    private const float MeterWidth = 196f;
+    private static float SlotBarWidth => (PersistentKeys.SlotCount * SlotSize) + ((PersistentKeys.SlotCount - 1) * SlotGap) + (2f * SlotBarPadding);
+    private static float SlotBarHeight => SlotSize + (2f * SlotBarPadding);
+
+    private static readonly Vector2 BalanceBarSize = new(640f, 40f);
+    private static readonly Vector2 MissionBoxSize = new(230f, IconSize);
+    private static readonly Vector2 FollowButtonSize = new(300f, 76f);
+    private static readonly Vector2 FireButtonSize = new(168f, 168f);
+    private static readonly Vector2 PauseContentSize = new(620f, 560f);
+    private static readonly Vector2 PauseButtonSize = new(460f, 96f);
+
+    // ---- colours ----
+    private static readonly Color PlayerBlue = Color.FromBytes(0x4E, 0xB5, 0xFF);
+    private static readonly Color EnemyRed = Color.FromBytes(0xE0, 0x34, 0x2B);
+    private static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
+    private static readonly Color SlotFace = Color.FromBytes(0xC5, 0xBD, 0xB0);
+    private static readonly Color Caption = Color.FromBytes(0xC3, 0xB0, 0x91);
+    private static readonly Color FireRed = Color.FromBytes(0xC6, 0x28, 0x28);
+
+    // ---- pictures ----
+    private const string PauseIcon = "Images/Icons/pause";
+    private const string SoundOnIcon = "Images/Icons/sound_on";
+    private const string SoundOffIcon = "Images/Icons/sound_off";
+    private const string FollowOnIcon = "Images/Icons/camera_follow_on";
+    private const string FollowOffIcon = "Images/Icons/camera_follow_off";
+    private const string BinocularsIcon = "Images/Icons/binoculars";
+    private const string FireIcon = "Images/Icons/fire";
+    private const string AimSprite = "Sprites/World/Markers/aim";
+
+    public const string BinocularsName = "Binoculars";
+    public const string TargetName = "Target";
+    public const int MarkerSortingOrder = 40;
+
+    /// <summary>Builds the battle's objects and screen into the scene being built; returns the manager.</summary>
+    public static GameManager Build(Host host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+
+        var audioObject = new SceneObject(host, "AudioSource") { Tag = GameManager.AudioSourceTag };
+        audioObject.AddComponent<AudioSource>(a => a.PlayOnStart = false);
+        var pool = new SceneObject(host, CreateManagerScript.ObjectPoolName);
+
+        var marker = new SceneObject(host, TargetName);
+        marker.Transform.Position = new Vector3(0f, -1.2f, 0f);
+        WorldArt.Of(host).AddRenderer(marker, AimSprite, MarkerSortingOrder, new Vector2(2f, 2f));
+        marker.SetActive(false);
+        var binoculars = new SceneObject(host, BinocularsName);
+
+        var canvas = UiBuild.Canvas(host, "Canvas", sortingOrder: 10).SceneObject;
+        var ui = new Ui(host);
+
+        // Top left: pause and the mission number.
+        var pauseButton = ui.IconButton(canvas, "ButtonPause", PauseIcon, new Vector2(0f, 1f), new Vector2(Margin, -Margin));
+        var missionBox = UiBuild.Panel(canvas, "Mission");
+        missionBox.UiRect.Place(new Vector2(0f, 1f), new Vector2(Margin + IconSize + 12f, -Margin), MissionBoxSize, new Vector2(0f, 1f));
+        var missionCaption = Label(missionBox.SceneObject, "TextMission", "MISSION", 26f, Caption);
+        missionCaption.UiRect.Stretch(0f, 56f, 0f, 8f);
+        var missionValue = Label(missionBox.SceneObject, "TextMissionValue", "", 54f, UiStyle.Text);
+        missionValue.UiRect.Stretch(0f, 4f, 0f, 36f);
+
+        // Top centre: the army balance, the world-war header beside it, the follow button under it.
+        var balance = BalanceBar(canvas);
+        var wwObjects = WorldWarHeader(canvas);
+        var closeCam = ui.TextButton(canvas, "CloseCamButton", "STOP FOLLOWING", FollowButtonSize, 30f);
+        closeCam.UiRect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -Margin - BalanceBarSize.Y - 20f), FollowButtonSize, new Vector2(0.5f, 1f));
+        closeCam.SceneObject.SetActive(false);
+
+        // Top right: sound and camera switches (one of each pair shows).
+        var soundOn = ui.IconButton(canvas, "SoundOnButton", SoundOnIcon, new Vector2(1f, 1f), new Vector2(-Margin, -Margin));
+        var soundOff = ui.IconButton(canvas, "SoundOffButton", SoundOffIcon, new Vector2(1f, 1f), new Vector2(-Margin, -Margin));
+        var cameraX = -Margin - IconSize - 12f;
+        var cameraOn = ui.IconButton(canvas, "CameraOnButton", FollowOnIcon, new Vector2(1f, 1f), new Vector2(cameraX, -Margin));
+        var cameraOff = ui.IconButton(canvas, "CameraOffButton", FollowOffIcon, new Vector2(1f, 1f), new Vector2(cameraX, -Margin));
+
+        // The sides: the two binocular buttons.
+        var lookLeft = ui.IconButton(canvas, "ButtonBinocularsLeft", BinocularsIcon, new Vector2(0f, 0.5f), new Vector2(Margin, 40f));
+        var lookRight = ui.IconButton(canvas, "ButtonBinocularsRight", BinocularsIcon, new Vector2(1f, 0.5f), new Vector2(-Margin, 40f));
+        lookLeft.OnClick.AddListener(() => binoculars.Send("FocusLeft", required: false));
+        lookRight.OnClick.AddListener(() => binoculars.Send("FocusRight", required: false));
+
+        // Bottom: the slot bar between the two power meters; the fire button above the enemy's meter.
+        var (slots, buttons, disable) = SlotBar(canvas);
+        var (leftBar, leftText) = PowerMeter(canvas, "PowerLeft", "POWER", new Vector2(0f, 0f), new Vector2(Margin, SlotBarBottom), PlayerBlue);
+        var (rightBar, rightText) = PowerMeter(canvas, "PowerRight", "ENEMY", new Vector2(1f, 0f), new Vector2(-Margin, SlotBarBottom), PlayerBlue);
+        var fire = ui.IconButton(canvas, "ButtonFire", FireIcon, new Vector2(1f, 0f), new Vector2(-Margin, SlotBarBottom + SlotBarHeight + 24f), FireButtonSize);
+        fire.Image!.Color = FireRed;
+        fire.OnClick.AddListener(() => marker.Send("Fire", required: false));
+        fire.SceneObject.SetActive(false);
+
+        var pause = PausePanel(canvas, ui);
+
+        var managerObject = new SceneObject(host, "GameManager");
+        var manager = managerObject.AddComponent<GameManager>(m =>
+        {
+            m.panelPause = pause.Panel;
+            m.Slots = slots;
+            m.ButtonSlot1 = buttons[0];
+            m.ButtonSlot2 = buttons[1];
+            m.ButtonSlot3 = buttons[2];
+            m.ButtonSlot4 = buttons[3];
+            m.ButtonSlot5 = buttons[4];
+            m.ButtonSlot6 = buttons[5];
+            m.ButtonSlot7 = buttons[6];
+            m.ButtonSlot8 = buttons[7];
+            m.ButtonSlot9 = buttons[8];
+            m.ButtonSlot10 = buttons[9];
+            m.textMissionValue = missionValue;
+            m.CloseCamButton = closeCam.SceneObject;
+            m.SoundOnButton = soundOn.SceneObject;
+            m.SoundOffButton = soundOff.SceneObject;
+            m.CameraOnButton = cameraOn.SceneObject;
+            m.CameraOffButton = cameraOff.SceneObject;
+            m.WWObjects = wwObjects;
+        });
+
+        pauseButton.OnClick.AddListener(manager.PauseGame);
+        pause.Continue.OnClick.AddListener(manager.ContinueGame);
+        pause.Restart.OnClick.AddListener(manager.RestartGame);
+        pause.Menu.OnClick.AddListener(manager.ReturnToMenu);
+        closeCam.OnClick.AddListener(manager.CloseCam);
+        soundOn.OnClick.AddListener(manager.SoundOn);
+        soundOff.OnClick.AddListener(manager.SoundOff);
+        cameraOn.OnClick.AddListener(manager.CameraOn);
+        cameraOff.OnClick.AddListener(manager.CameraOff);
+
+        new SceneObject(host, "PowerManager").AddComponent<PowerScript>(p =>
+        {
+            p.powerBarLeft = leftBar;
+            p.powerBarRight = rightBar;
+            p.textValLeft = leftText;
+            p.textValRight = rightText;
+            p.disableImage = disable;
+        });
+        balance.AddComponent<PoweBarScript>(b =>
+        {
+            b.powerBarLeft = balance.FindChild("FillLeft")!.GetComponent<Image>();
+            b.powerBarRight = balance.FindChild("FillRight")!.GetComponent<Image>();
+            b.textValLeft = balance.FindChild("TextLeft")!.GetComponent<Text>();
+            b.textValRight = balance.FindChild("TextRight")!.GetComponent<Text>();
+        });
+
+        new SceneObject(host, "CreateManager") { Tag = CreateManagerScript.CreateManagerTag }.AddComponent<CreateManagerScript>(c =>
+        {
+            c.target = marker;
+            c.buttonFire = fire.SceneObject;
+            c.objectPool = pool;
+        });
+        return manager;
+    }
+
+    private static Text Label(SceneObject parent, string name, string value, float size, Color color)
+    {
+        var text = UiBuild.Text(parent, name, value, size);
+        text.Color = color;
+        text.Horizontal = HorizontalAlign.Center;
+        text.Vertical = VerticalAlign.Middle;
+        text.Wrap = false;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    private static UiRect UiRect(this Button button) => Engine.UI.UiRect.Of(button.SceneObject);
+
+    private static SceneObject BalanceBar(SceneObject canvas)
+    {
+        var back = UiBuild.Panel(canvas, "PoweBar");
+        back.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -Margin), BalanceBarSize + new Vector2(12f, 12f), new Vector2(0.5f, 1f));
+        back.RaycastTarget = false;
+        var left = UiBuild.Image(back.SceneObject, "FillLeft");
+        left.UiRect.Stretch(6f, 6f, 6f, 6f);
+        left.Color = PlayerBlue;
+        left.Type = ImageType.Filled;
+        left.FillMethod = FillMethod.Horizontal;
+        left.FillOrigin = FillOrigin.Left;
+        left.FillAmount = 0.5f;
+        left.RaycastTarget = false;
+        var right = UiBuild.Image(back.SceneObject, "FillRight");
+        right.UiRect.Stretch(6f, 6f, 6f, 6f);
+        right.Color = EnemyRed;
+        right.Type = ImageType.Filled;
+        right.FillMethod = FillMethod.Horizontal;
+        right.FillOrigin = FillOrigin.Right;
+        right.FillAmount = 0.5f;
+        right.RaycastTarget = false;
+        var leftText = Label(back.SceneObject, "TextLeft", "", 30f, UiStyle.Text);
+        leftText.UiRect.Stretch(16f, 0f, 0f, 0f);
+        leftText.Horizontal = HorizontalAlign.Left;
+        var rightText = Label(back.SceneObject, "TextRight", "", 30f, UiStyle.Text);
+        rightText.UiRect.Stretch(0f, 0f, 16f, 0f);
+        rightText.Horizontal = HorizontalAlign.Right;
+        return back.SceneObject;
+    }
+
+    private static SceneObject WorldWarHeader(SceneObject canvas)
+    {
+        var header = UiBuild.Element(canvas, "WWObjects");
+        header.Place(new Vector2(0.5f, 1f), new Vector2(0f, -Margin), new Vector2(BalanceBarSize.X + 520f, 64f), new Vector2(0.5f, 1f));
+        var left = UiBuild.Image(header.SceneObject, "ImageLeft");
+        left.UiRect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(84f, 56f), new Vector2(0f, 0.5f));
+        var leftName = Label(left.SceneObject, "TextLeft", "", 28f, UiStyle.Text);
+        leftName.UiRect.Place(new Vector2(1f, 0.5f), new Vector2(12f, 0f), new Vector2(160f, 48f), new Vector2(0f, 0.5f));
+        leftName.Horizontal = HorizontalAlign.Left;
+        var right = UiBuild.Image(header.SceneObject, "ImageRight");
+        right.UiRect.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(84f, 56f), new Vector2(1f, 0.5f));
+        var rightName = Label(right.SceneObject, "TextRight", "", 28f, UiStyle.Text);
+        rightName.UiRect.Place(new Vector2(0f, 0.5f), new Vector2(-12f, 0f), new Vector2(160f, 48f), new Vector2(1f, 0.5f));
+        rightName.Horizontal = HorizontalAlign.Right;
+        header.SceneObject.SetActive(false);
+        return header.SceneObject;
+    }
+
+    private static (SceneObject Slots, Button[] Buttons, SceneObject Disable) SlotBar(SceneObject canvas)
+    {
+        var bar = UiBuild.Panel(canvas, "Slots");
+        bar.UiRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, SlotBarBottom), new Vector2(SlotBarWidth, SlotBarHeight), new Vector2(0.5f, 0f));
+        var buttons = new Button[PersistentKeys.SlotCount];
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var number = i + 1;
+            var button = UiBuild.Button(bar.SceneObject, "ButtonSlot" + number.ToString(CultureInfo.InvariantCulture));
+            var x = SlotBarPadding + (i * (SlotSize + SlotGap));
+            button.UiRect().Place(new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(SlotSize, SlotSize), new Vector2(0f, 0.5f));
+            var face = button.Image!;
+            face.Color = SlotFace;
+            face.Type = ImageType.Filled;
+            face.FillMethod = FillMethod.Vertical;
+            face.FillOrigin = FillOrigin.Bottom;
+            face.FillAmount = 1f;
+            // A cooling slot shows its own fill; the disabled look must not wash it out.
+            button.Colors = ColorBlock.Default with { Disabled = new Color(0.85f, 0.85f, 0.85f, 1f) };
+            var square = UiBuild.Image(button.SceneObject, GameManager.ImageSquareName);
+            square.UiRect.Stretch(SlotInset, SlotInset, SlotInset, SlotInset);
+            square.RaycastTarget = false;
+            square.PreserveAspect = true;
+            // The desktop key that presses the slot, on a small badge in the corner.
+            var badge = UiBuild.Image(button.SceneObject, "Key");
+            badge.UiRect.Place(new Vector2(0f, 1f), new Vector2(-6f, 6f), new Vector2(34f, 34f), new Vector2(0f, 1f));
+            badge.Color = UiStyle.Panel;
+            badge.RaycastTarget = false;
+            var key = Label(badge.SceneObject, "Text", (number % 10).ToString(CultureInfo.InvariantCulture), 26f, UiStyle.Accent);
+            key.UiRect.Stretch();
+            button.SceneObject.AddComponent<FillButtonScript>();
+            buttons[i] = button;
+        }
+
+        // Covers the bar while the player cannot pay for a deployment; presses still reach the slots below.
+        var disable = UiBuild.Image(bar.SceneObject, "DisableImage");
+        disable.UiRect.Stretch();
+        disable.Color = Shade;
+        disable.RaycastTarget = false;
+        var low = Label(disable.SceneObject, "Text", "NOT ENOUGH POWER", 44f, UiStyle.Text);
+        low.UiRect.Stretch();
+        disable.SceneObject.SetActive(false);
+        return (bar.SceneObject, buttons, disable.SceneObject);
+    }
+
+    private static (Image Bar, Text Value) PowerMeter(SceneObject canvas, string name, string caption, Vector2 anchor, Vector2 position, Color color)
+    {
+        var panel = UiBuild.Panel(canvas, name);
+        panel.UiRect.Place(anchor, position, new Vector2(MeterWidth, SlotBarHeight), anchor);
+        panel.RaycastTarget = false;
+        var title = Label(panel.SceneObject, "TextCaption", caption, 26f, Caption);
+        title.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(MeterWidth, 32f), new Vector2(0.5f, 1f));
+        var value = Label(panel.SceneObject, "TextValue", "100", 64f, UiStyle.Text);
+        value.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(MeterWidth, 72f));
+        var track = UiBuild.Image(panel.SceneObject, "Track");
+        track.Color = UiStyle.Track;
+        track.RaycastTarget = false;
+        track.UiRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(MeterWidth - 32f, 26f), new Vector2(0.5f, 0f));
+        var fill = UiBuild.Image(track.SceneObject, "Fill");
+        fill.UiRect.Stretch(3f, 3f, 3f, 3f);
+        fill.Color = color;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = FillOrigin.Left;
+        fill.FillAmount = 1f;
+        fill.RaycastTarget = false;
+        return (fill, value);
+    }
+
+    private sealed record PauseParts(SceneObject Panel, Button Continue, Button Restart, Button Menu);
+
+    private static PauseParts PausePanel(SceneObject canvas, Ui ui)
+    {
+        var panel = UiBuild.Image(canvas, "PanelPause");
+        panel.UiRect.Stretch();
+        panel.Color = Shade;
+        var content = UiBuild.Panel(panel.SceneObject, "Content");
+        content.UiRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, PauseContentSize);
+        var title = Label(content.SceneObject, "TextTitle", "PAUSED", 72f, UiStyle.Accent);
+        title.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(PauseContentSize.X, 90f), new Vector2(0.5f, 1f));
+        var y = -160f;
+        Button Row(string name, string label)
+        {
+            var b = ui.TextButton(content.SceneObject, name, label, PauseButtonSize, 40f);
+            b.UiRect().Place(new Vector2(0.5f, 1f), new Vector2(0f, y), PauseButtonSize, new Vector2(0.5f, 1f));
+            y -= PauseButtonSize.Y + 24f;
+            return b;
+        }
+
+        var resume = Row("ButtonContinue", "CONTINUE");
+        resume.Image!.Color = UiStyle.Accent;
+        resume.SceneObject.FindChild("Text")!.GetComponent<Text>()!.Color = Color.FromBytes(0x1C, 0x23, 0x2B);
+        var restart = Row("ButtonRestart", "RESTART");
+        var menu = Row("ButtonMenu", "MAIN MENU");
+        panel.SceneObject.SetActive(false);
+        return new PauseParts(panel.SceneObject, resume, restart, menu);
+    }
+
+    /// <summary>Widget helpers that know the interface pictures.</summary>
+    private sealed class Ui(Host host)
+    {
+        public Button IconButton(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 position, Vector2? size = null)
+        {
+            var s = size ?? new Vector2(IconSize, IconSize);
+            var button = UiBuild.Button(parent, name);
+            button.UiRect().Place(anchor, position, s, anchor);
+            button.Image!.Color = UiStyle.Panel;
+            var picture = UiBuild.Image(button.SceneObject, "Icon", host.Resources.LoadSprite(icon));
+            picture.UiRect.Stretch(IconInset, IconInset, IconInset, IconInset);
+            picture.PreserveAspect = true;
+            picture.RaycastTarget = false;
+            return button;
+        }
+
+        public Button TextButton(SceneObject parent, string name, string label, Vector2 size, float fontSize)
+        {
+            var button = UiBuild.Button(parent, name, label, fontSize: fontSize);
+            button.UiRect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+            if (button.SceneObject.FindChild("Text")?.GetComponent<Text>() is { } text)
+            {
+                text.RaycastTarget = false;
+            }
+
+            return button;
+        }
+    }
+}

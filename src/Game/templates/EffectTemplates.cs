@@ -1,0 +1,111 @@
+using System.Numerics;
+using Tervalor.Engine;
+using Tervalor.Engine.Particles;
+using Tervalor.Engine.Physics;
+
+namespace Tervalor.Game;
+
+/// <summary>Bursts, dust, fire, rock bursts and their pieces, the crater and the marker's impact.</summary>
+public static class EffectTemplates
+{
+    public const string ExplotionFolder = "Prefabs/Explotions/";
+
+    /// <summary>One-shot flip-books under "Prefabs/Explotions/", removed when they have played. "explotion_nuke"
+    /// is the nuke blast of the bomb table.</summary>
+    public static IReadOnlyList<(string Name, float Lifetime)> Bursts { get; } =
+    [
+        ("explotion_tank_dust", 0.6f), ("RocketExplotion", 0.6f), ("explotion_airbomb", 0.6f), ("explotion_tank", 0.6f),
+        ("explotion_tank1", 0.6f), ("explotion_grenade", 0.6f), ("RocketDust", 0.6f), ("CarImpact", 0.6f),
+        ("explotion_nuke", 2.4f), ("BigNuke", 2.4f),
+    ];
+
+    /// <summary>Emitters under "Prefabs/Explotions/". CarDust runs until its machine stops it, the burning fire
+    /// as long as its wreck lives; the helicopter's dust cloud ends by itself.</summary>
+    public static IReadOnlyList<(string Name, float? Lifetime)> Emitters { get; } =
+    [
+        ("CarDust", null), ("VehicleBurnEffect", null), ("TozDuman", 8f),
+    ];
+
+    /// <summary>Rock bursts under "Prefabs/" (<c>ExplodeRocks</c> values): piece templates, count, size range.</summary>
+    public sealed record RockBurst(string Name, string[] Pieces, int Count, float MinSize, float MaxSize);
+
+    public static IReadOnlyList<RockBurst> RockBursts { get; } =
+    [
+        new("ExplodeRocks", ["Rock1", "Rock2", "Rock3", "Rock4"], 5, 0.5f, 2f),
+        new("ExplodeRocksBig", ["Rock1", "Rock2", "Rock3", "Rock4"], 8, 0.9f, 3f),
+        new("ExplodeRocksSmall", ["Rock1", "Rock2", "Rock3", "Rock4"], 5, 0.3f, 1.2f),
+    ];
+
+    /// <summary>Thrown pieces under "Prefabs/Other/" (<c>ThrowObjects</c>): small bodies on "ragdoll".</summary>
+    public static IReadOnlyList<string> Pieces { get; } = ["Rock1", "Rock2", "Rock3", "Rock4", "Debris1", "Debris2", "Debris3"];
+
+    public const string CraterPath = "Prefabs/Cukur";
+    public const float CraterLifetime = 8f;
+    public const string SetTargetPath = "Prefabs/SetTarget";
+
+    internal static void Register(TemplateKit kit)
+    {
+        var r = kit.Host.Resources;
+        foreach (var (name, lifetime) in Bursts)
+            r.Register(ExplotionFolder + name, _ => Flipbook(kit, name, kit.Art(name)?.DataNumber("lifetime", lifetime) ?? lifetime));
+        foreach (var (name, lifetime) in Emitters)
+            r.Register(ExplotionFolder + name, _ => Emitter(kit, name, lifetime));
+        foreach (var burst in RockBursts)
+        {
+            var b = burst;
+            r.Register("Prefabs/" + b.Name, _ => new SceneObject(kit.Host, b.Name));
+            // Behaviour attaches here: ExplodeRocks (Pieces as "Prefabs/Other/…" templates, Count, sizes).
+        }
+        foreach (var name in Pieces)
+            r.Register("Prefabs/Other/" + name, _ => Piece(kit, name));
+        r.Register(CraterPath, _ => Flipbook(kit, "Cukur", CraterLifetime));
+        // The spawner removes the marker's impact itself, 3 s after the marker fires.
+        r.Register(SetTargetPath, _ => Flipbook(kit, "SetTarget", null));
+    }
+
+    private static SceneObject Flipbook(TemplateKit kit, string name, float? lifetime)
+    {
+        var art = kit.Art(name);
+        var tree = kit.Build(name, art, UnitNames.Body);
+        kit.AddPartAnimations(name, art, tree);
+        if (lifetime is > 0f)
+            tree.Root.AddComponent<DestroyAfter>(d => d.Seconds = lifetime.Value);
+        return tree.Root;
+    }
+
+    private static SceneObject Emitter(TemplateKit kit, string name, float? lifetime)
+    {
+        var art = kit.Art(name);
+        var tree = kit.Build(name, art);
+        // The cloud picture is the particles' look, not a part to show on its own.
+        foreach (var part in art?.PartsWithRole("particle") ?? [])
+        {
+            if (tree.Renderers.TryGetValue(part.Path, out var renderer))
+                renderer.Enabled = false;
+        }
+        kit.AddPartAnimations(name, art, tree);
+        var order = art?.Parts.Count > 0 ? art.Parts.Max(p => p.Order) + 1 : 0;
+        if (kit.AddParticles(art, tree.Root, order) == null)
+            tree.Root.AddComponent<ParticleSystem>(p => p.EmissionRate = 0f);
+        if (lifetime is > 0f)
+            tree.Root.AddComponent<DestroyAfter>(d => d.Seconds = lifetime.Value);
+        return tree.Root;
+    }
+
+    private static SceneObject Piece(TemplateKit kit, string name)
+    {
+        var art = kit.Art(name);
+        var tree = kit.Build(name, art, UnitNames.Body);
+        var root = tree.Root;
+        var size = art == null ? new Vector2(0.25f) : art.BoundsMax - art.BoundsMin;
+        root.AddComponent<CircleCollider>(c =>
+        {
+            c.Radius = MathF.Max(0.05f, MathF.Min(size.X, size.Y) * 0.5f);
+            c.Friction = 0.8f;
+        });
+        root.AddComponent<Rigidbody>(b => b.Mass = 0.2f);
+        BattleLayers.SetLayerRecursively(root, BattleLayers.Ragdoll);
+        // Behaviour attaches here: ThrowObjects (it throws the piece and removes it after 5 × time scale s).
+        return root;
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Tervalor.Engine;
+using Tervalor.Engine.Physics;
+
+namespace Tervalor.Game;
+
+/// <summary>Bullets under "Prefabs/Bullets/", bombs and missiles under "Prefabs/Bombs/".</summary>
+public static class ProjectileTemplates
+{
+    public const string BulletFolder = "Prefabs/Bullets/";
+    public const string BombFolder = "Prefabs/Bombs/";
+
+    /// <summary>A small-arms bullet: tagged "bullet", a trigger flying straight by itself, hurting by
+    /// <c>BulletSettings.bullet_power</c>.</summary>
+    public sealed record SmallArms(string Name, float Speed, float Lifetime, int Power = 10);
+
+    /// <summary>Bullets fired by guns (soldiers, helicopters, secondary guns).</summary>
+    public static IReadOnlyList<SmallArms> Bullets { get; } =
+    [
+        new("bullet_soldier1", 18f, 1.4f),
+        new("bullet_soldier_sniper", 24f, 1.4f, Power: 40),
+        new("bullet_soldier_commando", 18f, 1.2f, Power: 15),
+        new("bullet_soldier_machine", 20f, 1.4f),
+        new("bullet_antitank", 22f, 1.6f, Power: 60),
+        new("bullet_panzer1", 22f, 1.6f, Power: 25),
+        new("bullet_bg", 20f, 1.6f, Power: 15),
+    ];
+
+    /// <summary>A bursting shell (<c>BulletScript</c> values) pushed by its gun and falling under gravity.</summary>
+    /// <param name="Mass">With the tank's push of 1700 for one 0.02 s step, 0.7 gives about 49 units a second.</param>
+    public sealed record BurstingShell(string Name, float Mass, float GravityScale, int ExplotionType,
+        float ExplosionRadius, float ExplosionForce, int BulletPower, float BulletSpeed = 0f);
+
+    public static IReadOnlyList<BurstingShell> Shells { get; } =
+    [
+        new("bullet_tank1b", Mass: 0.7f, GravityScale: 0.6f, ExplotionType: 4, ExplosionRadius: 2f, ExplosionForce: 4f,
+            BulletPower: 60),
+    ];
+
+    /// <summary>Things that fall and burst on collision (<c>BombScript</c>, settings by name): unit mass, because
+    /// their launchers give impulses worked out for a mass of 1.</summary>
+    public static IReadOnlyList<string> Falling { get; } =
+    [
+        "bullet_cannon", "bullet_cannon2", "bullet_cannon3", "bullet_cannon4", "bullet_cannon5", "bullet_grenade",
+        "bomb_type1", "bomb_type3", "bomb_type3b", "bomb_type4", "bomb_type4b", "bomb_type5b",
+    ];
+
+    /// <summary>Missiles (<c>RocketScript.speed</c>): they fly on their own axis without gravity.</summary>
+    public static IReadOnlyList<(string Name, float Speed)> Rockets { get; } =
+    [
+        ("Rocket1", 14f), ("Rocket2", 14f), ("Rocket3", 14f), ("Rocket4", 12f), ("Rocket5", 12f),
+    ];
+
+    private static readonly (Vector2, Vector2) SmallBounds = (new Vector2(-0.15f, -0.05f), new Vector2(0.15f, 0.05f));
+
+    internal static void Register(TemplateKit kit)
+    {
+        var r = kit.Host.Resources;
+        foreach (var b in Bullets)
+            r.Register(BulletFolder + b.Name, _ => BuildSmallArms(kit, b));
+        foreach (var s in Shells)
+            r.Register(BulletFolder + s.Name, _ => BuildShell(kit, s));
+        foreach (var name in Falling)
+            r.Register((name.StartsWith("bullet", StringComparison.Ordinal) ? BulletFolder : BombFolder) + name, _ => BuildFalling(kit, name));
+        foreach (var (name, _) in Rockets)
+            r.Register(BombFolder + name, _ => BuildRocket(kit, name));
+    }
+
+    private static SceneObject BuildSmallArms(TemplateKit kit, SmallArms b)
+    {
+        var art = kit.Art(b.Name);
+        var tree = kit.Build(b.Name, art, UnitNames.Body);
+        var root = tree.Root;
+        root.Tag = UnitTags.Bullet;
+        TemplateKit.AddBoundsBox(root, art, SmallBounds, trigger: true);
+        root.AddComponent<BulletSettings>(s => s.bullet_power = b.Power);
+        root.AddComponent<ProjectileFlight>(f =>
+        {
+            f.Speed = b.Speed;
+            f.Lifetime = b.Lifetime;
+        });
+        return root;
+    }
+
+    private static SceneObject BuildShell(TemplateKit kit, BurstingShell s)
+    {
+        var art = kit.Art(s.Name);
+        var tree = kit.Build(s.Name, art, UnitNames.Body);
+        var root = tree.Root;
+        TemplateKit.AddBoundsBox(root, art, SmallBounds, trigger: true);
+        root.AddComponent<Rigidbody>(b =>
+        {
+            b.Mass = s.Mass;
+            b.GravityScale = s.GravityScale;
+            b.IsBullet = true;
+        });
+        // Behaviour attaches here: BulletScript with the values of the Shells row; it bursts on trigger contact.
+        // Until then the shell removes itself rather than fall for ever.
+        root.AddComponent<DestroyAfter>(d => d.Seconds = 5f);
+        return root;
+    }
+
+    private static SceneObject BuildFalling(TemplateKit kit, string name)
+    {
+        var art = kit.Art(name);
+        var tree = kit.Build(name, art, UnitNames.Body);
+        var root = tree.Root;
+        var box = TemplateKit.AddBoundsBox(root, art, SmallBounds, trigger: false);
+        box.Friction = 0.8f;
+        root.AddComponent<Rigidbody>(b =>
+        {
+            b.Mass = 1f;
+            b.IsBullet = true;
+        });
+        // Shared by both sides until a dropper sets "bombleft" or "bombright".
+        BattleLayers.SetLayerRecursively(root, BattleLayers.Shell);
+        // Behaviour attaches here: BombScript (or GrenadeScript on "bullet_grenade") on the root.
+        return root;
+    }
+
+    private static SceneObject BuildRocket(TemplateKit kit, string name)
+    {
+        var art = kit.Art(name);
+        var tree = kit.Build(name, art, UnitNames.Body);
+        var root = tree.Root;
+        TemplateKit.AddBoundsBox(root, art, SmallBounds, trigger: false);
+        root.AddComponent<Rigidbody>(b =>
+        {
+            b.Mass = 1f;
+            b.GravityScale = 0f;
+            b.IsBullet = true;
+        });
+        kit.AddPartAnimations(name, art, tree);
+        // A launched missile flies off on "air"; a falling one is put on a bomb layer by its launcher.
+        BattleLayers.SetLayerRecursively(root, BattleLayers.Air);
+        // Behaviour attaches here: BombScript and RocketScript (speed from Rockets) on the root.
+        return root;
+    }
+}

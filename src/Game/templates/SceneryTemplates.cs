@@ -1,0 +1,359 @@
+using System.Numerics;
+using Tervalor.Engine;
+using Tervalor.Engine.Animation;
+using Tervalor.Engine.Physics;
+using Tervalor.Engine.UI;
+
+namespace Tervalor.Game;
+
+/// <summary>
+/// Templates of the battlefield, built from the world manifest: ground segments (each with its base), the
+/// eleven sky views, the parallax background objects, silhouettes, decorative bases and passing objects.
+/// Registered under "Prefabs/…" folders; lists keep the manifest's order (ground ends first, then middles).
+/// </summary>
+public static class SceneryTemplates
+{
+    public const string GroundFolder = "Prefabs/Grounds/";
+    public const string ViewFolder = "Prefabs/Views/";
+    public const string BgObjectFolder = "Prefabs/BgObjects/";
+    public const string SilhouetteFolder = "Prefabs/Silhouettes/";
+    public const string CenterBaseFolder = "Prefabs/CenterBases/";
+    public const string PassingFolder = "Prefabs/BgPassing/";
+
+    // Drawing orders of the pieces (sky views run from -101 to -70, see their parts).
+    public const int SegmentOrder = -5;
+    public const int GroundStripOrder = -10;
+    public const int BgObjectOrder = -60;
+    public const int SilhouetteOrder = -50;
+    public const int CenterBaseOrder = -6;
+    public const int PassingOrder = -72;
+    private const int BaseBodyOrder = -4;
+    private const int FlagPoleOrder = -3;
+    private const int FlagFrameOrder = 5;
+    private const int FlagPictureOrder = 6;
+    private const int FlagClothOrder = 7;
+    private const int BaseCanvasOrder = 20;
+    private const float GroundDepth = 5.5f;
+
+    /// <summary>Canvas units per world unit of the bases' world canvases.</summary>
+    private const float CanvasUnitsPerWorldUnit = 100f;
+
+    /// <summary>The picture the flags show before the battlefield paints them.</summary>
+    public const string DefaultFlagPicture = "Prefabs/flags_style1_small/EmptyFlag";
+
+    /// <summary>Registers every battlefield template (once per host).</summary>
+    public static void Register(Host host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var m = WorldArt.Of(host).Manifest;
+        foreach (var seg in m.Segments.List)
+        {
+            var s = seg;
+            RegisterOnce(host, GroundFolder + s.Name, h => BuildSegment(h, s));
+        }
+        foreach (var view in m.Views.List)
+        {
+            var v = view;
+            RegisterOnce(host, ViewFolder + v.Name, h => BuildView(h, v));
+        }
+        foreach (var o in m.BackgroundObjects.List)
+        {
+            var info = o;
+            RegisterOnce(host, BgObjectFolder + info.Name, h => BuildFlat(h, info, m.BackgroundObjects.Y, BgObjectOrder));
+        }
+        foreach (var o in m.Silhouettes.List)
+        {
+            var info = o;
+            RegisterOnce(host, SilhouetteFolder + info.Name, h => BuildFlat(h, info, m.Silhouettes.Y, SilhouetteOrder));
+        }
+        foreach (var o in m.DecorativeBases.List)
+        {
+            var info = o;
+            RegisterOnce(host, CenterBaseFolder + info.Name, h => BuildFlat(h, info, m.DecorativeBases.Y, CenterBaseOrder));
+        }
+        foreach (var o in m.PassingObjects.List)
+        {
+            var info = o;
+            RegisterOnce(host, PassingFolder + info.Name, h => BuildPassing(h, info));
+        }
+    }
+
+    private static void RegisterOnce(Host host, string path, Func<Host, SceneObject> build)
+    {
+        if (!host.Resources.HasTemplate(path))
+            host.Resources.Register(path, build);
+    }
+
+    /// <summary>Ground segment templates: the end segments first, then the middle ones.</summary>
+    public static List<Template> Grounds(Host host) => Load(host, GroundFolder, WorldArt.Of(host).Manifest.Segments.List.Select(s => s.Name));
+
+    /// <summary>How many of <see cref="Grounds"/> are end segments (they come first).</summary>
+    public static int EndSegmentCount(Host host) => WorldArt.Of(host).Manifest.Segments.List.Count(s => s.Kind == "end");
+
+    public static List<Template> BgObjects(Host host) => Load(host, BgObjectFolder, WorldArt.Of(host).Manifest.BackgroundObjects.List.Select(o => o.Name));
+
+    public static List<Template> Silhouettes(Host host) => Load(host, SilhouetteFolder, WorldArt.Of(host).Manifest.Silhouettes.List.Select(o => o.Name));
+
+    public static List<Template> CenterBases(Host host) => Load(host, CenterBaseFolder, WorldArt.Of(host).Manifest.DecorativeBases.List.Select(o => o.Name));
+
+    public static List<Template> PassingObjects(Host host) => Load(host, PassingFolder, WorldArt.Of(host).Manifest.PassingObjects.List.Select(o => o.Name));
+
+    public static Template? View(Host host, int number) => host.Resources.LoadTemplate(ViewFolder + "map" + number);
+
+    private static List<Template> Load(Host host, string folder, IEnumerable<string> names)
+    {
+        Register(host);
+        var list = new List<Template>();
+        foreach (var n in names)
+        {
+            var t = host.Resources.LoadTemplate(folder + n);
+            if (t != null)
+                list.Add(t);
+        }
+        return list;
+    }
+
+    // ---- ground segments and bases ----
+
+    private static SceneObject BuildSegment(Host host, WorldManifest.SegmentInfo seg)
+    {
+        var art = WorldArt.Of(host);
+        var root = new SceneObject(host, seg.Name);
+        art.AddRenderer(root, seg.Sprite, SegmentOrder);
+        var i = 0;
+        foreach (var strip in seg.Groundsprite)
+        {
+            // The tag sits on a holder so that the ground look (sprite and tint) is set on the renderer below it.
+            var holder = Node(host, GroundSpriteName(i++), root, WorldManifest.Vec(strip.Position, Vector2.Zero));
+            holder.Tag = BattlefieldLayers.GroundSpriteTag;
+            var picture = new SceneObject(host, "Sprite", holder);
+            art.AddRenderer(picture, MapManagerScript.GroundSpriteFolder + "groundsprite1", GroundStripOrder, WorldManifest.Vec(strip.Size, new Vector2(8f, 5.5f)));
+        }
+        var basepref = BuildBase(host, root, WorldManifest.Vec(seg.Basepref, Vector2.Zero));
+        basepref.Tag = BattlefieldLayers.BaseTag;
+        foreach (var c in seg.Centerbase)
+        {
+            var place = Node(host, "centerbase", root, WorldManifest.Vec(c, Vector2.Zero));
+            place.Tag = BattlefieldLayers.CenterBaseTag;
+        }
+        AddGroundCollider(root, seg);
+        return root;
+    }
+
+    private static string GroundSpriteName(int index) => index == 0 ? "groundsprite" : $"groundsprite ({index})";
+
+    /// <summary>The segment's ground: a box whose top is the walking line (local y
+    /// <see cref="WorldManifest.SegmentInfo.SurfaceY"/>), as wide as the segment and deep enough that nothing
+    /// falls through it, on the "ground" layer.</summary>
+    private static void AddGroundCollider(SceneObject segment, WorldManifest.SegmentInfo seg)
+    {
+        segment.Layer = BattlefieldLayers.Ensure(segment.Host, BattlefieldLayers.Ground);
+        var width = seg.Width > 0f ? seg.Width : 20f;
+        segment.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector2(width, GroundDepth);
+            c.Offset = new Vector2(0f, seg.SurfaceY - (GroundDepth / 2f));
+        });
+    }
+
+    private static SceneObject BuildBase(Host host, SceneObject segment, Vector2 position)
+    {
+        var basepref = Node(host, "basepref", segment, position);
+        foreach (var part in WorldArt.Of(host).Manifest.Base.Parts)
+            BuildBasePart(host, basepref, part);
+        return basepref;
+    }
+
+    private static void BuildBasePart(Host host, SceneObject parent, WorldManifest.BasePart part)
+    {
+        var art = WorldArt.Of(host);
+        var obj = Node(host, part.Name, parent, WorldManifest.Vec(part.Position, Vector2.Zero));
+        switch (part.Name)
+        {
+            case "flag":
+                obj.Tag = BattlefieldLayers.FlagTag;
+                obj.AddComponent<FlagScript>();
+                foreach (var child in part.Children)
+                    BuildBasePart(host, obj, child);
+                return;
+            case FlagScript.FlagSquareName:
+            {
+                // The country picture is the first renderer under "FlagSquare" (what the flag code reads); the
+                // frame is drawn behind it.
+                var picture = new SceneObject(host, "Picture", obj);
+                var fit = WorldManifest.Vec(part.PictureSize, new Vector2(1.5f, 1f));
+                var renderer = art.AddRenderer(picture, DefaultFlagPicture, FlagPictureOrder);
+                FitPicture(picture, renderer.Sprite, fit);
+                if (part.Sprite != null)
+                {
+                    var frame = new SceneObject(host, "Frame", obj);
+                    art.AddRenderer(frame, part.Sprite, FlagFrameOrder);
+                }
+                return;
+            }
+            case "cloth":
+            {
+                var frames = part.Frames is { Length: > 0 } f ? f : part.Sprite != null ? [part.Sprite] : [];
+                var renderer = art.AddRenderer(obj, frames.Length > 0 ? frames[0] : null, FlagClothOrder);
+                if (frames.Length > 1)
+                    AddLoop(obj, renderer, "wave", frames, part.Fps > 0f ? part.Fps : 8f);
+                return;
+            }
+            case "stoppointleft":
+            case "stoppointright":
+            {
+                // Where units of one side stop at the base; what they do there belongs to the base's behaviour.
+                var size = WorldManifest.Vec(part.Trigger, new Vector2(0.4f, 2f));
+                obj.AddComponent<BoxCollider>(c =>
+                {
+                    c.Size = size;
+                    c.IsTrigger = true;
+                });
+                return;
+            }
+            case "Canvas":
+                art.AddRenderer(obj, part.Sprite, BaseCanvasOrder);
+                obj.SetActive(false);
+                return;
+            case "Canvas 2":
+            {
+                // A world canvas so the hold-or-advance button takes clicks where it stands on the field.
+                var canvasSize = new Vector2(1f, 1f);
+                foreach (var child in part.Children)
+                    canvasSize = Vector2.Max(canvasSize, WorldManifest.Vec(child.Size, Vector2.Zero));
+                UiRect.Of(obj).SizeDelta = canvasSize * CanvasUnitsPerWorldUnit;
+                obj.Transform.LocalScale = new Vector3(1f / CanvasUnitsPerWorldUnit, 1f / CanvasUnitsPerWorldUnit, 1f);
+                obj.AddComponent<Canvas>(c =>
+                {
+                    c.Mode = CanvasMode.World;
+                    c.SortingOrder = BaseCanvasOrder;
+                });
+                foreach (var child in part.Children)
+                    BuildBasePart(host, obj, child);
+                return;
+            }
+            case "ButtonPlayStop":
+            {
+                obj.Transform.LocalPosition = Vector3.Zero;
+                var picture = part.Pictures is { Length: > 0 } p ? p[0] : part.Sprite;
+                var size = WorldManifest.Vec(part.Size, new Vector2(0.9f, 0.9f)) * CanvasUnitsPerWorldUnit;
+                UiRect.Of(obj).SizeDelta = size;
+                obj.AddComponent<Image>(i => i.Sprite = picture == null ? null : art.Sprite(picture));
+                obj.AddComponent<Button>();
+                return;
+            }
+            default:
+                var order = part.Name == "flagpole" ? FlagPoleOrder : BaseBodyOrder;
+                if (part.Sprite != null)
+                    art.AddRenderer(obj, part.Sprite, order);
+                foreach (var child in part.Children)
+                    BuildBasePart(host, obj, child);
+                return;
+        }
+    }
+
+    /// <summary>Scales a picture to fit inside <paramref name="box"/> keeping its proportions.</summary>
+    internal static void FitPicture(SceneObject obj, Sprite? sprite, Vector2 box)
+    {
+        if (sprite == null)
+            return;
+        var size = sprite.WorldSize;
+        if (size.X <= 0f || size.Y <= 0f)
+            return;
+        var s = MathF.Min(box.X / size.X, box.Y / size.Y);
+        obj.Transform.LocalScale = new Vector3(s, s, 1f);
+    }
+
+    // ---- views ----
+
+    private static SceneObject BuildView(Host host, WorldManifest.ViewInfo view)
+    {
+        var root = new SceneObject(host, view.Name);
+        AddViewParts(host, root, view);
+        foreach (var child in view.Children)
+        {
+            var c = new SceneObject(host, child.Name, root);
+            AddViewParts(host, c, child);
+        }
+        return root;
+    }
+
+    private static void AddViewParts(Host host, SceneObject parent, WorldManifest.ViewInfo view)
+    {
+        var art = WorldArt.Of(host);
+        foreach (var part in view.Parts)
+        {
+            var pos = WorldManifest.Vec(part.Position, Vector2.Zero);
+            var size = part.Size is { Length: >= 2 } ? WorldManifest.Vec(part.Size, Vector2.Zero) : (Vector2?)null;
+            var from = part.RepeatX is { Length: >= 2 } r ? r[0] : 0;
+            var to = part.RepeatX is { Length: >= 2 } r2 ? r2[1] : 0;
+            var step = size?.X ?? art.UnitSize(part.Sprite).X;
+            Color? tint = part.Color != null && Engine.Util.HtmlColor.TryParse("#" + part.Color, out var c) ? c : null;
+            for (var k = from; k <= to; k++)
+            {
+                var name = LastPart(part.Sprite) + (from == to ? "" : $" ({k - from})");
+                var obj = Node(host, name, parent, new Vector2(pos.X + (k * step), pos.Y));
+                art.AddRenderer(obj, part.Sprite, part.SortingOrder, size, tint);
+                var amount = part.Parallax;
+                obj.AddComponent<ParallaxBg>(p => p.AmountOfParallax = amount);
+            }
+        }
+    }
+
+    // ---- flat pictures: background objects, silhouettes, decorative bases ----
+
+    private static SceneObject BuildFlat(Host host, WorldManifest.ObjectInfo info, float y, int order)
+    {
+        var root = new SceneObject(host, info.Name);
+        root.Transform.LocalPosition = new Vector3(0f, y, 0f);
+        WorldArt.Of(host).AddRenderer(root, info.Sprite, order);
+        return root;
+    }
+
+    private static SceneObject BuildPassing(Host host, WorldManifest.ObjectInfo info)
+    {
+        var art = WorldArt.Of(host);
+        var root = new SceneObject(host, info.Name);
+        if (info.SpriteOffsetY != 0f)
+        {
+            // Ground vehicles: the root flies at the spawner's height, the picture drives along the far hills.
+            var body = Node(host, "Body", root, new Vector2(0f, info.SpriteOffsetY));
+            art.AddRenderer(body, info.Sprite, PassingOrder);
+        }
+        else
+        {
+            var renderer = art.AddRenderer(root, info.Sprite, PassingOrder);
+            if (info.Frames is { Length: > 1 } frames)
+                AddLoop(root, renderer, "fly", frames, info.Fps > 0f ? info.Fps : 4f);
+        }
+        var speed = info.Speed;
+        root.AddComponent<BgObjectMove>(m => m.speed = speed);
+        return root;
+    }
+
+    /// <summary>Loops pictures on a renderer (the flag's folds, the birds' wings).</summary>
+    private static void AddLoop(SceneObject obj, Engine.Rendering.SpriteRenderer renderer, string state, string[] frames, float fps)
+    {
+        var art = WorldArt.Of(obj.Host);
+        var clip = new AnimationClip(state, frames.Select(art.Sprite), fps, loop: true);
+        var controller = new AnimatorController().AddState(clip);
+        obj.AddComponent<Animator>(a =>
+        {
+            a.Controller = controller;
+            a.Target = renderer;
+        });
+    }
+
+    private static SceneObject Node(Host host, string name, SceneObject parent, Vector2 local)
+    {
+        var o = new SceneObject(host, name, parent);
+        o.Transform.LocalPosition = new Vector3(local.X, local.Y, 0f);
+        return o;
+    }
+
+    private static string LastPart(string path)
+    {
+        var slash = path.LastIndexOf('/');
+        return slash < 0 ? path : path[(slash + 1)..];
+    }
+}

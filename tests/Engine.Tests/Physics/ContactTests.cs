@@ -1,0 +1,330 @@
+using System.Numerics;
+using Tervalor.Engine.Physics;
+
+namespace Tervalor.Engine.Tests.Physics2D;
+
+public class ContactTests
+{
+    public enum Mover
+    {
+        /// <summary>No body at all, moved by its transform (a soldier).</summary>
+        TransformOnly,
+
+        /// <summary>A kinematic body moved by its transform.</summary>
+        KinematicByTransform,
+
+        /// <summary>A kinematic body moved by its velocity.</summary>
+        KinematicByVelocity,
+
+        /// <summary>A dynamic body without gravity moved by its velocity.</summary>
+        DynamicByVelocity,
+    }
+
+    private static SceneObject Walker(Host host, Mover mover, Vector2 at, bool trigger, string? layer = null)
+    {
+        var w = PhysicsScene.Box(host, "walker", at, new Vector2(0.5f, 2f), trigger, layer);
+        var speed = new Vector2(2f, 0f);
+        switch (mover)
+        {
+            case Mover.TransformOnly:
+                w.AddComponent<TransformWalker>(t => t.Speed = speed);
+                break;
+            case Mover.KinematicByTransform:
+                w.AddComponent<Rigidbody>(r => r.BodyType = RigidbodyType.Kinematic);
+                w.AddComponent<TransformWalker>(t => t.Speed = speed);
+                break;
+            case Mover.KinematicByVelocity:
+                w.AddComponent<Rigidbody>(r =>
+                {
+                    r.BodyType = RigidbodyType.Kinematic;
+                    r.Velocity = speed;
+                });
+                break;
+            case Mover.DynamicByVelocity:
+                w.AddComponent<Rigidbody>(r =>
+                {
+                    r.GravityScale = 0f;
+                    r.Velocity = speed;
+                });
+                break;
+        }
+        return w;
+    }
+
+    public static TheoryData<Mover, bool, bool> Crossings()
+    {
+        var data = new TheoryData<Mover, bool, bool>();
+        foreach (var mover in Enum.GetValues<Mover>())
+        {
+            data.Add(mover, false, true); // solid walker, trigger stop point
+            data.Add(mover, true, false); // trigger walker, solid post
+            data.Add(mover, true, true);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Crossings))]
+    public void A_walker_crossing_a_trigger_reports_one_contact_on_each_side(Mover mover, bool walkerTrigger, bool stopTrigger)
+    {
+        using var host = PhysicsScene.Host();
+        var stop = PhysicsScene.Box(host, "stop", new Vector2(0f, 0f), new Vector2(1f, 3f), stopTrigger);
+        var walker = Walker(host, mover, new Vector2(-5f, 0.2f), walkerTrigger);
+
+        host.RunFor(6.0);
+
+        Assert.True(walker.Transform.Position.X > 3f, $"walker at {walker.Transform.Position.X}");
+        var walkerCollider = walker.GetComponent<Collider>()!;
+        Assert.Equal([stop.GetComponent<Collider>()!], walker.Log().Triggers);
+        Assert.Equal([walkerCollider], stop.Log().Triggers);
+        Assert.Empty(walker.Log().Collisions);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void A_fast_body_passing_three_triggers_reports_three_contacts()
+    {
+        using var host = PhysicsScene.Host();
+        var gates = new[] { 0f, 4f, 8f }
+            .Select((x, i) => PhysicsScene.Box(host, $"gate{i}", new Vector2(x, 0f), new Vector2(0.3f, 3f), trigger: true))
+            .ToArray();
+        var bullet = new SceneObject(host, "bullet");
+        bullet.Transform.Position = new Vector3(-4f, 0f, 0f);
+        bullet.AddComponent<CircleCollider>(c => c.Radius = 0.05f);
+        bullet.AddComponent<Rigidbody>(r =>
+        {
+            r.GravityScale = 0f;
+            r.IsBullet = true;
+            r.Velocity = new Vector2(40f, 0f);
+        });
+        bullet.AddComponent<ContactLog>();
+
+        host.RunFor(1.0);
+
+        Assert.Equal(gates.Select(g => (Collider)g.GetComponent<BoxCollider>()!), bullet.Log().Triggers);
+        foreach (var g in gates)
+            Assert.Single(g.Log().Triggers);
+    }
+
+    [Theory]
+    [InlineData(Mover.TransformOnly)]
+    [InlineData(Mover.KinematicByVelocity)]
+    [InlineData(Mover.DynamicByVelocity)]
+    public void Layers_the_matrix_separates_never_report(Mover mover)
+    {
+        using var host = PhysicsScene.Host();
+        host.PhysicsWorld.SetLayerCollision("soldierleft", "bulletleft", false);
+        var stop = PhysicsScene.Box(host, "stop", Vector2.Zero, new Vector2(1f, 3f), trigger: true, layer: "bulletleft");
+        var solid = PhysicsScene.Box(host, "post", new Vector2(2f, 0f), new Vector2(1f, 3f), layer: "bulletleft");
+        var walker = Walker(host, mover, new Vector2(-5f, 0.2f), trigger: false, layer: "soldierleft");
+
+        host.RunFor(6.0);
+
+        Assert.True(walker.Transform.Position.X > 3f); // the post did not block it either
+        Assert.Empty(walker.Log().Triggers);
+        Assert.Empty(walker.Log().Collisions);
+        Assert.Empty(stop.Log().Triggers);
+        Assert.Empty(solid.Log().Collisions);
+    }
+
+    [Fact]
+    public void A_falling_body_on_a_separated_layer_falls_through_the_ground()
+    {
+        using var host = PhysicsScene.Host();
+        host.PhysicsWorld.SetLayerCollision("ragdoll", "ground", false);
+        var ground = PhysicsScene.Ground(host, layer: "ground");
+        var wreck = PhysicsScene.Box(host, "wreck", new Vector2(0f, 2f), Vector2.One, layer: "ragdoll");
+        wreck.AddComponent<Rigidbody>();
+        var crate = PhysicsScene.Box(host, "crate", new Vector2(3f, 2f), Vector2.One);
+        crate.AddComponent<Rigidbody>();
+
+        host.RunFor(2.0);
+
+        Assert.True(wreck.Transform.Position.Y < -5f);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f); // resting on the ground
+        Assert.Equal([crate.GetComponent<Collider>()], ground.Log().Collisions.Select(c => c.Other));
+    }
+
+    [Fact]
+    public void Changing_a_layer_at_run_time_takes_effect_at_the_next_step()
+    {
+        using var host = PhysicsScene.Host();
+        host.PhysicsWorld.SetLayerCollision("soldierleft", "soldierright", false);
+        var stop = PhysicsScene.Box(host, "stop", Vector2.Zero, new Vector2(2f, 2f), trigger: true, layer: "soldierright");
+        var soldier = PhysicsScene.Box(host, "soldier", new Vector2(0.2f, 0f), new Vector2(0.5f, 2f), layer: "soldierleft");
+        soldier.AddComponent<TransformWalker>(w => w.Speed = new Vector2(0.01f, 0f));
+        host.RunFor(1.0);
+        Assert.Empty(stop.Log().Triggers);
+
+        soldier.Layer = host.Layers.NameToLayer("soldierright"); // captured: now the other side
+        var steps = host.Time.PhysicsStepCount;
+        host.FrameDelta = 0.002f; // short frames: this runs exactly one physics step
+        host.RunUntil(() => host.Time.PhysicsStepCount > steps, 1.0);
+        host.FrameDelta = 1f / 60f;
+
+        Assert.Equal(steps + 1, host.Time.PhysicsStepCount);
+        Assert.Single(stop.Log().Triggers);
+        Assert.Single(soldier.Log().Triggers);
+
+        // And the matrix itself may change too: separated again, nothing more, even leaving and coming back.
+        host.PhysicsWorld.SetLayerCollision("soldierright", "soldierright", false);
+        soldier.GetComponent<TransformWalker>()!.Speed = new Vector2(3f, 0f);
+        host.RunFor(1.0);
+        soldier.GetComponent<TransformWalker>()!.Speed = new Vector2(-3f, 0f);
+        host.RunFor(1.0);
+        Assert.Single(stop.Log().Triggers);
+    }
+
+    [Fact]
+    public void A_collision_reaches_both_objects_once_with_the_other_collider_and_a_normal()
+    {
+        using var host = PhysicsScene.Host();
+        var ground = PhysicsScene.Ground(host);
+        var box = PhysicsScene.Box(host, "box", new Vector2(0f, 3f), Vector2.One);
+        box.AddComponent<Rigidbody>();
+
+        host.RunFor(3.0);
+
+        var hit = Assert.Single(box.Log().Collisions);
+        Assert.Same(ground.GetComponent<Collider>(), hit.Other);
+        Assert.True(hit.Normal.Y < -0.9f, $"normal {hit.Normal}"); // from the box towards the ground
+        Assert.InRange(hit.Point.Y, -0.05f, 0.05f);
+        var seen = Assert.Single(ground.Log().Collisions);
+        Assert.Same(box.GetComponent<Collider>(), seen.Other);
+        Assert.True(seen.Normal.Y > 0.9f);
+        Assert.Empty(ground.Log().Triggers);
+    }
+
+    [Fact]
+    public void A_collider_on_a_child_tells_its_own_object_and_the_body_object()
+    {
+        using var host = PhysicsScene.Host();
+        var stop = PhysicsScene.Box(host, "stop", Vector2.Zero, new Vector2(1f, 3f), trigger: true);
+        var tank = new SceneObject(host, "tank");
+        tank.Transform.Position = new Vector3(-4f, 0f, 0f);
+        tank.AddComponent<ContactLog>();
+        tank.AddComponent<Rigidbody>(r =>
+        {
+            r.GravityScale = 0f;
+            r.Velocity = new Vector2(4f, 0f);
+        });
+        var hull = new SceneObject(host, "hull", tank);
+        hull.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        var hullCollider = hull.AddComponent<BoxCollider>(b => b.Size = new Vector2(2f, 1f));
+        hull.AddComponent<ContactLog>();
+
+        host.RunFor(2.0);
+
+        Assert.Same(tank.GetComponent<Rigidbody>(), hullCollider.AttachedRigidbody);
+        Assert.Single(hull.Log().Triggers);
+        Assert.Single(tank.Log().Triggers);
+        Assert.Equal([hullCollider], stop.Log().Triggers);
+    }
+
+    [Theory]
+    [InlineData("destroy self")]
+    [InlineData("deactivate self")]
+    [InlineData("destroy other")]
+    [InlineData("disable collider")]
+    public void Removing_bodies_inside_a_contact_callback_is_safe(string action)
+    {
+        using var host = PhysicsScene.Host();
+        var gates = new[] { 0f, 0.6f, 3f }
+            .Select((x, i) => PhysicsScene.Box(host, $"gate{i}", new Vector2(x, 0f), new Vector2(0.5f, 3f), trigger: true))
+            .ToArray();
+        var bullet = new SceneObject(host, "bullet");
+        bullet.Transform.Position = new Vector3(-2f, 0f, 0f);
+        bullet.AddComponent<BoxCollider>(c => c.Size = new Vector2(1f, 0.2f)); // long enough to touch two gates at once
+        bullet.AddComponent<Rigidbody>(r =>
+        {
+            r.GravityScale = 0f;
+            r.Velocity = new Vector2(10f, 0f);
+        });
+        bullet.AddComponent<ContactLog>(l => l.OnTriggerAction = (log, other) =>
+        {
+            switch (action)
+            {
+                case "destroy self": log.Destroy(log.SceneObject); break;
+                case "deactivate self": log.SceneObject.SetActive(false); break;
+                case "destroy other": log.Destroy(other.SceneObject); break;
+                case "disable collider": log.GetComponent<Collider>()!.Enabled = false; break;
+            }
+        });
+
+        var bulletLog = bullet.Log();
+        var gateLogs = gates.Select(g => g.Log()).ToArray();
+
+        host.RunFor(1.5);
+
+        Assert.Empty(host.Log.Errors);
+        if (action == "destroy other")
+        {
+            // Each gate it reaches is gone at once and reports its one contact.
+            Assert.Equal(3, bulletLog.Triggers.Count);
+            Assert.All(gates, g => Assert.False(g.IsAlive()));
+            Assert.All(gateLogs, l => Assert.Single(l.Triggers));
+        }
+        else
+        {
+            Assert.Single(bulletLog.Triggers);
+            Assert.Equal(1, gateLogs.Sum(l => l.Triggers.Count));
+        }
+        if (action == "destroy self")
+            Assert.False(bullet.IsAlive());
+        // Nothing is left behind in the world for the removed ones (a body without colliders stays).
+        var bulletBodies = action is "destroy self" or "deactivate self" ? 0 : 1;
+        Assert.Equal(gates.Count(g => g.IsAlive()) + bulletBodies, host.PhysicsWorld.BodyCount);
+    }
+
+    [Fact]
+    public void A_target_destroyed_by_one_shell_is_out_of_the_world_for_the_others_at_once()
+    {
+        using var host = PhysicsScene.Host();
+        var ground = PhysicsScene.Ground(host);
+        var tank = PhysicsScene.Box(host, "tank", new Vector2(0f, 0.5f), new Vector2(2f, 1f));
+        var tankLog = tank.Log();
+        var shells = new List<SceneObject>();
+        for (var i = 0; i < 3; i++)
+        {
+            // Three shells side by side land on the tank in the same step; the first one destroys it.
+            var shell = PhysicsScene.Box(host, "shell", new Vector2(-0.6f + (i * 0.6f), 3f), new Vector2(0.2f, 0.2f));
+            shell.AddComponent<Rigidbody>();
+            shell.Log().OnCollisionAction = (log, other) =>
+            {
+                log.Destroy(log.SceneObject);
+                if (other.SceneObject.Name == "tank")
+                    log.Destroy(other.SceneObject);
+            };
+            shells.Add(shell);
+        }
+
+        host.RunFor(2.0);
+
+        Assert.Empty(host.Log.Errors);
+        Assert.False(tank.IsAlive());
+        Assert.Single(tankLog.Collisions);
+        // The other two fell through where the tank was and ended on the ground.
+        Assert.Equal(2, ground.Log().Collisions.Count);
+        Assert.All(shells, s => Assert.False(s.IsAlive()));
+        Assert.Equal(1, host.PhysicsWorld.BodyCount);
+    }
+
+    [Fact]
+    public void A_reactivated_walker_reports_again_and_a_body_that_stays_inside_reports_once()
+    {
+        using var host = PhysicsScene.Host();
+        var stop = PhysicsScene.Box(host, "stop", Vector2.Zero, new Vector2(4f, 4f), trigger: true);
+        var soldier = PhysicsScene.Box(host, "soldier", new Vector2(0.5f, 0f), new Vector2(0.5f, 2f));
+        soldier.AddComponent<TransformWalker>(w => w.Speed = new Vector2(0.2f, 0f));
+        host.RunFor(2.0); // walks within the stop point the whole time, mirrored half way
+        soldier.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        host.RunFor(1.0);
+        Assert.Single(stop.Log().Triggers);
+
+        soldier.SetActive(false);
+        host.RunFor(0.2);
+        soldier.SetActive(true);
+        host.RunFor(0.2);
+        Assert.Equal(2, stop.Log().Triggers.Count);
+    }
+}

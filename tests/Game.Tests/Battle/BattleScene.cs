@@ -1,0 +1,72 @@
+using Tervalor.Engine;
+using Tervalor.Engine.Hosting;
+using Tervalor.Engine.UI;
+
+namespace Tervalor.Game.Tests.Battle;
+
+/// <summary>
+/// The real "MainScene" on a headless host over the repository's assets, from a store prepared before the scene
+/// opens. <see cref="Press"/> clicks a slot button with the pointer, as the player does.
+/// </summary>
+internal sealed class BattleScene : IDisposable
+{
+    public const string Canvas = "Canvas";
+
+    private readonly GameRun run;
+
+    public BattleScene(Action<Engine.Store.KeyValueStore>? keys = null, bool open = true)
+    {
+        run = new GameRun();
+        keys?.Invoke(run.Store);
+        MainSceneBuilder.Register(Host);
+        if (open)
+            Open();
+    }
+
+    /// <summary>A battle with this loadout in "Slot1" onward.</summary>
+    public static BattleScene With(params string[] loadout) => new(s =>
+    {
+        for (var i = 0; i < loadout.Length; i++)
+            s.SetString(PersistentKeys.Slots[i], loadout[i]);
+        s.SetInt(PersistentKeys.ActiveLevel, 12);
+        s.SetInt(PersistentKeys.MissionNo, 1);
+        s.SetString(PersistentKeys.PlayerFlag, "Spain");
+    });
+
+    public HeadlessHost Host => run.Host;
+
+    public Engine.Store.KeyValueStore Store => run.Store;
+
+    public GameManager Manager => GameManager.instance!;
+
+    public CreateManagerScript Spawner => CreateManagerScript.instance!;
+
+    public PowerScript Power => PowerScript.instance!;
+
+    public void Open()
+    {
+        Host.Scenes.LoadNow(MainSceneBuilder.SceneName);
+        Host.Step();
+    }
+
+    public SceneObject Ui(string path) =>
+        Host.FindByPath(Canvas + "/" + path, includeInactive: true) ?? throw new InvalidOperationException($"No \"{path}\" on the battle screen.");
+
+    public Button Slot(int i) => Ui("Slots/ButtonSlot" + i).GetComponent<Button>()!;
+
+    public Image Square(int i) => Slot(i).SceneObject.FindChild("ImageSquare")!.GetComponent<Image>()!;
+
+    /// <summary>Moves the pointer to the element's centre and clicks, then lets the click land.</summary>
+    public void Click(SceneObject element)
+    {
+        Host.Input.Click(element);
+        Host.RunFrames(3);
+    }
+
+    public void Press(int slot) => Click(Slot(slot).SceneObject);
+
+    public List<SceneObject> Units(string tag, string name) =>
+        [.. Host.FindAllWithTag(tag).Where(o => o.Name == name)];
+
+    public void Dispose() => run.Dispose();
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Tervalor.Engine;
+using Tervalor.Engine.Hosting;
+
+namespace Tervalor.Game.Tests.Scenery;
+
+[Collection("Game")]
+public sealed class AmbienceTests
+{
+    private static List<SceneObject> Passing(Host host)
+    {
+        var roots = new List<SceneObject>();
+        host.GetRoots(roots);
+        return [.. roots.Where(r => r.GetComponent<BgObjectMove>() != null)];
+    }
+
+    [Fact]
+    public void Passing_objects_start_beyond_the_field_ends_and_travel_across()
+    {
+        using var field = BattleField.Mission(5, seed: 4);
+        var first = field.Host.FindWithTag("firstmap")!.Transform.Position;
+        var last = field.Host.FindWithTag("lastmap")!.Transform.Position;
+        field.Host.RunFor(60);
+        var seen = new List<(Vector3 Start, float Dir)>();
+        var script = field.Host.FindComponent<BackgroundScript>()!;
+        Assert.Equal(5f, script.baslangicMesafe);
+        for (var i = 0; i < 12; i++)
+        {
+            script.CreateBackgroundObject();
+            var obj = Passing(field.Host)[^1];
+            seen.Add((obj.Transform.Position, obj.Transform.Right.X));
+            Assert.InRange(obj.Transform.Position.Y, first.Y + 2.4f - 1e-3f, first.Y + 4.3f + 1e-3f);
+            if (script.rl == 1)
+            {
+                Assert.Equal(last.X + 5f, obj.Transform.Position.X, 3);
+                Assert.True(obj.Transform.Right.X < -0.99f, "created on the right it faces left");
+            }
+            else
+            {
+                Assert.Equal(first.X - 5f, obj.Transform.Position.X, 3);
+                Assert.True(obj.Transform.Right.X > 0.99f);
+            }
+        }
+        Assert.Contains(seen, s => s.Dir < 0f);
+        Assert.Contains(seen, s => s.Dir > 0f);
+    }
+
+    [Fact]
+    public void A_passing_object_moves_along_its_facing_and_is_gone_after_thirty_five_real_seconds()
+    {
+        using var host = HeadlessHost.Create(new HostOptions { Seed = 2 });
+        host.Time.TimeScale = 1.3f;
+        var t = new Template("mover", h =>
+        {
+            var o = new SceneObject(h, "mover");
+            o.AddComponent<BgObjectMove>(m => m.speed = 2f);
+            return o;
+        });
+        var right = host.Create(t, new Vector3(0f, 3f, 0f), Quaternion.Identity)!;
+        var left = host.Create(t, new Vector3(0f, 3f, 0f), Engine.Rotation.Euler(0f, 180f, 0f))!;
+        host.Step();
+        var speed = right.GetComponent<BgObjectMove>()!.speed;
+        Assert.Contains(speed, new[] { 2f, 3f });
+        host.RunFor(10);
+        Assert.True(right.Transform.Position.X > 15f);
+        Assert.True(left.Transform.Position.X < -15f);
+        Assert.Equal(3f, right.Transform.Position.Y, 4);
+        host.RunForRealSeconds(34.5 - host.Time.RealTime);
+        Assert.False(right.IsDestroyed);
+        host.RunForRealSeconds(1.0);
+        Assert.True(right.IsDestroyed);
+        Assert.True(left.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData("LoginScene", -5f, 0f)]
+    [InlineData("TroopsScene", 5f, -1f)]
+    [InlineData("MainScene", 5f, 0f)]
+    public void Menu_scenes_send_objects_from_inside_the_ends_and_the_troops_screen_flies_lower(string scene, float distance, float lift)
+    {
+        using var host = HeadlessHost.Create(new HostOptions { Seed = 9 });
+        host.Scenes.Register(scene, h =>
+        {
+            new SceneObject(h, "a") { Tag = "firstmap" }.Transform.Position = new Vector3(-10f, -2.64f, 0f);
+            new SceneObject(h, "b") { Tag = "lastmap" }.Transform.Position = new Vector3(30f, -2.64f, 0f);
+            var t = new Template("jet", hh => new SceneObject(hh, "jet"));
+            new SceneObject(h, "bg").AddComponent<BackgroundScript>(b => b.bgObjects = [t]);
+        });
+        host.Scenes.LoadNow(scene);
+        host.Step();
+        var script = host.FindComponent<BackgroundScript>()!;
+        Assert.Equal(distance, script.baslangicMesafe);
+        Assert.Equal(lift, script.pivotYukseklik);
+        var jets = new List<SceneObject>();
+        host.GetRoots(jets);
+        var jet = Assert.Single(jets, j => j.Name == "jet(Clone)");
+        var expectedX = script.rl == 1 ? 30f + distance : -10f - distance;
+        Assert.Equal(expectedX, jet.Transform.Position.X, 4);
+        Assert.Equal(-2.64f + script.rndyukseklik + lift, jet.Transform.Position.Y, 4);
+        host.RunFor(10.01);
+        jets.Clear();
+        host.GetRoots(jets);
+        Assert.Equal(3, jets.Count(j => j.Name == "jet(Clone)"));
+    }
+
+    [Fact]
+    public void One_glide_moves_point_four_two_units_and_never_again()
+    {
+        using var host = HeadlessHost.Create(new HostOptions { Seed = 1 });
+        var mover = new SceneObject(host, "m").AddComponent<ObjectMovement>();
+        host.Step();
+        mover.Move();
+        host.RunFor(2);
+        Assert.Equal(0.42f, mover.Transform.Position.X, 3);
+        mover.Stop();
+        mover.Move();
+        host.RunFor(1);
+        Assert.Equal(0.42f, mover.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void Spin_turns_by_degrees_per_frame()
+    {
+        using var host = HeadlessHost.Create(new HostOptions { Seed = 1 });
+        var spin = new SceneObject(host, "s").AddComponent<Rotation>(r =>
+        {
+            r.zForceDirection = 2f;
+            r.speedMultiplier = 1.5f;
+        });
+        host.RunFrames(10);
+        Assert.Equal(30f, spin.Transform.EulerAngles.Z, 2);
+    }
+}
+
+[Collection("Game")]
+public sealed class DistantGunfireTests
+{
+    [Fact]
+    public void Gunfire_moves_near_the_camera_every_five_seconds_and_fires_faint_tracers_upwards()
+    {
+        using var field = new BattleField(seed: 13, keys: s => s.SetInt("MissionNo", 3));
+        field.Host.Resources.Register(BgShootScript.ShotTemplate, h => new SceneObject(h, "bullet_bg") { Tag = "left" });
+        field.Host.Scenes.Register("GunfireScene", h =>
+        {
+            MainSceneBuilder.Build(h);
+            var sounds = new SceneObject(h, "Sounds") { Tag = "AudioSource" };
+            sounds.AddComponent<Engine.Audio.AudioSource>(a => a.PlayOnStart = false);
+        });
+        field.Host.Scenes.LoadNow("GunfireScene");
+        field.Host.Step();
+        var gun = field.Host.FindComponent<BgShootScript>()!;
+        var angles = new HashSet<bool>();
+        for (var round = 0; round < 8; round++)
+        {
+            var cameraX = field.Camera.Transform.Position.X;
+            Assert.InRange(gun.Transform.Position.X - cameraX, -15f, 13f);
+            Assert.Equal(-2.2f, gun.Transform.Position.Y, 4);
+            Assert.True(gun.randomRotation is (>= 5 and <= 43) or (>= 135 and <= 173), $"angle {gun.randomRotation}");
+            angles.Add(gun.randomRotation > 90);
+            Assert.Equal(gun.randomRotation, gun.Transform.EulerAngles.Z, 2);
+            field.Host.RunFor(5);
+        }
+        Assert.Equal(2, angles.Count);
+
+        var shots = new List<SceneObject>();
+        field.Host.GetRoots(shots);
+        shots.RemoveAll(o => o.Name != "bullet_bg(Clone)");
+        Assert.NotEmpty(shots);
+        Assert.All(shots, s => Assert.Equal(SceneObject.Untagged, s.Tag));
+        var reports = field.Host.Audio.Played.Where(p => p.Clip == BgShootScript.ShotSound).ToList();
+        Assert.Equal(shots.Count, reports.Count);
+        Assert.All(reports, r => Assert.Equal(0.15f, r.Volume, 4));
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Tervalor.Engine;
+using Tervalor.Engine.Animation;
+using Tervalor.Engine.Physics;
+using Tervalor.Engine.Rendering;
+using Tervalor.Engine.UI;
+
+namespace Tervalor.Game.Tests.Scenery;
+
+[Collection("Game")]
+public sealed class FieldPiecesTests
+{
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(7.5f)]
+    [InlineData(40f)]
+    public void Things_dropped_on_the_field_come_to_rest_on_the_walking_line(float x)
+    {
+        using var field = BattleField.Mission(6);
+        var crate = new SceneObject(field.Host, "crate");
+        crate.Transform.Position = new Vector3(x, 3f, 0f);
+        crate.AddComponent<Rigidbody>();
+        crate.AddComponent<CircleCollider>(c => c.Radius = 0.5f);
+        field.Host.RunFor(4);
+        Assert.Equal(-2.64f + 0.5f, crate.Transform.Position.Y, 1);
+        Assert.Equal("ground", field.Host.Layers.LayerToName(field.Segments()[0].Layer));
+    }
+
+    [Fact]
+    public void Stop_points_are_trigger_areas_of_every_base()
+    {
+        using var field = BattleField.Mission(2);
+        foreach (var s in field.Segments())
+        {
+            foreach (var name in new[] { "stoppointleft", "stoppointright" })
+            {
+                var box = s.FindByPath("basepref/" + name)!.GetComponent<BoxCollider>()!;
+                Assert.True(box.IsTrigger);
+                Assert.Equal(new Vector2(0.4f, 2f), box.Size);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_hold_button_of_the_home_base_takes_a_click_where_it_is_drawn()
+    {
+        using var field = BattleField.Mission(1);
+        var button = field.Segments()[0].FindByPath("basepref/Canvas 2/ButtonPlayStop")!;
+        var image = button.GetComponent<Image>()!;
+        Assert.Equal("stopicon", image.SpriteName);
+        var clicks = 0;
+        button.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
+        var screen = field.Camera.WorldToScreen(button.Transform.Position);
+        field.Host.Input.Click(new Vector2(screen.X, screen.Y));
+        field.Host.RunFrames(3);
+        Assert.Equal(1, clicks);
+        // A click beside it does nothing.
+        field.Host.Input.Click(new Vector2(screen.X + 120f, screen.Y));
+        field.Host.RunFrames(3);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Flags_wave()
+    {
+        using var field = BattleField.Mission(1);
+        var cloth = field.Segments()[0].FindByPath("basepref/flag/cloth")!;
+        Assert.NotNull(cloth.GetComponent<Animator>());
+        var renderer = cloth.GetComponent<SpriteRenderer>()!;
+        var seen = new HashSet<string?>();
+        for (var i = 0; i < 40; i++)
+        {
+            field.Host.Step();
+            seen.Add(renderer.SpriteName);
+        }
+        Assert.Equal(4, seen.Count);
+    }
+}

@@ -1,0 +1,219 @@
+using System.Numerics;
+using Tervalor.Engine;
+using Tervalor.Engine.Animation;
+using Tervalor.Engine.Physics;
+using Tervalor.Engine.Rendering;
+
+namespace Tervalor.Game.Tests.Templates;
+
+/// <summary>The templates on the real loop: machines settle and drive on their wheels, mirrored copies stay
+/// whole, soldiers change posture on the triggers, ragdolls fall in one piece.</summary>
+[Collection(GameCollection.Name)]
+public class TemplateBehaviourTests
+{
+    public static TheoryData<string> Machines()
+    {
+        var data = new TheoryData<string>();
+        foreach (var stem in new[] { "Vehicles/vehicle_type", "Panzers/panzer_type", "Tanks/tank_type", "Cannons/cannon_type", "Ballistics/ballistics_type" })
+        {
+            for (var n = 1; n <= 5; n++)
+                data.Add("Prefabs/Supports/" + stem + n);
+        }
+        return data;
+    }
+
+    /// <summary>The machine's lean in degrees, −180 … 180.</summary>
+    private static float Tilt(SceneObject o) => ((o.Transform.EulerAngles.Z + 540f) % 360f) - 180f;
+
+    [Theory]
+    [MemberData(nameof(Machines))]
+    public void A_machine_dropped_as_the_spawner_places_it_settles_upright_on_its_wheels(string path)
+    {
+        using var host = TemplateHost.Create();
+        TemplateHost.Ground(host);
+        var machine = TemplateHost.Spawn(host, path, new Vector3(0f, 0.8f, 0f), "left", "carleft");
+
+        host.RunFor(2.0);
+
+        var p = machine.Transform.Position;
+        Assert.InRange(p.Y, -0.25f, 0.3f); // wheels on the ground, sprung a little
+        Assert.InRange(p.X, -0.3f, 0.3f); // braked wheels keep it where it landed
+        Assert.InRange(Tilt(machine), -3f, 3f);
+        foreach (var j in machine.GetComponents<WheelJoint>())
+        {
+            var wheel = j.ConnectedBody!.Transform.Position;
+            var anchor = Vector2.Transform(j.Anchor, machine.Transform.WorldMatrix2D);
+            Assert.InRange(Vector2.Distance(new Vector2(wheel.X, wheel.Y), anchor), 0f, 0.25f);
+        }
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("Prefabs/Supports/Tanks/tank_type3", "left", 1f)]
+    [InlineData("Prefabs/Supports/Tanks/tank_type3", "right", -1f)]
+    [InlineData("Prefabs/Supports/Vehicles/vehicle_type1", "left", 1f)]
+    [InlineData("Prefabs/Supports/Vehicles/vehicle_type5", "right", -1f)]
+    [InlineData("Prefabs/Supports/Panzers/panzer_type2", "right", -1f)]
+    public void Driving_the_wheel_motors_as_the_behaviours_will_moves_each_side_towards_the_other(string path, string side, float direction)
+    {
+        using var host = TemplateHost.Create();
+        TemplateHost.Ground(host);
+        var machine = TemplateHost.Spawn(host, path, new Vector3(0f, 0.8f, 0f), side, "car" + side);
+        // The spawner mirrors the enemy's machines and negates their motor speed.
+        const float motorSpeed = 850f;
+        var speed = side == "left" ? motorSpeed : -motorSpeed;
+        if (side != "left")
+            machine.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        host.RunFor(1.0);
+        var start = machine.Transform.Position.X;
+
+        foreach (var j in machine.GetComponents<WheelJoint>())
+            j.MotorSpeed = -speed;
+        host.RunFor(3.0);
+
+        var moved = (machine.Transform.Position.X - start) * direction;
+        Assert.InRange(moved, 4f, 40f);
+        Assert.InRange(Tilt(machine), -8f, 8f);
+        Assert.InRange(machine.Transform.Position.Y, -0.3f, 0.4f);
+    }
+
+    [Fact]
+    public void A_mirrored_tank_keeps_its_parts_in_place_and_points_its_guns_the_other_way()
+    {
+        using var host = TemplateHost.Create();
+        var player = TemplateHost.Spawn(host, "Prefabs/Supports/Tanks/tank_type3", new Vector3(10f, 0f, 0f), "left");
+        var enemy = TemplateHost.Spawn(host, "Prefabs/Supports/Tanks/tank_type3", new Vector3(10f, 0f, 0f), "right");
+        enemy.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+
+        foreach (var path in new[] { "Pivot/Namlu/Gun", "Pivot2/Silah/Gun", "Arma", "Wheel1", "Crew" })
+        {
+            var a = player.FindByPath(path)!.Transform.Position;
+            var b = enemy.FindByPath(path)!.Transform.Position;
+            Assert.Equal(20f - a.X, b.X, 3); // reflected about the tank's own x
+            Assert.Equal(a.Y, b.Y, 3);
+        }
+        Assert.True(player.FindByPath("Pivot/Namlu/Gun")!.Transform.Position.X > 12f);
+        Assert.True(enemy.FindByPath("Pivot/Namlu/Gun")!.Transform.Position.X < 8f);
+        Assert.All(TemplateHost.All<SpriteRenderer>(enemy), r => Assert.True(r.Transform.Placement2D.Mirrored));
+        Assert.Equal(player.FindChild("selection")!.Transform.Position.Y, enemy.FindChild("selection")!.Transform.Position.Y, 3);
+        var box = enemy.GetComponent<BoxCollider>()!;
+        Assert.InRange(box.Bounds.Center.X, 8f, 12f);
+    }
+
+    [Fact]
+    public void A_soldier_runs_at_first_and_crouches_stands_and_runs_on_the_triggers_with_arm_and_gun_following()
+    {
+        using var host = TemplateHost.Create();
+        var soldier = TemplateHost.Spawn(host, "Prefabs/Supports/Soldiers/soldier_type1", Vector3.Zero, "left", "soldierleft");
+        var animator = soldier.GetComponent<Animator>()!;
+        var body = soldier.FindChild("Body")!.GetComponent<SpriteRenderer>()!;
+        var arm = soldier.FindChild("Arm")!.GetComponent<SpriteRenderer>()!;
+        var gun = soldier.FindChild("Gun")!;
+        host.RunFor(0.3);
+        Assert.Equal("run", animator.CurrentState);
+        Assert.StartsWith("body_run_", body.SpriteName);
+        Assert.StartsWith("arm_run_", arm.SpriteName);
+
+        var seen = new HashSet<string?>();
+        for (var i = 0; i < 8; i++)
+        {
+            host.RunFor(1f / 14f);
+            seen.Add(arm.SpriteName);
+        }
+        Assert.True(seen.Count >= 4, string.Join(", ", seen)); // the arm swings with the run frames
+
+        var art = UnitTemplates.KitOf(host)!.Art("soldier_type1")!;
+        foreach (var (trigger, state) in new[] { ("isSitting", "crouch"), ("isStanding", "stand"), ("isRunning", "run") })
+        {
+            animator.SetTrigger(trigger);
+            host.Step();
+            Assert.Equal(state, animator.CurrentState);
+            Assert.StartsWith("body_" + state, body.SpriteName);
+            Assert.StartsWith("arm_" + state, arm.SpriteName);
+            var place = art.Animations[state].Attach["Gun"][0];
+            if (state != "run")
+            {
+                Assert.Equal(place[0], gun.Transform.LocalPosition.X, 3);
+                Assert.Equal(place[1], gun.Transform.LocalPosition.Y, 3);
+            }
+        }
+        Assert.Empty(host.Log.Warnings);
+    }
+
+    [Fact]
+    public void A_bullet_fired_from_the_gun_of_an_enemy_soldier_flies_left()
+    {
+        using var host = TemplateHost.Create();
+        var soldier = TemplateHost.Spawn(host, "Prefabs/Supports/Soldiers/soldier_type5", new Vector3(5f, 0f, 0f), "right", "soldierright");
+        soldier.Transform.EulerAngles = new Vector3(0f, 180f, 0f); // enemy soldiers face left by a half turn
+        var muzzle = soldier.FindByPath("Gun/Muzzle")!.Transform;
+        Assert.True(muzzle.Position.X < 5f);
+        var bullet = host.Create(host.Resources.LoadTemplate("Prefabs/Bullets/bullet_soldier_machine"), muzzle.Position, muzzle.Rotation)!;
+        var x0 = bullet.Transform.Position.X;
+
+        host.RunFor(0.5);
+
+        Assert.InRange(x0 - bullet.Transform.Position.X, 8f, 12f); // 20 units a second
+        host.RunFor(1.5);
+        Assert.False(bullet.IsAlive()); // gone after its lifetime
+    }
+
+    [Fact]
+    public void A_ragdoll_falls_in_one_piece_and_lies_on_the_ground()
+    {
+        using var host = TemplateHost.Create();
+        TemplateHost.Ground(host);
+        var ragdoll = TemplateHost.Spawn(host, "Prefabs/Other/ragdoll_body", new Vector3(0f, 1.1f, 0f));
+        // Where each hinge point sits on the limb it holds, before anything moves.
+        var hinges = TemplateHost.All<HingeJoint>(ragdoll)
+            .Select(h => (Hinge: h, OnLimb: h.ConnectedBody!.Transform.InverseTransformPoint(
+                new Vector3(Vector2.Transform(h.Anchor, h.Transform.WorldMatrix2D), 0f))))
+            .ToList();
+
+        host.RunFor(3.0);
+
+        Assert.All(TemplateHost.All<Rigidbody>(ragdoll), l => Assert.InRange(l.Transform.Position.Y, -0.1f, 0.9f));
+        foreach (var (hinge, onLimb) in hinges)
+        {
+            var here = Vector2.Transform(hinge.Anchor, hinge.Transform.WorldMatrix2D);
+            var there = hinge.ConnectedBody!.Transform.TransformPoint(onLimb);
+            Assert.InRange(Vector2.Distance(here, new Vector2(there.X, there.Y)), 0f, 0.08f);
+        }
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void The_troop_helicopter_flies_its_body_in_from_behind_down_to_a_hover_while_its_root_stays_put()
+    {
+        using var host = TemplateHost.Create();
+        var heli = TemplateHost.Spawn(host, "Prefabs/Supports/Helicopters/helicopter_type5", new Vector3(-20f, 9.3f, 0f), "left");
+        var body = heli.FindChild("Body")!;
+        host.Step();
+        Assert.True(body.Transform.Position.X < -40f);
+
+        host.RunFor(8.0);
+        Assert.Equal(new Vector3(-20f, 9.3f, 0f), heli.Transform.Position);
+        Assert.InRange(body.Transform.Position.Y, -1.5f, -0.8f); // hovering just above the battlefield
+        Assert.InRange(body.Transform.Position.X, -20.5f, -19.5f);
+
+        host.RunFor(9.5);
+        Assert.True(body.Transform.Position.X > 0f);
+    }
+
+    [Fact]
+    public void A_health_bar_hung_under_a_unit_is_found_by_its_child_name_and_shows_its_fill()
+    {
+        using var host = TemplateHost.Create();
+        var tank = TemplateHost.Spawn(host, "Prefabs/Supports/Tanks/tank_type3", Vector3.Zero, "left");
+        var bar = host.Create(host.Resources.LoadTemplate(HealthBarTemplate.Path), new Vector3(0f, 0f, 50f), Quaternion.Identity, tank)!;
+
+        Assert.Same(bar, tank.FindChild("HealthBar(Clone)"));
+        var image = bar.FindByPath("Canvas/Image")!;
+        HealthBarTemplate.ShowFill(bar, 0.25f);
+        var fill = image.GetComponent<SpriteRenderer>()!;
+        var back = bar.FindByPath("Canvas/Back")!.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(back.Bounds.Min.X + 0.0312f, fill.Bounds.Min.X, 3); // empties towards the left
+        Assert.Equal(0.25f * fill.Sprite!.WorldSize.X, fill.Bounds.Size.X, 3);
+        Assert.True(fill.SortingOrder > back.SortingOrder);
+    }
+}
