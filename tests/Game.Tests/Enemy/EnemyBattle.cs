@@ -20,6 +20,7 @@ internal sealed class EnemyBattle : IDisposable
         run.Store.SetInt(PersistentKeys.MissionNo, 1);
         run.Store.SetString(PersistentKeys.PlayerFlag, "Spain");
         keys(run.Store);
+        Host.FrameDelta = FrameRealSeconds;
         MainSceneBuilder.Register(Host);
         Host.Scenes.Register(MainSceneBuilder.SceneName, host =>
         {
@@ -45,6 +46,14 @@ internal sealed class EnemyBattle : IDisposable
         s.SetString(PersistentKeys.EnemyFlag, "Chile");
         s.SetString(PersistentKeys.SelectedOwnerData, ownerData);
     });
+
+    /// <summary>Real length of one frame: coarse, since the enemy's pauses are seconds long and a battle's frame
+    /// costs the same whatever its length.</summary>
+    public const float FrameRealSeconds = 1f / 20f;
+
+    /// <summary>One frame of game time at the game's time scale, with room to spare: a timed call lands on the first
+    /// frame at or after its time, so it is seen up to this late.</summary>
+    public const double Frame = (FrameRealSeconds * 1.3) + 0.005;
 
     public HeadlessHost Host => run.Host;
 

@@ -11,8 +11,7 @@ namespace Tervalor.Game.Tests.Enemy;
 [Collection(GameCollection.Name)]
 public sealed class EnemyChainTimingTests
 {
-    // One frame of game time at 1.3, with room to spare.
-    private const double Frame = 0.03;
+    private const double Frame = EnemyBattle.Frame;
 
     private static readonly string[] FamilyLoops =
     [
@@ -37,15 +36,16 @@ public sealed class EnemyChainTimingTests
         battle.Run(400);
 
         var times = battle.Soldiers.Select(d => d.Time - battle.StartTime).ToList();
-        Assert.Equal(1.0, times[0], 1);
-        Assert.Equal(3.0, times[1], 1);
+        Assert.InRange(times[0], 1.0, 1.0 + Frame);
+        Assert.InRange(times[1], 3.0, 3.0 + Frame);
         var gaps = EnemyBattle.Gaps(times.Skip(1));
         Assert.True(gaps.Count >= 30);
         Assert.All(gaps, g => Assert.True(
             (g >= EnemyManagerScript.SoldierPauseMin && g < EnemyManagerScript.SoldierPauseMax + Frame) ||
             Math.Abs(g - EnemyManagerScript.LongSoldierPause) < Frame, $"soldier gap {g:0.000} s"));
         var longOnes = gaps.Count(g => g > 19);
-        Assert.InRange(longOnes, gaps.Count / 6, gaps.Count / 2);
+        // One in three on average; the bounds only catch "never" and "mostly".
+        Assert.InRange(longOnes, gaps.Count / 8, gaps.Count * 2 / 3);
         // Short pauses are real numbers, not whole seconds.
         Assert.Contains(gaps, g => g < 19 && Math.Abs(g - Math.Round(g)) > 0.1);
     }

@@ -229,7 +229,7 @@ public sealed class EnemyManagerTests
         Assert.Empty(battle.Deployed);
         battle.Run(0.2);
         Assert.Single(battle.Deployed);
-        Assert.Equal(3.0, battle.Deployed[0].Time - battle.StartTime, 1);
+        Assert.InRange(battle.Deployed[0].Time - battle.StartTime, 3.0, 3.0 + EnemyBattle.Frame);
     }
 
     [Fact]
