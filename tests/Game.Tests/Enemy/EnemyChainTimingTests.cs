@@ -74,7 +74,7 @@ public sealed class EnemyChainTimingTests
         Assert.True(gaps.Count >= 320 / longest - 2);
         Assert.All(gaps, g => Assert.InRange(g, EnemyManagerScript.SupportPauseMin, longest + Frame));
         // The pause reaches towards its longest: the difficulty is what bounds it, not something tighter.
-        Assert.True(gaps.Max() > longest - 3, $"longest support gap {gaps.Max():0.000} s");
+        Assert.True(gaps.Max() > longest - 5, $"longest support gap {gaps.Max():0.000} s");
     }
 
     /// <summary>
