@@ -3,7 +3,7 @@ using Tervalor.Engine;
 using Tervalor.Engine.Hosting;
 
 // Benchmarks print figures and never fail.
-// Arguments pick benchmarks by name (frame, messages, draw, physics, queries, ui); none runs them all.
+// Arguments pick benchmarks by name (frame, messages, physics, probe, queries, visual, ui); none runs them all.
 var only = args.Length > 0 ? new HashSet<string>(args, StringComparer.OrdinalIgnoreCase) : null;
 bool Selected(string name) => only == null || only.Contains(name);
 Console.WriteLine("Tervalor engine benchmarks");
@@ -11,14 +11,14 @@ if (Selected("frame"))
     EngineBench.FrameOverhead(10_000, 2_000);
 if (Selected("messages"))
     EngineBench.Messages(1_000_000);
-if (Selected("draw"))
-    VisualBench.DrawList(2_000, 2_000);
 if (Selected("physics"))
     PhysicsBench.Step(bodies: 500, triggers: 200, steps: 1_500);
 if (Selected("probe"))
     PhysicsProbe.Run();
 if (Selected("queries"))
     PhysicsBench.CircleQueries(queries: 1_000, rounds: 20);
+if (Selected("visual"))
+    VisualBench.DrawList(2_000, 2_000);
 if (Selected("ui"))
     UiBench.Menu(200, 2_000);
 

@@ -94,16 +94,37 @@ public static class BattleLayers
     {
         ArgumentNullException.ThrowIfNull(host);
         foreach (var (number, name) in Layers)
+        {
+            var before = host.Layers.LayerToName(number);
+            if (before.Length > 0 && before != name)
+                host.Log.Warning($"Layer {number} was named \"{before}\"; the battle's layer table names it \"{name}\".");
+            var elsewhere = host.Layers.NameToLayer(name);
+            if (elsewhere >= 0 && elsewhere != number)
+                throw new InvalidOperationException($"Layer \"{name}\" is already layer {elsewhere}; the battle's layer table puts it at {number}.");
             host.Layers.Define(number, name);
+        }
+        host.PhysicsWorld.CollisionMatrix = Matrix(host.Layers);
+    }
+
+    /// <summary>The table as a collision matrix over a layer table that names the battle's layers.</summary>
+    public static Engine.Physics.LayerCollisionMatrix Matrix(LayerTable layers)
+    {
+        ArgumentNullException.ThrowIfNull(layers);
         var matrix = new Engine.Physics.LayerCollisionMatrix();
         matrix.SetAll(false);
         foreach (var (layer, meets) in Collisions)
         {
-            var a = host.Layers.NameToLayer(layer);
+            var a = Number(layers, layer);
             foreach (var other in meets)
-                matrix.Set(a, host.Layers.NameToLayer(other), true);
+                matrix.Set(a, Number(layers, other), true);
         }
-        host.PhysicsWorld.CollisionMatrix = matrix;
+        return matrix;
+    }
+
+    private static int Number(LayerTable layers, string name)
+    {
+        var n = layers.NameToLayer(name);
+        return n >= 0 ? n : throw new InvalidOperationException($"Layer \"{name}\" is not named on this host.");
     }
 
     /// <summary>Puts an object and all its descendants, inactive ones too, on the named layer (unknown: a warning).</summary>

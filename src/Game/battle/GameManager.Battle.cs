@@ -24,9 +24,7 @@ public partial class GameManager
     public const string AudioSourceTag = "AudioSource";
     public const string RagdollLayer = "ragdoll";
     public const string FlagPictureFolder = "Prefabs/flags_style1_small/";
-    public const string MissionsScene = "MissionsScene";
     public const string WorldMapScene = "WorldMapScene";
-    public const string LoadingScreenScene = "LoadingScreenScene";
     public const string LoadingScene = "LoadingScene";
 
     /// <summary>Where the camera rests between follows.</summary>
@@ -90,7 +88,6 @@ public partial class GameManager
     public int destoyedAircraftRight;
     public int destoyedBallisticsRight;
 
-    public float TotalExp;
     public AudioSource? audio;
     public bool gameOver;
     public bool enemyStop;
@@ -130,12 +127,13 @@ public partial class GameManager
         UpdateSettings();
         Host.FindWithTag(MainAudioTag)?.Send("FadeOut", required: false);
         audio = Host.FindWithTag(AudioSourceTag)?.GetComponent<AudioSource>();
-        LoadAds();
+        GameSettings.LoadInterstitialAds();
+        GameSettings.LoadRewardedAds();
         Host.Time.TimeScale = GameSettings.TimeScale;
         GameSettings.playedLevelCount++;
         if (Store.GetInt(PersistentKeys.RestartClicked) == 1 && Store.GetInt(PersistentKeys.showInterstitialOnRestart) == 1)
         {
-            ShowInterstitial();
+            GameSettings.ShowInterstitialAds();
         }
 
         Store.SetInt(PersistentKeys.RestartClicked, 0);
@@ -360,9 +358,6 @@ public partial class GameManager
     public void NextLevel() =>
         Host.LoadScene(Store.GetInt(PersistentKeys.IsWorldWar) == 1 ? WorldMapScene : MissionsScene);
 
-    public void LoadMissionsScene() =>
-        Host.LoadScene(Store.GetInt(PersistentKeys.IsWorldWar) == 1 ? LoadingScreenScene : MissionsScene);
-
     public void ReturnToMenu()
     {
         Host.FindWithTag(MainAudioTag)?.Send("FadeIn");
@@ -553,8 +548,9 @@ public partial class GameManager
 
             camera.Transform.Position = new Vector3(camera.Transform.Position.X, CameraRestY, 0f);
         }
-        catch (InvalidOperationException e)
+        catch (Exception e)
         {
+            // A camera hiccup must never stop the battle.
             Log.Warning(e.Message);
         }
     }
@@ -677,19 +673,6 @@ public partial class GameManager
     public void ShowRewarded()
     {
         GameSettings.playedLevelCount = 0;
-        ShowRewardedAd();
-    }
-
-    // The ad service is not part of the desktop game yet: these are the places where it is asked.
-    private static void LoadAds()
-    {
-    }
-
-    private static void ShowInterstitial()
-    {
-    }
-
-    private static void ShowRewardedAd()
-    {
+        GameSettings.ShowRewardedAds();
     }
 }

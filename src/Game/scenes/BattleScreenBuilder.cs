@@ -194,6 +194,17 @@ public static class BattleScreenBuilder
         var back = UiBuild.Panel(canvas, "PoweBar");
         back.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -Margin), BalanceBarSize + new Vector2(12f, 12f), new Vector2(0.5f, 1f));
         back.RaycastTarget = false;
+        // Faint halves under the fills: before the first units arrive the bar reads as an even front, not a gap.
+        foreach (var (name, color, anchorX) in new[] { ("HalfLeft", PlayerBlue, 0f), ("HalfRight", EnemyRed, 0.5f) })
+        {
+            var half = UiBuild.Image(back.SceneObject, name);
+            half.UiRect.Stretch(anchorX == 0f ? 6f : 0f, 6f, anchorX == 0f ? 0f : 6f, 6f);
+            half.UiRect.AnchorMin = new Vector2(anchorX, 0f);
+            half.UiRect.AnchorMax = new Vector2(anchorX + 0.5f, 1f);
+            half.Color = color.WithAlpha(0.3f);
+            half.RaycastTarget = false;
+        }
+
         var left = UiBuild.Image(back.SceneObject, "FillLeft");
         left.UiRect.Stretch(6f, 6f, 6f, 6f);
         left.Color = PlayerBlue;
@@ -225,12 +236,12 @@ public static class BattleScreenBuilder
         header.Place(new Vector2(0.5f, 1f), new Vector2(0f, -Margin), new Vector2(BalanceBarSize.X + 520f, 64f), new Vector2(0.5f, 1f));
         var left = UiBuild.Image(header.SceneObject, "ImageLeft");
         left.UiRect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(84f, 56f), new Vector2(0f, 0.5f));
-        var leftName = Label(left.SceneObject, "TextLeft", "", 28f, UiStyle.Text);
+        var leftName = Label(left.SceneObject, "TextLeft", "", 36f, UiStyle.Text);
         leftName.UiRect.Place(new Vector2(1f, 0.5f), new Vector2(12f, 0f), new Vector2(160f, 48f), new Vector2(0f, 0.5f));
         leftName.Horizontal = HorizontalAlign.Left;
         var right = UiBuild.Image(header.SceneObject, "ImageRight");
         right.UiRect.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(84f, 56f), new Vector2(1f, 0.5f));
-        var rightName = Label(right.SceneObject, "TextRight", "", 28f, UiStyle.Text);
+        var rightName = Label(right.SceneObject, "TextRight", "", 36f, UiStyle.Text);
         rightName.UiRect.Place(new Vector2(0f, 0.5f), new Vector2(-12f, 0f), new Vector2(160f, 48f), new Vector2(1f, 0.5f));
         rightName.Horizontal = HorizontalAlign.Right;
         header.SceneObject.SetActive(false);
@@ -260,12 +271,23 @@ public static class BattleScreenBuilder
             square.UiRect.Stretch(SlotInset, SlotInset, SlotInset, SlotInset);
             square.RaycastTarget = false;
             square.PreserveAspect = true;
+            var veil = UiBuild.Image(button.SceneObject, "Shade");
+            veil.UiRect.Stretch(SlotInset, SlotInset, SlotInset, SlotInset);
+            veil.Color = Shade;
+            veil.Type = ImageType.Filled;
+            veil.FillMethod = FillMethod.Vertical;
+            veil.FillOrigin = FillOrigin.Top;
+            veil.FillAmount = 0f;
+            veil.RaycastTarget = false;
+            veil.Enabled = false;
+            veil.SceneObject.AddComponent<SlotShade>(v => v.slotImage = face);
+
             // The desktop key that presses the slot, on a small badge in the corner.
             var badge = UiBuild.Image(button.SceneObject, "Key");
-            badge.UiRect.Place(new Vector2(0f, 1f), new Vector2(-6f, 6f), new Vector2(34f, 34f), new Vector2(0f, 1f));
+            badge.UiRect.Place(new Vector2(0f, 0f), new Vector2(SlotInset + 2f, SlotInset + 2f), new Vector2(28f, 28f), new Vector2(0f, 0f));
             badge.Color = UiStyle.Panel;
             badge.RaycastTarget = false;
-            var key = Label(badge.SceneObject, "Text", (number % 10).ToString(CultureInfo.InvariantCulture), 26f, UiStyle.Accent);
+            var key = Label(badge.SceneObject, "Text", (number % 10).ToString(CultureInfo.InvariantCulture), 22f, UiStyle.Accent);
             key.UiRect.Stretch();
             button.SceneObject.AddComponent<FillButtonScript>();
             buttons[i] = button;

@@ -19,12 +19,16 @@ public static class EffectTemplates
         ("explotion_nuke", 2.4f), ("BigNuke", 2.4f),
     ];
 
-    /// <summary>Emitters under "Prefabs/Explotions/". CarDust runs until its machine stops it, the burning fire
-    /// as long as its wreck lives; the helicopter's dust cloud ends by itself.</summary>
-    public static IReadOnlyList<(string Name, float? Lifetime)> Emitters { get; } =
+    /// <summary>Emitters under "Prefabs/Explotions/" and their sorting order. CarDust runs until its machine
+    /// stops it and the helicopter's dust cloud ends by itself, both under the machines (above the contact
+    /// shadows); the fire of a burning wreck lives as long as the wreck and burns over it.</summary>
+    public static IReadOnlyList<(string Name, float? Lifetime, int Order)> Emitters { get; } =
     [
-        ("CarDust", null), ("VehicleBurnEffect", null), ("TozDuman", 8f),
+        ("CarDust", null, -4), ("VehicleBurnEffect", null, 5), ("TozDuman", 8f, -4),
     ];
+
+    /// <summary>Bursts draw over every unit part (which use orders −5 … 4) and under the markers.</summary>
+    public const int BurstOrder = 8;
 
     /// <summary>Rock bursts under "Prefabs/" (<c>ExplodeRocks</c> values): piece templates, count, size range.</summary>
     public sealed record RockBurst(string Name, string[] Pieces, int Count, float MinSize, float MaxSize);
@@ -47,9 +51,9 @@ public static class EffectTemplates
     {
         var r = kit.Host.Resources;
         foreach (var (name, lifetime) in Bursts)
-            r.Register(ExplotionFolder + name, _ => Flipbook(kit, name, kit.Art(name)?.DataNumber("lifetime", lifetime) ?? lifetime));
-        foreach (var (name, lifetime) in Emitters)
-            r.Register(ExplotionFolder + name, _ => Emitter(kit, name, lifetime));
+            r.Register(ExplotionFolder + name, _ => Flipbook(kit, name, kit.Art(name)?.DataNumber("lifetime", lifetime) ?? lifetime, BurstOrder));
+        foreach (var (name, lifetime, order) in Emitters)
+            r.Register(ExplotionFolder + name, _ => Emitter(kit, name, lifetime, order));
         foreach (var burst in RockBursts)
         {
             var b = burst;
@@ -58,25 +62,27 @@ public static class EffectTemplates
         }
         foreach (var name in Pieces)
             r.Register("Prefabs/Other/" + name, _ => Piece(kit, name));
-        r.Register(CraterPath, _ => Flipbook(kit, "Cukur", CraterLifetime));
+        r.Register(CraterPath, _ => Flipbook(kit, "Cukur", CraterLifetime, 0));
         // The spawner removes the marker's impact itself, 3 s after the marker fires.
-        r.Register(SetTargetPath, _ => Flipbook(kit, "SetTarget", null));
+        r.Register(SetTargetPath, _ => Flipbook(kit, "SetTarget", null, BurstOrder));
     }
 
-    private static SceneObject Flipbook(TemplateKit kit, string name, float? lifetime)
+    private static SceneObject Flipbook(TemplateKit kit, string name, float? lifetime, int order)
     {
         var art = kit.Art(name);
         var tree = kit.Build(name, art, UnitNames.Body);
+        Raise(tree, order);
         kit.AddPartAnimations(name, art, tree);
         if (lifetime is > 0f)
             tree.Root.AddComponent<DestroyAfter>(d => d.Seconds = lifetime.Value);
         return tree.Root;
     }
 
-    private static SceneObject Emitter(TemplateKit kit, string name, float? lifetime)
+    private static SceneObject Emitter(TemplateKit kit, string name, float? lifetime, int order)
     {
         var art = kit.Art(name);
         var tree = kit.Build(name, art);
+        Raise(tree, order);
         // The cloud picture is the particles' look, not a part to show on its own.
         foreach (var part in art?.PartsWithRole("particle") ?? [])
         {
@@ -84,12 +90,18 @@ public static class EffectTemplates
                 renderer.Enabled = false;
         }
         kit.AddPartAnimations(name, art, tree);
-        var order = art?.Parts.Count > 0 ? art.Parts.Max(p => p.Order) + 1 : 0;
-        if (kit.AddParticles(art, tree.Root, order) == null)
+        if (kit.AddParticles(art, tree.Root, order + 1) == null)
             tree.Root.AddComponent<ParticleSystem>(p => p.EmissionRate = 0f);
         if (lifetime is > 0f)
             tree.Root.AddComponent<DestroyAfter>(d => d.Seconds = lifetime.Value);
         return tree.Root;
+    }
+
+    /// <summary>Moves the effect's parts to <paramref name="order"/>, keeping their order among themselves.</summary>
+    private static void Raise(PartTree tree, int order)
+    {
+        foreach (var r in tree.Renderers.Values)
+            r.SortingOrder += order;
     }
 
     private static SceneObject Piece(TemplateKit kit, string name)

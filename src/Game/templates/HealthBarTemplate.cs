@@ -1,13 +1,14 @@
 using System.Numerics;
 using Tervalor.Engine;
-using Tervalor.Engine.Rendering;
+using Tervalor.Engine.UI;
 
 namespace Tervalor.Game;
 
 /// <summary>
 /// "Prefabs/Other/HealthBar": the bar the spawner hangs under soldiers, carriers, panzers, tanks and missile
-/// launchers, found there as "HealthBar(Clone)". Its "Canvas" holds the back plate and the fill "Image", whose
-/// picture has its pivot at the left end, so scaling it in x from 1 to 0 empties the bar towards the left.
+/// launchers, found there as "HealthBar(Clone)". Its "Canvas" is a world canvas holding the back plate "Back" and
+/// the filled "Image" (horizontal, from the left), whose fill amount shows the share of health left. The canvas
+/// takes no pointer, so the "over UI" test stays false over the battlefield, and it is never mirrored.
 /// </summary>
 public static class HealthBarTemplate
 {
@@ -17,43 +18,45 @@ public static class HealthBarTemplate
     public const string Image = "Image";
     public const string Back = "Back";
 
-    /// <summary>Bar colours by side, from the marker art.</summary>
+    /// <summary>Bar colours by side, from the marker art (the health bar behaviour sets its own).</summary>
     public static Color PlayerColor { get; } = Colors.Parse("2FD24A", Color.Green);
     public static Color EnemyColor { get; } = Colors.Parse("E0342B", Color.Red);
 
-    /// <summary>Width of the bar plate (world units at scale 1); the fill sits inset from its left end.</summary>
-    public const float Width = 1.25f;
-    private static readonly Vector2 FillInset = new(0.0312f, 0f);
+    /// <summary>Canvas units are the marker art's pixels, 128 to a world unit: the plate is 1.25 × 0.1875 units.</summary>
+    public const float PixelsPerUnit = 128f;
+    public static Vector2 PlateSize { get; } = new(160f, 24f);
+    public static Vector2 FillSize { get; } = new(152f, 16f);
 
-    /// <summary>The fill's local x scale shows the share of health left (0 … 1).</summary>
-    public static void ShowFill(SceneObject healthBar, float share)
-    {
-        var image = healthBar.FindByPath(Canvas + "/" + Image);
-        if (image != null)
-            image.Transform.LocalScale = new Vector3(Math.Clamp(share, 0f, 1f), 1f, 1f);
-    }
+    /// <summary>The fill's inset from the plate's left end (canvas units).</summary>
+    public const float FillInset = 4f;
+
+    /// <summary>The families the spawner hangs a bar under. Cannons, helicopters, aircraft and the drone have none,
+    /// so nothing can hurt them.</summary>
+    public static IReadOnlyList<UnitFamily> Families { get; } =
+        [UnitCatalogue.Soldier, UnitCatalogue.Vehicle, UnitCatalogue.Panzer, UnitCatalogue.Tank, UnitCatalogue.Ballistics];
+
+    public static bool IsCarriedBy(UnitFamily family) => Families.Contains(family);
 
     internal static void Register(TemplateKit kit) =>
         kit.Host.Resources.Register(Path, _ =>
         {
             var root = new SceneObject(kit.Host, Name);
-            var canvas = new SceneObject(kit.Host, Canvas, root);
-            var left = -Width * 0.5f;
-            var back = new SceneObject(kit.Host, Back, canvas);
-            back.Transform.LocalPosition = new Vector3(left, 0f, 0f);
-            back.AddComponent<SpriteRenderer>(r =>
-            {
-                r.Sprite = kit.Sprite(MarkerArt.HealthBarBack, new Vector2(0f, 0.5f), Sprite.DefaultPixelsPerUnit);
-                r.SortingOrder = MarkerArt.HealthBarOrder;
-            });
-            var fill = new SceneObject(kit.Host, Image, canvas);
-            fill.Transform.LocalPosition = new Vector3(left + FillInset.X, FillInset.Y, 0f);
-            fill.AddComponent<SpriteRenderer>(r =>
-            {
-                r.Sprite = kit.Sprite(MarkerArt.HealthBarFill, new Vector2(0f, 0.5f), Sprite.DefaultPixelsPerUnit);
-                r.SortingOrder = MarkerArt.HealthBarOrder + 1;
-                r.Color = PlayerColor;
-            });
+            var canvas = UiBuild.Canvas(kit.Host, Canvas, MarkerArt.HealthBarOrder, root, PlateSize);
+            canvas.Raycasts = false;
+            canvas.Transform.LocalScale = new Vector3(1f / PixelsPerUnit, 1f / PixelsPerUnit, 1f);
+            var back = UiBuild.Image(canvas.SceneObject, Back,
+                kit.Sprite(MarkerArt.HealthBarBack, new Vector2(0.5f, 0.5f), PixelsPerUnit));
+            back.UiRect.Stretch();
+            back.RaycastTarget = false;
+            var fill = UiBuild.Image(canvas.SceneObject, Image,
+                kit.Sprite(MarkerArt.HealthBarFill, new Vector2(0.5f, 0.5f), PixelsPerUnit));
+            fill.UiRect.Place(new Vector2(0f, 0.5f), new Vector2(FillInset, 0f), FillSize, new Vector2(0f, 0.5f));
+            fill.Type = ImageType.Filled;
+            fill.FillMethod = FillMethod.Horizontal;
+            fill.FillOrigin = FillOrigin.Left;
+            fill.FillAmount = 1f;
+            fill.Color = PlayerColor;
+            fill.RaycastTarget = false;
             // Behaviour attaches here: HealthBarScript on the root (health and bar position by the unit's name).
             return root;
         });

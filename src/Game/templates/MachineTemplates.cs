@@ -69,14 +69,17 @@ internal static class MachineTemplates
         return tree;
     }
 
-    public static void Register(TemplateKit kit, string folder, string stem, IReadOnlyList<MachineBody> bodies,
+    /// <summary>Registers the family's types at the catalogue's template paths, one body row per type.</summary>
+    public static void Register(TemplateKit kit, UnitFamily family, IReadOnlyList<MachineBody> bodies,
         Action<PartTree, int>? finish, params string[] required)
     {
+        if (bodies.Count != family.TypeCount)
+            throw new InvalidOperationException($"{family.Word}: {bodies.Count} body rows for {family.TypeCount} types.");
         for (var type = 1; type <= bodies.Count; type++)
         {
-            var name = stem + type;
+            var name = family.TemplateStem + type;
             var t = type;
-            kit.Host.Resources.Register(folder + name, _ =>
+            kit.Host.Resources.Register(family.TemplateFolder + name, _ =>
             {
                 var tree = Build(kit, name, bodies[t - 1], required);
                 finish?.Invoke(tree, t);

@@ -51,6 +51,9 @@ public static class ProjectileTemplates
         ("Rocket1", 14f), ("Rocket2", 14f), ("Rocket3", 14f), ("Rocket4", 12f), ("Rocket5", 12f),
     ];
 
+    /// <summary>Longest fall of a bomb that touches nothing.</summary>
+    public const float BombLifetime = 20f;
+
     private static readonly (Vector2, Vector2) SmallBounds = (new Vector2(-0.15f, -0.05f), new Vector2(0.15f, 0.05f));
 
     internal static void Register(TemplateKit kit)
@@ -114,6 +117,9 @@ public static class ProjectileTemplates
         });
         // Shared by both sides until a dropper sets "bombleft" or "bombright".
         BattleLayers.SetLayerRecursively(root, BattleLayers.Shell);
+        // A bomb that misses the battlefield would fall for ever; cannon shells are left alone, the pool keeps them.
+        if (name.StartsWith("bomb", StringComparison.Ordinal))
+            root.AddComponent<DestroyAfter>(d => d.Seconds = BombLifetime);
         // Behaviour attaches here: BombScript (or GrenadeScript on "bullet_grenade") on the root.
         return root;
     }

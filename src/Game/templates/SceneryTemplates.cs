@@ -38,6 +38,12 @@ public static class SceneryTemplates
     /// <summary>Canvas units per world unit of the bases' world canvases.</summary>
     private const float CanvasUnitsPerWorldUnit = 100f;
 
+    public const string FlagCaptureState = "capture";
+    public const string FlagIdleState = "idle";
+
+    /// <summary>Height of the flag's middle, over the base, while it is down the pole.</summary>
+    private const float FlagLoweredY = 1.1f;
+
     /// <summary>The picture the flags show before the battlefield paints them.</summary>
     public const string DefaultFlagPicture = "Prefabs/flags_style1_small/EmptyFlag";
 
@@ -173,6 +179,7 @@ public static class SceneryTemplates
             case "flag":
                 obj.Tag = BattlefieldLayers.FlagTag;
                 obj.AddComponent<FlagScript>();
+                AddFlagCapture(obj, WorldManifest.Vec(part.Position, Vector2.Zero));
                 foreach (var child in part.Children)
                     BuildBasePart(host, obj, child);
                 return;
@@ -329,6 +336,26 @@ public static class SceneryTemplates
         var speed = info.Speed;
         root.AddComponent<BgObjectMove>(m => m.speed = speed);
         return root;
+    }
+
+    /// <summary>
+    /// The flag's capture: "capture" hauls it down the pole, holds it there until the new country is painted
+    /// (3 s after the capture starts) and runs it up again; "idle" leaves it alone. Play it with
+    /// <c>Animator.Play(FlagCaptureState)</c>.
+    /// </summary>
+    private static void AddFlagCapture(SceneObject flag, Vector2 top)
+    {
+        var up = new Vector3(top.X, top.Y, 0f);
+        var down = new Vector3(top.X, FlagLoweredY, 0f);
+        var capture = new AnimationClip(FlagCaptureState, [], loop: false, path:
+        [
+            new PositionKey(0f, up), new PositionKey(1f, down), new PositionKey(3.05f, down), new PositionKey(4.2f, up),
+        ]);
+        var controller = new AnimatorController()
+            .AddState(new AnimationClip(FlagIdleState, [], loop: true))
+            .AddState(capture)
+            .AfterFinished(FlagCaptureState, FlagIdleState);
+        flag.AddComponent<Animator>(a => a.Controller = controller);
     }
 
     /// <summary>Loops pictures on a renderer (the flag's folds, the birds' wings).</summary>

@@ -11,7 +11,7 @@ public sealed record GunSettings(string BulletName, float ShootCount, float Shoo
 /// <summary>Soldier templates "soldier_type1" … "soldier_type9".</summary>
 public static class SoldierTemplates
 {
-    public const string Folder = "Prefabs/Supports/Soldiers/";
+    public static string Folder => UnitCatalogue.Soldier.TemplateFolder;
 
     /// <summary>The spawner maps types 2 … 9 to their own template, so types 7 to 9 exist although no slot offers
     /// them.</summary>
@@ -43,7 +43,7 @@ public static class SoldierTemplates
         new("bullet_soldier_machine", 6, 0.12f),
     ];
 
-    public static string TemplateName(int type) => "soldier_type" + type;
+    public static string TemplateName(int type) => UnitCatalogue.Soldier.TemplateStem + type;
 
     public static string PathOf(int type) => Folder + TemplateName(type);
 
@@ -96,20 +96,39 @@ public static class SoldierTemplates
             a.Target = body;
         });
         var linked = tree.Root.AddComponent<LinkedPartAnimation>(l => l.Animator = animator);
+        var poses = kit.Shared(name + "/poses", () => Poses(kit, art));
+        foreach (var (state, partPath, frames) in poses.Frames)
+            linked.AddFrames(state, tree.Renderers[partPath], frames);
+        foreach (var (state, partPath, places) in poses.Placements)
+            linked.AddPlacements(state, tree[partPath]!, places);
+    }
+
+    /// <summary>The other parts' frames and placements per state, for the parts this template has.</summary>
+    private static PoseData Poses(TemplateKit kit, ArtTemplate art)
+    {
+        var data = new PoseData();
         foreach (var (state, animation) in art.Animations)
         {
             foreach (var (partPath, files) in animation.Frames)
             {
-                if (partPath == UnitNames.Body || art.Part(partPath) is not { } part || !tree.Renderers.TryGetValue(partPath, out var r))
-                    continue;
-                linked.AddFrames(state, r, kit.Frames(files, part));
+                if (partPath != UnitNames.Body && art.Part(partPath) is { } part)
+                    data.Frames.Add((state, partPath, kit.Frames(files, part)));
             }
             foreach (var (partPath, places) in animation.Attach)
             {
-                if (tree[partPath] is { } node && tree.Has(partPath) && !partPath.Contains('/'))
-                    linked.AddPlacements(state, node, [.. places.Select(p => new Vector3(p[0], p[1], p[2]))]);
+                // Attached parts are children of the root, placed from it.
+                if (!partPath.Contains('/') && (art.Part(partPath) != null || art.Points.ContainsKey(partPath)))
+                    data.Placements.Add((state, partPath, [.. places.Select(p => new Vector3(p[0], p[1], p[2]))]));
             }
         }
+        return data;
+    }
+
+    private sealed class PoseData
+    {
+        public List<(string State, string Part, Sprite?[] Frames)> Frames { get; } = [];
+
+        public List<(string State, string Part, Vector3[] Places)> Placements { get; } = [];
     }
 
     private static AnimatorController Controller(Func<string, AnimationClip> clip)

@@ -16,6 +16,7 @@ public sealed class TemplateKit
 {
     private readonly Dictionary<(string Path, Vector2 Pivot, float Ppu), Sprite?> sprites = [];
     private readonly Dictionary<string, AnimatorController> controllers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> shared = new(StringComparer.Ordinal);
 
     public TemplateKit(Host host, UnitArtManifest? manifest)
     {
@@ -29,6 +30,9 @@ public sealed class TemplateKit
     public UnitArtManifest? Manifest { get; }
 
     public ArtTemplate? Art(string templateName) => Manifest?.Find(templateName);
+
+    /// <summary>What every sprite of a wreck is multiplied by (the art's darkening scheme).</summary>
+    public Color WreckTint => Colors.Parse(Manifest?.WreckTint, new Color(0.35f, 0.3f, 0.26f));
 
     /// <summary>A sprite of the picture at <paramref name="path"/> with the given pivot and pixels per unit; null
     /// (and the registry's one warning) when the picture is missing.</summary>
@@ -69,6 +73,16 @@ public sealed class TemplateKit
         return c;
     }
 
+    /// <summary>Read-only data worked out once per key (frame lists, placements) and shared by every copy.</summary>
+    public T Shared<T>(string key, Func<T> make) where T : class
+    {
+        if (shared.TryGetValue(key, out var o) && o is T t)
+            return t;
+        t = make();
+        shared[key] = t;
+        return t;
+    }
+
     /// <summary>
     /// A fresh tree from a template's art: the root named <paramref name="name"/>, every part as a child at its
     /// rest placement with a sprite renderer in its sorting order, every point as an empty child, and the
@@ -84,9 +98,14 @@ public sealed class TemplateKit
             foreach (var part in art.Parts)
             {
                 var node = tree.Ensure(part.Path, part.OffsetVector, part.Angle);
+                // A flag patch is scaled so that a country picture put on it later fills the plate; the plate
+                // itself is drawn denser by the same factor, so it shows at its own size until then.
+                var patchScale = part.Role == "flagpatch" ? FlagPatch.ScaleFor(part.SizeVector) : 1f;
+                if (patchScale != 1f)
+                    node.Transform.LocalScale = new Vector3(patchScale, patchScale, 1f);
                 var renderer = node.AddComponent<SpriteRenderer>(r =>
                 {
-                    r.Sprite = Sprite(part.SpritePath, part.PivotVector, part.Ppu);
+                    r.Sprite = Sprite(part.SpritePath, part.PivotVector, part.Ppu * patchScale);
                     r.SortingOrder = part.Order;
                 });
                 tree.Renderers[part.Path] = renderer;
@@ -187,114 +206,5 @@ public sealed class TemplateKit
         });
         selection.SetActive(false);
         return selection;
-    }
-}
-
-/// <summary>A template's object tree while it is being built: nodes and renderers by part path.</summary>
-public sealed class PartTree
-{
-    private readonly Dictionary<string, (SceneObject Node, Vector2 Offset, float WorldAngle)> nodes =
-        new(StringComparer.Ordinal);
-
-    internal PartTree(SceneObject root) => Root = root;
-
-    public SceneObject Root { get; }
-
-    public Dictionary<string, SpriteRenderer> Renderers { get; } = new(StringComparer.Ordinal);
-
-    public SceneObject? this[string path] => nodes.TryGetValue(path, out var n) ? n.Node : null;
-
-    public bool Has(string path) => nodes.ContainsKey(path);
-
-    /// <summary>The rest position of a node from the root.</summary>
-    public Vector2 OffsetOf(string path) => nodes.TryGetValue(path, out var n) ? n.Offset : Vector2.Zero;
-
-    /// <summary>The node at <paramref name="path"/>, made (with any missing parents) if needed. A new node sits at
-    /// <paramref name="offset"/> from the root, turned by <paramref name="angle"/> degrees; without an offset, on
-    /// its parent.</summary>
-    public SceneObject Ensure(string path, Vector2? offset, float angle)
-    {
-        if (nodes.TryGetValue(path, out var existing))
-            return existing.Node;
-        var slash = path.LastIndexOf('/');
-        var parentPath = slash < 0 ? null : path[..slash];
-        var parent = parentPath == null ? Root : Ensure(parentPath, null, 0f);
-        var (parentOffset, parentAngle) = parentPath != null && nodes.TryGetValue(parentPath, out var p)
-            ? (p.Offset, p.WorldAngle)
-            : (Vector2.Zero, 0f);
-        var at = offset ?? parentOffset;
-        var node = new SceneObject(Root.Host, slash < 0 ? path : path[(slash + 1)..], parent);
-        // The art gives every placement from the root; a child's local position is turned back by its parent's angle.
-        var local = Rotate(at - parentOffset, -parentAngle);
-        node.Transform.LocalPosition = new Vector3(local, 0f);
-        if (angle != 0f)
-            node.Transform.LocalEulerAngles = new Vector3(0f, 0f, angle);
-        nodes[path] = (node, at, parentAngle + angle);
-        return node;
-    }
-
-    private static Vector2 Rotate(Vector2 v, float degrees)
-    {
-        if (degrees == 0f)
-            return v;
-        var r = degrees * MathF.PI / 180f;
-        var (s, c) = MathF.SinCos(r);
-        return new Vector2((v.X * c) - (v.Y * s), (v.X * s) + (v.Y * c));
-    }
-}
-
-/// <summary>Tags and child names the templates give and the game looks up.</summary>
-public static class UnitTags
-{
-    public const string Left = "left";
-    public const string Right = "right";
-    public const string Bullet = "bullet";
-    public const string CarSoldier = "carsoldier";
-}
-
-public static class UnitNames
-{
-    public const string Gun = "Gun";
-    public const string Arma = "Arma";
-    public const string Pivot = "Pivot";
-    public const string Pivot2 = "Pivot2";
-    public const string Namlu = "Namlu";
-    public const string Silah = "Silah";
-    public const string Body = "Body";
-    public const string Selection = "selection";
-    public const string HealthBar = "HealthBar(Clone)";
-    public const string CarDust = "CarDust(Clone)";
-    public const string MainGun = "Pivot/Namlu/Gun";
-    public const string SecondGun = "Pivot2/Silah/Gun";
-}
-
-/// <summary>The world-space marker pictures the templates use.</summary>
-public static class MarkerArt
-{
-    public const string Selection = "Sprites/World/Markers/selection";
-    public const string HealthBarBack = "Sprites/World/Markers/healthbar_back";
-    public const string HealthBarFill = "Sprites/World/Markers/healthbar_fill";
-
-    /// <summary>Above every unit part.</summary>
-    public const int SelectionOrder = 20;
-    public const int HealthBarOrder = 21;
-}
-
-internal static class Colors
-{
-    /// <summary>"#RRGGBB" or "#RRGGBBAA" (also without "#"); <paramref name="fallback"/> otherwise.</summary>
-    public static Color Parse(string? text, Color fallback)
-    {
-        if (string.IsNullOrEmpty(text))
-            return fallback;
-        var hex = text.StartsWith('#') ? text[1..] : text;
-        if ((hex.Length != 6 && hex.Length != 8) || !uint.TryParse(hex, System.Globalization.NumberStyles.HexNumber,
-            System.Globalization.CultureInfo.InvariantCulture, out var v))
-        {
-            return fallback;
-        }
-        if (hex.Length == 6)
-            v = (v << 8) | 0xFF;
-        return new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
     }
 }

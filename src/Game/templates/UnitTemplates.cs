@@ -11,13 +11,8 @@ namespace Tervalor.Game;
 /// </summary>
 public static class UnitTemplates
 {
-    /// <summary>Folders some callers spell differently from where the templates live.</summary>
-    public static IReadOnlyList<(string Alias, string Target)> Aliases { get; } =
-    [
-        (AircraftTemplates.EnemyFolder, AircraftTemplates.Folder),
-        // The object pool looks soldiers up under "Prefabs/Soldiers/" (its folder for the word "soldier").
-        ("Prefabs/Soldiers/", SoldierTemplates.Folder),
-    ];
+    /// <summary>The object pool looks soldiers up under "Prefabs/Soldiers/" (its folder for the word "soldier").</summary>
+    public const string PoolSoldierFolder = "Prefabs/Soldiers/";
 
     /// <summary>The kit of the last registration on each host (its sprite and controller caches).</summary>
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Host, TemplateKit> Kits = [];
@@ -44,8 +39,8 @@ public static class UnitTemplates
         RagdollTemplates.Register(kit);
         ProjectileTemplates.Register(kit);
         EffectTemplates.Register(kit);
-        foreach (var (alias, target) in Aliases)
-            host.Resources.AddAlias(alias, target);
+        UnitCatalogue.AddFolderAliases(host.Resources);
+        host.Resources.AddAlias(PoolSoldierFolder, SoldierTemplates.Folder);
         Kits.AddOrUpdate(host, kit);
         return kit;
     }

@@ -3,8 +3,6 @@ namespace Tervalor.Game;
 /// <summary>Troop carriers "vehicle_type1" … "vehicle_type5".</summary>
 public static class VehicleTemplates
 {
-    public const string Folder = "Prefabs/Supports/Vehicles/";
-    public const string Stem = "vehicle_type";
 
     /// <summary>Wheel motor speed magnitude (<c>VehicleScript.motorSpeed</c>), the same for every type.</summary>
     public const float MotorSpeed = 850f;
@@ -21,5 +19,5 @@ public static class VehicleTemplates
 
     internal static void Register(TemplateKit kit) =>
         // Behaviour attaches here: VehicleScript (motorSpeed) and CarSound on the root.
-        MachineTemplates.Register(kit, Folder, Stem, Bodies, finish: null);
+        MachineTemplates.Register(kit, UnitCatalogue.Vehicle, Bodies, finish: null);
 }

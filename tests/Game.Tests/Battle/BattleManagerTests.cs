@@ -322,4 +322,24 @@ public sealed class BattleManagerTests
         Assert.Contains("crate adlı objenin selection u bulunamadı.", battle.Host.Log.Warnings);
         Assert.Null(battle.Manager.SelectedObject);
     }
+
+    [Fact]
+    public void RadioOrdersPlayOneOfThreeVoicesAtTheirVolumes()
+    {
+        using var battle = BattleScene.With();
+        var expected = new Dictionary<string, float>
+        {
+            ["Sounds/RadioSounds/radiosound5"] = 2f,
+            ["Sounds/RadioSounds/radiosound6"] = 1f,
+            ["Sounds/RadioSounds/radiosound7"] = 0.5f,
+        };
+        for (var i = 0; i < 40; i++)
+            battle.Manager.RunSound();
+        battle.Host.Step();
+
+        var played = battle.Host.Audio.Played.Where(p => p.Clip.StartsWith("Sounds/RadioSounds/", StringComparison.Ordinal)).ToList();
+        Assert.Equal(40, played.Count);
+        Assert.All(played, p => Assert.Equal(expected[p.Clip], p.VolumeScale));
+        Assert.Equal(3, played.Select(p => p.Clip).Distinct().Count());
+    }
 }

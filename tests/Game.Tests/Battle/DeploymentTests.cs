@@ -168,6 +168,37 @@ public sealed class DeploymentTests
         Assert.NotNull(tank.FindChild("HealthBar(Clone)"));
     }
 
+    /// <summary>Where each enemy family comes in, beyond the enemy's base, and how it is set up.</summary>
+    [Theory]
+    [InlineData("CreateEnemyVehicle", 3, "vehicle_type3(Clone)", 9f, 0.8f, "carright", true, true)]
+    [InlineData("CreateEnemyPanzer", 1, "panzer_type1(Clone)", 9f, 0.8f, "carright", true, true)]
+    [InlineData("CreateEnemyCannon", 4, "cannon_type4(Clone)", 15f, 0.8f, "carright", false, true)]
+    [InlineData("CreateEnemyHelicopter", 3, "helicopter_type3(Clone)", 10f, 4.3f, null, false, true)]
+    [InlineData("CreateEnemyHelicopter", 5, "helicopter_type5(Clone)", 15.5f, 15f, null, false, true)]
+    [InlineData("CreateEnemyAirCraft", 4, "aircraft_type4(Clone)", 10f, 6.4f, null, false, true)]
+    [InlineData("CreateEnemyBallistics", 2, "ballistics_type2(Clone)", 20f, 1.6f, "carright", true, true)]
+    [InlineData("CreateEnemyDrone", 1, "drone_type1(Clone)", -2f, 4.8f, null, false, false)]
+    public void EnemyUnitsComeInBeyondTheEnemysBase(string operation, int type, string name, float dx, float dy, string? layer,
+        bool healthBar, bool mirrored)
+    {
+        using var battle = BattleScene.With();
+        // The enemy's aircraft come from the "AirCrafts" spelling of the folder.
+        battle.Spawner.SceneObject.Send(operation, type);
+        battle.Host.Step();
+
+        var unit = Assert.Single(battle.Units("right", name));
+        var home = battle.Spawner.lastmappos;
+        // Machines on wheels settle onto the ground; the x is where they were put.
+        Assert.Equal(home.X + dx, unit.Transform.Position.X, 0);
+        if (layer == null)
+            Assert.Equal(home.Y + dy, unit.Transform.Position.Y, 0);
+        else
+            Assert.Equal(layer, battle.Host.Layers.LayerToName(unit.Layer));
+        Assert.Equal(healthBar, unit.FindChild("HealthBar(Clone)") != null);
+        Assert.Equal(mirrored, unit.Transform.LocalScale.X < 0f);
+        Assert.Equal(80f, battle.Power.rightCount);
+    }
+
     [Fact]
     public void ADroppedSoldierNeedsNoPowerAndStartsNoCooldown()
     {
@@ -235,6 +266,24 @@ public sealed class DeploymentTests
         Assert.Equal(1f / 28f, battle.Slot(1).SceneObject.GetComponent<FillButtonScript>()!.fillSpeed, 5);
         Assert.False(battle.Spawner.target!.ActiveSelf);
         Assert.False(battle.Ui("ButtonFire").ActiveSelf);
+    }
+
+    [Fact]
+    public void TheSlotBarIsVeiledWhileThePlayerCannotPay()
+    {
+        using var battle = BattleScene.With("Soldier_Type1");
+        var veil = battle.Ui("Slots/DisableImage");
+        Assert.False(veil.ActiveSelf);
+        battle.Power.leftCount = 10f;
+
+        Assert.True(battle.Host.RunUntil(() => veil.ActiveSelf, 2.5));
+        // The veil lets presses through: a press still reaches the slot and starts its cooldown.
+        battle.Press(1);
+        Assert.True(battle.Slot(1).Image!.FillAmount < 1f);
+        Assert.Empty(battle.Units("left", Soldier1));
+
+        battle.Power.leftCount = 25f;
+        Assert.True(battle.Host.RunUntil(() => !veil.ActiveSelf, 0.5));
     }
 
     private static List<SceneObject> Flags(BattleScene battle)

@@ -303,7 +303,9 @@ public sealed class ExpBarTests : IDisposable
         Host.RunFor(1.4);
         Assert.Equal(GameManager.MissionsScene, Host.Scenes.ActiveName);
         Assert.Equal(300, StoredExp);
-        Assert.Equal(2, Host.Log.Warnings.Count(w => w.Contains("the ad service failed: not ready", StringComparison.Ordinal)));
+        // The panel's own two requests (the battle manager's start asks for ads too).
+        Assert.Equal(2, Host.Log.Warnings.Count(w => w.Contains("the ad service failed: not ready", StringComparison.Ordinal)
+            && w.StartsWith("Show", StringComparison.Ordinal)));
         Assert.Empty(Host.Log.Errors);
     }
 

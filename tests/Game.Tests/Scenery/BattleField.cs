@@ -5,7 +5,8 @@ using Tervalor.Engine.Rendering;
 namespace Tervalor.Game.Tests.Scenery;
 
 /// <summary>
-/// The real "MainScene" on a headless host over the repository's assets, with its store in a temporary folder.
+/// The real "MainScene" on a headless host over the repository's assets, with its store in a temporary folder and
+/// the game settings bound to it; the seed is the test's, so layouts can be compared across seeds.
 /// Keys are written before the scene is opened; <see cref="Open"/> builds it and runs the first frame, when the
 /// field lays itself out.
 /// </summary>
@@ -22,6 +23,8 @@ internal sealed class BattleField : IDisposable
             AssetsRoot = withAssets ? RepoAssets : null,
             Seed = seed,
         });
+        // As a run of the game: the static settings belong to this host while it lives.
+        GameSettings.Bind(Host, GameRun.ShippedSettings);
         keys?.Invoke(Host.Store);
         MainSceneBuilder.Register(Host);
     }
@@ -63,6 +66,7 @@ internal sealed class BattleField : IDisposable
 
     public void Dispose()
     {
+        GameSettings.Unbind(Host);
         Host.Dispose();
         try
         {

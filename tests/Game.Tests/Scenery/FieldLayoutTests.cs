@@ -158,6 +158,21 @@ public sealed class FieldLayoutTests
         Assert.Single(field.Host.Log.Errors, e => e.Contains("basepref", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Restarting_the_battle_lays_out_a_fresh_field()
+    {
+        using var field = BattleField.Mission(7);
+        var objects = field.Host.ObjectCount;
+        field.Host.Scenes.Reload();
+        field.Host.Step();
+        field.Host.Step();
+        Assert.Equal(5, field.Segments().Count);
+        Assert.Single(field.Host.FindAllWithTag("firstmap"));
+        Assert.Single(field.Host.FindAllWithTag("MapManager"));
+        Assert.InRange(field.Host.ObjectCount, objects - 60, objects + 60);
+        Assert.Empty(field.Host.Log.Errors);
+    }
+
     private sealed class LimitsProbe : Component, IDragLimits
     {
         public float Left;

@@ -61,6 +61,29 @@ public sealed class FieldPiecesTests
     }
 
     [Fact]
+    public void A_captured_flag_comes_down_the_pole_and_goes_up_again_after_the_repaint()
+    {
+        using var field = BattleField.Mission(1);
+        var flag = field.Segments()[1].FindByPath("basepref/flag")!;
+        var top = flag.Transform.LocalPosition;
+        var animator = flag.GetComponent<Animator>()!;
+        field.Host.RunFor(1);
+        Assert.Equal(top, flag.Transform.LocalPosition);
+        animator.Play(SceneryTemplates.FlagCaptureState);
+        field.Host.RunFor(1.5);
+        var low = flag.Transform.LocalPosition.Y;
+        Assert.True(low < top.Y - 2f, $"lowered to {low}");
+        field.Host.RunFor(1.4);
+        Assert.Equal(low, flag.Transform.LocalPosition.Y, 3);
+        // The battle plays at its time scale of 1.3: the clip's last frame may fall up to one frame short of
+        // its end, and the animator does not land on the final key when it switches back to idle.
+        field.Host.RunFor(1.5);
+        Assert.Equal(top.Y, flag.Transform.LocalPosition.Y, 1);
+        Assert.Equal(top.X, flag.Transform.LocalPosition.X, 3);
+        Assert.Equal(SceneryTemplates.FlagIdleState, animator.CurrentState);
+    }
+
+    [Fact]
     public void Flags_wave()
     {
         using var field = BattleField.Mission(1);

@@ -75,6 +75,29 @@ public class BattleLayersTests
     }
 
     [Fact]
+    public void Applying_the_table_twice_or_after_the_battlefield_named_its_layers_is_harmless()
+    {
+        using var host = Engine.Hosting.HeadlessHost.Create(new Engine.Hosting.HostOptions { Seed = 1 });
+        host.Layers.Define(8, "ground");
+        host.Layers.Define(17, "baseblockleft");
+        BattleLayers.Apply(host);
+        BattleLayers.Apply(host);
+        Assert.Empty(host.Log.Warnings);
+        Assert.Equal(11, host.Layers.NameToLayer("carleft"));
+
+        // A name put at another number first is a programming fault, refused; a number taken by another name is
+        // taken over with a warning.
+        using var moved = Engine.Hosting.HeadlessHost.Create(new Engine.Hosting.HostOptions { Seed = 1 });
+        moved.Layers.Define(30, "carleft");
+        Assert.Throws<InvalidOperationException>(() => BattleLayers.Apply(moved));
+        using var taken = Engine.Hosting.HeadlessHost.Create(new Engine.Hosting.HostOptions { Seed = 1 });
+        taken.Layers.Define(9, "stoppoint");
+        BattleLayers.Apply(taken);
+        Assert.Single(taken.Log.Warnings, w => w.Contains("\"stoppoint\"", StringComparison.Ordinal));
+        Assert.Equal(9, taken.Layers.NameToLayer("soldierleft"));
+    }
+
+    [Fact]
     public void A_player_rifle_bullet_passes_a_player_soldier_and_reaches_an_enemy_soldier_behind_him()
     {
         using var host = TemplateHost.Create();

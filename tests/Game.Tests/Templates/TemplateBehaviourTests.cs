@@ -3,6 +3,7 @@ using Tervalor.Engine;
 using Tervalor.Engine.Animation;
 using Tervalor.Engine.Physics;
 using Tervalor.Engine.Rendering;
+using Tervalor.Engine.UI;
 
 namespace Tervalor.Game.Tests.Templates;
 
@@ -200,20 +201,115 @@ public class TemplateBehaviourTests
         Assert.True(body.Transform.Position.X > 0f);
     }
 
-    [Fact]
-    public void A_health_bar_hung_under_a_unit_is_found_by_its_child_name_and_shows_its_fill()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void A_health_bar_hung_under_a_unit_is_found_by_its_child_name_and_empties_towards_the_left(float mirror)
     {
         using var host = TemplateHost.Create();
-        var tank = TemplateHost.Spawn(host, "Prefabs/Supports/Tanks/tank_type3", Vector3.Zero, "left");
+        var tank = TemplateHost.Spawn(host, "Prefabs/Supports/Tanks/tank_type3", new Vector3(4f, 0f, 0f), "left");
+        tank.Transform.LocalScale = new Vector3(mirror, 1f, 1f);
         var bar = host.Create(host.Resources.LoadTemplate(HealthBarTemplate.Path), new Vector3(0f, 0f, 50f), Quaternion.Identity, tank)!;
+        bar.Transform.LocalPosition = new Vector3(0.09f, 1.17f, 100f);
 
         Assert.Same(bar, tank.FindChild("HealthBar(Clone)"));
-        var image = bar.FindByPath("Canvas/Image")!;
-        HealthBarTemplate.ShowFill(bar, 0.25f);
-        var fill = image.GetComponent<SpriteRenderer>()!;
-        var back = bar.FindByPath("Canvas/Back")!.GetComponent<SpriteRenderer>()!;
-        Assert.Equal(back.Bounds.Min.X + 0.0312f, fill.Bounds.Min.X, 3); // empties towards the left
-        Assert.Equal(0.25f * fill.Sprite!.WorldSize.X, fill.Bounds.Size.X, 3);
-        Assert.True(fill.SortingOrder > back.SortingOrder);
+        var image = bar.FindByPath("Canvas/Image")!.GetComponent<Image>()!;
+        image.FillAmount = 0.25f;
+        host.Step();
+
+        var quads = host.Rendering.DrawList.World.Quads.ToArray();
+        var fill = Assert.Single(quads, q => q.Sprite?.Name == "healthbar_fill");
+        var back = Assert.Single(quads, q => q.Sprite?.Name == "healthbar_back");
+        float Left(DrawQuad q) => new[] { q.P0.X, q.P1.X, q.P2.X, q.P3.X }.Min();
+        float Right(DrawQuad q) => new[] { q.P0.X, q.P1.X, q.P2.X, q.P3.X }.Max();
+        Assert.Equal(1.25f, Right(back) - Left(back), 3); // the same size whichever way the unit faces
+        Assert.Equal(4f + (mirror * 0.09f), (Left(back) + Right(back)) / 2f, 3);
+        Assert.Equal(Left(back) + (4f / 128f), Left(fill), 3);
+        Assert.Equal(0.25f * 152f / 128f, Right(fill) - Left(fill), 3);
+        Assert.False(host.UI.Events.IsPointerOverUI(new Vector2(0f, 0f)));
+    }
+
+    [Theory]
+    [InlineData("Prefabs/Supports/Soldiers/soldier_type1")]
+    [InlineData("Prefabs/Supports/Tanks/tank_type3")]
+    [InlineData("Prefabs/Supports/Vehicles/vehicle_type2")]
+    [InlineData("Prefabs/Supports/Ballistics/ballistics_type4")]
+    public void A_country_picture_put_on_the_flag_patch_covers_the_plate_and_no_more(string path)
+    {
+        using var host = TemplateHost.Create();
+        var unit = TemplateHost.Spawn(host, path, Vector3.Zero, "left");
+        var patch = unit.FindChild("Arma")!.GetComponent<SpriteRenderer>()!;
+        var plate = patch.Bounds.Size;
+        var art = UnitTemplates.KitOf(host)!.Art(path[(path.LastIndexOf('/') + 1)..])!.Part("Arma")!;
+        Assert.Equal(art.SizeVector.X, plate.X, 2);
+
+        patch.Sprite = host.Resources.LoadSprite("Prefabs/flags_style1_small/Germany");
+
+        Assert.Equal(plate.X, patch.Bounds.Size.X, 2);
+        Assert.InRange(patch.Bounds.Size.Y, plate.Y * 0.85f, plate.Y * 1.15f);
+    }
+
+    [Fact]
+    public void A_tank_shell_pushed_as_a_tank_fires_lands_in_the_far_half_of_its_sight_and_touches_an_enemy_machine_on_the_way()
+    {
+        using var host = TemplateHost.Create();
+        TemplateHost.Ground(host);
+        var shell = TemplateHost.Spawn(host, "Prefabs/Bullets/bullet_tank1b", new Vector3(0f, 1.42f, 0f), layer: "bulletleft");
+        shell.GetComponent<Rigidbody>()!.AddForce(new Vector2(1700f, 0f)); // one physics step, as the tank fires
+        host.RunUntil(() => shell.Transform.Position.Y < 0.1f, maxGameSeconds: 3);
+        Assert.InRange(shell.Transform.Position.X, 17.5f, 40f);
+
+        var target = TemplateHost.Spawn(host, "Prefabs/Supports/Vehicles/vehicle_type3", new Vector3(12f, 0f, 0f), "right", "carright");
+        target.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        var second = TemplateHost.Spawn(host, "Prefabs/Bullets/bullet_tank1b", new Vector3(0f, 1.42f, 0f), layer: "bulletleft");
+        var touched = new List<SceneObject>();
+        second.AddComponent<TouchLog>(t => t.Touched = touched);
+        second.GetComponent<Rigidbody>()!.AddForce(new Vector2(1700f, 0f));
+        host.RunFor(0.5);
+        Assert.Contains(target, touched);
+    }
+
+    [Fact]
+    public void A_helicopter_frame_goes_with_its_flying_body()
+    {
+        using var host = TemplateHost.Create();
+        var heli = TemplateHost.Spawn(host, "Prefabs/Supports/Helicopters/helicopter_type2", new Vector3(0f, 4f, 0f), "left");
+        host.Step();
+        host.Destroy(heli.FindChild("Body"));
+        host.Step();
+        host.Step();
+        Assert.False(heli.IsAlive());
+        Assert.Empty(host.FindAllWithTag("left"));
+    }
+
+    [Fact]
+    public void Every_template_spread_over_a_battlefield_runs_ten_seconds_at_game_speed_without_a_fault()
+    {
+        using var host = TemplateHost.Create();
+        host.Time.TimeScale = 1.3f;
+        TemplateHost.Ground(host);
+        var objects = TemplateHost.AllPaths
+            .Select((path, i) => TemplateHost.Spawn(host, path, new Vector3((i % 20) * 6f, 1f + ((i / 20) * 5f), 0f)))
+            .ToList();
+
+        host.RunFor(10.0);
+
+        Assert.Empty(host.Log.Errors);
+        foreach (var o in objects.Where(o => o.IsAlive()))
+        {
+            foreach (var part in TemplateHost.Tree(o))
+            {
+                var p = part.Transform.Position;
+                Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y), $"{part.Name} of {o.Name} at {p}");
+                Assert.InRange(p.Y, -5f, 60f); // nothing flung away or fallen through the ground
+            }
+        }
+    }
+
+    private sealed class TouchLog : Component
+    {
+        public List<SceneObject> Touched { get; set; } = [];
+
+        protected override void OnTrigger(Collider other) => Touched.Add(other.AttachedRigidbody?.SceneObject ?? other.SceneObject);
     }
 }

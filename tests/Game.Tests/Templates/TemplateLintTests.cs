@@ -4,6 +4,7 @@ using Tervalor.Engine.Animation;
 using Tervalor.Engine.Particles;
 using Tervalor.Engine.Physics;
 using Tervalor.Engine.Rendering;
+using Tervalor.Engine.UI;
 
 namespace Tervalor.Game.Tests.Templates;
 
@@ -30,7 +31,7 @@ public class TemplateLintTests
         ("Prefabs/Supports/Helicopters/", ["Body", "Body/Gun", "selection", "Body/selection"], Helicopter),
         ("Prefabs/Supports/Aircrafts/", ["Body", "selection"], Air),
         ("Prefabs/Supports/Drones/", ["Body", "selection"], Air),
-        ("Prefabs/Other/HealthBar", ["Canvas", "Canvas/Image", "Canvas/Back"], NoPhysics),
+        ("Prefabs/Other/HealthBar", ["Canvas", "Canvas/Image", "Canvas/Back"], HealthBar),
         ("Prefabs/Other/ragdoll", ["Torso", "Head"], Ragdoll),
         ("Prefabs/Other/", ["Body"], Piece),
         ("Prefabs/Bullets/bullet_soldier", ["Body"], SmallArms),
@@ -67,13 +68,50 @@ public class TemplateLintTests
             Assert.True(obj.FindByPath(child) != null, $"\"{path}\" lacks \"{child}\".");
         foreach (var r in TemplateHost.All<SpriteRenderer>(obj))
             Assert.True(r.Sprite != null, $"\"{path}\": \"{r.SceneObject.Name}\" has no picture.");
+        foreach (var image in TemplateHost.All<Image>(obj))
+            Assert.True(image.Sprite != null, $"\"{path}\": \"{image.SceneObject.Name}\" has no picture.");
         // The spawner attaches the health bar; no template brings its own.
         Assert.DoesNotContain(TemplateHost.Descendants(obj), d => d.Name.StartsWith("HealthBar", StringComparison.Ordinal) && path != HealthBarTemplate.Path);
         contract.Check(obj, host);
+        // At rest every part and point sits where the art places it from the root.
+        var art = UnitTemplates.KitOf(host)!.Art(name);
+        if (art != null)
+        {
+            var places = art.Parts.Select(p => (p.Path, At: p.OffsetVector)).Concat(art.Points.Select(p => (Path: p.Key, At: new Vector2(p.Value[0], p.Value[1]))));
+            foreach (var (partPath, at) in places)
+            {
+                var world = obj.FindByPath(partPath)!.Transform.Position;
+                Assert.True(Vector2.Distance(new Vector2(world.X - 3f, world.Y - 2f), at) < 1e-3f, $"\"{path}\": \"{partPath}\" at {world}, art {at}");
+            }
+        }
 
         host.RunFor(0.2);
         Assert.Empty(host.Log.Errors);
         Assert.Empty(host.Log.Warnings);
+    }
+
+    public static TheoryData<string> UnitPaths()
+    {
+        var data = new TheoryData<string>();
+        foreach (var type in UnitCatalogue.All)
+            data.Add(type.TemplatePath);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnitPaths))]
+    public void A_unit_that_carries_a_health_bar_can_be_hurt_through_it_and_the_others_cannot(string path)
+    {
+        using var host = TemplateHost.Create();
+        var unit = TemplateHost.Spawn(host, path, Vector3.Zero, "left");
+        var family = UnitCatalogue.FamilyOfObjectName(unit.Name)!;
+        if (HealthBarTemplate.IsCarriedBy(family))
+            host.Create(host.Resources.LoadTemplate(HealthBarTemplate.Path), new Vector3(0f, 0f, 50f), Quaternion.Identity, unit);
+
+        // A blast hurts a collider's own object when it is tagged and has the bar as a child.
+        var hurtable = TemplateHost.Tree(unit).Where(o => o.GetComponent<Collider>() != null && o.Tag is "left" or "right"
+            && o.FindChild("HealthBar(Clone)")?.FindByPath("Canvas/Image")?.GetComponent<Image>() != null);
+        Assert.Equal(HealthBarTemplate.IsCarriedBy(family) ? [unit] : Array.Empty<SceneObject>(), hurtable);
     }
 
     [Fact]
@@ -230,6 +268,19 @@ public class TemplateLintTests
     {
         var animator = o.FindChild("Body")!.GetComponent<Animator>()!;
         Assert.False(animator.Controller!.ClipOf(animator.Controller.DefaultState!)!.Loop);
+        if (!o.Name.StartsWith("Cukur", StringComparison.Ordinal))
+            Assert.All(TemplateHost.All<SpriteRenderer>(o), r => Assert.True(r.SortingOrder > 4)); // over every unit part
+        NoPhysics(o, host);
+    }
+
+    private static void HealthBar(SceneObject o, Host host)
+    {
+        var canvas = o.FindChild("Canvas")!.GetComponent<Canvas>()!;
+        Assert.Equal(CanvasMode.World, canvas.Mode);
+        Assert.False(canvas.Raycasts);
+        var image = o.FindByPath("Canvas/Image")!.GetComponent<Image>()!;
+        Assert.Equal(ImageType.Filled, image.Type);
+        Assert.Equal(1f, image.FillAmount);
         NoPhysics(o, host);
     }
 

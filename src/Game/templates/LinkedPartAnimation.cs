@@ -5,32 +5,6 @@ using Tervalor.Engine.Rendering;
 
 namespace Tervalor.Game;
 
-/// <summary>Removes its object a fixed time after its first frame (burst flip-books, craters, dust clouds).</summary>
-public sealed class DestroyAfter : Component
-{
-    /// <summary>Game seconds from the first frame.</summary>
-    public float Seconds { get; set; } = 1f;
-
-    protected override void OnStart() => Host.Destroy(SceneObject, Seconds);
-}
-
-/// <summary>
-/// Flies a small-arms bullet straight along its own x axis (so a bullet fired by a soldier turned to face left
-/// flies left) and removes it after its lifetime, whatever it hit on the way.
-/// </summary>
-public sealed class ProjectileFlight : Component
-{
-    /// <summary>World units per second.</summary>
-    public float Speed { get; set; } = 20f;
-
-    /// <summary>Game seconds before the bullet is removed.</summary>
-    public float Lifetime { get; set; } = 1.5f;
-
-    protected override void OnStart() => Host.Destroy(SceneObject, Lifetime);
-
-    protected override void OnFrame() => Transform.Position += Transform.Right * (Speed * Time.DeltaTime);
-}
-
 /// <summary>
 /// The other parts of a multi-part flip-book: while the animator on the same object plays a state, shows that
 /// state's frame on each linked renderer and puts each attached part at that frame's placement (a soldier's arm

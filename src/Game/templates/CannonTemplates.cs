@@ -4,8 +4,6 @@ namespace Tervalor.Game;
 /// shell is fired at. Their wheels are braked: a cannon stands where it is put.</summary>
 public static class CannonTemplates
 {
-    public const string Folder = "Prefabs/Supports/Cannons/";
-    public const string Stem = "cannon_type";
 
     /// <summary>Elevation when the art gives none; it must lie strictly between 0 and 90 degrees.</summary>
     public const float FallbackElevation = 35f;
@@ -21,7 +19,7 @@ public static class CannonTemplates
 
     internal static void Register(TemplateKit kit) =>
         // Behaviour attaches here: CannonScript on the root.
-        MachineTemplates.Register(kit, Folder, Stem, Bodies, Elevate, UnitNames.Gun);
+        MachineTemplates.Register(kit, UnitCatalogue.Cannon, Bodies, Elevate, UnitNames.Gun);
 
     private static void Elevate(PartTree tree, int type)
     {
@@ -30,25 +28,4 @@ public static class CannonTemplates
         if (!(angle > 0.5f && angle < 89.5f))
             gun.Transform.LocalEulerAngles = new System.Numerics.Vector3(0f, 0f, FallbackElevation);
     }
-}
-
-/// <summary>Missile launchers "ballistics_type1" … "ballistics_type5" on braked wheels; child "Gun" is the tube
-/// pack (types 1 to 3) or the erector (4 and 5).</summary>
-public static class BallisticsTemplates
-{
-    public const string Folder = "Prefabs/Supports/Ballistics/";
-    public const string Stem = "ballistics_type";
-
-    public static IReadOnlyList<MachineBody> Bodies { get; } =
-    [
-        new(Mass: 10f, WheelMass: 0.7f, MotorTorque: 300f, Driven: false),
-        new(Mass: 12f, WheelMass: 0.8f, MotorTorque: 300f, Driven: false),
-        new(Mass: 14f, WheelMass: 0.8f, MotorTorque: 350f, Driven: false),
-        new(Mass: 18f, WheelMass: 0.9f, MotorTorque: 400f, Driven: false),
-        new(Mass: 22f, WheelMass: 1f, MotorTorque: 450f, Driven: false),
-    ];
-
-    internal static void Register(TemplateKit kit) =>
-        // Behaviour attaches here: BallisticScript on the root.
-        MachineTemplates.Register(kit, Folder, Stem, Bodies, finish: null, UnitNames.Gun);
 }

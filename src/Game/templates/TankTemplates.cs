@@ -6,40 +6,9 @@ namespace Tervalor.Game;
 /// <param name="ShellName"><c>TankScript.bulletName</c>, the shell under "Prefabs/Bullets/".</param>
 public sealed record TurretSettings(float SightRange, string ShellName, float MainReload, GunSettings SecondGun);
 
-/// <summary>Panzers "panzer_type1" … "panzer_type5": wheeled armour with a turret gun and a secondary gun.</summary>
-public static class PanzerTemplates
-{
-    public const string Folder = "Prefabs/Supports/Panzers/";
-    public const string Stem = "panzer_type";
-
-    public static IReadOnlyList<MachineBody> Bodies { get; } =
-    [
-        new(Mass: 9f, WheelMass: 0.7f, MotorTorque: 90f),
-        new(Mass: 12f, WheelMass: 0.8f, MotorTorque: 110f),
-        new(Mass: 11f, WheelMass: 0.8f, MotorTorque: 100f),
-        new(Mass: 14f, WheelMass: 0.8f, MotorTorque: 120f),
-        new(Mass: 16f, WheelMass: 0.9f, MotorTorque: 130f),
-    ];
-
-    public static IReadOnlyList<TurretSettings> Turrets { get; } =
-    [
-        new(35f, "bullet_tank1b", 2.2f, new("bullet_panzer1", 3, 0.3f)),
-        new(35f, "bullet_tank1b", 2.4f, new("bullet_panzer1", 3, 0.3f)),
-        new(35f, "bullet_tank1b", 2.6f, new("bullet_panzer1", 3, 0.3f)),
-        new(35f, "bullet_tank1b", 2.8f, new("bullet_panzer1", 4, 0.25f)),
-        new(35f, "bullet_tank1b", 3f, new("bullet_panzer1", 4, 0.25f)),
-    ];
-
-    internal static void Register(TemplateKit kit) =>
-        // Behaviour attaches here: TankScript (Turrets[type − 1]) and CarSound on the root, GunScript on both guns.
-        MachineTemplates.Register(kit, Folder, Stem, Bodies, finish: null, TankTemplates.TurretChildren);
-}
-
 /// <summary>Tanks "tank_type1" … "tank_type5": tracked armour with a turret gun, a machine gun and a crew.</summary>
 public static class TankTemplates
 {
-    public const string Folder = "Prefabs/Supports/Tanks/";
-    public const string Stem = "tank_type";
 
     /// <summary>The children a turret machine's behaviour looks up.</summary>
     internal static readonly string[] TurretChildren =
@@ -65,5 +34,5 @@ public static class TankTemplates
 
     internal static void Register(TemplateKit kit) =>
         // Behaviour attaches here: TankScript (Turrets[type − 1]) and CarSound on the root, GunScript on both guns.
-        MachineTemplates.Register(kit, Folder, Stem, Bodies, finish: null, TurretChildren);
+        MachineTemplates.Register(kit, UnitCatalogue.Tank, Bodies, finish: null, TurretChildren);
 }

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Tervalor.Engine;
+
+namespace Tervalor.Game;
+
+/// <summary>The flag patches ("Arma") that show a country picture from "Prefabs/flags_style1_small/".</summary>
+public static class FlagPatch
+{
+    /// <summary>World width of a country picture as loaded (128 × 96 pixels at 128 to the unit).</summary>
+    public const float FlagWidth = 1f;
+
+    /// <summary>The patch's scale that shrinks a country picture to the plate's width.</summary>
+    public static float ScaleFor(Vector2 plateSize) => plateSize.X > 0f ? plateSize.X / FlagWidth : 1f;
+}
+
+/// <summary>Tags and child names the templates give and the game looks up.</summary>
+public static class UnitTags
+{
+    public const string Left = "left";
+    public const string Right = "right";
+    public const string Bullet = "bullet";
+    public const string CarSoldier = "carsoldier";
+}
+
+public static class UnitNames
+{
+    public const string Gun = "Gun";
+    public const string Arma = "Arma";
+    public const string Pivot = "Pivot";
+    public const string Pivot2 = "Pivot2";
+    public const string Namlu = "Namlu";
+    public const string Silah = "Silah";
+    public const string Body = "Body";
+    public const string Selection = "selection";
+    public const string HealthBar = "HealthBar(Clone)";
+    public const string CarDust = "CarDust(Clone)";
+    public const string MainGun = "Pivot/Namlu/Gun";
+    public const string SecondGun = "Pivot2/Silah/Gun";
+}
+
+/// <summary>The world-space marker pictures the templates use.</summary>
+public static class MarkerArt
+{
+    public const string Selection = "Sprites/World/Markers/selection";
+    public const string HealthBarBack = "Sprites/World/Markers/healthbar_back";
+    public const string HealthBarFill = "Sprites/World/Markers/healthbar_fill";
+
+    /// <summary>Above every unit part.</summary>
+    public const int SelectionOrder = 20;
+    public const int HealthBarOrder = 21;
+}
+
+internal static class Colors
+{
+    /// <summary>"#RRGGBB" or "#RRGGBBAA" (also without "#"); <paramref name="fallback"/> otherwise.</summary>
+    public static Color Parse(string? text, Color fallback)
+    {
+        if (string.IsNullOrEmpty(text))
+            return fallback;
+        var hex = text.StartsWith('#') ? text[1..] : text;
+        if ((hex.Length != 6 && hex.Length != 8) || !uint.TryParse(hex, System.Globalization.NumberStyles.HexNumber,
+            System.Globalization.CultureInfo.InvariantCulture, out var v))
+        {
+            return fallback;
+        }
+        if (hex.Length == 6)
+            v = (v << 8) | 0xFF;
+        return new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+    }
+}
