@@ -98,3 +98,15 @@ internal sealed class BaseField : IDisposable
 
     public void Dispose() => Battle.Dispose();
 }
+
+/// <summary>Counts the orders a unit is sent.</summary>
+public sealed class OrderProbe : Component
+{
+    public int Moves { get; private set; }
+
+    public int Stops { get; private set; }
+
+    public void MoveOrder() => Moves++;
+
+    public void StopOrder() => Stops++;
+}
