@@ -35,11 +35,11 @@ public class VictoryTests
         using var field = new BaseField();
         var home = field.Base(0);
         Assert.Equal(BaseField.Player, BaseField.Picture(home));
-        var enemy = field.Soldier(false, BaseField.StopRight(home).Transform.Position.X + 2f);
+        var enemy = field.Soldier(false, BaseField.StopRight(home).Transform.Position.X + 2f).AddComponent<OrderProbe>();
 
         Assert.True(field.Host.RunUntil(() => BaseField.Flag(home).owner == "right", 20.0));
         Assert.True(BaseField.StopRight(home).rightTouched);
-        Assert.False(enemy.GetComponent<SoldierScript>()!.HasMoveOrder);
+        Assert.Equal(1, enemy.Stops);
         field.Host.RunFor(3.1);
         Assert.Equal(BaseField.Enemy, BaseField.Picture(home));
         Assert.Equal(field.Host.Layers.NameToLayer("baseblockright"), home.Layer);
