@@ -91,11 +91,9 @@ public sealed class SoldierScript : Component
 
     public SceneObject? Enemy => enem;
 
-    private bool IsLeft => CompareTag(GameManager.LeftTag);
+    private bool IsLeft => SceneObject.CompareTag(GameManager.LeftTag);
 
     private float FacingY => IsLeft ? 0f : 180f;
-
-    private bool CompareTag(string tag) => SceneObject.CompareTag(tag);
 
     /// <summary>Applies the type settings, faces forward, starts running and starts the enemy check.</summary>
     public void ResetSettings()
@@ -271,7 +269,7 @@ public sealed class SoldierScript : Component
     }
 
     // A bullet hurts with its power and goes on through the ranks at 3; a bad contact is ignored.
-    protected override void OnTrigger(Collider other) => BulletHits.OnSoldier(hbs, other);
+    protected override void OnTrigger(Collider other) => BulletHits.OnSoldier(hbs.OrNone() ?? (hbs = BulletHits.HealthBarOf(SceneObject)), other);
 
     public void Die()
     {
