@@ -162,9 +162,9 @@ public class BaseScript : Component, IEnemyStopPoint
         var allLeft = AllFlagsShow(manager!.LeftFlag);
         var allRight = AllFlagsShow(manager.RightFlag);
         if (allLeft)
-            manager.RequestGameOver(true);
+            manager.GameOver(true);
         else if (allRight)
-            manager.RequestGameOver(false);
+            manager.GameOver(false);
     }
 
     private bool AllFlagsShow(string country)

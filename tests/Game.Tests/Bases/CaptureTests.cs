@@ -24,6 +24,6 @@ public class CaptureTests
         Assert.Equal(field.Host.Layers.NameToLayer("baseblockleft"), target.Layer);
         Assert.Equal(1, orders.Stops);
         Assert.False(soldier.GetComponent<SoldierScript>()!.HasMoveOrder);
-        Assert.Empty(field.Probe.Results);
+        Assert.Null(field.Result);
     }
 }

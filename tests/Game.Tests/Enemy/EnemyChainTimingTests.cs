@@ -120,9 +120,6 @@ public sealed class EnemyChainTimingTests
     public void ReleasesGoEveryFiveToFourteenWholeSecondsToStopPointsWithWaitingUnits()
     {
         using var battle = EnemyBattle.Mission(20);
-        // The stand-ins alone say which stop points hold waiting units.
-        foreach (var real in battle.Enemy.bases.SelectMany(b => new[] { b.FindChild("stoppointleft"), b.FindChild("stoppointright") }).Select(p => p?.GetComponent<BaseScript>()))
-            battle.Host.Destroy(real);
         var points = battle.Enemy.bases
             .Select(b => b.FindChild(EnemyManagerScript.StopPointRightName)!)
             .Select(p => p.AddComponent<WaitingStopPoint>())
