@@ -1,3 +1,5 @@
+using Tervalor.Engine.UI;
+
 namespace Tervalor.Game.Tests.Bases;
 
 [Collection(GameCollection.Name)]
@@ -69,7 +71,12 @@ public class StopPointTests
 
         var button = BaseField.Button(b);
         Assert.False(button.isOpen);
-        button.OnButtonClick();
+        Assert.Equal(PlayStopScript.HoldPicture, "Images/" + button.GetComponent<Engine.UI.Image>()!.SpriteName);
+        // The player looks at the base and clicks its button.
+        var camera = field.Host.Rendering.MainCamera!.Transform;
+        camera.Position = new System.Numerics.Vector3(b.Transform.Position.X, camera.Position.Y, camera.Position.Z);
+        field.Host.Input.Click(button.SceneObject);
+        field.Host.RunFrames(3);
         Assert.True(button.isOpen);
         Assert.Equal(PlayStopScript.AdvancePicture, "Images/" + button.GetComponent<Engine.UI.Image>()!.SpriteName);
         Assert.Contains(field.Host.Audio.Played.Skip(playedBefore), p => p.Clip.StartsWith("Sounds/RadioSounds/", StringComparison.Ordinal));
