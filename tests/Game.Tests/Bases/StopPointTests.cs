@@ -157,4 +157,23 @@ public class StopPointTests
         Assert.False(stop.rightTouched);
         Assert.Equal(start, stop.Transform.Position.X, 3);
     }
+
+    [Fact]
+    public void The_enemy_controller_releases_only_the_marked_bases()
+    {
+        using var field = new BaseField();
+        var marked = BaseField.StopRight(field.Base(1));
+        var unmarked = BaseField.StopRight(field.Base(2));
+        var enemy = field.Soldier(false, marked.Transform.Position.X + 3f).AddComponent<OrderProbe>();
+        Assert.True(field.Host.RunUntil(() => marked.rightTouched, 20.0));
+
+        var controller = EnemyArmyBuilder.Build(field.Host);
+        field.Host.RunFrames(2);
+        controller.RunOrder();
+        field.Host.RunFrames(2);
+
+        Assert.Equal(1, enemy.Moves);
+        Assert.False(marked.SceneObject.ActiveSelf);
+        Assert.True(unmarked.SceneObject.ActiveSelf);
+    }
 }
