@@ -219,4 +219,27 @@ public sealed class BattleCameraTests
         Assert.Equal(x, cam.Transform.Position.X);
         Assert.False(b.Ui("CloseCamButton").ActiveSelf);
     }
+
+    [Fact]
+    public void BinocularsSwingTheRealCameraToAnEnemyAndLetItGo()
+    {
+        using var b = Open();
+        var cam = Cam(b);
+        var x = cam.Transform.Position.X;
+        var enemy = new SceneObject(b.Host, "enemy") { Tag = GameManager.RightTag };
+        enemy.Transform.Position = new Vector3(x + 12f, -2f, 0f);
+        var binoculars = new SceneObject(b.Host, "Binoculars").AddComponent<BinocularsScript>();
+        b.Host.Step();
+
+        binoculars.FocusRight();
+        b.Host.RunFor(0.9);
+        Assert.Same(enemy, Follower(b).target);
+        Assert.True(cam.Transform.Position.X > x + 6f, $"camera x {cam.Transform.Position.X}");
+        b.Host.RunFor(0.3);
+        Assert.Null(Follower(b).target);
+        Assert.Equal(0f, Follower(b).offset.X);
+        var after = cam.Transform.Position.X;
+        b.Host.RunFor(0.5);
+        Assert.Equal(after, cam.Transform.Position.X);
+    }
 }
