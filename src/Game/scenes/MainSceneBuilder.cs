@@ -42,10 +42,13 @@ public static class MainSceneBuilder
     {
         var obj = new SceneObject(host, "Main Camera") { Tag = Camera.MainCameraTag };
         obj.Transform.Position = new Vector3(0f, CameraY, CameraZ);
-        return obj.AddComponent<Camera>(c =>
+        var camera = obj.AddComponent<Camera>(c =>
         {
             c.OrthographicSize = CameraSize;
             c.BackgroundColor = CameraBackground;
         });
+        obj.AddComponent<CameraFollow>();
+        obj.AddComponent<DragCamScript>();
+        return camera;
     }
 }

@@ -33,8 +33,15 @@ public sealed class CameraFollowTests
             s.SetInt(PersistentKeys.CameraOff, cameraOff);
         }, open: false);
         battle.Host.Scenes.Loaded += _ =>
-            battle.Host.Rendering.MainCamera?.SceneObject.AddComponent<RecordingFollower>();
+        {
+            // The recorder stands in for the camera's real follower.
+            var camera = battle.Host.Rendering.MainCamera?.SceneObject;
+            camera?.GetComponent<CameraFollow>()?.Destroy(camera.GetComponent<CameraFollow>());
+            camera?.AddComponent<RecordingFollower>();
+        };
         battle.Open();
+        // The real follower took the stored switch before it was gone; the recorder takes it now.
+        battle.Manager.UpdateSettings();
         return (battle, battle.Host.Rendering.MainCamera!.SceneObject.GetComponent<RecordingFollower>()!);
     }
 

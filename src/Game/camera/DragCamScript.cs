@@ -1,0 +1,78 @@
+using System.Numerics;
+using Tervalor.Engine;
+using Tervalor.Engine.Rendering;
+
+namespace Tervalor.Game;
+
+/// <summary>
+/// On the battle's main camera: the player drags the battlefield with the mouse or a finger. The point grabbed
+/// stays under the pointer, a drag ends following, and the camera never leaves the range between the two ends
+/// of the field. A press that lands on the screen's buttons is not a drag.
+/// </summary>
+public sealed class DragCamScript : Component, IDragLimits
+{
+    private Vector3 Origin;
+    private Vector3 Diference;
+    private Vector3 newpos;
+    private float leftpos;
+    private float rightpos;
+    private bool dragging;
+
+    /// <summary>The camera x range a drag may reach (exclusive at both ends).</summary>
+    public (float Left, float Right) Limits => (leftpos, rightpos);
+
+    /// <summary>A drag that began off the screen's buttons is under way.</summary>
+    public bool IsDragging => dragging;
+
+    protected override void OnStart()
+    {
+        // The battlefield hands over its own range once it is laid out; the field's end segments are the
+        // fallback when it already was.
+        if (Host.FindWithTag(BattlefieldLayers.FirstMapTag) is { } first && Host.FindWithTag(BattlefieldLayers.LastMapTag) is { } last
+            && !(rightpos > leftpos))
+        {
+            leftpos = first.Transform.Position.X;
+            rightpos = last.Transform.Position.X;
+        }
+        Origin = Vector3.Zero;
+    }
+
+    public void SetDragLimits(float leftLimit, float rightLimit)
+    {
+        leftpos = leftLimit;
+        rightpos = rightLimit;
+    }
+
+    protected override void OnAfterFrame()
+    {
+        var camera = GetComponent<Camera>();
+        if (camera == null)
+            return;
+        var input = Host.Input;
+        if (input.PointerDown)
+        {
+            dragging = !Host.UI.Events.IsPointerOverUI(input.PointerPosition);
+            if (dragging)
+            {
+                Origin = camera.ScreenToWorld(input.PointerPosition);
+                if (CameraFollow.instance.OrNone() is { } follower)
+                    follower.target = null;
+            }
+        }
+        if (!input.PointerHeld)
+        {
+            dragging = false;
+            return;
+        }
+        if (!dragging)
+            return;
+
+        var m = camera.ScreenToWorld(input.PointerPosition);
+        var p = Transform.Position;
+        Diference = m - p;
+        newpos = new Vector3(Origin.X - Diference.X, p.Y, p.Z);
+        // A step that would reach or pass an end of the field is dropped, so the view stays on the field.
+        if (leftpos < newpos.X && newpos.X < rightpos)
+            Transform.Position = newpos;
+    }
+}
