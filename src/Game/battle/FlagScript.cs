@@ -4,12 +4,15 @@ using Tervalor.Engine.Rendering;
 namespace Tervalor.Game;
 
 /// <summary>
-/// A base's flag: which side holds it. The picture lives on the sprite under the child "FlagSquare"; captures
-/// and the flag-touch victory come with the bases' own behaviour.
+/// A flag: on a base, which side holds it (the picture lives on the sprite under the child "FlagSquare"; the
+/// base's stop points capture it). On the objects tagged "leftflag" and "rightflag" behind the two home bases,
+/// a soldier of the other side that reaches it ends the battle at once.
 /// </summary>
 public class FlagScript : Component
 {
     public const string FlagSquareName = "FlagSquare";
+    public const string LeftFlagTag = "leftflag";
+    public const string RightFlagTag = "rightflag";
 
     /// <summary>"left", "right", or "null" before the battlefield assigns it.</summary>
     public string owner = "null";
@@ -22,4 +25,24 @@ public class FlagScript : Component
 
     /// <summary>The name of the country picture shown now ("Spain", "EmptyFlag"), or null.</summary>
     public string? PictureName => PictureRenderer?.SpriteName;
+
+    protected override void OnTrigger(Engine.Physics.Collider other)
+    {
+        var unit = other.SceneObject;
+        if (gameFinish || !unit.Name.Contains("soldier", StringComparison.Ordinal))
+            return;
+        var manager = GameManager.instance;
+        if (SceneObject.CompareTag(RightFlagTag) && unit.CompareTag(GameManager.LeftTag))
+        {
+            gameFinish = true;
+            if (manager.IsAlive())
+                manager.RequestGameOver(true);
+        }
+        else if (SceneObject.CompareTag(LeftFlagTag) && unit.CompareTag(GameManager.RightTag))
+        {
+            gameFinish = true;
+            if (manager.IsAlive())
+                manager.RequestGameOver(false);
+        }
+    }
 }

@@ -35,6 +35,7 @@ public static class MainSceneBuilder
         BuildCamera(host);
         BattlefieldBuilder.Build(host);
         BattleScreenBuilder.Build(host);
+        BasesBuilder.Build(host);
     }
 
     public static Camera BuildCamera(Host host)

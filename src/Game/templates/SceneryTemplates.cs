@@ -209,13 +209,14 @@ public static class SceneryTemplates
             case "stoppointleft":
             case "stoppointright":
             {
-                // Where units of one side stop at the base; what they do there belongs to the base's behaviour.
+                // Where units of one side stop at the base.
                 var size = WorldManifest.Vec(part.Trigger, new Vector2(0.4f, 2f));
                 obj.AddComponent<BoxCollider>(c =>
                 {
                     c.Size = size;
                     c.IsTrigger = true;
                 });
+                obj.AddComponent<BaseScript>();
                 return;
             }
             case "Canvas":
@@ -247,6 +248,7 @@ public static class SceneryTemplates
                 UiRect.Of(obj).SizeDelta = size;
                 obj.AddComponent<Image>(i => i.Sprite = picture == null ? null : art.Sprite(picture));
                 obj.AddComponent<Button>();
+                obj.AddComponent<PlayStopScript>();
                 return;
             }
             default:

@@ -91,6 +91,25 @@ public sealed class FieldLayoutTests
     }
 
     [Theory]
+    [InlineData(0, "Spain", "")]
+    [InlineData(1, "Chile", "Norway")]
+    public void Flag_pictures_agree_with_the_battle_managers_flag_names(int worldWar, string player, string enemy)
+    {
+        using var field = BattleField.Mission(worldWar == 1 ? 11 : 4, more: s =>
+        {
+            s.SetInt("IsWorldWar", worldWar);
+            s.SetString("PlayerFlag", player);
+            s.SetString("EnemyFlag", enemy);
+            s.SetInt("ActiveLevel", 4);
+        });
+        field.Host.Step();
+        var manager = GameManager.instance!;
+        var pictures = field.Host.FindAllWithTag("flag").Select(f => f.GetComponent<FlagScript>()!.PictureName).ToList();
+        Assert.Equal(manager.LeftFlag, pictures[0]);
+        Assert.All(pictures.Skip(1), p => Assert.Equal(manager.RightFlag, p));
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(6)]
     [InlineData(9)]

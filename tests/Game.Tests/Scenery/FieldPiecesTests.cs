@@ -11,18 +11,23 @@ namespace Tervalor.Game.Tests.Scenery;
 public sealed class FieldPiecesTests
 {
     [Theory]
-    [InlineData(0f)]
-    [InlineData(7.5f)]
-    [InlineData(40f)]
-    public void Things_dropped_on_the_field_come_to_rest_on_the_walking_line(float x)
+    [InlineData(0f, "Default", true)]
+    [InlineData(7.5f, "soldierleft", true)]
+    [InlineData(40f, "carright", true)]
+    [InlineData(20f, "ragdoll", true)]
+    [InlineData(20f, "air", false)]
+    public void Things_dropped_on_the_field_rest_on_the_walking_line_if_their_layer_meets_the_ground(float x, string layer, bool lands)
     {
         using var field = BattleField.Mission(6);
-        var crate = new SceneObject(field.Host, "crate");
+        var crate = new SceneObject(field.Host, "crate") { Layer = field.Host.Layers.NameToLayer(layer) };
         crate.Transform.Position = new Vector3(x, 3f, 0f);
         crate.AddComponent<Rigidbody>();
         crate.AddComponent<CircleCollider>(c => c.Radius = 0.5f);
         field.Host.RunFor(4);
-        Assert.Equal(-2.64f + 0.5f, crate.Transform.Position.Y, 1);
+        if (lands)
+            Assert.Equal(-2.64f + 0.5f, crate.Transform.Position.Y, 1);
+        else
+            Assert.True(crate.Transform.Position.Y < -10f);
         Assert.Equal("ground", field.Host.Layers.LayerToName(field.Segments()[0].Layer));
     }
 

@@ -1,0 +1,60 @@
+using Tervalor.Engine;
+using Tervalor.Engine.UI;
+
+namespace Tervalor.Game;
+
+/// <summary>
+/// A base's hold-or-advance button ("ButtonPlayStop" under "Canvas 2"): holding stops the player's units at the
+/// base; advancing sends them on, at once and again every 5 s while it lasts.
+/// </summary>
+public class PlayStopScript : Component
+{
+    public const string HoldPicture = "Images/stopicon";
+    public const string AdvancePicture = "Images/moveicon2";
+
+    /// <summary>How often the waiting units are sent on while advancing.</summary>
+    public const float ReleasePeriod = 5f;
+
+    public Button? button;
+
+    /// <summary>False = hold, true = advance.</summary>
+    public bool isOpen;
+
+    /// <summary>The base's "stoppointleft".</summary>
+    public SceneObject? baseObject;
+
+    protected override void OnStart()
+    {
+        button ??= GetComponent<Button>();
+        // The button's canvas is a sibling of the stop point under the base.
+        baseObject = SceneObject.Parent?.Parent?.FindChild(BaseScript.StopPointLeftName);
+        button?.OnClick.AddListener(OnButtonClick);
+        ShowState();
+        CallRepeating(nameof(ReleaseWhileAdvancing), ReleasePeriod, ReleasePeriod);
+    }
+
+    public void OnButtonClick()
+    {
+        isOpen = !isOpen;
+        ShowState();
+        if (isOpen && GameManager.instance.IsAlive())
+            GameManager.instance.RunSound();
+    }
+
+    public void ReleaseWhileAdvancing()
+    {
+        if (isOpen)
+            Release();
+    }
+
+    private void ShowState()
+    {
+        var image = GetComponent<Image>();
+        if (image != null)
+            image.Sprite = WorldArt.Of(Host).Sprite(isOpen ? AdvancePicture : HoldPicture) ?? image.Sprite;
+        if (isOpen)
+            Release();
+    }
+
+    private void Release() => baseObject?.GetComponent<BaseScript>()?.RunSoldiers();
+}
