@@ -76,16 +76,16 @@ public partial class GameManager
     public float elapsedTime;
 
     public int destoyedSoldierLeft;
-    public int destoyedVehicleLeft;
+    public int destoyedVehiclesLeft;
     public int destoyedLightArmoredLeft;
     public int destoyedHeavyArmoredLeft;
-    public int destoyedAircraftLeft;
+    public int destoyedAircraftsLeft;
     public int destoyedBallisticsLeft;
     public int destoyedSoldierRight;
-    public int destoyedVehicleRight;
+    public int destoyedVehiclesRight;
     public int destoyedLightArmoredRight;
     public int destoyedHeavyArmoredRight;
-    public int destoyedAircraftRight;
+    public int destoyedAircraftsRight;
     public int destoyedBallisticsRight;
 
     public AudioSource? audio;

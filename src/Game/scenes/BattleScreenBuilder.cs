@@ -173,6 +173,7 @@ public static class BattleScreenBuilder
             c.buttonFire = fire.SceneObject;
             c.objectPool = pool;
         });
+        GameOverPanelBuilder.Build(host, manager);
         return manager;
     }
 

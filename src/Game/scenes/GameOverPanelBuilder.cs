@@ -1,0 +1,251 @@
+using System.Numerics;
+using Tervalor.Engine;
+using Tervalor.Engine.Rendering;
+using Tervalor.Engine.UI;
+
+namespace Tervalor.Game;
+
+/// <summary>
+/// The battle's result panel, a canvas of its own named "PanelGameOver" over the battle screen: a dark backdrop,
+/// a slate frame with the result header and the battle time, both flags and countries, the kill table (the
+/// player's kills left, the enemy's right), the experience earned, the experience bar with the rank, and the
+/// double-experience, claim and continue buttons. Hidden until the battle ends.
+/// </summary>
+public static class GameOverPanelBuilder
+{
+    public const int SortingOrder = 30;
+    public const string ImgBgDarkName = "ImgBgDark";
+    public const string FrameName = "Frame";
+    public const string ExpBarName = "ExpBar";
+    public const string ButtonClaimName = "ButtonClaim";
+    public const string ButtonContinueName = "ButtonContinue";
+    public const string ButtonDoubleExpName = "ButtonDoubleExp";
+    public const string ImgFadeOutName = "ImgFadeOut";
+
+    /// <summary>The table's row captions, in the order of <see cref="GameManager.CountedCategories"/>.</summary>
+    public static readonly string[] RowCaptions = ["SOLDIERS", "VEHICLES", "LIGHT ARMOR", "HEAVY ARMOR", "AIRCRAFT", "MISSILES"];
+
+    // ---- layout, canvas pixels of the 1920 × 1080 reference, measured down from the frame's top ----
+    private static readonly Vector2 FrameSize = new(1160f, 960f);
+    private const float HeaderHeight = 130f;
+    private const float SideX = 370f;
+    private const float FlagTop = 150f;
+    private static readonly Vector2 FlagSize = new(180f, 120f);
+    private const float CountryTop = 278f;
+    private const float RowsTop = 350f;
+    private const float RowHeight = 52f;
+    private const float EarnedTop = 675f;
+    private const float BarTop = 745f;
+    private const float ButtonsTop = 852f;
+    private static readonly Vector2 ButtonSize = new(440f, 84f);
+
+    private static readonly Color Backdrop = new(0f, 0f, 0f, 0.6f);
+    private static readonly Color HeaderBand = Color.FromBytes(0x12, 0x17, 0x1C, 235);
+    private static readonly Color RowStripe = Color.FromBytes(0x3C, 0x45, 0x50, 110);
+    private static readonly Color Caption = Color.FromBytes(0xC3, 0xB0, 0x91);
+    private static readonly Color PlayerBlue = Color.FromBytes(0x4E, 0xB5, 0xFF);
+    private static readonly Color EnemyRed = Color.FromBytes(0xE0, 0x34, 0x2B);
+    private static readonly Color DarkLabel = Color.FromBytes(0x1C, 0x23, 0x2B);
+
+    private const string PanelSprite = "Images/UI/panel";
+    private const string AmberButton = "Images/UI/button_normal";
+    private const string SlateButton = "Images/UI/button2_normal";
+    private const string BarBack = "Images/UI/bar_back";
+    private const string BarFill = "Images/UI/bar_fill";
+
+    /// <summary>Builds the panel into the scene being built and hands its parts to the manager.</summary>
+    public static SceneObject Build(Host host, GameManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(manager);
+        var panel = UiBuild.Canvas(host, GameManager.PanelGameOverName, SortingOrder).SceneObject;
+
+        var dark = UiBuild.Image(panel, ImgBgDarkName);
+        dark.UiRect.Stretch();
+        dark.Color = Backdrop;
+
+        var frame = UiBuild.Panel(panel, FrameName, UiStyle.Panel, host.Resources.LoadSprite(PanelSprite));
+        frame.UiRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, FrameSize);
+        var band = UiBuild.Image(panel, "HeaderBand");
+        At(band.UiRect, 0f, 0f, new Vector2(FrameSize.X - 16f, HeaderHeight - 8f), 8f);
+        band.Color = HeaderBand;
+        band.RaycastTarget = false;
+
+        var header = Label(panel, "TextHeader", "", 96f, UiStyle.Text);
+        At(header.UiRect, 0f, 10f, new Vector2(640f, 110f));
+        var timeCaption = Label(panel, "TextTimeCaption", "BATTLE TIME", 24f, Caption);
+        At(timeCaption.UiRect, SideX + 60f, 28f, new Vector2(260f, 30f));
+        var time = Label(panel, "TextTime", "0:00", 48f, UiStyle.Accent);
+        At(time.UiRect, SideX + 60f, 58f, new Vector2(260f, 56f));
+
+        var flags = UiBuild.Element(panel, GameManager.TextGroupsName);
+        flags.Stretch();
+        var leftFlag = UiBuild.Image(flags.SceneObject, GameManager.ImgCountryLeftName);
+        At(leftFlag.UiRect, -SideX, FlagTop, FlagSize);
+        leftFlag.PreserveAspect = true;
+        leftFlag.RaycastTarget = false;
+        var rightFlag = UiBuild.Image(flags.SceneObject, GameManager.ImgCountryRightName);
+        At(rightFlag.UiRect, SideX, FlagTop, FlagSize);
+        rightFlag.PreserveAspect = true;
+        rightFlag.RaycastTarget = false;
+        var versus = Label(flags.SceneObject, "TextVersus", "VS", 64f, UiStyle.Accent);
+        At(versus.UiRect, 0f, FlagTop + 20f, new Vector2(200f, 80f));
+
+        var details = UiBuild.Element(panel, "TextDetails");
+        details.Stretch();
+        var countryLeft = Label(details.SceneObject, "TextCountryLeft", "", 38f, PlayerBlue);
+        At(countryLeft.UiRect, -SideX, CountryTop, new Vector2(440f, 50f));
+        var countryRight = Label(details.SceneObject, "TextCountryRight", "", 38f, EnemyRed);
+        At(countryRight.UiRect, SideX, CountryTop, new Vector2(440f, 50f));
+
+        var stripes = UiBuild.Element(details.SceneObject, "Rows");
+        stripes.Stretch();
+        var labels = UiBuild.Element(details.SceneObject, "Labels");
+        labels.Stretch();
+        var values = UiBuild.Element(details.SceneObject, "DetailValues");
+        values.Stretch();
+        for (var i = 0; i < GameManager.CountedCategories.Length; i++)
+        {
+            var counter = GameManager.CountedCategories[i].PanelName;
+            var caption = RowCaptions[i];
+            var top = RowsTop + (i * RowHeight);
+            if (i % 2 == 0)
+            {
+                var stripe = UiBuild.Image(stripes.SceneObject, "Row" + counter);
+                At(stripe.UiRect, 0f, top, new Vector2(FrameSize.X - 120f, RowHeight));
+                stripe.Color = RowStripe;
+                stripe.RaycastTarget = false;
+            }
+
+            var label = Label(labels.SceneObject, counter, caption, 32f, Caption);
+            At(label.UiRect, 0f, top, new Vector2(420f, RowHeight));
+            var left = Label(values.SceneObject, counter + "Left", "0", 40f, UiStyle.Text);
+            At(left.UiRect, -SideX, top, new Vector2(200f, RowHeight));
+            var right = Label(values.SceneObject, counter + "Right", "0", 40f, UiStyle.Text);
+            At(right.UiRect, SideX, top, new Vector2(200f, RowHeight));
+        }
+
+        var earned = UiBuild.Element(details.SceneObject, "EarnedExpText");
+        At(earned, 0f, EarnedTop, new Vector2(640f, 60f));
+        var earnedCaption = Label(earned.SceneObject, "Caption", "EXPERIENCE EARNED", 34f, Caption);
+        earnedCaption.UiRect.Stretch(0f, 0f, 220f, 0f);
+        earnedCaption.Horizontal = HorizontalAlign.Right;
+        var earnedValue = Label(earned.SceneObject, "EarnedExpTextVal", "0", 52f, UiStyle.Accent);
+        earnedValue.UiRect.Stretch(440f, 0f, 0f, 0f);
+        earnedValue.Horizontal = HorizontalAlign.Left;
+
+        var bar = BuildBar(host, panel);
+
+        var doubleExp = TextButton(host, panel, ButtonDoubleExpName, "WATCH AD: DOUBLE", SlateButton, UiStyle.Text, 26f);
+        At(UiRect.Of(doubleExp.SceneObject), -250f, ButtonsTop, ButtonSize);
+        var doubleLabel = doubleExp.SceneObject.FindChild("Text")!.GetComponent<Text>()!;
+        doubleLabel.UiRect.Stretch(12f, 44f, 12f, 6f);
+        var info = Label(doubleExp.SceneObject, "TextInfo", "", 38f, UiStyle.Accent);
+        info.UiRect.Stretch(12f, 6f, 12f, 36f);
+
+        var claim = TextButton(host, panel, ButtonClaimName, "CLAIM", AmberButton, DarkLabel, 44f);
+        At(UiRect.Of(claim.SceneObject), 250f, ButtonsTop, ButtonSize);
+        var next = TextButton(host, panel, ButtonContinueName, "CONTINUE", AmberButton, DarkLabel, 44f);
+        At(UiRect.Of(next.SceneObject), 250f, ButtonsTop, ButtonSize);
+        next.SceneObject.SetActive(false);
+
+        var fade = UiBuild.Image(panel, ImgFadeOutName);
+        fade.UiRect.Stretch();
+        fade.Color = new Color(0f, 0f, 0f, 1f);
+        fade.SceneObject.SetActive(false);
+
+        var expBar = bar.Object.AddComponent<ExpBarScript>(b =>
+        {
+            b.ExpBar = bar.Fill;
+            b.RankImage = bar.RankImage;
+            b.ExpBarText = bar.Text;
+            b.EarnedExpText = earnedValue;
+            b.RankText = bar.RankText;
+            b.imgFadeOut = fade.SceneObject;
+            b.btnContinue = next.SceneObject;
+            b.btnClaim = claim.SceneObject;
+            b.btnDoubleExp = doubleExp.SceneObject;
+            b.expBarObject = bar.Group;
+        });
+        claim.OnClick.AddListener(() => expBar.UpdateBar(true));
+        next.OnClick.AddListener(expBar.Continue);
+        doubleExp.OnClick.AddListener(manager.ShowRewarded);
+
+        manager.panelGameOver = panel;
+        manager.ImgBgDark = dark.SceneObject;
+        manager.LevelBarObject = bar.Object;
+        manager.RankText = bar.RankText;
+        manager.RankImage = bar.RankImage;
+        manager.EarnedExpTextVal = earnedValue;
+        manager.ExpBarText = bar.Text;
+        manager.ExpBar = bar.Fill;
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private sealed record BarParts(SceneObject Object, SceneObject Group, Image Fill, Text Text, Image RankImage, Text RankText);
+
+    private static BarParts BuildBar(Host host, SceneObject panel)
+    {
+        var bar = UiBuild.Element(panel, ExpBarName);
+        bar.SceneObject.Tag = ExpBarScript.LevelBarObjectTag;
+        At(bar, 0f, BarTop, new Vector2(1000f, 84f));
+        var rankImage = UiBuild.Image(bar.SceneObject, "RankImage");
+        rankImage.UiRect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(84f, 84f), new Vector2(0f, 0.5f));
+        rankImage.PreserveAspect = true;
+        rankImage.RaycastTarget = false;
+        var rankText = Label(bar.SceneObject, "RankText", "", 36f, UiStyle.Accent);
+        rankText.UiRect.Place(new Vector2(0f, 0.5f), new Vector2(96f, 0f), new Vector2(150f, 60f), new Vector2(0f, 0.5f));
+        rankText.Horizontal = HorizontalAlign.Left;
+
+        var group = UiBuild.Element(bar.SceneObject, "ExpBarGroup");
+        group.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(740f, 52f), new Vector2(1f, 0.5f));
+        var back = UiBuild.Panel(group.SceneObject, "Track", UiStyle.Track, host.Resources.LoadSprite(BarBack));
+        back.UiRect.Stretch();
+        back.RaycastTarget = false;
+        var fill = UiBuild.Image(back.SceneObject, "Fill", host.Resources.LoadSprite(BarFill));
+        fill.UiRect.Stretch(4f, 4f, 4f, 4f);
+        fill.Color = UiStyle.Accent;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = FillOrigin.Left;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+        var text = Label(group.SceneObject, "ExpBarText", "", 30f, UiStyle.Text);
+        text.UiRect.Stretch();
+        return new BarParts(bar.SceneObject, group.SceneObject, fill, text, rankImage, rankText);
+    }
+
+    // Centred horizontally on the frame at x, its top edge `top` pixels below the frame's top.
+    private static void At(UiRect rect, float x, float top, Vector2 size, float extraDown = 0f) =>
+        rect.Place(new Vector2(0.5f, 0.5f), new Vector2(x, (FrameSize.Y / 2f) - top - extraDown), size, new Vector2(0.5f, 1f));
+
+    private static Text Label(SceneObject parent, string name, string value, float size, Color color)
+    {
+        var text = UiBuild.Text(parent, name, value, size);
+        text.Color = color;
+        text.Horizontal = HorizontalAlign.Center;
+        text.Vertical = VerticalAlign.Middle;
+        text.Wrap = false;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    private static Button TextButton(Host host, SceneObject parent, string name, string label, string sprite, Color labelColor, float fontSize)
+    {
+        var button = UiBuild.Button(parent, name, label, host.Resources.LoadSprite(sprite), fontSize);
+        if (button.Image is { } image && image.Sprite is { } s && s.Border != Vector4.Zero)
+        {
+            image.Type = ImageType.Sliced;
+        }
+
+        if (button.SceneObject.FindChild("Text")?.GetComponent<Text>() is { } text)
+        {
+            text.Color = labelColor;
+            text.RaycastTarget = false;
+            text.Wrap = false;
+        }
+
+        return button;
+    }
+}
