@@ -26,11 +26,16 @@ public sealed record SimulationOptions
 
     public int Mission { get; init; } = 10;
 
-    public int Seed { get; init; } = 7;
+    public const int DefaultSeed = 7;
+
+    public int Seed { get; init; } = DefaultSeed;
 
     /// <summary>The folder of the battle's store; null: a temporary folder, deleted afterwards. A given folder
     /// keeps its other keys (progress, settings); the battle's own keys are written over.</summary>
     public string? DataDirectory { get; init; }
+
+    /// <summary>Folder for the battle's log file; null: no log file (nothing goes to the console either).</summary>
+    public string? LogDirectory { get; init; }
 
     /// <summary>The game's asset folder (sizes and names of the art; nothing is drawn).</summary>
     public required string AssetsRoot { get; init; }
@@ -65,6 +70,7 @@ public sealed record SimulationResult(
     IReadOnlyDictionary<KillCategory, int> Kills,
     IReadOnlyDictionary<KillCategory, int> Losses,
     int Deployments,
+    int EnemyDeployments,
     long Frames,
     double RealSeconds)
 {
@@ -100,6 +106,7 @@ public sealed class BattleSimulator : IDisposable
     private readonly SimulationOptions options;
     private readonly bool ownsFolder;
     private readonly HashSet<SceneObject> seenUnits = [];
+    private readonly HashSet<SceneObject> seenEnemies = [];
     private readonly List<SceneObject> scan = [];
     private readonly Stopwatch clock = new();
     private double nextLook;
@@ -126,6 +133,7 @@ public sealed class BattleSimulator : IDisposable
             AssetsRoot = options.AssetsRoot,
             Seed = options.Seed,
             FrameDelta = options.FrameDelta,
+            LogDirectory = options.LogDirectory,
         });
         var settings = options.Settings ?? BuildSettings.Load(options.AssetsRoot, warn: Host.Log.Warning);
         GameSettings.Bind(Host, settings);
@@ -189,6 +197,7 @@ public sealed class BattleSimulator : IDisposable
             Tally(manager.destroyedUnitsLeft),
             Tally(manager.destroyedUnitsRight),
             seenUnits.Count,
+            seenEnemies.Count,
             frames,
             clock.Elapsed.TotalSeconds);
     }
@@ -245,14 +254,21 @@ public sealed class BattleSimulator : IDisposable
         }
     }
 
+    // Units live far longer than a look apart, so a look sees every one of them.
     private void NoteDeployments()
     {
+        Note(GameManager.LeftTag, seenUnits);
+        Note(GameManager.RightTag, seenEnemies);
+    }
+
+    private void Note(string tag, HashSet<SceneObject> seen)
+    {
         scan.Clear();
-        Host.FindAllWithTag(GameManager.LeftTag, scan);
+        Host.FindAllWithTag(tag, scan);
         foreach (var unit in scan)
         {
             if (UnitCatalogue.FamilyOfObjectName(unit.Name) != null)
-                seenUnits.Add(unit);
+                seen.Add(unit);
         }
     }
 
