@@ -162,9 +162,9 @@ public class BaseScript : Component, IEnemyStopPoint
         var allLeft = AllFlagsShow(manager!.LeftFlag);
         var allRight = AllFlagsShow(manager.RightFlag);
         if (allLeft)
-            manager.RequestGameOver(true);
+            manager.GameOver(true);
         else if (allRight)
-            manager.RequestGameOver(false);
+            manager.GameOver(false);
     }
 
     private bool AllFlagsShow(string country)
@@ -195,7 +195,19 @@ public class BaseScript : Component, IEnemyStopPoint
             targetTag = GameManager.RightTag;
         CallLater(nameof(DeactivateObject), 0f);
         CallLater(nameof(ReactivateObject), ReleaseTime);
-        var centre = b?.Transform.Position ?? Transform.Position;
+        SendOnWaiting();
+    }
+
+    /// <summary>
+    /// Sends this side's units near the base on without opening the stop point: the repeated release of an
+    /// advancing base. Arrivals there are not stopped anyway, and a stop point kept open by back-to-back releases
+    /// would never see a unit pass, so the base could not be captured while advancing.
+    /// </summary>
+    public void SendOnWaiting()
+    {
+        if (!leftobject)
+            targetTag = GameManager.RightTag;
+        var centre = Base?.Transform.Position ?? Transform.Position;
         Host.PhysicsWorld.OverlapCircle(new Vector2(centre.X, centre.Y), ReleaseRadius, nearby);
         foreach (var c in nearby.ToArray())
         {

@@ -36,13 +36,13 @@ public class FlagScript : Component
         {
             gameFinish = true;
             if (manager.IsAlive())
-                manager.RequestGameOver(true);
+                manager.GameOver(true);
         }
         else if (SceneObject.CompareTag(LeftFlagTag) && unit.CompareTag(GameManager.RightTag))
         {
             gameFinish = true;
             if (manager.IsAlive())
-                manager.RequestGameOver(false);
+                manager.GameOver(false);
         }
     }
 }

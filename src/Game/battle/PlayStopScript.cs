@@ -41,10 +41,11 @@ public class PlayStopScript : Component
             GameManager.instance.RunSound();
     }
 
+    /// <summary>The 5 s call: units that stopped near an advancing base (on the player's own order) go on.</summary>
     public void ReleaseWhileAdvancing()
     {
         if (isOpen)
-            Release();
+            baseObject?.GetComponent<BaseScript>()?.SendOnWaiting();
     }
 
     private void ShowState()

@@ -28,6 +28,7 @@ public static class GameOverPanelBuilder
     // ---- layout, canvas pixels of the 1920 × 1080 reference, measured down from the frame's top ----
     private static readonly Vector2 FrameSize = new(1160f, 960f);
     private const float HeaderHeight = 130f;
+    private const float CornerRadius = 165f;
     private const float SideX = 370f;
     private const float FlagTop = 150f;
     private static readonly Vector2 FlagSize = new(180f, 120f);
@@ -40,7 +41,7 @@ public static class GameOverPanelBuilder
     private static readonly Vector2 ButtonSize = new(440f, 84f);
 
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.6f);
-    private static readonly Color HeaderBand = Color.FromBytes(0x12, 0x17, 0x1C, 235);
+    private static readonly Color FrameColor = Color.FromBytes(0x1C, 0x23, 0x2B);
     private static readonly Color RowStripe = Color.FromBytes(0x3C, 0x45, 0x50, 110);
     private static readonly Color Caption = Color.FromBytes(0xC3, 0xB0, 0x91);
     private static readonly Color PlayerBlue = Color.FromBytes(0x4E, 0xB5, 0xFF);
@@ -64,12 +65,21 @@ public static class GameOverPanelBuilder
         dark.UiRect.Stretch();
         dark.Color = Backdrop;
 
-        var frame = UiBuild.Panel(panel, FrameName, UiStyle.Panel, host.Resources.LoadSprite(PanelSprite));
+        // The panel picture is see-through; an opaque core under it keeps the running battle out of the table.
+        // Two crossed bars leave the rounded corners to the picture.
+        foreach (var (name, inset) in new[] { ("FrameCoreWide", new Vector2(44f, 2f * CornerRadius)), ("FrameCoreTall", new Vector2(2f * CornerRadius, 44f)) })
+        {
+            var core = UiBuild.Image(panel, name);
+            core.UiRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, FrameSize - inset);
+            core.Color = FrameColor;
+        }
+
+        var frame = UiBuild.Panel(panel, FrameName, FrameColor, host.Resources.LoadSprite(PanelSprite));
         frame.UiRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, FrameSize);
-        var band = UiBuild.Image(panel, "HeaderBand");
-        At(band.UiRect, 0f, 0f, new Vector2(FrameSize.X - 16f, HeaderHeight - 8f), 8f);
-        band.Color = HeaderBand;
-        band.RaycastTarget = false;
+        var rule = UiBuild.Image(panel, "HeaderRule");
+        At(rule.UiRect, 0f, HeaderHeight - 6f, new Vector2(FrameSize.X - (2f * CornerRadius), 4f));
+        rule.Color = UiStyle.Accent;
+        rule.RaycastTarget = false;
 
         var header = Label(panel, "TextHeader", "", 96f, UiStyle.Text);
         At(header.UiRect, 0f, 10f, new Vector2(640f, 110f));
@@ -97,6 +107,8 @@ public static class GameOverPanelBuilder
         At(countryLeft.UiRect, -SideX, CountryTop, new Vector2(440f, 50f));
         var countryRight = Label(details.SceneObject, "TextCountryRight", "", 38f, EnemyRed);
         At(countryRight.UiRect, SideX, CountryTop, new Vector2(440f, 50f));
+        countryLeft.SceneObject.AddComponent<ShrinkToFit>();
+        countryRight.SceneObject.AddComponent<ShrinkToFit>();
 
         var stripes = UiBuild.Element(details.SceneObject, "Rows");
         stripes.Stretch();

@@ -138,8 +138,10 @@ public class ExpBarScript : Component
 
         // At rest (nothing carried) this is existing + earned, capped at the rank's figure with the rest carried
         // over; while moving, the part of the run not yet shown counts too.
-        var still = (start ? Math.Max(0f, targetExp - existingExp) : 0f) + kalan + earnedExp;
-        var a = existingExp + still;
+        // Summed from the target itself, not as existing + (target - existing): the difference of two floats
+        // would leave 1399.9999 where the bar shows 1400, and the stored experience would lose a point.
+        var from = start ? Math.Max(existingExp, targetExp) : existingExp;
+        var a = from + kalan + earnedExp;
         kalan = 0f;
         if (a > maxExp)
         {

@@ -5,17 +5,9 @@ using Tervalor.Game.Tests.Battle;
 
 namespace Tervalor.Game.Tests.Bases;
 
-/// <summary>Records the results the battle hands to the manager's "GameOver".</summary>
-public sealed class GameOverProbe : Component
-{
-    public List<bool> Results { get; } = [];
-
-    public void GameOver(bool victory) => Results.Add(victory);
-}
-
 /// <summary>
 /// The real battle scene of a mission (the player as "Spain", the computer enemy as "EmptyFlag") with its bases in
-/// field order, a probe on the manager for the result, and units put where a test wants them.
+/// field order, the battle's result as its panel shows it, and units put where a test wants them.
 /// </summary>
 internal sealed class BaseField : IDisposable
 {
@@ -32,7 +24,6 @@ internal sealed class BaseField : IDisposable
             s.SetString(PersistentKeys.PlayerFlag, Player);
         });
         Assert.Equal(GameSettings.TimeScale, Host.Time.TimeScale);
-        Probe = Manager.SceneObject.AddComponent<GameOverProbe>();
         Bases = [.. Host.FindAllWithTag("basepref").OrderBy(b => b.Transform.Position.X)];
     }
 
@@ -42,7 +33,10 @@ internal sealed class BaseField : IDisposable
 
     public GameManager Manager => Battle.Manager;
 
-    public GameOverProbe Probe { get; }
+    /// <summary>True for a victory, false for a defeat, null while the battle goes on.</summary>
+    public bool? Result => Manager.gameOver
+        ? Host.FindByPath(GameManager.TextHeaderPath, includeInactive: true)?.GetComponent<Engine.UI.Text>()?.Value == GameManager.VictoryText
+        : null;
 
     /// <summary>The field's bases, the player's home first.</summary>
     public List<SceneObject> Bases { get; }

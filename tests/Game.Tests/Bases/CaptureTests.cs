@@ -12,6 +12,7 @@ public class CaptureTests
         Assert.Equal(BaseField.Enemy, BaseField.Picture(target));
         Assert.Equal("right", BaseField.Flag(target).owner);
         var soldier = field.Soldier(true, stop.Transform.Position.X - 3f);
+        var orders = soldier.AddComponent<OrderProbe>();
 
         Assert.True(field.Host.RunUntil(() => BaseField.Flag(target).owner == "left", 20.0));
         Assert.Equal(BaseField.Enemy, BaseField.Picture(target));
@@ -21,7 +22,8 @@ public class CaptureTests
         field.Host.RunFor(0.3);
         Assert.Equal(BaseField.Player, BaseField.Picture(target));
         Assert.Equal(field.Host.Layers.NameToLayer("baseblockleft"), target.Layer);
+        Assert.Equal(1, orders.Stops);
         Assert.False(soldier.GetComponent<SoldierScript>()!.HasMoveOrder);
-        Assert.Empty(field.Probe.Results);
+        Assert.Null(field.Result);
     }
 }

@@ -17,16 +17,16 @@ public class VictoryTests
         field.Soldier(true, BaseField.StopLeft(middle).Transform.Position.X - 2f);
         Assert.True(field.Host.RunUntil(() => BaseField.Picture(middle) == BaseField.Player, 20.0));
         field.Host.RunFor(0.5);
-        Assert.Empty(field.Probe.Results);
+        Assert.Null(field.Result);
 
         field.Paint(field.Base(2), BaseField.Player);
         var last = field.Base(-1);
         field.Soldier(true, BaseField.StopLeft(last).Transform.Position.X - 2f);
         Assert.True(field.Host.RunUntil(() => BaseField.Flag(last).owner == "left", 20.0));
         field.Host.RunFor(2.9);
-        Assert.Empty(field.Probe.Results);
+        Assert.Null(field.Result);
         field.Host.RunFor(0.2);
-        Assert.Equal([true], field.Probe.Results);
+        Assert.True(field.Result);
     }
 
     [Fact]
@@ -35,15 +35,15 @@ public class VictoryTests
         using var field = new BaseField();
         var home = field.Base(0);
         Assert.Equal(BaseField.Player, BaseField.Picture(home));
-        var enemy = field.Soldier(false, BaseField.StopRight(home).Transform.Position.X + 2f);
+        var enemy = field.Soldier(false, BaseField.StopRight(home).Transform.Position.X + 2f).AddComponent<OrderProbe>();
 
         Assert.True(field.Host.RunUntil(() => BaseField.Flag(home).owner == "right", 20.0));
         Assert.True(BaseField.StopRight(home).rightTouched);
-        Assert.False(enemy.GetComponent<SoldierScript>()!.HasMoveOrder);
+        Assert.Equal(1, enemy.Stops);
         field.Host.RunFor(3.1);
         Assert.Equal(BaseField.Enemy, BaseField.Picture(home));
         Assert.Equal(field.Host.Layers.NameToLayer("baseblockright"), home.Layer);
-        Assert.Equal([false], field.Probe.Results);
+        Assert.False(field.Result);
     }
 
     public static TheoryData<string, bool, string, bool?> SideFlagCases => new()
@@ -74,7 +74,7 @@ public class VictoryTests
         field.Host.RunFor(1.0);
 
         // Every other flag is still the enemy's: the side flag alone decided.
-        Assert.Equal(result is null ? [] : [result.Value], field.Probe.Results);
+        Assert.Equal(result, field.Result);
         Assert.Equal(result is not null, flag.GetComponent<FlagScript>()!.gameFinish);
     }
 
@@ -100,7 +100,7 @@ public class VictoryTests
 
         check.CheckVictory();
         Assert.Contains(BaseScript.NoFlagRendererWarning + "BareFlag", field.Host.Log.Warnings);
-        Assert.Equal([true], field.Probe.Results);
+        Assert.True(field.Result);
 
         var manager = GameManager.instance;
         GameManager.instance = null;
@@ -113,6 +113,6 @@ public class VictoryTests
             GameManager.instance = manager;
         }
         Assert.Contains(BaseScript.NoManagerError, field.Host.Log.Errors);
-        Assert.Equal([true], field.Probe.Results);
+        Assert.True(field.Result);
     }
 }

@@ -29,6 +29,15 @@ internal sealed class EnemyBattle : IDisposable
         });
         Host.Scenes.LoadNow(MainSceneBuilder.SceneName);
         Host.Step();
+        // The controller is watched over long stretches: the bases and the side flags stay out of it, so the
+        // enemy's soldiers neither decide the battle nor mark stop points on their own.
+        foreach (var b in Host.FindAllWithTag(BattlefieldLayers.BaseTag))
+        {
+            Host.Destroy(b.FindChild(BaseScript.StopPointLeftName)?.GetComponent<BaseScript>());
+            Host.Destroy(b.FindChild(BaseScript.StopPointRightName)?.GetComponent<BaseScript>());
+        }
+        Host.Destroy(Host.FindWithTag(FlagScript.LeftFlagTag)?.GetComponent<FlagScript>());
+        Host.Destroy(Host.FindWithTag(FlagScript.RightFlagTag)?.GetComponent<FlagScript>());
         StartTime = Host.Time.GameTime;
         Enemy = Host.Find(EnemyArmyBuilder.ObjectName)!.GetComponent<EnemyManagerScript>()!;
     }

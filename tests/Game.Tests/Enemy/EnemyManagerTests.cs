@@ -291,6 +291,21 @@ public sealed class EnemyManagerTests
         Assert.Single(Families(battle.Enemy));
     }
 
+    [Fact]
+    public void WithoutASpawnerTheOrdersGoOnAndOneWarningSaysWhy()
+    {
+        using var battle = EnemyBattle.Mission(100);
+        battle.FullPower = true;
+        battle.Host.Destroy(battle.Enemy.createManager);
+        battle.Run(120);
+
+        Assert.Empty(battle.Deployed);
+        Assert.Single(battle.Host.Log.Warnings, w => w == EnemyManagerScript.NoSpawnerWarning);
+        Assert.Empty(battle.Host.Log.Errors);
+        Assert.True(battle.Enemy.IsCallPending(nameof(EnemyManagerScript.OrderSoldier)));
+        Assert.True(battle.Enemy.IsCallPending(nameof(EnemyManagerScript.OrderSupport)));
+    }
+
     private static readonly string[] FamilyLoops =
     [
         nameof(EnemyManagerScript.CreateVehicle), nameof(EnemyManagerScript.CreateCannon), nameof(EnemyManagerScript.CreatePanzer),

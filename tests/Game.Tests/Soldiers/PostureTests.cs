@@ -133,6 +133,9 @@ public sealed class PostureTests
     public void A_stop_point_holds_a_running_soldier_by_message_and_lets_it_go_again()
     {
         using var field = new SoldierField();
+        // Only the stand-in holds here: the field's own stop points stay out of the way.
+        foreach (var real in field.Host.FindAllWithTag("basepref").SelectMany(b => new[] { b.FindChild("stoppointleft"), b.FindChild("stoppointright") }).Select(p => p?.GetComponent<BaseScript>()))
+            field.Host.Destroy(real);
         var soldier = field.Drop(true, 0f, 2);
         var at = soldier.Transform.Position;
         var point = new SceneObject(field.Host, "StandInStopPoint");
