@@ -33,6 +33,7 @@ public static class GameOverPanelBuilder
     private const float FlagTop = 150f;
     private static readonly Vector2 FlagSize = new(180f, 120f);
     private const float CountryTop = 278f;
+    private static readonly Vector2 CountryBox = new(380f, 50f);
     private const float RowsTop = 350f;
     private const float RowHeight = 52f;
     private const float EarnedTop = 675f;
@@ -104,9 +105,9 @@ public static class GameOverPanelBuilder
         var details = UiBuild.Element(panel, "TextDetails");
         details.Stretch();
         var countryLeft = Label(details.SceneObject, "TextCountryLeft", "", 38f, PlayerBlue);
-        At(countryLeft.UiRect, -SideX, CountryTop, new Vector2(440f, 50f));
+        At(countryLeft.UiRect, -SideX, CountryTop, CountryBox);
         var countryRight = Label(details.SceneObject, "TextCountryRight", "", 38f, EnemyRed);
-        At(countryRight.UiRect, SideX, CountryTop, new Vector2(440f, 50f));
+        At(countryRight.UiRect, SideX, CountryTop, CountryBox);
         countryLeft.SceneObject.AddComponent<ShrinkToFit>();
         countryRight.SceneObject.AddComponent<ShrinkToFit>();
 
