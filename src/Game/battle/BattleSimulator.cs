@@ -56,6 +56,9 @@ public sealed record SimulationOptions
     /// <summary>Real seconds per frame; the game's time scale stretches it. Fixed, so a seed replays exactly.</summary>
     public float FrameDelta { get; init; } = 1f / 30f;
 
+    /// <summary>Called once the battle scene is built, before its first frame (measurements hook in here).</summary>
+    public Action<HeadlessHost>? SceneLoaded { get; init; }
+
     /// <summary>Game seconds between two looks of the scripted player at the battle.</summary>
     public double PolicyPeriod { get; init; } = 0.5;
 }
@@ -72,14 +75,18 @@ public sealed record SimulationResult(
     int Deployments,
     int EnemyDeployments,
     long Frames,
-    double RealSeconds)
+    double RealSeconds,
+    double LoadSeconds)
 {
     public int TotalKills => Kills.Values.Sum();
 
     public int TotalLosses => Losses.Values.Sum();
 
-    /// <summary>Game seconds per real second.</summary>
+    /// <summary>Game seconds per real second, the scene's building included.</summary>
     public double Speed => RealSeconds > 0 ? GameTime / RealSeconds : double.PositiveInfinity;
+
+    /// <summary>Game seconds per real second of the battle's frames alone.</summary>
+    public double FrameSpeed => RealSeconds > LoadSeconds ? GameTime / (RealSeconds - LoadSeconds) : double.PositiveInfinity;
 
     public string OutcomeText => Outcome switch
     {
@@ -163,8 +170,10 @@ public sealed class BattleSimulator : IDisposable
     {
         clock.Restart();
         Host.Scenes.LoadNow(MainSceneBuilder.SceneName);
+        var loaded = clock.Elapsed.TotalSeconds;
         var manager = GameManager.instance ?? throw new InvalidOperationException("The battle scene has no battle manager.");
         manager.SceneObject.AddComponent<ResultListener>(l => l.Seen = victory => result ??= victory);
+        options.SceneLoaded?.Invoke(Host);
         var start = Host.Time.GameTime;
         var end = start + options.TimeLimit;
         nextLook = start;
@@ -199,7 +208,8 @@ public sealed class BattleSimulator : IDisposable
             seenUnits.Count,
             seenEnemies.Count,
             frames,
-            clock.Elapsed.TotalSeconds);
+            clock.Elapsed.TotalSeconds,
+            loaded);
     }
 
     public void Dispose()
