@@ -144,6 +144,8 @@ public sealed class BattleSimulator : IDisposable
         });
         var settings = options.Settings ?? BuildSettings.Load(options.AssetsRoot, warn: Host.Log.Warning);
         GameSettings.Bind(Host, settings);
+        // The program's start-up first, as a played battle has it; then the battle's own keys over it.
+        GameSettings.OnBeforeSceneLoad();
         PrepareStore(Host.Store);
         MainSceneBuilder.Register(Host);
         // The battle scene as it stands; the enemy's controller joins it here until the scene builds its own.
