@@ -1,4 +1,6 @@
 using System.Globalization;
+using Tervalor.Engine;
+using Tervalor.Engine.UI;
 
 namespace Tervalor.Game;
 
@@ -23,4 +25,32 @@ public static class MeterDisplay
 
     /// <summary>True when either share is not a number (0 / 0): the meters keep their last state.</summary>
     public static bool IsUndefined(float a, float b) => float.IsNaN(a) || float.IsNaN(b);
+
+    /// <summary>Writes both numbers; a meter whose text is gone is skipped.</summary>
+    public static void ShowTexts(Text? left, Text? right, string leftValue, string rightValue)
+    {
+        if (left.IsAlive())
+        {
+            left.Value = leftValue;
+        }
+
+        if (right.IsAlive())
+        {
+            right.Value = rightValue;
+        }
+    }
+
+    /// <summary>Sets both bars' fills; a bar that is gone is skipped.</summary>
+    public static void ShowFills(Image? left, Image? right, float leftFill, float rightFill)
+    {
+        if (left.IsAlive())
+        {
+            left.FillAmount = leftFill;
+        }
+
+        if (right.IsAlive())
+        {
+            right.FillAmount = rightFill;
+        }
+    }
 }

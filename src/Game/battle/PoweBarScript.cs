@@ -73,29 +73,8 @@ public class PoweBarScript : Component
         ShowTexts();
     }
 
-    private void ShowTexts()
-    {
-        if (textValLeft.IsAlive())
-        {
-            textValLeft.Value = textLeft;
-        }
+    private void ShowTexts() => MeterDisplay.ShowTexts(textValLeft, textValRight, textLeft, textRight);
 
-        if (textValRight.IsAlive())
-        {
-            textValRight.Value = textRight;
-        }
-    }
-
-    private void ShowFills()
-    {
-        if (powerBarLeft.IsAlive())
-        {
-            powerBarLeft.FillAmount = currentFillAmountLeft;
-        }
-
-        if (powerBarRight.IsAlive())
-        {
-            powerBarRight.FillAmount = currentFillAmountRight;
-        }
-    }
+    private void ShowFills() =>
+        MeterDisplay.ShowFills(powerBarLeft, powerBarRight, currentFillAmountLeft, currentFillAmountRight);
 }

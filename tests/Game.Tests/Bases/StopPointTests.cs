@@ -1,3 +1,5 @@
+using Tervalor.Engine.UI;
+
 namespace Tervalor.Game.Tests.Bases;
 
 [Collection(GameCollection.Name)]
@@ -69,7 +71,12 @@ public class StopPointTests
 
         var button = BaseField.Button(b);
         Assert.False(button.isOpen);
-        button.OnButtonClick();
+        Assert.Equal(PlayStopScript.HoldPicture, "Images/" + button.GetComponent<Engine.UI.Image>()!.SpriteName);
+        // The player looks at the base and clicks its button.
+        var camera = field.Host.Rendering.MainCamera!.Transform;
+        camera.Position = new System.Numerics.Vector3(b.Transform.Position.X, camera.Position.Y, camera.Position.Z);
+        field.Host.Input.Click(button.SceneObject);
+        field.Host.RunFrames(3);
         Assert.True(button.isOpen);
         Assert.Equal(PlayStopScript.AdvancePicture, "Images/" + button.GetComponent<Engine.UI.Image>()!.SpriteName);
         Assert.Contains(field.Host.Audio.Played.Skip(playedBefore), p => p.Clip.StartsWith("Sounds/RadioSounds/", StringComparison.Ordinal));
@@ -149,5 +156,24 @@ public class StopPointTests
         Assert.True(stop.SceneObject.ActiveSelf);
         Assert.False(stop.rightTouched);
         Assert.Equal(start, stop.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void The_enemy_controller_releases_only_the_marked_bases()
+    {
+        using var field = new BaseField();
+        var marked = BaseField.StopRight(field.Base(1));
+        var unmarked = BaseField.StopRight(field.Base(2));
+        var enemy = field.Soldier(false, marked.Transform.Position.X + 3f).AddComponent<OrderProbe>();
+        Assert.True(field.Host.RunUntil(() => marked.rightTouched, 20.0));
+
+        var controller = EnemyArmyBuilder.Build(field.Host);
+        field.Host.RunFrames(2);
+        controller.RunOrder();
+        field.Host.RunFrames(2);
+
+        Assert.Equal(1, enemy.Moves);
+        Assert.False(marked.SceneObject.ActiveSelf);
+        Assert.True(unmarked.SceneObject.ActiveSelf);
     }
 }
