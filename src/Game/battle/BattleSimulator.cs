@@ -142,19 +142,27 @@ public sealed class BattleSimulator : IDisposable
             FrameDelta = options.FrameDelta,
             LogDirectory = options.LogDirectory,
         });
-        var settings = options.Settings ?? BuildSettings.Load(options.AssetsRoot, warn: Host.Log.Warning);
-        GameSettings.Bind(Host, settings);
-        // The program's start-up first, as a played battle has it; then the battle's own keys over it.
-        GameSettings.OnBeforeSceneLoad();
-        PrepareStore(Host.Store);
-        MainSceneBuilder.Register(Host);
-        // The battle scene as it stands; the enemy's controller joins it here until the scene builds its own.
-        Host.Scenes.Register(MainSceneBuilder.SceneName, host =>
+        try
         {
-            MainSceneBuilder.Build(host);
-            if (host.Find(EnemyArmyBuilder.ObjectName) == null)
-                EnemyArmyBuilder.Build(host);
-        });
+            var settings = options.Settings ?? BuildSettings.Load(options.AssetsRoot, warn: Host.Log.Warning);
+            GameSettings.Bind(Host, settings);
+            // The program's start-up first, as a played battle has it; then the battle's own keys over it.
+            GameSettings.OnBeforeSceneLoad();
+            PrepareStore(Host.Store);
+            MainSceneBuilder.Register(Host);
+            // The battle scene as it stands; the enemy's controller joins it here until the scene builds its own.
+            Host.Scenes.Register(MainSceneBuilder.SceneName, host =>
+            {
+                MainSceneBuilder.Build(host);
+                if (host.Find(EnemyArmyBuilder.ObjectName) == null)
+                    EnemyArmyBuilder.Build(host);
+            });
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     public HeadlessHost Host { get; }
@@ -168,8 +176,11 @@ public sealed class BattleSimulator : IDisposable
         return simulator.Run();
     }
 
+    /// <summary>Plays this simulator's battle; a simulator plays one battle only.</summary>
     public SimulationResult Run()
     {
+        if (frames > 0 || clock.ElapsedTicks > 0)
+            throw new InvalidOperationException("This simulator has played its battle already; make a new one.");
         clock.Restart();
         Host.Scenes.LoadNow(MainSceneBuilder.SceneName);
         var loaded = clock.Elapsed.TotalSeconds;
