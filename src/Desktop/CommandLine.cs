@@ -18,6 +18,10 @@ public sealed record DesktopOptions
     public double? QuitAfter { get; init; }
     /// <summary>Frame-time benchmark of the showcase: number of extra sprites, or null when not benchmarking.</summary>
     public int? BenchSprites { get; init; }
+    /// <summary>The mission of a headless battle simulation, or null when not simulating.</summary>
+    public int? SimulateMission { get; init; }
+    /// <summary>Game seconds after which a simulated battle without a result is given up.</summary>
+    public double SimulateTimeLimit { get; init; } = CommandLine.DefaultSimulateTimeLimit;
 }
 
 /// <summary>Parses the program's arguments. Bad input is a clear message, never an exception to the player.</summary>
@@ -25,6 +29,9 @@ public static class CommandLine
 {
     public const double DefaultScreenshotAfter = 1.0;
     public const int MaxWindowSide = 16384;
+    public const int DefaultSimulateMission = 10;
+    public const int MaxMission = 100;
+    public const double DefaultSimulateTimeLimit = 600;
 
     public const string Usage = """
         Usage: Tervalor [options]
@@ -40,8 +47,13 @@ public static class CommandLine
           --after SECONDS        ... this many seconds after the start (default 1)
           --quit-after SECONDS   close the game after this many seconds
           --bench [SPRITES]      time frames of the backend showcase with SPRITES extra sprites (default 2000)
+          --simulate [mission=N] play mission N (default 10) headless with a scripted player and print the
+                                 result in one line; no window. Its store is a temporary folder unless
+                                 --data-dir is given (the battle then changes that store as a played one does)
+          --time-limit SECONDS   game seconds a simulated battle may last without a result (default 600)
 
-        Exit codes: 0 done, 2 bad command line, 3 no display, 70 crash (a report is written next to the logs).
+        Exit codes: 0 done, 2 bad command line, 3 no display, 4 simulated battle without a result,
+        70 crash (a report is written next to the logs).
         """;
 
     /// <summary>Returns the options, or null with an error message.</summary>
@@ -49,6 +61,7 @@ public static class CommandLine
     {
         var o = new DesktopOptions();
         bool sawAfter = false;
+        bool sawTimeLimit = false;
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -147,11 +160,35 @@ public static class CommandLine
                     o = o with { BenchSprites = sprites };
                     break;
                 }
+                case "--time-limit":
+                {
+                    if (!TryParseSeconds(Value(), out double s, out string? bad) || s <= 0)
+                        return Fail(out error, $"--time-limit needs a number of seconds above 0, not '{bad}'");
+                    o = o with { SimulateTimeLimit = s };
+                    sawTimeLimit = true;
+                    break;
+                }
+                case "--simulate":
+                {
+                    string? v = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[i + 1] : null);
+                    int mission = DefaultSimulateMission;
+                    if (v != null)
+                    {
+                        if (!TryParseMission(v, out mission))
+                            return Fail(out error, $"--simulate takes mission=N with N from 1 to {MaxMission}, not '{v}'");
+                        if (inline == null) i++;
+                    }
+                    o = o with { SimulateMission = mission };
+                    break;
+                }
                 default:
                     return Fail(out error, a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
             }
         }
 
+        if (o.SimulateMission != null && (o.Scene != null || o.ScreenshotPath != null || o.BenchSprites != null || o.QuitAfter != null || o.Fullscreen != null))
+            return Fail(out error, "--simulate runs without a window; it does not go with --scene, --screenshot, --bench, --quit-after, --windowed or --fullscreen");
+        if (sawTimeLimit && o.SimulateMission == null) return Fail(out error, "--time-limit only goes with --simulate");
         if (sawAfter && o.ScreenshotPath == null) return Fail(out error, "--after only goes with --screenshot");
         if (o.QuitAfter is double q && o.ScreenshotPath != null && q < o.ScreenshotAfter)
             return Fail(out error, "--quit-after is earlier than the screenshot's --after");
@@ -169,6 +206,16 @@ public static class CommandLine
         bad = v ?? "";
         return double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seconds)
             && double.IsFinite(seconds) && seconds >= 0 && seconds <= 1e7;
+    }
+
+    /// <summary>"mission=N" or just "N", N from 1 to <see cref="MaxMission"/>.</summary>
+    public static bool TryParseMission(string? v, out int mission)
+    {
+        mission = 0;
+        if (v == null) return false;
+        const string prefix = "mission=";
+        var number = v.StartsWith(prefix, StringComparison.OrdinalIgnoreCase) ? v[prefix.Length..] : v;
+        return int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out mission) && mission is >= 1 and <= MaxMission;
     }
 
     public static bool TryParseSize(string? v, out int width, out int height)

@@ -3,6 +3,7 @@ using Tervalor.Desktop.Showcase;
 using Tervalor.Engine;
 using Tervalor.Engine.Hosting;
 using Tervalor.Engine.Raylib;
+using Tervalor.Game;
 
 return DesktopProgram.Start(args);
 
@@ -14,6 +15,7 @@ namespace Tervalor.Desktop
         public const int ExitOk = 0;
         public const int ExitUsage = 2;
         public const int ExitNoDisplay = 3;
+        public const int ExitNoResult = 4;
         public const int ExitCrash = 70;
 
         /// <summary>The frame rate the game asks for; vertical sync stays off.</summary>
@@ -33,6 +35,8 @@ namespace Tervalor.Desktop
                 Console.WriteLine(CommandLine.Usage);
                 return ExitOk;
             }
+
+            if (options.SimulateMission is int mission) return Simulate(options, mission);
 
             using DesktopLog log = DesktopLog.Open();
             if (log.FilePath != null) log.Info($"Log file: {log.FilePath}");
@@ -54,6 +58,35 @@ namespace Tervalor.Desktop
             {
                 log.Error($"Unrecoverable error: {e}");
                 string? report = log.WriteCrashReport(e, args);
+                Console.Error.WriteLine(report != null
+                    ? $"Tervalor stopped after an error. A crash report was written to {report}"
+                    : "Tervalor stopped after an error, and the crash report could not be written.");
+                return ExitCrash;
+            }
+        }
+
+        /// <summary>A headless battle: one line on the standard output, the battle's log in the log folder.</summary>
+        private static int Simulate(DesktopOptions options, int mission)
+        {
+            try
+            {
+                var result = BattleSimulator.Run(new SimulationOptions
+                {
+                    Mission = mission,
+                    Seed = options.Seed ?? SimulationOptions.DefaultSeed,
+                    DataDirectory = options.DataDir,
+                    AssetsRoot = AssetRoot.Locate(),
+                    LogDirectory = DataDirectories.Logs,
+                    TimeLimit = options.SimulateTimeLimit,
+                });
+                Console.WriteLine(result.Line);
+                return result.Outcome == SimulationOutcome.Timeout ? ExitNoResult : ExitOk;
+            }
+            catch (Exception e)
+            {
+                using DesktopLog log = DesktopLog.Open();
+                log.Error($"Simulation failed: {e}");
+                string? report = log.WriteCrashReport(e, ["--simulate", $"mission={mission}"]);
                 Console.Error.WriteLine(report != null
                     ? $"Tervalor stopped after an error. A crash report was written to {report}"
                     : "Tervalor stopped after an error, and the crash report could not be written.");

@@ -4,7 +4,7 @@ public class CommandLineTests
 {
     public static TheoryData<string, Func<DesktopOptions, bool>> Valid => new()
     {
-        { "", o => o is { Help: false, Width: 1280, Height: 720, Fullscreen: null, Scene: null, ScreenshotPath: null, QuitAfter: null, BenchSprites: null } },
+        { "", o => o is { Help: false, Width: 1280, Height: 720, Fullscreen: null, Scene: null, ScreenshotPath: null, QuitAfter: null, BenchSprites: null, SimulateMission: null } },
         { "--help", o => o.Help },
         { "-h", o => o.Help },
         { "--data-dir /tmp/x", o => o.DataDir == "/tmp/x" },
@@ -25,6 +25,12 @@ public class CommandLineTests
         { "--bench", o => o.BenchSprites == 2000 },
         { "--bench 500 --size 1280x720", o => o.BenchSprites == 500 && o.Width == 1280 },
         { "--bench --quit-after 5", o => o.BenchSprites == 2000 && o.QuitAfter == 5 },
+        { "--simulate mission=10 --seed 7", o => o is { SimulateMission: 10, Seed: 7 } },
+        { "--simulate", o => o.SimulateMission == CommandLine.DefaultSimulateMission && o.SimulateTimeLimit == CommandLine.DefaultSimulateTimeLimit },
+        { "--simulate --seed 3", o => o is { SimulateMission: 10, Seed: 3 } },
+        { "--simulate=mission=100", o => o.SimulateMission == 100 },
+        { "--simulate --time-limit 30", o => o.SimulateTimeLimit == 30 },
+        { "--simulate 1 --data-dir d", o => o is { SimulateMission: 1, DataDir: "d" } },
         { "--scene MainScene --seed 1 --data-dir d --windowed --size 640x480 --quit-after 9",
             o => o is { Scene: "MainScene", Seed: 1, DataDir: "d", Fullscreen: false, Width: 640, Height: 480, QuitAfter: 9 } },
     };
@@ -64,6 +70,16 @@ public class CommandLineTests
     [InlineData("--quit-after Infinity", "--quit-after needs a number of seconds")]
     [InlineData("--screenshot a.png --after 3 --quit-after 1", "--quit-after is earlier than the screenshot")]
     [InlineData("--bench -5", "--bench takes a sprite count")]
+    [InlineData("--simulate mission=0", "--simulate takes mission=N with N from 1 to 100, not 'mission=0'")]
+    [InlineData("--simulate mission=101", "--simulate takes mission=N")]
+    [InlineData("--simulate level=3", "--simulate takes mission=N")]
+    [InlineData("--simulate mission=", "--simulate takes mission=N")]
+    [InlineData("--simulate --scene MainScene", "--simulate runs without a window")]
+    [InlineData("--simulate --screenshot a.png", "--simulate runs without a window")]
+    [InlineData("--simulate --fullscreen", "--simulate runs without a window")]
+    [InlineData("--time-limit 30", "--time-limit only goes with --simulate")]
+    [InlineData("--simulate --time-limit 0", "--time-limit needs a number of seconds above 0, not '0'")]
+    [InlineData("--simulate --time-limit soon", "--time-limit needs a number of seconds")]
     public void RejectsWithAClearMessage(string line, string expected)
     {
         DesktopOptions? o = CommandLine.Parse(Split(line), out string? error);
@@ -91,7 +107,7 @@ public class CommandLineTests
     private static string[] Split(string line)
     {
         // "--data-dir=/tmp/with space" stays one argument.
-        if (line.Contains('=')) return [line];
+        if (line.StartsWith("--data-dir=", StringComparison.Ordinal)) return [line];
         return line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
     }
 }

@@ -41,4 +41,25 @@ public class ProgramTests
         string log = Assert.Single(Directory.GetFiles(logs, "tervalor-*.log"));
         Assert.Contains("cannot open its window", File.ReadAllText(log), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void ASimulatedBattlePrintsOneResultLineWithoutAWindow()
+    {
+        var r = ProgramRunner.Run(["--simulate", "mission=10", "--seed", "7"],
+            new Dictionary<string, string?> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" }, timeoutSeconds: 300);
+        Assert.Equal(DesktopProgram.ExitOk, r.ExitCode);
+        string line = Assert.Single(r.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches(@"^(VICTORY|DEFEAT) mission=10 seed=7 time=\d+:\d\d \(\d+\.\d\d s\) kills=\d+ losses=\d+ deployments=\d+$", line);
+        Assert.Equal("", r.Err);
+        Assert.False(Directory.Exists(Path.Combine(r.StateDir, "data", "tervalor")), "the simulation wrote into the player's data folder");
+    }
+
+    [Fact]
+    public void ASimulationOutOfTimeSaysSoWithItsOwnExitCode()
+    {
+        var r = ProgramRunner.Run(["--simulate", "mission=10", "--seed", "7", "--time-limit", "3"],
+            new Dictionary<string, string?> { ["DISPLAY"] = "" }, timeoutSeconds: 300);
+        Assert.Equal(DesktopProgram.ExitNoResult, r.ExitCode);
+        Assert.StartsWith("TIMEOUT mission=10 seed=7 time=0:0", r.Out, StringComparison.Ordinal);
+    }
 }

@@ -1,0 +1,326 @@
+using System.Collections.ObjectModel;
+using System.Diagnostics;
+using System.Globalization;
+using Tervalor.Engine;
+using Tervalor.Engine.Hosting;
+using Tervalor.Engine.UI;
+
+namespace Tervalor.Game;
+
+/// <summary>How a simulated battle ended.</summary>
+public enum SimulationOutcome
+{
+    Victory,
+    Defeat,
+
+    /// <summary>No result within the time limit: the battle stalled.</summary>
+    Timeout,
+}
+
+/// <summary>What to simulate: the mission, the seed, the player's loadout and rank, and the limits.</summary>
+public sealed record SimulationOptions
+{
+    /// <summary>The player's default loadout: the first soldier types, which every rank may field.</summary>
+    public static readonly IReadOnlyList<string> DefaultLoadout = new ReadOnlyCollection<string>(
+        ["Soldier_Type1", "Soldier_Type2", "Soldier_Type3", "Soldier_Type4"]);
+
+    public int Mission { get; init; } = 10;
+
+    public const int DefaultSeed = 7;
+
+    public int Seed { get; init; } = DefaultSeed;
+
+    /// <summary>The folder of the battle's store; null: a temporary folder, deleted afterwards. A given folder
+    /// keeps its other keys (progress, settings); the battle's own keys are written over.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Folder for the battle's log file; null: no log file (nothing goes to the console either).</summary>
+    public string? LogDirectory { get; init; }
+
+    /// <summary>The game's asset folder (sizes and names of the art; nothing is drawn).</summary>
+    public required string AssetsRoot { get; init; }
+
+    /// <summary>The build settings; null: the shipped ones under <see cref="AssetsRoot"/>.</summary>
+    public BuildSettings? Settings { get; init; }
+
+    /// <summary>Identifiers for "Slot1" onward (at most ten).</summary>
+    public IReadOnlyList<string> Loadout { get; init; } = DefaultLoadout;
+
+    public int Rank { get; init; } = 1;
+
+    public string PlayerFlag { get; init; } = "Spain";
+
+    /// <summary>Game seconds after which a battle without a result is a stall.</summary>
+    public double TimeLimit { get; init; } = 600;
+
+    /// <summary>Real seconds per frame; the game's time scale stretches it. Fixed, so a seed replays exactly.</summary>
+    public float FrameDelta { get; init; } = 1f / 30f;
+
+    /// <summary>Called once the battle scene is built, before its first frame (measurements hook in here).</summary>
+    public Action<HeadlessHost>? SceneLoaded { get; init; }
+
+    /// <summary>Game seconds between two looks of the scripted player at the battle.</summary>
+    public double PolicyPeriod { get; init; } = 0.5;
+}
+
+/// <summary>The end of a simulated battle. Kills are the enemy units the player destroyed, losses the player's
+/// units the enemy destroyed, both by category (uncounted kinds left out).</summary>
+public sealed record SimulationResult(
+    SimulationOutcome Outcome,
+    int Mission,
+    int Seed,
+    double GameTime,
+    IReadOnlyDictionary<KillCategory, int> Kills,
+    IReadOnlyDictionary<KillCategory, int> Losses,
+    int Deployments,
+    int EnemyDeployments,
+    long Frames,
+    double RealSeconds,
+    double LoadSeconds)
+{
+    public int TotalKills => Kills.Values.Sum();
+
+    public int TotalLosses => Losses.Values.Sum();
+
+    /// <summary>Game seconds per real second, the scene's building included.</summary>
+    public double Speed => RealSeconds > 0 ? GameTime / RealSeconds : double.PositiveInfinity;
+
+    /// <summary>Game seconds per real second of the battle's frames alone.</summary>
+    public double FrameSpeed => RealSeconds > LoadSeconds ? GameTime / (RealSeconds - LoadSeconds) : double.PositiveInfinity;
+
+    public string OutcomeText => Outcome switch
+    {
+        SimulationOutcome.Victory => GameManager.VictoryText,
+        SimulationOutcome.Defeat => GameManager.DefeatText,
+        _ => "TIMEOUT",
+    };
+
+    /// <summary>The one-line summary, e.g. "VICTORY mission=10 seed=7 time=1:03 (63.87 s) kills=6 losses=3
+    /// deployments=11".</summary>
+    public string Line => string.Format(
+        CultureInfo.InvariantCulture,
+        "{0} mission={1} seed={2} time={3} ({4:0.00} s) kills={5} losses={6} deployments={7}",
+        OutcomeText, Mission, Seed, GameManager.TimeText((float)GameTime), GameTime, TotalKills, TotalLosses, Deployments);
+}
+
+/// <summary>
+/// Plays a whole battle headless and as fast as the CPU allows: the real "MainScene" on a headless host from a
+/// prepared store, with a scripted player that presses the slot buttons and sends held units on at the bases, as
+/// the battle screen's buttons do. Same options, same seed: the same battle, frame for frame.
+/// </summary>
+public sealed class BattleSimulator : IDisposable
+{
+    private readonly SimulationOptions options;
+    private readonly bool ownsFolder;
+    private readonly HashSet<SceneObject> seenUnits = [];
+    private readonly HashSet<SceneObject> seenEnemies = [];
+    private readonly List<SceneObject> scan = [];
+    private readonly Stopwatch clock = new();
+    private double nextLook;
+    private int nextSlot;
+    private long frames;
+    private bool? result;
+
+    public BattleSimulator(SimulationOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Mission < 1)
+            throw new ArgumentOutOfRangeException(nameof(options), options.Mission, "Missions are numbered from 1.");
+        if (options.Loadout.Count is 0 or > PersistentKeys.SlotCount)
+            throw new ArgumentException($"A loadout has 1 to {PersistentKeys.SlotCount} slots, not {options.Loadout.Count}.", nameof(options));
+        if (!(options.FrameDelta > 0f) || !(options.TimeLimit > 0) || !(options.PolicyPeriod > 0))
+            throw new ArgumentException("Frame length, time limit and policy period must be positive.", nameof(options));
+
+        this.options = options;
+        ownsFolder = options.DataDirectory == null;
+        DataDirectory = options.DataDirectory ?? Directory.CreateTempSubdirectory("tervalor-sim-").FullName;
+        Host = HeadlessHost.Create(new HostOptions
+        {
+            DataDirectory = DataDirectory,
+            AssetsRoot = options.AssetsRoot,
+            Seed = options.Seed,
+            FrameDelta = options.FrameDelta,
+            LogDirectory = options.LogDirectory,
+        });
+        try
+        {
+            var settings = options.Settings ?? BuildSettings.Load(options.AssetsRoot, warn: Host.Log.Warning);
+            GameSettings.Bind(Host, settings);
+            // The program's start-up first, as a played battle has it; then the battle's own keys over it.
+            GameSettings.OnBeforeSceneLoad();
+            PrepareStore(Host.Store);
+            MainSceneBuilder.Register(Host);
+            // The battle scene as it stands; the enemy's controller joins it here until the scene builds its own.
+            Host.Scenes.Register(MainSceneBuilder.SceneName, host =>
+            {
+                MainSceneBuilder.Build(host);
+                if (host.Find(EnemyArmyBuilder.ObjectName) == null)
+                    EnemyArmyBuilder.Build(host);
+            });
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    public HeadlessHost Host { get; }
+
+    public string DataDirectory { get; }
+
+    /// <summary>Plays the battle to its result or the time limit.</summary>
+    public static SimulationResult Run(SimulationOptions options)
+    {
+        using var simulator = new BattleSimulator(options);
+        return simulator.Run();
+    }
+
+    /// <summary>Plays this simulator's battle; a simulator plays one battle only.</summary>
+    public SimulationResult Run()
+    {
+        if (frames > 0 || clock.ElapsedTicks > 0)
+            throw new InvalidOperationException("This simulator has played its battle already; make a new one.");
+        clock.Restart();
+        Host.Scenes.LoadNow(MainSceneBuilder.SceneName);
+        var loaded = clock.Elapsed.TotalSeconds;
+        var manager = GameManager.instance ?? throw new InvalidOperationException("The battle scene has no battle manager.");
+        manager.SceneObject.AddComponent<ResultListener>(l => l.Seen = victory => result ??= victory);
+        options.SceneLoaded?.Invoke(Host);
+        var start = Host.Time.GameTime;
+        var end = start + options.TimeLimit;
+        nextLook = start;
+        while (result == null && !manager.gameOver && Host.Time.GameTime < end)
+        {
+            if (Host.Time.GameTime >= nextLook)
+            {
+                nextLook += options.PolicyPeriod;
+                Play(manager);
+            }
+
+            Host.Step();
+            frames++;
+        }
+
+        clock.Stop();
+        NoteDeployments();
+        var outcome = result switch
+        {
+            true => SimulationOutcome.Victory,
+            false => SimulationOutcome.Defeat,
+            null when manager.gameOver => HeaderOutcome(),
+            _ => SimulationOutcome.Timeout,
+        };
+        return new SimulationResult(
+            outcome,
+            options.Mission,
+            options.Seed,
+            manager.elapsedTime,
+            Tally(manager.destroyedUnitsLeft),
+            Tally(manager.destroyedUnitsRight),
+            seenUnits.Count,
+            seenEnemies.Count,
+            frames,
+            clock.Elapsed.TotalSeconds,
+            loaded);
+    }
+
+    public void Dispose()
+    {
+        GameSettings.Unbind(Host);
+        Host.Dispose();
+        if (ownsFolder)
+        {
+            try
+            {
+                Directory.Delete(DataDirectory, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    private void PrepareStore(Engine.Store.KeyValueStore store)
+    {
+        store.SetInt(PersistentKeys.ActiveLevel, options.Mission);
+        store.SetInt(PersistentKeys.MissionNo, ((options.Mission - 1) % 10) + 1);
+        store.SetInt(PersistentKeys.IsWorldWar, 0);
+        store.SetInt(PersistentKeys.PlayerRank, options.Rank);
+        store.SetString(PersistentKeys.PlayerFlag, options.PlayerFlag);
+        for (var i = 0; i < PersistentKeys.SlotCount; i++)
+            store.SetString(PersistentKeys.Slots[i], i < options.Loadout.Count ? options.Loadout[i] : "");
+    }
+
+    // The scripted player: one slot press per look, round the filled slots (the spawner turns away a press
+    // while the slot cools down or power is short), and every base it holds set to advance.
+    private void Play(GameManager manager)
+    {
+        NoteDeployments();
+        var slot = (nextSlot % options.Loadout.Count) + 1;
+        nextSlot++;
+        manager.PressSlot(slot);
+
+        scan.Clear();
+        Host.FindAllWithTag(BattlefieldLayers.BaseTag, scan);
+        foreach (var obj in scan)
+        {
+            var b = obj.FindChild(BaseScript.PlayStopCanvasName)?.FindChild(BaseScript.PlayStopButtonName)?.GetComponent<PlayStopScript>();
+            if (b == null)
+                continue;
+
+            if (!b.isOpen && b.button is { } button && button.IsAlive() && button.SceneObject.ActiveInHierarchy && button.IsInteractable())
+                button.OnClick.Invoke(Host.Log);
+        }
+    }
+
+    // Units live far longer than a look apart, so a look sees every one of them.
+    private void NoteDeployments()
+    {
+        Note(GameManager.LeftTag, seenUnits);
+        Note(GameManager.RightTag, seenEnemies);
+    }
+
+    private void Note(string tag, HashSet<SceneObject> seen)
+    {
+        scan.Clear();
+        Host.FindAllWithTag(tag, scan);
+        foreach (var unit in scan)
+        {
+            if (UnitCatalogue.FamilyOfObjectName(unit.Name) != null)
+                seen.Add(unit);
+        }
+    }
+
+    private SimulationOutcome HeaderOutcome() =>
+        Host.FindByPath(GameManager.TextHeaderPath, includeInactive: true)?.GetComponent<Text>()?.Value == GameManager.VictoryText
+            ? SimulationOutcome.Victory
+            : SimulationOutcome.Defeat;
+
+    private static ReadOnlyDictionary<KillCategory, int> Tally(IEnumerable<string> names)
+    {
+        var counts = new Dictionary<KillCategory, int>();
+        foreach (var (category, _, _) in GameManager.CountedCategories)
+            counts[category] = 0;
+        foreach (var name in names)
+        {
+            var category = GameManager.CategoryOf(name);
+            if (counts.TryGetValue(category, out var n))
+                counts[category] = n + 1;
+        }
+
+        return new ReadOnlyDictionary<KillCategory, int>(counts);
+    }
+
+    /// <summary>Hears the battle manager's "GameOver" message with its victory flag, the moment a base or side
+    /// flag decides the battle.</summary>
+    private sealed class ResultListener : Component
+    {
+        public Action<bool>? Seen { get; set; }
+
+        public void GameOver(bool isVictory) => Seen?.Invoke(isVictory);
+    }
+}

@@ -1,0 +1,108 @@
+using Xunit.Abstractions;
+
+namespace Tervalor.Game.Tests.Simulation;
+
+/// <summary>Whole battles played by the simulator on the real battle scene, with its scripted player.</summary>
+[Collection(GameCollection.Name)]
+public sealed class SimulationTests(ITestOutputHelper output)
+{
+    private static SimulationOptions Options(int seed, int mission = 10) => new()
+    {
+        Mission = mission,
+        Seed = seed,
+        AssetsRoot = Paths.Assets,
+        Settings = GameRun.ShippedSettings,
+    };
+
+    private SimulationResult Play(SimulationOptions options)
+    {
+        var result = BattleSimulator.Run(options);
+        output.WriteLine($"{result.Line} enemies={result.EnemyDeployments} frames={result.Frames}");
+        return result;
+    }
+
+    [Fact]
+    public void AMission10BattleEndsWithAResultWithinTenMinutes()
+    {
+        var result = Play(Options(7));
+
+        Assert.Contains(result.Outcome, new[] { SimulationOutcome.Victory, SimulationOutcome.Defeat });
+        Assert.InRange(result.GameTime, 1, 600);
+        Assert.True(result.Deployments > 0, "the scripted player deployed nothing");
+        Assert.True(result.EnemyDeployments > 0, "the enemy deployed nothing");
+        Assert.Equal(result.TotalKills, result.Kills.Values.Sum());
+        Assert.StartsWith(result.OutcomeText + " mission=10 seed=7 time=", result.Line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheSameSeedPlaysTheSameBattle()
+    {
+        var first = Play(Options(11));
+        var second = Play(Options(11));
+
+        Assert.Equal(first.Line, second.Line);
+        Assert.Equal(first.Frames, second.Frames);
+        Assert.Equal(first.Kills, second.Kills);
+        Assert.Equal(first.Losses, second.Losses);
+        Assert.Equal(first.EnemyDeployments, second.EnemyDeployments);
+    }
+
+    [Fact]
+    public void TheSeedReachesTheBattle()
+    {
+        // Different seeds may give the same result, but not the same battle frame for frame on all of them.
+        var battles = new[] { 7, 8, 9 }.Select(seed => Play(Options(seed)))
+            .Select(r => (r.Outcome, r.GameTime, r.Frames, r.TotalKills, r.TotalLosses, r.Deployments, r.EnemyDeployments))
+            .Distinct()
+            .Count();
+
+        Assert.True(battles > 1, "three seeds played one and the same battle");
+    }
+
+    [Fact]
+    public void ABattleWithoutAResultInTimeIsATimeout()
+    {
+        var result = Play(Options(7) with { TimeLimit = 5 });
+
+        Assert.Equal(SimulationOutcome.Timeout, result.Outcome);
+        Assert.StartsWith("TIMEOUT mission=10 seed=7 time=0:0", result.Line, StringComparison.Ordinal);
+        Assert.InRange(result.GameTime, 4, 6);
+    }
+
+    [Fact]
+    public void TheResultGoesThroughTheGamesOwnGameOver()
+    {
+        // A victory on the highest open mission opens the next one in the store the battle was given.
+        var folder = Directory.CreateTempSubdirectory("tervalor-sim-store-").FullName;
+        try
+        {
+            using (var before = Engine.Hosting.HeadlessHost.Create(new() { DataDirectory = folder }))
+            {
+                before.Store.SetInt(PersistentKeys.LastLevel, 10);
+            }
+
+            var result = Play(Options(7) with { DataDirectory = folder });
+
+            Assert.Equal(SimulationOutcome.Victory, result.Outcome);
+            using var after = Engine.Hosting.HeadlessHost.Create(new() { DataDirectory = folder });
+            Assert.Equal(11, after.Store.GetInt(PersistentKeys.LastLevel));
+            Assert.Equal(1, after.Store.GetInt(PersistentKeys.NewItem));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 4, "Missions are numbered from 1")]
+    [InlineData(10, 0, "A loadout has 1 to 10 slots, not 0")]
+    [InlineData(10, 11, "A loadout has 1 to 10 slots, not 11")]
+    public void BadOptionsAreRefusedBeforeAnyBattle(int mission, int slots, string message)
+    {
+        var options = Options(7, mission) with { Loadout = [.. Enumerable.Repeat("Soldier_Type1", slots)] };
+
+        var e = Assert.ThrowsAny<ArgumentException>(() => BattleSimulator.Run(options));
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+    }
+}
