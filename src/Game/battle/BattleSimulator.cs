@@ -150,13 +150,6 @@ public sealed class BattleSimulator : IDisposable
             GameSettings.OnBeforeSceneLoad();
             PrepareStore(Host.Store);
             MainSceneBuilder.Register(Host);
-            // The battle scene as it stands; the enemy's controller joins it here until the scene builds its own.
-            Host.Scenes.Register(MainSceneBuilder.SceneName, host =>
-            {
-                MainSceneBuilder.Build(host);
-                if (host.Find(EnemyArmyBuilder.ObjectName) == null)
-                    EnemyArmyBuilder.Build(host);
-            });
         }
         catch
         {

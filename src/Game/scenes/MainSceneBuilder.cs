@@ -36,6 +36,7 @@ public static class MainSceneBuilder
         BattlefieldBuilder.Build(host);
         BattleScreenBuilder.Build(host);
         BasesBuilder.Build(host);
+        EnemyArmyBuilder.Build(host);
     }
 
     public static Camera BuildCamera(Host host)

@@ -13,9 +13,15 @@ internal sealed class BattleScene : IDisposable
     public const string Canvas = "Canvas";
 
     private readonly GameRun run;
+    private readonly bool withEnemy;
 
-    public BattleScene(Action<Engine.Store.KeyValueStore>? keys = null, bool open = true)
+    /// <summary>
+    /// <paramref name="withEnemy"/> keeps the enemy's controller; by default it is removed as the scene opens, so a
+    /// test sees only the units it makes.
+    /// </summary>
+    public BattleScene(Action<Engine.Store.KeyValueStore>? keys = null, bool open = true, bool withEnemy = false)
     {
+        this.withEnemy = withEnemy;
         run = new GameRun();
         keys?.Invoke(run.Store);
         MainSceneBuilder.Register(Host);
@@ -46,6 +52,8 @@ internal sealed class BattleScene : IDisposable
     public void Open()
     {
         Host.Scenes.LoadNow(MainSceneBuilder.SceneName);
+        if (!withEnemy)
+            Host.Destroy(Host.Find(EnemyArmyBuilder.ObjectName));
         Host.Step();
     }
 

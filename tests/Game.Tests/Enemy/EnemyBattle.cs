@@ -22,11 +22,6 @@ internal sealed class EnemyBattle : IDisposable
         keys(run.Store);
         Host.FrameDelta = FrameRealSeconds;
         MainSceneBuilder.Register(Host);
-        Host.Scenes.Register(MainSceneBuilder.SceneName, host =>
-        {
-            MainSceneBuilder.Build(host);
-            EnemyArmyBuilder.Build(host);
-        });
         Host.Scenes.LoadNow(MainSceneBuilder.SceneName);
         Host.Step();
         // The controller is watched over long stretches: the bases and the side flags stay out of it, so the
