@@ -83,13 +83,22 @@ public sealed class DesktopWindow : IDisposable
         UpdateLayout();
     }
 
-    /// <summary>Handles the window's own keys and size changes; call once a frame after input was polled.</summary>
-    public void Update()
+    /// <summary>Handles the window's own keys and size changes; call once a frame with the input just polled.</summary>
+    public void Update(InputFrame input)
     {
-        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        if (IsKeyPressed(KeyboardKey.F11) || (alt && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter))))
-            ToggleFullscreen();
+        if (TogglesFullscreen(input)) ToggleFullscreen();
         if (IsWindowResized()) UpdateLayout();
+    }
+
+    /// <summary>F11, or Enter with Alt held or pressed in the same frame. Read from the frame's queue of presses:
+    /// a quick tap goes down and up between two polls, and the keys' state alone would never show it.</summary>
+    public static bool TogglesFullscreen(InputFrame input)
+    {
+        List<KeyboardKey> pressed = input.KeysPressed;
+        bool alt = input.KeysDown.Contains(KeyboardKey.LeftAlt) || input.KeysDown.Contains(KeyboardKey.RightAlt)
+            || pressed.Contains(KeyboardKey.LeftAlt) || pressed.Contains(KeyboardKey.RightAlt);
+        return pressed.Contains(KeyboardKey.F11)
+            || (alt && (pressed.Contains(KeyboardKey.Enter) || pressed.Contains(KeyboardKey.KpEnter)));
     }
 
     public void Resize(int width, int height)

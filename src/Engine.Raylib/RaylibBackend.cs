@@ -178,7 +178,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     {
         if (window == null) return;
         LastInput = poller.Poll(window.Layout);
-        window.Update();
+        window.Update(LastInput);
         EngineFrame.Feed(host, LastInput, window.Layout, IsWindowFocused(), ref wasFocused);
         foreach (IInputSink sink in InputSinks) sink.Feed(host, this, LastInput);
     }

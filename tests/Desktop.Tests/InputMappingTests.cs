@@ -37,3 +37,29 @@ public class InputMappingTests
     public void PastedTextFitsOneLineFields(string? clipboard, string expected) =>
         Assert.Equal(expected, InputPoller.CleanPaste(clipboard));
 }
+
+public class FullscreenKeyTests
+{
+    public static TheoryData<string, string, bool> Cases => new()
+    {
+        { "F11", "", true },
+        { "Enter", "", false },
+        { "LeftAlt Enter", "", true },          // a whole Alt+Enter tap inside one frame
+        { "Enter", "RightAlt", true },         // Alt held from an earlier frame
+        { "KpEnter", "LeftAlt", true },
+        { "LeftAlt", "", false },
+        { "", "F11", false },                  // held, not pressed again
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void TheToggleReadsThisFramesPresses(string pressed, string held, bool toggles)
+    {
+        var frame = new InputFrame();
+        foreach (var k in pressed.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            frame.KeysPressed.Add(Enum.Parse<Raylib_cs.KeyboardKey>(k));
+        foreach (var k in held.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            frame.KeysDown.Add(Enum.Parse<Raylib_cs.KeyboardKey>(k));
+        Assert.Equal(toggles, DesktopWindow.TogglesFullscreen(frame));
+    }
+}
