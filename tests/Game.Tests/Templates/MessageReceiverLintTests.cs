@@ -7,18 +7,23 @@ namespace Tervalor.Game.Tests.Templates;
 /// <summary>
 /// The messages sent by name that require a receiver, and where in each template that receiver must be. The
 /// receivers are the unit behaviours (SoldierScript, TankScript, GunScript …), which attach at the marked places of
-/// the template builders; until they do, this lint is skipped.
+/// the template builders; rows whose behaviour has not landed yet wait in <see cref="Pending"/>.
 /// </summary>
 [Collection(GameCollection.Name)]
 public class MessageReceiverLintTests
 {
-    private const string Pending = "The unit behaviours that receive these messages attach in the units work.";
+    private const string NotYet = "The machine behaviours that receive these messages have not landed yet.";
 
     /// <summary>Template path prefix, the child that receives (empty: the root), the message.</summary>
     public static TheoryData<string, string, string> Required() => new()
     {
         // The health bar sends "Die" to its unit when health runs out.
         { "Prefabs/Supports/Soldiers/", "", "Die" },
+    };
+
+    /// <summary>Rows whose receivers are the machines' behaviours; move them up as those land.</summary>
+    public static TheoryData<string, string, string> Pending() => new()
+    {
         { "Prefabs/Supports/Vehicles/", "", "Die" },
         { "Prefabs/Supports/Panzers/", "", "Die" },
         { "Prefabs/Supports/Tanks/", "", "Die" },
@@ -32,9 +37,17 @@ public class MessageReceiverLintTests
         { "Prefabs/Supports/Helicopters/helicopter_type4", "Body/Gun", "Shoot" },
     };
 
-    [Theory(Skip = Pending)]
+    [Theory]
     [MemberData(nameof(Required))]
-    public void A_message_that_needs_a_receiver_finds_one_in_every_template_it_is_sent_to(string prefix, string child, string message)
+    public void A_message_that_needs_a_receiver_finds_one_in_every_template_it_is_sent_to(string prefix, string child, string message) =>
+        Check(prefix, child, message);
+
+    [Theory(Skip = NotYet)]
+    [MemberData(nameof(Pending))]
+    public void A_machine_message_finds_its_receiver(string prefix, string child, string message) =>
+        Check(prefix, child, message);
+
+    private static void Check(string prefix, string child, string message)
     {
         using var host = TemplateHost.Create();
         var paths = TemplateHost.AllPaths.Where(p => p.StartsWith(prefix, StringComparison.Ordinal)).ToList();
