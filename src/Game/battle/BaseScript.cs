@@ -92,7 +92,7 @@ public class BaseScript : Component, IEnemyStopPoint
                 var p = Transform.Position;
                 Transform.Position = new Vector3(p.X - (2f * other.Bounds.Extents.X), p.Y, 0f);
             }
-            if (manager.IsAlive() && FlagPictureName() != manager.LeftFlag)
+            if (manager.IsAlive() && !Shows(manager!, flag, GameManager.LeftTag))
             {
                 StartCapture(GameManager.LeftTag, nameof(ChangeFlagLeft));
             }
@@ -104,7 +104,7 @@ public class BaseScript : Component, IEnemyStopPoint
                 unit.Send("StopOrder", required: false);
             var p = Transform.Position;
             Transform.Position = new Vector3(p.X + RightQueueStep, p.Y, 0f);
-            if (manager.IsAlive() && FlagPictureName() != manager.RightFlag)
+            if (manager.IsAlive() && !Shows(manager!, flag, GameManager.RightTag))
             {
                 StartCapture(GameManager.RightTag, nameof(ChangeFlagRight));
             }
@@ -124,17 +124,34 @@ public class BaseScript : Component, IEnemyStopPoint
     private bool PlayerAdvancing() =>
         Base?.FindChild(PlayStopCanvasName)?.FindChild(PlayStopButtonName)?.GetComponent<PlayStopScript>() is { isOpen: true };
 
-    private string? FlagPictureName() => flag?.GetComponent<FlagScript>()?.PictureName ?? PictureUnder(flag)?.SpriteName;
-
     private static SpriteRenderer? PictureUnder(SceneObject? flagObject) =>
         flagObject?.FindChild(FlagScript.FlagSquareName)?.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
 
-    public void ChangeFlagLeft() => ChangeFlag(BattleLayers.BaseBlockLeft, GameManager.instance.IsAlive() ? GameManager.instance!.LeftFlag : null);
+    public void ChangeFlagLeft() =>
+        ChangeFlag(BattleLayers.BaseBlockLeft, GameManager.LeftTag, GameManager.instance.IsAlive() ? GameManager.instance!.LeftFlag : null);
 
-    public void ChangeFlagRight() => ChangeFlag(BattleLayers.BaseBlockRight, GameManager.instance.IsAlive() ? GameManager.instance!.RightFlag : null);
+    public void ChangeFlagRight() =>
+        ChangeFlag(BattleLayers.BaseBlockRight, GameManager.RightTag, GameManager.instance.IsAlive() ? GameManager.instance!.RightFlag : null);
 
-    private void ChangeFlag(string layer, string? country)
+    /// <summary>
+    /// Whether a flag shows <paramref name="side"/>'s country. When both sides share one picture (a player with no
+    /// country is "EmptyFlag", like the computer enemy), the picture says nothing, so the side that changed it last
+    /// counts; otherwise every base would read as both sides' and the first check would end the battle.
+    /// </summary>
+    private static bool Shows(GameManager manager, SceneObject? flagObject, string side)
     {
+        if (manager.LeftFlag == manager.RightFlag)
+            return flagObject?.GetComponent<FlagScript>()?.HeldBy == side;
+        var country = side == GameManager.LeftTag ? manager.LeftFlag : manager.RightFlag;
+        var name = flagObject?.GetComponent<FlagScript>()?.PictureName ?? PictureUnder(flagObject)?.SpriteName;
+        return name == country;
+    }
+
+    private void ChangeFlag(string layer, string side, string? country)
+    {
+        var held = flag?.GetComponent<FlagScript>();
+        if (held != null)
+            held.HeldBy = side;
         try
         {
             if (Base is { } b)
@@ -159,15 +176,15 @@ public class BaseScript : Component, IEnemyStopPoint
             Log.Error(NoManagerError);
             return;
         }
-        var allLeft = AllFlagsShow(manager!.LeftFlag);
-        var allRight = AllFlagsShow(manager.RightFlag);
+        var allLeft = AllFlagsShow(manager!, GameManager.LeftTag);
+        var allRight = AllFlagsShow(manager, GameManager.RightTag);
         if (allLeft)
             manager.GameOver(true);
         else if (allRight)
             manager.GameOver(false);
     }
 
-    private bool AllFlagsShow(string country)
+    private bool AllFlagsShow(GameManager manager, string side)
     {
         Host.FindAllWithTag(FlagTag, flags);
         foreach (var f in flags)
@@ -178,7 +195,7 @@ public class BaseScript : Component, IEnemyStopPoint
                 Log.Warning(NoFlagRendererWarning + f.Name);
                 continue;
             }
-            if (renderer.SpriteName != country)
+            if (!Shows(manager, f, side))
                 return false;
         }
         return true;

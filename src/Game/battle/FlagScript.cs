@@ -19,6 +19,19 @@ public class FlagScript : Component
 
     public bool gameFinish;
 
+    /// <summary>
+    /// The side whose flag change ran last ("left"/"right"); before any change, the owner the battlefield gave.
+    /// Only read when both sides fight under the same picture (a player with no country against the computer),
+    /// where the picture cannot tell who holds the base.
+    /// </summary>
+    public string HeldBy
+    {
+        get => heldBy ?? owner;
+        set => heldBy = value;
+    }
+
+    private string? heldBy;
+
     /// <summary>The renderer showing the country picture (the first one under "FlagSquare"), or null.</summary>
     public SpriteRenderer? PictureRenderer =>
         SceneObject.FindChild(FlagSquareName)?.GetComponentInChildren<SpriteRenderer>(includeInactive: true);

@@ -14,14 +14,14 @@ internal sealed class BaseField : IDisposable
     public const string Player = "Spain";
     public const string Enemy = "EmptyFlag";
 
-    public BaseField(int mission = 1)
+    public BaseField(int mission = 1, string playerFlag = Player)
     {
         Battle = new BattleScene(s =>
         {
             s.SetString(PersistentKeys.Slots[0], "Soldier_Type1");
             s.SetInt(PersistentKeys.ActiveLevel, 12);
             s.SetInt(PersistentKeys.MissionNo, mission);
-            s.SetString(PersistentKeys.PlayerFlag, Player);
+            s.SetString(PersistentKeys.PlayerFlag, playerFlag);
         });
         Assert.Equal(GameSettings.TimeScale, Host.Time.TimeScale);
         Bases = [.. Host.FindAllWithTag("basepref").OrderBy(b => b.Transform.Position.X)];

@@ -46,6 +46,28 @@ public class VictoryTests
         Assert.False(field.Result);
     }
 
+    [Fact]
+    public void A_player_without_a_country_captures_wins_and_loses_by_who_changed_the_flags()
+    {
+        // Both sides fight under "EmptyFlag": the pictures alone would make every base read as both sides'.
+        using (var field = new BaseField(playerFlag: BaseField.Enemy))
+        {
+            var middle = field.Base(1);
+            field.Soldier(true, BaseField.StopLeft(middle).Transform.Position.X - 2f);
+            Assert.True(field.Host.RunUntil(() => BaseField.Flag(middle).HeldBy == "left", 20.0));
+            field.Host.RunFor(0.5);
+            Assert.Null(field.Result);
+        }
+
+        using (var field = new BaseField(playerFlag: BaseField.Enemy))
+        {
+            var home = field.Base(0);
+            field.Soldier(false, BaseField.StopRight(home).Transform.Position.X + 2f);
+            Assert.True(field.Host.RunUntil(() => field.Result != null, 20.0));
+            Assert.False(field.Result);
+        }
+    }
+
     public static TheoryData<string, bool, string, bool?> SideFlagCases => new()
     {
         { "soldier", true, "rightflag", true },
