@@ -42,3 +42,22 @@ internal static class Hosts
         return host;
     }
 }
+
+/// <summary>
+/// Bytes allocated on this thread by the quietest of several rounds. The runtime may allocate once at a moment of
+/// its own (tier-up of a hot method); a real per-frame allocation shows in every round.
+/// </summary>
+internal static class Allocations
+{
+    public static long Fewest(int rounds, Action<int> round)
+    {
+        var fewest = long.MaxValue;
+        for (var r = 0; r < rounds; r++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            round(r);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return fewest;
+    }
+}

@@ -100,17 +100,12 @@ public class QueryTests
         host.RunFor(0.1);
         var results = new List<Collider>(64);
         var world = host.PhysicsWorld;
-        // The runtime's tier-up can allocate on this thread once, at a moment of its choosing; an allocation
-        // per query would show in every round, so the quietest of several rounds must be zero.
-        var fewest = long.MaxValue;
         var total = 0;
-        for (var round = 0; round < 8; round++)
+        var fewest = Allocations.Fewest(8, _ =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 200; i++)
                 total += world.OverlapCircle(new Vector2(i % 10, 2f), 3f, results);
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
         Assert.True(total > 200);
         Assert.Equal(0, fewest);
     }
