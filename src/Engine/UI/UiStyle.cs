@@ -22,4 +22,16 @@ public static class UiStyle
     public static Color ButtonFace => Color.FromBytes(0x6E, 0x7B, 0x8B);
 
     public static Color Track => Color.FromBytes(0x3C, 0x45, 0x50);
+
+    /// <summary>#1C232B, opaque: panel frames and dark labels on amber.</summary>
+    public static Color Slate => Color.FromBytes(0x1C, 0x23, 0x2B);
+
+    /// <summary>Khaki captions over slate.</summary>
+    public static Color Caption => Color.FromBytes(0xC3, 0xB0, 0x91);
+
+    /// <summary>The player's side on meters and result texts.</summary>
+    public static Color PlayerSide => Color.FromBytes(0x4E, 0xB5, 0xFF);
+
+    /// <summary>The enemy's side on meters and result texts.</summary>
+    public static Color EnemySide => Color.FromBytes(0xE0, 0x34, 0x2B);
 }

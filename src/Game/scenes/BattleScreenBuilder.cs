@@ -38,11 +38,11 @@ public static class BattleScreenBuilder
     private static readonly Vector2 PauseButtonSize = new(460f, 96f);
 
     // ---- colours ----
-    private static readonly Color PlayerBlue = Color.FromBytes(0x4E, 0xB5, 0xFF);
-    private static readonly Color EnemyRed = Color.FromBytes(0xE0, 0x34, 0x2B);
+    private static readonly Color PlayerBlue = UiStyle.PlayerSide;
+    private static readonly Color EnemyRed = UiStyle.EnemySide;
     private static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
     private static readonly Color SlotFace = Color.FromBytes(0xC5, 0xBD, 0xB0);
-    private static readonly Color Caption = Color.FromBytes(0xC3, 0xB0, 0x91);
+    private static readonly Color Caption = UiStyle.Caption;
     private static readonly Color FireRed = Color.FromBytes(0xC6, 0x28, 0x28);
 
     // ---- pictures ----
@@ -351,7 +351,7 @@ public static class BattleScreenBuilder
 
         var resume = Row("ButtonContinue", "CONTINUE");
         resume.Image!.Color = UiStyle.Accent;
-        resume.SceneObject.FindChild("Text")!.GetComponent<Text>()!.Color = Color.FromBytes(0x1C, 0x23, 0x2B);
+        resume.SceneObject.FindChild("Text")!.GetComponent<Text>()!.Color = UiStyle.Slate;
         var restart = Row("ButtonRestart", "RESTART");
         var menu = Row("ButtonMenu", "MAIN MENU");
         panel.SceneObject.SetActive(false);

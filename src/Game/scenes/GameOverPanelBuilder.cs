@@ -42,12 +42,12 @@ public static class GameOverPanelBuilder
     private static readonly Vector2 ButtonSize = new(440f, 84f);
 
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.6f);
-    private static readonly Color FrameColor = Color.FromBytes(0x1C, 0x23, 0x2B);
+    private static readonly Color FrameColor = UiStyle.Slate;
     private static readonly Color RowStripe = Color.FromBytes(0x3C, 0x45, 0x50, 110);
-    private static readonly Color Caption = Color.FromBytes(0xC3, 0xB0, 0x91);
-    private static readonly Color PlayerBlue = Color.FromBytes(0x4E, 0xB5, 0xFF);
-    private static readonly Color EnemyRed = Color.FromBytes(0xE0, 0x34, 0x2B);
-    private static readonly Color DarkLabel = Color.FromBytes(0x1C, 0x23, 0x2B);
+    private static readonly Color Caption = UiStyle.Caption;
+    private static readonly Color PlayerBlue = UiStyle.PlayerSide;
+    private static readonly Color EnemyRed = UiStyle.EnemySide;
+    private static readonly Color DarkLabel = UiStyle.Slate;
 
     private const string PanelSprite = "Images/UI/panel";
     private const string AmberButton = "Images/UI/button_normal";
