@@ -194,6 +194,13 @@ public class FullscreenTests
         Thread.Sleep(1500);
         Xdotool.Run("windowfocus", "--sync", window);
         Xdotool.Run("key", keys);
+        // Under load the X server has been seen to drop the synthetic key before the window had focus; the key
+        // is sent once more only when the window plainly did not change, so a slow toggle is never undone.
+        if (!WaitForSize(window, sw, sh, TimeSpan.FromSeconds(2.5)))
+        {
+            Xdotool.Run("windowfocus", "--sync", window);
+            Xdotool.Run("key", keys);
+        }
         var r = run.Wait();
         Assert.True(r.ExitCode == 0, r.Out + r.Err);
 
@@ -203,6 +210,18 @@ public class FullscreenTests
         ViewLayout layout = ViewLayout.Compute(sw, sh);
         Vector2 p = layout.UiToWindow(L.Center(L.TintedImage));
         Assert.True(PngPixels.Near(L.TintGreen, shot[(int)p.X, (int)p.Y]), $"found {shot[(int)p.X, (int)p.Y]}");
+    }
+
+    private static bool WaitForSize(string window, int width, int height, TimeSpan limit)
+    {
+        var until = DateTime.UtcNow + limit;
+        while (DateTime.UtcNow < until)
+        {
+            string geometry = Xdotool.Run("getwindowgeometry", window);
+            if (geometry.Contains($"Geometry: {width}x{height}", StringComparison.Ordinal)) return true;
+            Thread.Sleep(100);
+        }
+        return false;
     }
 }
 
