@@ -20,7 +20,11 @@ public partial class GameManager : Component
     protected override void OnCreate()
     {
         // A later copy destroys its own object; the first manager stays.
-        _ = SingleInstance.Claim(ref instance, this);
+        if (SingleInstance.Claim(ref instance, this))
+        {
+            // The field lays itself out before the manager's start and paints its flags from these.
+            DecideFlags();
+        }
     }
 
     /// <summary>The slot picture of a unit type; the "SqEmpty" picture for an empty text or one that names no type.</summary>
