@@ -37,6 +37,18 @@ namespace Tervalor.Desktop
             }
 
             if (options.SimulateMission is int mission) return Simulate(options, mission);
+            if (options.BenchBattleUnits is int units)
+            {
+                try
+                {
+                    return BattleFrameBench.Run(options, units);
+                }
+                catch (NoDisplayException e)
+                {
+                    Console.Error.WriteLine($"Tervalor cannot open its window: {e.Message}");
+                    return ExitNoDisplay;
+                }
+            }
 
             using DesktopLog log = DesktopLog.Open();
             if (log.FilePath != null) log.Info($"Log file: {log.FilePath}");

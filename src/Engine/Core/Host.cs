@@ -223,8 +223,13 @@ public partial class Host : IDisposable
         Step((float)delta);
     }
 
+    /// <summary>Where the last frame's time went, in <see cref="System.Diagnostics.Stopwatch"/> ticks (benchmarks).</summary>
+    public FrameProfile LastFrame { get; private set; }
+
     private void RunFrame(float realDelta)
     {
+        var profile = default(FrameProfile);
+        var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         // Bound once: a method group converted per frame would allocate a delegate each time.
         pollInput ??= Backend.Input.Poll;
         render ??= Backend.Graphics.Render;
@@ -236,8 +241,11 @@ public partial class Host : IDisposable
         RunSystems(FramePhase.Input);
 
         // 2. physics
+        var physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        var physicsBytes = GC.GetAllocatedBytesForCurrentThread();
         while (Time.TryTakeStep())
         {
+            profile.PhysicsSteps++;
             Time.InPhysicsStep = true;
             try
             {
@@ -267,6 +275,8 @@ public partial class Host : IDisposable
             }
         }
         RunSystems(FramePhase.AfterPhysics);
+        profile.Physics = System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
+        profile.PhysicsAllocated = GC.GetAllocatedBytesForCurrentThread() - physicsBytes;
 
         // 3. start pass
         RunStarts();
@@ -302,8 +312,12 @@ public partial class Host : IDisposable
         RunSystems(FramePhase.AfterFrame);
 
         // 8. drawing
+        var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         RunSystems(FramePhase.Draw);
+        var renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        profile.DrawList = renderStart - drawStart;
         Guard(render, "drawing");
+        profile.Render = System.Diagnostics.Stopwatch.GetTimestamp() - renderStart;
         Guard(updateAudio, "audio");
 
         // 9. end of frame
@@ -313,6 +327,8 @@ public partial class Host : IDisposable
             ProcessDestroyQueue();
         RunSystems(FramePhase.EndOfFrame);
         Compact();
+        profile.Total = System.Diagnostics.Stopwatch.GetTimestamp() - frameStart;
+        LastFrame = profile;
     }
 
     private void Guard(Action<Host> action, string what)

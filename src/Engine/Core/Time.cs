@@ -78,3 +78,21 @@ public sealed class Time
         return true;
     }
 }
+
+/// <summary>
+/// Stopwatch ticks of one frame's parts: the physics steps (with their <c>OnPhysicsStep</c>), building the draw
+/// list, the backend's drawing, and the whole frame; the rest of <see cref="Total"/> is the scene's update.
+/// </summary>
+public struct FrameProfile
+{
+    public long Total;
+    public long Physics;
+    public long DrawList;
+    public long Render;
+    public int PhysicsSteps;
+
+    /// <summary>Managed bytes allocated on the frame's thread during the physics steps.</summary>
+    public long PhysicsAllocated;
+
+    public readonly long Update => Total - Physics - DrawList - Render;
+}

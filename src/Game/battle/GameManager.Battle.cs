@@ -155,8 +155,16 @@ public partial class GameManager
         else
         {
             LeftFlag = Store.GetString(PersistentKeys.PlayerFlag);
-            RightFlag = "EmptyFlag";
+            RightFlag = EmptyFlag;
         }
+    }
+
+    /// <summary>The two sides' flags as the start decides them: the player's country, and the attacked player's in a
+    /// world war or the computer enemy's empty flag in a mission.</summary>
+    private void DecideFlags()
+    {
+        LeftFlag = Store.GetString(PersistentKeys.PlayerFlag);
+        RightFlag = Store.GetInt(PersistentKeys.IsWorldWar) == 1 ? Store.GetString(PersistentKeys.EnemyFlag) : EmptyFlag;
     }
 
     protected override void OnFrame()
@@ -612,7 +620,8 @@ public partial class GameManager
         }
     }
 
-    /// <summary>Turns a wreck into scenery: untagged, on "ragdoll", so that nobody targets or hits it.</summary>
+    /// <summary>Turns a wreck into scenery: it fades out after a while, untagged and on "ragdoll", so that nobody
+    /// targets or hits it meanwhile.</summary>
     public void DestroyObject(SceneObject? obj)
     {
         if (!obj.IsAlive())
@@ -620,7 +629,12 @@ public partial class GameManager
             return;
         }
 
-        // The wreck's fade-out component is added here once the effects have one.
+        // A wreck handed over twice still fades once.
+        if (obj.GetComponent<FadeOutDestroy>() == null)
+        {
+            obj.AddComponent<FadeOutDestroy>();
+        }
+
         obj.Tag = SceneObject.Untagged;
         SetLayer(obj, RagdollLayer);
     }

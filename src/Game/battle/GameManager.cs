@@ -24,7 +24,11 @@ public partial class GameManager : Component
     protected override void OnCreate()
     {
         // A later copy destroys its own object; the first manager stays.
-        _ = SingleInstance.Claim(ref GameSession.Of(Host).gameManager, this);
+        if (SingleInstance.Claim(ref GameSession.Of(Host).gameManager, this))
+        {
+            // The field lays itself out before the manager's start and paints its flags from these.
+            DecideFlags();
+        }
     }
 
     /// <summary>The slot picture of a unit type; the "SqEmpty" picture for an empty text or one that names no type.</summary>

@@ -68,8 +68,8 @@ public class PoweBarScript : Component
         bPercentage = b;
         targetFillAmountLeft = a;
         targetFillAmountRight = b;
-        textLeft = MeterDisplay.Percent(a);
-        textRight = MeterDisplay.Percent(b);
+        textLeft = MeterDisplay.Percent(leftCount, totalCount);
+        textRight = MeterDisplay.Percent(rightCount, totalCount);
         ShowTexts();
     }
 

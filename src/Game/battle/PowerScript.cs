@@ -158,8 +158,9 @@ public class PowerScript : Component
         bPercentage = b;
         targetFillAmountLeft = a;
         targetFillAmountRight = b;
-        textLeft = MeterDisplay.Percent(a);
-        textRight = MeterDisplay.Percent(b);
+        // Power is whole points on a scale of 100.
+        textLeft = MeterDisplay.Percent((int)leftCount, totalCount);
+        textRight = MeterDisplay.Percent((int)rightCount, totalCount);
         ShowTexts();
     }
 

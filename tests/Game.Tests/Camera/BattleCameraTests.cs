@@ -32,9 +32,10 @@ public sealed class BattleCameraTests
         using var b = Open();
         Assert.Same(CameraFollow.instance, Follower(b));
         Assert.Same(Follower(b), Cam(b).SceneObject.GetComponent<ICameraFollow>());
-        var map = b.Host.FindWithTag("MapManager")!.GetComponent<MapManagerScript>()!;
-        Assert.Equal((map.DragLeftLimit, map.DragRightLimit), Drag(b).Limits);
-        Assert.True(map.DragRightLimit - map.DragLeftLimit > 10f);
+        // The battle's drag keeps between the x of the two end segments, not the menus' margins.
+        var ends = (b.Host.FindWithTag("firstmap")!.Transform.Position.X, b.Host.FindWithTag("lastmap")!.Transform.Position.X);
+        Assert.Equal(ends, Drag(b).Limits);
+        Assert.True(ends.Item2 - ends.Item1 > 10f);
     }
 
     [Fact]
