@@ -190,6 +190,8 @@ public partial class Host : IDisposable
         mainThreadId = Environment.CurrentManagedThreadId;
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainContext);
+        var previousHost = current;
+        current = this;
         try
         {
             RunFrame(realDeltaSeconds);
@@ -197,6 +199,7 @@ public partial class Host : IDisposable
         finally
         {
             inFrame = false;
+            current = previousHost;
             SynchronizationContext.SetSynchronizationContext(previousContext);
         }
     }
@@ -374,6 +377,19 @@ public partial class Host : IDisposable
     }
 
     private void Call(Component c, CallbackKind kind)
+    {
+        // Outside a frame (a build, a test's set-up) the callback runs as this host's code even when another
+        // host is current on the thread.
+        if (!inFrame && !ReferenceEquals(current, this))
+        {
+            using (Enter())
+                CallCurrent(c, kind);
+            return;
+        }
+        CallCurrent(c, kind);
+    }
+
+    private void CallCurrent(Component c, CallbackKind kind)
     {
         try
         {
@@ -602,6 +618,7 @@ public partial class Host : IDisposable
             parent = null;
         var firstNew = objects.Count;
         SceneObject root;
+        using var entered = Enter();
         using (BeginConstruction())
         {
             try
@@ -890,16 +907,20 @@ public partial class Host : IDisposable
         SynchronizationContext.SetSynchronizationContext(MainContext);
         try
         {
-            foreach (var o in objects.ToArray())
+            using (Enter())
             {
-                if (!o.destroyed && o.Parent == null)
-                    DestroyNow(o, callbacks: true);
+                foreach (var o in objects.ToArray())
+                {
+                    if (!o.destroyed && o.Parent == null)
+                        DestroyNow(o, callbacks: true);
+                }
             }
         }
         finally
         {
             SynchronizationContext.SetSynchronizationContext(previousContext);
         }
+        ForgetCurrent();
         disposed = true;
         objects.Clear();
         frameList.Clear();

@@ -220,7 +220,6 @@ public sealed class BattleSimulator : IDisposable
 
     public void Dispose()
     {
-        GameSettings.Unbind(Host);
         Host.Dispose();
         if (ownsFolder)
         {

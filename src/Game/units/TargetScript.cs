@@ -13,7 +13,11 @@ public sealed class TargetScript : Component, IAimingMarker
     public const string PointTag = "Point";
     public const string FireSound = "Sounds/RadioSounds/radiosound3";
 
-    public static TargetScript? instance;
+    public static TargetScript? instance
+    {
+        get => GameSession.CurrentOrNull?.target;
+        set => GameSession.Current.target = value;
+    }
 
     /// <summary>Aim code of the unit to create on fire; 0 while idle.</summary>
     public int createType;
@@ -27,7 +31,7 @@ public sealed class TargetScript : Component, IAimingMarker
         set => createType = value;
     }
 
-    protected override void OnCreate() => SingleInstance.Claim(ref instance, this);
+    protected override void OnCreate() => SingleInstance.Claim(ref GameSession.Of(Host).target, this);
 
     /// <summary>The spawner's operation and type number for an aim code, or null for a code that creates nothing.</summary>
     public static (string Operation, int Type)? Order(int aimCode) => aimCode switch

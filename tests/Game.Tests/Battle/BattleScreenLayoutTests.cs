@@ -4,7 +4,6 @@ using Tervalor.Engine.UI;
 namespace Tervalor.Game.Tests.Battle;
 
 /// <summary>The battle screen's layout at 16:9: every control on screen, big enough for a mouse, and none hiding another.</summary>
-[Collection(GameCollection.Name)]
 public sealed class BattleScreenLayoutTests
 {
     private static readonly string[] Controls =

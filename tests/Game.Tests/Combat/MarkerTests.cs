@@ -7,7 +7,6 @@ using Tervalor.Game.Tests.Templates;
 namespace Tervalor.Game.Tests.Combat;
 
 /// <summary>The aiming marker fired from the battle screen's fire button, and the binoculars.</summary>
-[Collection(GameCollection.Name)]
 public class MarkerTests
 {
     private static (TargetScript Marker, SceneObject Point) Marker(BattleScene battle)

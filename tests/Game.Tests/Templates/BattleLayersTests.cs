@@ -4,7 +4,6 @@ using Tervalor.Engine.Physics;
 
 namespace Tervalor.Game.Tests.Templates;
 
-[Collection(GameCollection.Name)]
 public class BattleLayersTests
 {
     [Theory]

@@ -9,7 +9,6 @@ namespace Tervalor.Game.Tests.Templates;
 
 /// <summary>The templates on the real loop: machines settle and drive on their wheels, mirrored copies stay
 /// whole, soldiers change posture on the triggers, ragdolls fall in one piece.</summary>
-[Collection(GameCollection.Name)]
 public class TemplateBehaviourTests
 {
     public static TheoryData<string> Machines()
