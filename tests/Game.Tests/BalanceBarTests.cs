@@ -5,7 +5,6 @@ using Tervalor.Engine.UI;
 namespace Tervalor.Game.Tests;
 
 /// <summary>The army balance bar: shares of objects tagged "left" and "right", counted at once and every 2 s.</summary>
-[Collection(GameCollection.Name)]
 public sealed class BalanceBarTests : IDisposable
 {
     private readonly GameRun run = new GameRun().AtGameSpeed();

@@ -2,14 +2,6 @@ using Tervalor.Engine.Hosting;
 
 namespace Tervalor.Game.Tests;
 
-/// <summary>Game tests share the static state of <see cref="GameSettings"/> and the components' instances, so they
-/// run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameCollection
-{
-    public const string Name = "Game";
-}
-
 /// <summary>
 /// One run of the game for a test: a real headless host over the repository's assets, with its store in a
 /// temporary data folder, bound to <see cref="GameSettings"/>. <see cref="NextRun"/> ends this run and starts
@@ -44,7 +36,6 @@ public sealed class GameRun : IDisposable
     /// <summary>Ends this run and starts the next one on the same store folder (the caller disposes both).</summary>
     public GameRun NextRun(BuildSettings? settings = null)
     {
-        GameSettings.Unbind(Host);
         Host.Dispose();
         return new GameRun(settings ?? Settings, DataDirectory);
     }
@@ -58,7 +49,6 @@ public sealed class GameRun : IDisposable
 
     public void Dispose()
     {
-        GameSettings.Unbind(Host);
         Host.Dispose();
         if (ownsFolder)
         {

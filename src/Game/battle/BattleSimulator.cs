@@ -148,7 +148,7 @@ public sealed class BattleSimulator : IDisposable
             GameSettings.Bind(Host, settings);
             // The program's start-up first, as a played battle has it; then the battle's own keys over it.
             GameSettings.OnBeforeSceneLoad();
-            PrepareStore(Host.Store);
+            PrepareStore(Host.Store, options);
             MainSceneBuilder.Register(Host);
         }
         catch
@@ -220,7 +220,6 @@ public sealed class BattleSimulator : IDisposable
 
     public void Dispose()
     {
-        GameSettings.Unbind(Host);
         Host.Dispose();
         if (ownsFolder)
         {
@@ -237,8 +236,11 @@ public sealed class BattleSimulator : IDisposable
         }
     }
 
-    private void PrepareStore(Engine.Store.KeyValueStore store)
+    /// <summary>The battle's keys in a store: mission, map, rank, flag and loadout.</summary>
+    public static void PrepareStore(Engine.Store.KeyValueStore store, SimulationOptions options)
     {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(options);
         store.SetInt(PersistentKeys.ActiveLevel, options.Mission);
         store.SetInt(PersistentKeys.MissionNo, ((options.Mission - 1) % 10) + 1);
         store.SetInt(PersistentKeys.IsWorldWar, 0);

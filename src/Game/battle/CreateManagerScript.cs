@@ -29,7 +29,11 @@ public class CreateManagerScript : Component
     private static readonly Quaternion FacingLeft = Engine.Rotation.Euler(0f, 180f, 0f);
 
     /// <summary>The live spawner of the battle, or null.</summary>
-    public static CreateManagerScript? instance;
+    public static CreateManagerScript? instance
+    {
+        get => GameSession.CurrentOrNull?.createManager;
+        set => GameSession.Current.createManager = value;
+    }
 
     public Vector3 firstmappos;
     public Vector3 lastmappos;
@@ -55,7 +59,7 @@ public class CreateManagerScript : Component
 
     private readonly List<SceneObject> flags = [];
 
-    protected override void OnCreate() => SingleInstance.Claim(ref instance, this);
+    protected override void OnCreate() => SingleInstance.Claim(ref GameSession.Of(Host).createManager, this);
 
     /// <summary>The two home bases the sides' units start from.</summary>
     public static readonly SceneLookup PlayerBase = SceneLookup.ByTag(BattlefieldLayers.FirstMapTag).Child(BattlefieldLayers.BaseTag);

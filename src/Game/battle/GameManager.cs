@@ -12,7 +12,11 @@ namespace Tervalor.Game;
 public partial class GameManager : Component
 {
     /// <summary>The live manager of the battle, or null (or a dead one from an earlier scene: test with IsAlive).</summary>
-    public static GameManager? instance;
+    public static GameManager? instance
+    {
+        get => GameSession.CurrentOrNull?.gameManager;
+        set => GameSession.Current.gameManager = value;
+    }
 
     /// <summary>The enemy's power as of the last refill tick; the enemy's controller decides by it.</summary>
     public float rightPower;
@@ -20,7 +24,7 @@ public partial class GameManager : Component
     protected override void OnCreate()
     {
         // A later copy destroys its own object; the first manager stays.
-        if (SingleInstance.Claim(ref instance, this))
+        if (SingleInstance.Claim(ref GameSession.Of(Host).gameManager, this))
         {
             // The field lays itself out before the manager's start and paints its flags from these.
             DecideFlags();

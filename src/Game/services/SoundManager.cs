@@ -10,7 +10,11 @@ public sealed class SoundManager : Component
     public const string DyingSoundFolder = "Sounds/DyingSounds/dyingsound";
     public const int DyingSoundCount = 9;
 
-    public static SoundManager? instance;
+    public static SoundManager? instance
+    {
+        get => GameSession.CurrentOrNull?.soundManager;
+        set => GameSession.Current.soundManager = value;
+    }
 
     public SoundClip? gunSound;
     public SoundClip? dyingSound1;
@@ -29,13 +33,14 @@ public sealed class SoundManager : Component
     /// <summary>The last draw of <see cref="PlayDyingSound"/>: 0 … 8 played a cry, 9 nothing.</summary>
     public int RandomNo => randomNo;
 
-    protected override void OnCreate() => _ = SingleInstance.Claim(ref instance, this);
+    protected override void OnCreate() => _ = SingleInstance.Claim(ref GameSession.Of(Host).soundManager, this);
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
+        var session = GameSession.Of(Host);
+        if (session.soundManager == this)
         {
-            instance = null;
+            session.soundManager = null;
         }
     }
 
@@ -47,9 +52,11 @@ public sealed class SoundManager : Component
     /// </summary>
     public static SoundManager? Find(Host host)
     {
-        if (instance.IsAlive() && instance.Host == host && !instance.SceneObject.IsPendingDestroy)
+        ArgumentNullException.ThrowIfNull(host);
+        var known = GameSession.Of(host).soundManager;
+        if (known.IsAlive() && !known.SceneObject.IsPendingDestroy)
         {
-            return instance;
+            return known;
         }
 
         return Build(host);

@@ -58,7 +58,7 @@ public sealed class GunScript : Component
     private bool setUp;
 
     // Reused by the cap count before every shot.
-    private static readonly List<SceneObject> Counted = [];
+    private readonly List<SceneObject> counted = [];
 
     /// <summary>Shots fired in the running burst; 0 when none runs.</summary>
     public int ShotsInBurst => count;
@@ -166,9 +166,9 @@ public sealed class GunScript : Component
 
     private int CountBullets()
     {
-        Host.FindAllWithTag(BulletTag, Counted);
-        var n = Counted.Count;
-        Counted.Clear();
+        Host.FindAllWithTag(BulletTag, counted);
+        var n = counted.Count;
+        counted.Clear();
         return n;
     }
 

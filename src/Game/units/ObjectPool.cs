@@ -12,7 +12,11 @@ public sealed class ObjectPool : Component
 {
     public const string ObjectName = "ObjectPool";
 
-    public static ObjectPool? instance;
+    public static ObjectPool? instance
+    {
+        get => GameSession.CurrentOrNull?.objectPool;
+        set => GameSession.Current.objectPool = value;
+    }
 
     /// <summary>Folder under "Prefabs/" by the template name's first word (before the first "_"; letter case counts).</summary>
     public static IReadOnlyDictionary<string, string> Folders { get; } = new Dictionary<string, string>(StringComparer.Ordinal)
@@ -48,11 +52,12 @@ public sealed class ObjectPool : Component
     public static ObjectPool Of(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (instance.IsAlive() && instance.Host == host)
-            return instance;
+        var session = GameSession.Of(host);
+        if (session.objectPool.IsAlive())
+            return session.objectPool;
         var found = host.FindComponent<ObjectPool>();
         if (found != null)
-            return instance = found;
+            return session.objectPool = found;
         // The battle screen names the pool's object; it gets its pool here if the scene did not give it one.
         var obj = host.Find(ObjectName) ?? new SceneObject(host, ObjectName);
         return obj.AddComponent<ObjectPool>();
@@ -70,14 +75,15 @@ public sealed class ObjectPool : Component
     public int CountOf(string name) => pooledObjects.TryGetValue(name, out var list) ? Prune(list).Count : 0;
 
     // A later pool replaces an earlier one.
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => GameSession.Of(Host).objectPool = this;
 
     protected override void OnStart() => SetMaxLimit("Soldier_Type2", 3);
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(instance, this))
-            instance = null;
+        var session = GameSession.Of(Host);
+        if (ReferenceEquals(session.objectPool, this))
+            session.objectPool = null;
     }
 
     public void SetMaxLimit(string name, int limit) => maxLimits[name] = limit;

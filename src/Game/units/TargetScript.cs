@@ -14,7 +14,11 @@ public sealed class TargetScript : Component, IAimingMarker
     public const string PointTag = "Point";
     public const string FireSound = "Sounds/RadioSounds/radiosound3";
 
-    public static TargetScript? instance;
+    public static TargetScript? instance
+    {
+        get => GameSession.CurrentOrNull?.target;
+        set => GameSession.Current.target = value;
+    }
 
     /// <summary>The aim point the created cannons, aircraft, missile launchers and drone attack.</summary>
     public static readonly SceneLookup AimPoint = SceneLookup.ByTag(PointTag);
@@ -33,7 +37,7 @@ public sealed class TargetScript : Component, IAimingMarker
         set => createType = value;
     }
 
-    protected override void OnCreate() => SingleInstance.Claim(ref instance, this);
+    protected override void OnCreate() => SingleInstance.Claim(ref GameSession.Of(Host).target, this);
 
     /// <summary>The spawner's operation and type number for an aim code, or null for a code that creates nothing.</summary>
     public static (string Operation, int Type)? Order(int aimCode) => aimCode switch

@@ -9,7 +9,6 @@ namespace Tervalor.Game.Tests.Battle;
 /// The battle manager in the real battle scene: the slot bar from the stored loadout, pause and the game's time
 /// scale, the two targets of the battle, the toggles and the ways out.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class BattleManagerTests
 {
     private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);

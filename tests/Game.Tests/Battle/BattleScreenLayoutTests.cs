@@ -7,7 +7,6 @@ namespace Tervalor.Game.Tests.Battle;
 /// enough for a mouse where it is a button, none hiding another (the ones that show only at times included), and each slot pressed where
 /// it is drawn.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class BattleScreenLayoutTests
 {
     private static readonly string[] Controls =

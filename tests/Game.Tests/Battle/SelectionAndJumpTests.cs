@@ -7,7 +7,6 @@ namespace Tervalor.Game.Tests.Battle;
 /// Selecting a unit by tapping the field, the orders given to it from the battle screen, and the buttons that jump
 /// the camera to the player's units beyond the view, all in the shipped battle scene.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class SelectionAndJumpTests
 {
     // Sky to the right of the first base: no button, no base hook, no marker.

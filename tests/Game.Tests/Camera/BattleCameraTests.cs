@@ -8,7 +8,6 @@ namespace Tervalor.Game.Tests.Cameras;
 /// The battle camera in the real "MainScene" at the game's speed: dragging with the pointer, following units, the
 /// reset and the player's switch that turns following off.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class BattleCameraTests
 {
     private static BattleScene Open(int cameraOff = 0)

@@ -8,7 +8,6 @@ namespace Tervalor.Game.Tests.Combat;
 /// The aiming marker and the binoculars of the shipped battle screen, used as the player uses them: an aiming slot
 /// opens the marker, the pointer drags it (or taps where it should go), the fire button creates the unit.
 /// </summary>
-[Collection(GameCollection.Name)]
 public class MarkerTests
 {
     private static SceneObject MarkerOf(BattleScene battle) => battle.Host.FindByPath(BattleScreenBuilder.TargetName, includeInactive: true)!;

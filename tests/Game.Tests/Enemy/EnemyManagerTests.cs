@@ -4,7 +4,6 @@ namespace Tervalor.Game.Tests.Enemy;
 /// The enemy's controller in the real battle scene at the game's time scale: which units a mission or a
 /// world-war army fields, the stop flags, power, pause and bad codes. Deployments are read off the scene.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class EnemyManagerTests
 {
     private const string BadType = EnemyManagerScript.BadTypeWarning;

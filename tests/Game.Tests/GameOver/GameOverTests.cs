@@ -5,7 +5,6 @@ using Tervalor.Game.Tests.Battle;
 namespace Tervalor.Game.Tests.GameOver;
 
 /// <summary>The end of a real battle: the tally of kills, the result panel's texts and pictures, and what is stored.</summary>
-[Collection(GameCollection.Name)]
 public sealed class GameOverTests
 {
     private const string Values = "PanelGameOver/TextDetails/DetailValues/";

@@ -66,7 +66,6 @@ internal sealed class BattleField : IDisposable
 
     public void Dispose()
     {
-        GameSettings.Unbind(Host);
         Host.Dispose();
         try
         {

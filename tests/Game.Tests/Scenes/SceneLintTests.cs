@@ -10,7 +10,6 @@ namespace Tervalor.Game.Tests.Scenes;
 /// to receivers that are there, its timed calls and required messages log no error, and every object its components
 /// look up exists. A scene registered later is checked without a change here.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class SceneLintTests
 {
     /// <summary>Loadouts that between them bind every unit type to a slot.</summary>

@@ -9,7 +9,6 @@ namespace Tervalor.Game.Tests.Templates;
 /// receivers are the unit behaviours (SoldierScript, TankScript, GunScript …), which attach at the marked places of
 /// the template builders; rows whose behaviour has not landed yet wait in <see cref="Pending"/>.
 /// </summary>
-[Collection(GameCollection.Name)]
 public class MessageReceiverLintTests
 {
     private const string NotYet = "The machine behaviours that receive these messages have not landed yet.";

@@ -12,6 +12,8 @@ internal static class TemplateHost
     {
         var host = HeadlessHost.Create(new HostOptions { AssetsRoot = withArt ? Paths.Assets : null, Seed = 7 });
         UnitTemplates.RegisterAll(host);
+        // The game's static names find this host's session while the test sets up.
+        GameSettings.Bind(host);
         return host;
     }
 

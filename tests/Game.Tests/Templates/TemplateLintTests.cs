@@ -13,7 +13,6 @@ namespace Tervalor.Game.Tests.Templates;
 /// of the game looks up in it: its name, its pictures, the children by name, colliders, bodies, joints, tags and
 /// layers of its family.
 /// </summary>
-[Collection(GameCollection.Name)]
 public class TemplateLintTests
 {
     private static readonly string[] TurretChildren =

@@ -46,7 +46,9 @@ public static class CountryForge
     {
         Console.WriteLine("  installing flag-icons, svg-country-flags and world-atlas: npm ci --prefix tools/AssetForge");
         var start = new ProcessStartInfo("npm") { UseShellExecute = false };
-        foreach (var a in new[] { "ci", "--prefix", forgeDir, "--no-audit", "--no-fund" })
+        // npm's download cache stays inside the repository (ignored by git), like everything else the run writes.
+        var cache = Path.Combine(forgeDir, ".cache", "npm");
+        foreach (var a in new[] { "ci", "--prefix", forgeDir, "--cache", cache, "--no-audit", "--no-fund", "--no-update-notifier" })
         {
             start.ArgumentList.Add(a);
         }
