@@ -4,7 +4,6 @@ using Tervalor.Engine.UI;
 
 namespace Tervalor.Game.Tests.Scenery;
 
-[Collection("Game")]
 public sealed class SceneryTemplateLintTests
 {
     private static readonly string[] Folders =
