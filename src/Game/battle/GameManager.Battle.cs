@@ -24,8 +24,8 @@ public partial class GameManager
     public const string AudioSourceTag = "AudioSource";
     public const string RagdollLayer = "ragdoll";
     public const string FlagPictureFolder = "Prefabs/flags_style1_small/";
-    public const string WorldMapScene = "WorldMapScene";
-    public const string LoadingScene = "LoadingScene";
+    public const string WorldMapScene = SceneNames.WorldMapScene;
+    public const string LoadingScene = SceneNames.LoadingScene;
 
     /// <summary>The menus' music, kept across scenes; a battle opened on its own (tests, --scene) has none.</summary>
     public static readonly SceneLookup MainAudio = SceneLookup.ByTag(MainAudioTag).Optional("the menu music is kept from the menus, and a battle opened directly has none");
