@@ -6,7 +6,7 @@ using Tervalor.Engine.UI;
 namespace Tervalor.Game.Tests.Scenes;
 
 /// <summary>
-/// Every scene the game registers, built by its own builder and started: its buttons, slots and other widgets lead
+/// Every scene <see cref="TervalorGame.Register"/> puts on a host, built by its own builder and started: its buttons, slots and other widgets lead
 /// to receivers that are there, its timed calls and required messages log no error, and every object its components
 /// look up exists. A scene registered later is checked without a change here.
 /// </summary>
@@ -18,7 +18,7 @@ public sealed class SceneLintTests
     public static TheoryData<string> RegisteredScenes()
     {
         using var host = HeadlessHost.Create(new HostOptions { AssetsRoot = Paths.Assets });
-        GameRegistration.Register(host);
+        TervalorGame.Register(host);
         var data = new TheoryData<string>();
         foreach (var name in host.Scenes.Names.Order(StringComparer.Ordinal))
             data.Add(name);
@@ -37,7 +37,6 @@ public sealed class SceneLintTests
                 run.Store.SetString(PersistentKeys.Slots[i], loadout[i]);
             run.Store.SetInt(PersistentKeys.MissionNo, 4);
             run.Store.SetInt(PersistentKeys.ActiveLevel, 4);
-            GameRegistration.Register(run.Host);
             run.Host.Scenes.LoadNow(scene);
             // Long enough for every start, binding and first timed call of the scene.
             run.Host.RunFor(3.5);
