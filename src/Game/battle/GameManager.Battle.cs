@@ -18,11 +18,6 @@ public partial class GameManager
 {
     public const float TargetSearchPeriod = 0.5f;
     public const string SelectionChildName = "selection";
-    public const string LeftTag = "left";
-    public const string RightTag = "right";
-    public const string MainAudioTag = "MainAudio";
-    public const string AudioSourceTag = "AudioSource";
-    public const string RagdollLayer = "ragdoll";
     public const string FlagPictureFolder = "Prefabs/flags_style1_small/";
     public const string WorldMapScene = SceneNames.WorldMapScene;
     public const string LoadingScene = SceneNames.LoadingScene;
@@ -125,8 +120,8 @@ public partial class GameManager
         destroyedUnitsLeft = [];
         destroyedUnitsRight = [];
         UpdateSettings();
-        Host.FindWithTag(MainAudioTag)?.Send("FadeOut", required: false);
-        audio = Host.FindWithTag(AudioSourceTag)?.GetComponent<AudioSource>();
+        Host.FindWithTag(Tags.MainAudio)?.Send("FadeOut", required: false);
+        audio = Host.FindWithTag(Tags.AudioSource)?.GetComponent<AudioSource>();
         GameSettings.LoadInterstitialAds();
         GameSettings.LoadRewardedAds();
         Host.Time.TimeScale = GameSettings.TimeScale;
@@ -368,7 +363,7 @@ public partial class GameManager
 
     public void ReturnToMenu()
     {
-        Host.FindWithTag(MainAudioTag)?.Send("FadeIn");
+        Host.FindWithTag(Tags.MainAudio)?.Send("FadeIn");
         RestoreTimeScale();
         Host.LoadScene(LoadingScene);
     }
@@ -390,8 +385,8 @@ public partial class GameManager
     /// </summary>
     public void FindClosestTargets()
     {
-        LeftTarget = Pick(LeftTag, new Vector2(-1f, 0f), farthest: true);
-        RightTarget = Pick(RightTag, new Vector2(1f, 0f), farthest: false);
+        LeftTarget = Pick(Sides.Left, new Vector2(-1f, 0f), farthest: true);
+        RightTarget = Pick(Sides.Right, new Vector2(1f, 0f), farthest: false);
     }
 
     private SceneObject? Pick(string tag, Vector2 from, bool farthest)
@@ -607,7 +602,7 @@ public partial class GameManager
             return;
         }
 
-        var layer = BattlefieldLayers.Ensure(obj.Host, layerName);
+        var layer = BattleLayers.Ensure(obj.Host, layerName);
         Apply(obj, layer);
 
         static void Apply(SceneObject o, int layer)
@@ -636,7 +631,7 @@ public partial class GameManager
         }
 
         obj.Tag = SceneObject.Untagged;
-        SetLayer(obj, RagdollLayer);
+        SetLayer(obj, BattleLayers.Ragdoll);
     }
 
     /// <summary>A random depth for a unit, so that units of one side do not draw through each other.</summary>

@@ -21,7 +21,6 @@ public partial class GameManager
     public const string TextGroupsName = "TextGroups";
     public const string ImgCountryLeftName = "ImgCountryLeft";
     public const string ImgCountryRightName = "ImgCountryRight";
-    public const string ImagePlayerRankTag = "ImagePlayerRank";
     public const string VictoryText = "VICTORY";
     public const string DefeatText = "DEFEAT";
     public const string EmptyFlag = "EmptyFlag";
@@ -140,12 +139,12 @@ public partial class GameManager
 
         resultShown = true;
         gameOver = true;
-        Host.FindWithTag(MainAudioTag)?.Send("FadeIn");
+        Host.FindWithTag(Tags.MainAudio)?.Send("FadeIn");
 
         Slots.OrNone()?.SetActive(false);
         panelGameOver.OrNone()?.SetActive(true);
         ImgBgDark.OrNone()?.SetActive(true);
-        Host.FindWithTag(ImagePlayerRankTag)?.SetActive(false);
+        Host.FindWithTag(Tags.ImagePlayerRank)?.SetActive(false);
 
         CountKills();
         foreach (var (category, panelName, _) in CountedCategories)

@@ -63,16 +63,13 @@ public partial class GameManager : Component
     /// <summary>The child of a slot button that carries the unit picture.</summary>
     public const string ImageSquareName = "ImageSquare";
 
-    /// <summary>Tag of the spawner's object.</summary>
-    public const string CreateManagerTag = "CreateManager";
-
     // Looked up at click time: the spawner may be built after the slot bar.
     private void RunSlot(SlotBinding binding)
     {
-        var spawner = Host.FindWithTag(CreateManagerTag);
+        var spawner = Host.FindWithTag(Tags.CreateManager);
         if (spawner == null)
         {
-            Log.Warning($"Slot pressed but there is no object tagged \"{CreateManagerTag}\" to run {binding.Operation}({binding.Argument}).");
+            Log.Warning($"Slot pressed but there is no object tagged \"{Tags.CreateManager}\" to run {binding.Operation}({binding.Argument}).");
             return;
         }
 

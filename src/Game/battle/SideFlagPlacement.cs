@@ -9,13 +9,13 @@ namespace Tervalor.Game;
 /// </summary>
 public class SideFlagPlacement : Component
 {
-    public string segmentTag = BattlefieldLayers.FirstMapTag;
+    public string segmentTag = Tags.FirstMap;
     public float offsetX = -3f;
     public float offsetY = 1f;
 
     protected override void OnStart()
     {
-        var basepref = Host.FindWithTag(segmentTag)?.FindChild(BattlefieldLayers.BaseTag);
+        var basepref = Host.FindWithTag(segmentTag)?.FindChild(Tags.BasePref);
         if (basepref == null)
         {
             Log.Warning($"No base under the object tagged \"{segmentTag}\"; \"{SceneObject.Name}\" stays where it is.");

@@ -24,7 +24,7 @@ public class VictoryBarsScript : Component
     protected override void OnStart()
     {
         CallRepeating(nameof(UpdateTargetAmount), UpdatePeriod, UpdatePeriod);
-        var map = Host.FindWithTag(BattlefieldLayers.MapManagerTag)?.GetComponent<MapManagerScript>();
+        var map = Host.FindWithTag(Tags.MapManager)?.GetComponent<MapManagerScript>();
         if (map != null)
             mapSize = map.mapsize;
         flagMesafe = FullAt(mapSize);

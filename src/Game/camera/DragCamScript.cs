@@ -36,7 +36,7 @@ public sealed class DragCamScript : Component
     {
         if (haveLimits)
             return true;
-        if (Host.FindWithTag(BattlefieldLayers.FirstMapTag) is not { } first || Host.FindWithTag(BattlefieldLayers.LastMapTag) is not { } last)
+        if (Host.FindWithTag(Tags.FirstMap) is not { } first || Host.FindWithTag(Tags.LastMap) is not { } last)
             return false;
         leftpos = first.Transform.Position.X;
         rightpos = last.Transform.Position.X;

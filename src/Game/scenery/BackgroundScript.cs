@@ -19,8 +19,8 @@ public class BackgroundScript : Component
 
     protected override void OnStart()
     {
-        firstmappos = Host.FindWithTag(BattlefieldLayers.FirstMapTag)?.Transform.Position ?? Vector3.Zero;
-        lastmappos = Host.FindWithTag(BattlefieldLayers.LastMapTag)?.Transform.Position ?? Vector3.Zero;
+        firstmappos = Host.FindWithTag(Tags.FirstMap)?.Transform.Position ?? Vector3.Zero;
+        lastmappos = Host.FindWithTag(Tags.LastMap)?.Transform.Position ?? Vector3.Zero;
         var scene = Host.Scenes.ActiveName;
         baslangicMesafe = scene.Contains("Login", StringComparison.Ordinal) ? -5f : 5f;
         if (scene.Contains("Troops", StringComparison.Ordinal))

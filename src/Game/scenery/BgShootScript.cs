@@ -23,7 +23,7 @@ public class BgShootScript : Component
 
     protected override void OnStart()
     {
-        audios = Host.FindWithTag("AudioSource")?.GetComponent<AudioSource>();
+        audios = Host.FindWithTag(Tags.AudioSource)?.GetComponent<AudioSource>();
         CallRepeating(nameof(ChangePos), 0f, MovePeriod);
     }
 

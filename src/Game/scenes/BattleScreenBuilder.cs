@@ -64,7 +64,7 @@ public static class BattleScreenBuilder
     {
         ArgumentNullException.ThrowIfNull(host);
 
-        var audioObject = new SceneObject(host, "AudioSource") { Tag = GameManager.AudioSourceTag };
+        var audioObject = new SceneObject(host, "AudioSource") { Tag = Tags.AudioSource };
         audioObject.AddComponent<AudioSource>(a => a.PlayOnStart = false);
         var pool = new SceneObject(host, CreateManagerScript.ObjectPoolName);
 
@@ -167,7 +167,7 @@ public static class BattleScreenBuilder
             b.textValRight = balance.FindChild("TextRight")!.GetComponent<Text>();
         });
 
-        new SceneObject(host, "CreateManager") { Tag = CreateManagerScript.CreateManagerTag }.AddComponent<CreateManagerScript>(c =>
+        new SceneObject(host, "CreateManager") { Tag = Tags.CreateManager }.AddComponent<CreateManagerScript>(c =>
         {
             c.target = marker;
             c.buttonFire = fire.SceneObject;

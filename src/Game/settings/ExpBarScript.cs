@@ -12,9 +12,6 @@ namespace Tervalor.Game;
 /// </summary>
 public class ExpBarScript : Component
 {
-    public const string LevelBarObjectTag = "LevelBarObject";
-    public const string AudioSourceTag = "AudioSource";
-    public const string SoundManagerTag = "SoundManager";
     public const string ExpSound = "Sounds/expsound";
     public const string LevelUpSound = "Sounds/levelup";
     public const float ExpSoundVolume = 4f;
@@ -129,7 +126,7 @@ public class ExpBarScript : Component
     public void ExpLoad()
     {
         LoadStored();
-        PlayOnTagged(AudioSourceTag, ExpSound, ExpSoundVolume);
+        PlayOnTagged(Tags.AudioSource, ExpSound, ExpSoundVolume);
 
         earnedExp = BattleExp();
         SetText(EarnedExpText, GameSettings.ExpNumber(earnedExp));
@@ -173,7 +170,7 @@ public class ExpBarScript : Component
                 RankImage.Sprite = Host.Resources.LoadSprite(GameSettings.RankPicturePath(store.GetInt(PersistentKeys.PlayerRank)));
             }
 
-            PlayOnTagged(SoundManagerTag, LevelUpSound, LevelUpSoundVolume);
+            PlayOnTagged(Tags.SoundManager, LevelUpSound, LevelUpSoundVolume);
 
             // Hidden and shown again so its appearance plays anew.
             if (expBarObject.IsAlive())
@@ -204,7 +201,7 @@ public class ExpBarScript : Component
             ShowContinueButton();
         }
 
-        var effects = Host.FindWithTag(AudioSourceTag);
+        var effects = Host.FindWithTag(Tags.AudioSource);
         effects?.GetComponent<AudioSource>()?.Stop();
     }
 
@@ -271,7 +268,7 @@ public class ExpBarScript : Component
     public static void OnRewardEarned(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        host.FindWithTag(LevelBarObjectTag)?.GetComponent<ExpBarScript>()?.UpdateBar(false);
+        host.FindWithTag(Tags.LevelBarObject)?.GetComponent<ExpBarScript>()?.UpdateBar(false);
     }
 
     // Runs the rest of the fill and every rank-up still to come without the animation.

@@ -10,7 +10,6 @@ namespace Tervalor.Game;
 /// </summary>
 public sealed class TargetScript : Component, IAimingMarker
 {
-    public const string PointTag = "Point";
     public const string FireSound = "Sounds/RadioSounds/radiosound3";
 
     public static TargetScript? instance
@@ -49,7 +48,7 @@ public sealed class TargetScript : Component, IAimingMarker
         Blast.PlayOnEffectsSource(Host, FireSound, 1f);
         var at = Transform.Position;
         firePos = new Vector2(at.X, at.Y);
-        if (Host.FindWithTag(PointTag) is { } point)
+        if (Host.FindWithTag(Tags.Point) is { } point)
             point.Transform.Position = new Vector3(firePos.X, firePos.Y, 0f);
         var spawner = CreateManagerScript.instance;
         if (!spawner.IsAlive())

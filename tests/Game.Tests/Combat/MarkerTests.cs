@@ -13,7 +13,7 @@ public class MarkerTests
     {
         var obj = battle.Spawner.target!;
         var marker = obj.GetComponent<TargetScript>() ?? obj.AddComponent<TargetScript>();
-        var point = battle.Host.FindWithTag(TargetScript.PointTag) ?? new SceneObject(battle.Host, "Point") { Tag = TargetScript.PointTag };
+        var point = battle.Host.FindWithTag(Tags.Point) ?? new SceneObject(battle.Host, "Point") { Tag = Tags.Point };
         return (marker, point);
     }
 
