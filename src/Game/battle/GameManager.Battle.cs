@@ -22,6 +22,12 @@ public partial class GameManager
     public const string WorldMapScene = SceneNames.WorldMapScene;
     public const string LoadingScene = SceneNames.LoadingScene;
 
+    /// <summary>The menus' music, kept across scenes; a battle opened on its own (tests, --scene) has none.</summary>
+    public static readonly SceneLookup MainAudio = SceneLookup.ByTag(Tags.MainAudio).Optional("the menu music is kept from the menus, and a battle opened directly has none");
+
+    /// <summary>The battle's effects source.</summary>
+    public static readonly SceneLookup EffectsSource = SceneLookup.ByTag(Tags.AudioSource);
+
     /// <summary>Where the camera rests between follows.</summary>
     public const float CameraRestY = -0.76f;
 
@@ -120,8 +126,8 @@ public partial class GameManager
         destroyedUnitsLeft = [];
         destroyedUnitsRight = [];
         UpdateSettings();
-        Host.FindWithTag(Tags.MainAudio)?.Send("FadeOut", required: false);
-        audio = Host.FindWithTag(Tags.AudioSource)?.GetComponent<AudioSource>();
+        MainAudio.Find(Host)?.Send("FadeOut", required: false);
+        audio = EffectsSource.Find(Host)?.GetComponent<AudioSource>();
         GameSettings.LoadInterstitialAds();
         GameSettings.LoadRewardedAds();
         Host.Time.TimeScale = GameSettings.TimeScale;
@@ -363,7 +369,7 @@ public partial class GameManager
 
     public void ReturnToMenu()
     {
-        Host.FindWithTag(Tags.MainAudio)?.Send("FadeIn");
+        MainAudio.Find(Host)?.Send("FadeIn");
         RestoreTimeScale();
         Host.LoadScene(LoadingScene);
     }

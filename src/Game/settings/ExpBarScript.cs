@@ -14,6 +14,9 @@ public class ExpBarScript : Component
 {
     public const string ExpSound = "Sounds/expsound";
     public const string LevelUpSound = "Sounds/levelup";
+
+    private static readonly SceneLookup EffectsSource = SceneLookup.ByTag(Tags.AudioSource);
+    private static readonly SceneLookup SoundManagerObject = SceneLookup.ByTag(Tags.SoundManager);
     public const float ExpSoundVolume = 4f;
     public const float LevelUpSoundVolume = 3f;
 
@@ -126,7 +129,7 @@ public class ExpBarScript : Component
     public void ExpLoad()
     {
         LoadStored();
-        PlayOnTagged(Tags.AudioSource, ExpSound, ExpSoundVolume);
+        PlayOn(EffectsSource, ExpSound, ExpSoundVolume);
 
         earnedExp = BattleExp();
         SetText(EarnedExpText, GameSettings.ExpNumber(earnedExp));
@@ -170,7 +173,7 @@ public class ExpBarScript : Component
                 RankImage.Sprite = Host.Resources.LoadSprite(GameSettings.RankPicturePath(store.GetInt(PersistentKeys.PlayerRank)));
             }
 
-            PlayOnTagged(Tags.SoundManager, LevelUpSound, LevelUpSoundVolume);
+            PlayOn(SoundManagerObject, LevelUpSound, LevelUpSoundVolume);
 
             // Hidden and shown again so its appearance plays anew.
             if (expBarObject.IsAlive())
@@ -201,8 +204,7 @@ public class ExpBarScript : Component
             ShowContinueButton();
         }
 
-        var effects = Host.FindWithTag(Tags.AudioSource);
-        effects?.GetComponent<AudioSource>()?.Stop();
+        EffectsSource.Find(Host)?.GetComponent<AudioSource>()?.Stop();
     }
 
     /// <summary>The battle earned nothing: only the continue button is offered.</summary>
@@ -328,9 +330,9 @@ public class ExpBarScript : Component
         }
     }
 
-    private void PlayOnTagged(string tag, string sound, float volume)
+    private void PlayOn(SceneLookup lookup, string sound, float volume)
     {
-        var source = Host.FindWithTag(tag)?.GetComponent<AudioSource>();
+        var source = lookup.Find(Host)?.GetComponent<AudioSource>();
         if (source == null)
         {
             return;
