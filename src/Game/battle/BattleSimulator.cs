@@ -147,8 +147,11 @@ public sealed class BattleSimulator : IDisposable
             var settings = options.Settings ?? BuildSettings.Load(options.AssetsRoot, warn: Host.Log.Warning);
             GameSettings.Bind(Host, settings);
             // The program's start-up first, as a played battle has it; then the battle's own keys over it.
-            GameSettings.OnBeforeSceneLoad();
-            PrepareStore(Host.Store, options);
+            using (Host.Store.Batch())
+            {
+                GameSettings.OnBeforeSceneLoad();
+                PrepareStore(Host.Store, options);
+            }
             MainSceneBuilder.Register(Host);
         }
         catch
