@@ -63,7 +63,7 @@ public static class CommandLine
           --time-limit SECONDS   game seconds a simulated battle may last without a result (default 600)
 
         Exit codes: 0 done, 2 bad command line, 3 no display, 4 simulated battle without a result,
-        70 crash (a report is written next to the logs).
+        5 the data folder is in use by another running game, 70 crash (a report is written next to the logs).
         """;
 
     /// <summary>Returns the options, or null with an error message.</summary>

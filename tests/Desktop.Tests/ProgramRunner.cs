@@ -35,6 +35,15 @@ public sealed class ProgramRunner
 
         public string Out { get { lock (stdout) return stdout.ToString(); } }
 
+        public int Id => process.Id;
+
+        /// <summary>SIGKILL: the program gets no chance to clean up, as in a crash or a power cut of the process.</summary>
+        public void KillHard()
+        {
+            process.Kill();
+            process.WaitForExit();
+        }
+
         /// <summary>Waits until the program has printed a line containing <paramref name="text"/>.</summary>
         public void WaitForOutput(string text, int timeoutSeconds = 30)
         {

@@ -93,7 +93,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Contains("\"PlayerName\": \"Gökçe Şahin\"", text, StringComparison.Ordinal);
         Assert.Contains("\"PlayerRank\": 1", text, StringComparison.Ordinal);
         Assert.Contains('\n', text);
-        Assert.Equal(["store.json"], dir.Names());
+        Assert.Equal(["store.json", "store.json.previous"], dir.Names());
     }
 
     [Theory]
@@ -210,7 +210,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(4, restarted.GetInt("LastLevel"));
         Assert.Equal("Turkey", restarted.GetString("PlayerFlag"));
         Assert.Empty(warnings);
-        Assert.Equal(["store.json"], dir.Names());
+        Assert.Equal(["store.json", "store.json.previous"], dir.Names());
 
         restarted.SetInt("LastLevel", 5);
         Assert.Equal(5, Open().GetInt("LastLevel"));
