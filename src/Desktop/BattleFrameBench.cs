@@ -60,7 +60,7 @@ public static class BattleFrameBench
 
         var opened = Stopwatch.StartNew();
         backend.Open();
-        GameWiring.BeforeFirstScene();
+        GameWiring.BeforeFirstScene(host);
         BattleSimulator.PrepareStore(host.Store, new SimulationOptions { AssetsRoot = assets, Mission = Mission });
         backend.TargetFrameRate = 0; // uncapped: the cap waits inside the frame
         host.Scenes.LoadNow(MainSceneBuilder.SceneName);

@@ -147,7 +147,7 @@ namespace Tervalor.Desktop
 
             backend.Open();
             backend.TargetFrameRate = options.BenchSprites != null ? 0 : GameFrameRate;
-            if (options.BenchSprites == null) GameWiring.BeforeFirstScene();
+            if (options.BenchSprites == null) GameWiring.BeforeFirstScene(host);
             host.Scenes.LoadNow(scene);
 
             FrameTimes? times = options.BenchSprites != null ? new FrameTimes() : null;

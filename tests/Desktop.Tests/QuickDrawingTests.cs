@@ -27,7 +27,7 @@ public class QuickDrawingTests
             backend.UseLog(host.Log);
             GameWiring.Register(host, backend);
             backend.Open();
-            GameWiring.BeforeFirstScene();
+            GameWiring.BeforeFirstScene(host);
             BattleSimulator.PrepareStore(host.Store, new SimulationOptions { AssetsRoot = assets, Mission = 10 });
             host.Scenes.LoadNow(MainSceneBuilder.SceneName);
             var keeper = new FieldKeeper(host, 60);

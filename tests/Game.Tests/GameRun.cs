@@ -4,7 +4,7 @@ namespace Tervalor.Game.Tests;
 
 /// <summary>
 /// One run of the game for a test: a real headless host over the repository's assets, with its store in a
-/// temporary data folder, bound to <see cref="GameSettings"/>. <see cref="NextRun"/> ends this run and starts
+/// temporary data folder and the game registered on it as the program registers it. <see cref="NextRun"/> ends this run and starts
 /// another on the same folder, as restarting the program would.
 /// </summary>
 public sealed class GameRun : IDisposable
@@ -17,7 +17,7 @@ public sealed class GameRun : IDisposable
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("tervalor-game-").FullName;
         Settings = settings ?? ShippedSettings;
         Host = HeadlessHost.Create(new HostOptions { DataDirectory = DataDirectory, AssetsRoot = assetsRoot ?? Paths.Assets, Seed = 7 });
-        GameSettings.Bind(Host, Settings, version, rate => FrameRates.Add(rate));
+        TervalorGame.Register(Host, new GameOptions { Settings = Settings, ApplicationVersion = version, FrameRateSink = FrameRates.Add });
     }
 
     /// <summary>The build settings as shipped in assets/settings.json, without user or environment layers.</summary>

@@ -144,15 +144,13 @@ public sealed class BattleSimulator : IDisposable
         });
         try
         {
-            var settings = options.Settings ?? BuildSettings.Load(options.AssetsRoot, warn: Host.Log.Warning);
-            GameSettings.Bind(Host, settings);
+            TervalorGame.Register(Host, new GameOptions { Settings = options.Settings });
             // The program's start-up first, as a played battle has it; then the battle's own keys over it.
             using (Host.Store.Batch())
             {
-                GameSettings.OnBeforeSceneLoad();
+                TervalorGame.StartUp(Host);
                 PrepareStore(Host.Store, options);
             }
-            MainSceneBuilder.Register(Host);
         }
         catch
         {

@@ -24,8 +24,8 @@ public partial class GameManager
     public const string AudioSourceTag = "AudioSource";
     public const string RagdollLayer = "ragdoll";
     public const string FlagPictureFolder = "Prefabs/flags_style1_small/";
-    public const string WorldMapScene = "WorldMapScene";
-    public const string LoadingScene = "LoadingScene";
+    public const string WorldMapScene = SceneNames.WorldMapScene;
+    public const string LoadingScene = SceneNames.LoadingScene;
 
     /// <summary>Where the camera rests between follows.</summary>
     public const float CameraRestY = -0.76f;

@@ -23,7 +23,6 @@ public static class BattlefieldBuilder
     public static MapManagerScript Build(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        SceneryTemplates.Register(host);
         BattlefieldLayers.Ensure(host, BattlefieldLayers.BaseBlockLeft);
         BattlefieldLayers.Ensure(host, BattlefieldLayers.BaseBlockRight);
         var manifest = WorldArt.Of(host).Manifest;

@@ -20,6 +20,10 @@ public static class SceneryTemplates
     public const string CenterBaseFolder = "Prefabs/CenterBases/";
     public const string PassingFolder = "Prefabs/BgPassing/";
 
+    /// <summary>Every folder the battlefield's templates are registered under.</summary>
+    public static IReadOnlyList<string> Folders { get; } =
+        [GroundFolder, ViewFolder, BgObjectFolder, SilhouetteFolder, CenterBaseFolder, PassingFolder];
+
     // Drawing orders of the pieces (sky views run from -101 to -70, see their parts).
     public const int SegmentOrder = -5;
     public const int GroundStripOrder = -10;

@@ -26,7 +26,6 @@ internal sealed class BattleScene : IDisposable
         if (ads != null)
             GameSettings.Ads = ads;
         keys?.Invoke(run.Store);
-        MainSceneBuilder.Register(Host);
         if (open)
             Open();
     }

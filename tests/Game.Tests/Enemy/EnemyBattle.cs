@@ -21,7 +21,6 @@ internal sealed class EnemyBattle : IDisposable
         run.Store.SetString(PersistentKeys.PlayerFlag, "Spain");
         keys(run.Store);
         Host.FrameDelta = FrameRealSeconds;
-        MainSceneBuilder.Register(Host);
         Host.Scenes.LoadNow(MainSceneBuilder.SceneName);
         Host.Step();
         // The controller is watched over long stretches: the bases and the side flags stay out of it, so the

@@ -23,10 +23,8 @@ internal sealed class BattleField : IDisposable
             AssetsRoot = withAssets ? RepoAssets : null,
             Seed = seed,
         });
-        // As a run of the game: the static settings belong to this host while it lives.
-        GameSettings.Bind(Host, GameRun.ShippedSettings);
+        TervalorGame.Register(Host, new GameOptions { Settings = GameRun.ShippedSettings });
         keys?.Invoke(Host.Store);
-        MainSceneBuilder.Register(Host);
     }
 
     public static string RepoAssets { get; } = FindAssets();

@@ -7,7 +7,6 @@ using Tervalor.Engine.UI;
 
 namespace Tervalor.Game.Tests.Scenery;
 
-[Collection("Game")]
 public sealed class FieldPiecesTests
 {
     [Theory]

@@ -2,7 +2,6 @@ using Tervalor.Engine;
 
 namespace Tervalor.Game.Tests.Scenery;
 
-[Collection("Game")]
 public sealed class RandomDrawTests
 {
     private static string Layout(BattleField field)

@@ -3,7 +3,6 @@ using Tervalor.Engine.Rendering;
 
 namespace Tervalor.Game.Tests.Scenery;
 
-[Collection("Game")]
 public sealed class ViewAndGroundTests
 {
     private static List<string> ActiveViews(BattleField field) =>

@@ -118,7 +118,7 @@ public class TemplateLintTests
     {
         using var host = TemplateHost.Create();
         var manifest = UnitTemplates.KitOf(host)!.Manifest!;
-        var registered = host.Resources.TemplatePaths.ToHashSet(StringComparer.Ordinal);
+        var registered = TemplateHost.AllPaths.ToHashSet(StringComparer.Ordinal);
         Assert.All(manifest.Templates.Values, t => Assert.Contains(t.Resource, registered));
         // Everything else the game loads is drawn from the art, except the health bar (made of marker pictures).
         Assert.Equal(manifest.Templates.Count + 1, registered.Count);
