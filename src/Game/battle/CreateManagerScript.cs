@@ -61,20 +61,25 @@ public class CreateManagerScript : Component
 
     protected override void OnCreate() => SingleInstance.Claim(ref GameSession.Of(Host).createManager, this);
 
+    /// <summary>The two home bases the sides' units start from.</summary>
+    public static readonly SceneLookup PlayerBase = SceneLookup.ByTag(BattlefieldLayers.FirstMapTag).Child(BattlefieldLayers.BaseTag);
+    public static readonly SceneLookup EnemyBase = SceneLookup.ByTag(BattlefieldLayers.LastMapTag).Child(BattlefieldLayers.BaseTag);
+    public static readonly SceneLookup PoolByName = SceneLookup.ByPath(ObjectPoolName);
+
     protected override void OnStart()
     {
-        firstmappos = BasePosition(BattlefieldLayers.FirstMapTag);
-        lastmappos = BasePosition(BattlefieldLayers.LastMapTag);
+        firstmappos = BasePosition(PlayerBase);
+        lastmappos = BasePosition(EnemyBase);
         createPosLeft = firstmappos.X;
         createPosRight = lastmappos.X;
     }
 
-    private Vector3 BasePosition(string tag)
+    private Vector3 BasePosition(SceneLookup lookup)
     {
-        var basepref = Host.FindWithTag(tag)?.FindChild(BattlefieldLayers.BaseTag);
+        var basepref = lookup.Find(Host);
         if (basepref == null)
         {
-            Log.Warning($"No \"{BattlefieldLayers.BaseTag}\" under the object tagged \"{tag}\"; units of that side start at the origin.");
+            Log.Warning($"No {lookup}; units of that side start at the origin.");
             return Vector3.Zero;
         }
 
@@ -538,6 +543,22 @@ public class CreateManagerScript : Component
         }
     }
 
+    /// <summary>Closes the aiming marker without firing it (the battle has ended).</summary>
+    public void HideTarget()
+    {
+        buttonFire.OrNone()?.SetActive(false);
+        if (!target.IsAlive())
+        {
+            return;
+        }
+
+        target.SetActive(false);
+        if (target.GetComponent<IAimingMarker>() is { } marker)
+        {
+            marker.CreateType = 0;
+        }
+    }
+
     /// <summary>After the marker has fired: a short-lived impact mark where it stood, and the marker goes idle.</summary>
     public void CloseTarget()
     {
@@ -566,7 +587,7 @@ public class CreateManagerScript : Component
     /// <summary>The named layer on the object and all its descendants, inactive ones included.</summary>
     public void SetLayer(SceneObject? obj, string layerName) => GameManager.SetLayerTree(obj, layerName);
 
-    private SceneObject? ObjectPool => objectPool.IsAlive() ? objectPool : objectPool = Host.Find(ObjectPoolName);
+    private SceneObject? ObjectPool => objectPool.IsAlive() ? objectPool : objectPool = PoolByName.Find(Host);
 
     private static GameManager? Manager => GameManager.instance.OrNone();
 

@@ -27,6 +27,12 @@ public partial class GameManager
     public const string WorldMapScene = SceneNames.WorldMapScene;
     public const string LoadingScene = SceneNames.LoadingScene;
 
+    /// <summary>The menus' music, kept across scenes; a battle opened on its own (tests, --scene) has none.</summary>
+    public static readonly SceneLookup MainAudio = SceneLookup.ByTag(MainAudioTag).Optional("the menu music is kept from the menus, and a battle opened directly has none");
+
+    /// <summary>The battle's effects source.</summary>
+    public static readonly SceneLookup EffectsSource = SceneLookup.ByTag(AudioSourceTag);
+
     /// <summary>Where the camera rests between follows.</summary>
     public const float CameraRestY = -0.76f;
 
@@ -125,8 +131,8 @@ public partial class GameManager
         destroyedUnitsLeft = [];
         destroyedUnitsRight = [];
         UpdateSettings();
-        Host.FindWithTag(MainAudioTag)?.Send("FadeOut", required: false);
-        audio = Host.FindWithTag(AudioSourceTag)?.GetComponent<AudioSource>();
+        MainAudio.Find(Host)?.Send("FadeOut", required: false);
+        audio = EffectsSource.Find(Host)?.GetComponent<AudioSource>();
         GameSettings.LoadInterstitialAds();
         GameSettings.LoadRewardedAds();
         Host.Time.TimeScale = GameSettings.TimeScale;
@@ -368,7 +374,7 @@ public partial class GameManager
 
     public void ReturnToMenu()
     {
-        Host.FindWithTag(MainAudioTag)?.Send("FadeIn");
+        MainAudio.Find(Host)?.Send("FadeIn");
         RestoreTimeScale();
         Host.LoadScene(LoadingScene);
     }

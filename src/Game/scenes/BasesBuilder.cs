@@ -46,7 +46,7 @@ public static class BasesBuilder
         obj.AddComponent<FlagScript>();
         obj.AddComponent<SideFlagPlacement>(p =>
         {
-            p.segmentTag = segmentTag;
+            p.homeBase = SceneLookup.ByTag(segmentTag).Child(BattlefieldLayers.BaseTag);
             p.offsetX = offsetX;
         });
     }

@@ -180,7 +180,7 @@ public static class GameOverPanelBuilder
             b.btnDoubleExp = doubleExp.SceneObject;
             b.expBarObject = bar.Group;
         });
-        claim.OnClick.AddListener(() => expBar.UpdateBar(true));
+        claim.OnClickSend(bar.Object, nameof(ExpBarScript.UpdateBar), true);
         next.OnClick.AddListener(expBar.Continue);
         doubleExp.OnClick.AddListener(manager.ShowRewarded);
 

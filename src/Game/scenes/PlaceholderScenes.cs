@@ -31,6 +31,6 @@ public static class PlaceholderScenes
         note.Horizontal = HorizontalAlign.Center;
         var button = UiBuild.Button(canvas, BackButtonName, "BACK TO THE BATTLE", fontSize: 40f);
         UiRect.Of(button.SceneObject).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(520f, 96f));
-        button.OnClick.AddListener(() => host.LoadScene(back));
+        button.OnClickLoad(host, back);
     }
 }

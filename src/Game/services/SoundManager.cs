@@ -47,8 +47,8 @@ public sealed class SoundManager : Component
     protected override void OnStart() => audioSource = GetComponent<AudioSource>();
 
     /// <summary>
-    /// The scene's sound manager. A battle scene that has none gets one on first use, tagged "SoundManager", with
-    /// the shipped cries.
+    /// The scene's sound manager. The battle scene builds one; a scene that has none (a unit test's field) gets one
+    /// on first use.
     /// </summary>
     public static SoundManager? Find(Host host)
     {
@@ -59,6 +59,14 @@ public sealed class SoundManager : Component
             return known;
         }
 
+        return Build(host);
+    }
+
+    /// <summary>A sound manager tagged "SoundManager" with its own audio source and the shipped cries, built into
+    /// the scene being built.</summary>
+    public static SoundManager Build(Host host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
         var obj = new SceneObject(host, ObjectTag) { Tag = ObjectTag };
         obj.AddComponent<AudioSource>(a => a.PlayOnStart = false);
         return obj.AddComponent<SoundManager>(m => m.LoadShippedCries());

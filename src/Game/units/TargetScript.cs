@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tervalor.Engine;
+using Tervalor.Engine.Audio;
 
 namespace Tervalor.Game;
 
@@ -18,6 +19,11 @@ public sealed class TargetScript : Component, IAimingMarker
         get => GameSession.CurrentOrNull?.target;
         set => GameSession.Current.target = value;
     }
+
+    /// <summary>The aim point the created cannons, aircraft, missile launchers and drone attack.</summary>
+    public static readonly SceneLookup AimPoint = SceneLookup.ByTag(PointTag);
+
+    public static readonly SceneLookup EffectsSource = SceneLookup.ByTag(GameManager.AudioSourceTag);
 
     /// <summary>Aim code of the unit to create on fire; 0 while idle.</summary>
     public int createType;
@@ -46,10 +52,10 @@ public sealed class TargetScript : Component, IAimingMarker
 
     public void Fire()
     {
-        Blast.PlayOnEffectsSource(Host, FireSound, 1f);
+        EffectsSource.Find(Host)?.GetComponent<AudioSource>()?.PlayOneShot(Host.Resources.LoadSound(FireSound), 1f);
         var at = Transform.Position;
         firePos = new Vector2(at.X, at.Y);
-        if (Host.FindWithTag(PointTag) is { } point)
+        if (AimPoint.Find(Host) is { } point)
             point.Transform.Position = new Vector3(firePos.X, firePos.Y, 0f);
         var spawner = CreateManagerScript.instance;
         if (!spawner.IsAlive())
