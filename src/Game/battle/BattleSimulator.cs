@@ -146,8 +146,11 @@ public sealed class BattleSimulator : IDisposable
         {
             TervalorGame.Register(Host, new GameOptions { Settings = options.Settings });
             // The program's start-up first, as a played battle has it; then the battle's own keys over it.
-            TervalorGame.StartUp(Host);
-            PrepareStore(Host.Store, options);
+            using (Host.Store.Batch())
+            {
+                TervalorGame.StartUp(Host);
+                PrepareStore(Host.Store, options);
+            }
         }
         catch
         {
