@@ -165,6 +165,6 @@ public sealed class HealthBarScript : Component
         var manager = GameManager.instance;
         if (manager.IsAlive())
             manager.AddDestroyerUnit(unit.Name, unit.Tag);
-        unit.Send("Die");
+        unit.Send(nameof(IMortalUnit.Die));
     }
 }
