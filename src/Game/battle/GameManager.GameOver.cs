@@ -21,11 +21,12 @@ public partial class GameManager
     public const string TextGroupsName = "TextGroups";
     public const string ImgCountryLeftName = "ImgCountryLeft";
     public const string ImgCountryRightName = "ImgCountryRight";
-    public const string ImagePlayerRankTag = "ImagePlayerRank";
     public const string VictoryText = "VICTORY";
     public const string DefeatText = "DEFEAT";
     public const string EmptyFlag = "EmptyFlag";
     public const string EnemyCountryText = "ENEMY";
+
+    public static readonly SceneLookup PlayerRankImage = SceneLookup.ByTag(Tags.ImagePlayerRank).Optional("the rank picture belongs to the menus");
 
     /// <summary>"LastLevel" once every mission has been won.</summary>
     public const int AllMissionsWon = 101;
@@ -140,12 +141,14 @@ public partial class GameManager
 
         resultShown = true;
         gameOver = true;
-        Host.FindWithTag(MainAudioTag)?.Send("FadeIn");
+        MainAudio.Find(Host)?.Send("FadeIn");
 
         Slots.OrNone()?.SetActive(false);
+        // An open aiming marker and its fire button would otherwise stay over the result.
+        CreateManagerScript.instance.OrNone()?.HideTarget();
         panelGameOver.OrNone()?.SetActive(true);
         ImgBgDark.OrNone()?.SetActive(true);
-        Host.FindWithTag(ImagePlayerRankTag)?.SetActive(false);
+        PlayerRankImage.Find(Host)?.SetActive(false);
 
         CountKills();
         foreach (var (category, panelName, _) in CountedCategories)

@@ -57,27 +57,13 @@ public partial class GameManager : Component
             return;
         }
 
-        button.OnClick.AddListener(() => RunSlot(binding));
+        // Looked up at click time: the spawner may be built after the slot bar.
+        button.OnClick.AddListener(SceneMessage.ToTagged(Host, Tags.CreateManager, binding.Operation, binding.Argument).Send);
     }
 
     /// <summary>The child of a slot button that carries the unit picture.</summary>
     public const string ImageSquareName = "ImageSquare";
 
-    /// <summary>Tag of the spawner's object.</summary>
-    public const string CreateManagerTag = "CreateManager";
-
-    // Looked up at click time: the spawner may be built after the slot bar.
-    private void RunSlot(SlotBinding binding)
-    {
-        var spawner = Host.FindWithTag(CreateManagerTag);
-        if (spawner == null)
-        {
-            Log.Warning($"Slot pressed but there is no object tagged \"{CreateManagerTag}\" to run {binding.Operation}({binding.Argument}).");
-            return;
-        }
-
-        spawner.Send(binding.Operation, binding.Argument);
-    }
 
     /// <summary>Parses "#" + <paramref name="hex"/> as an HTML colour; opaque white when it does not parse.</summary>
     public static Color HexToColor(string? hex) =>

@@ -31,12 +31,15 @@ public sealed class DragCamScript : Component
         Origin = Vector3.Zero;
     }
 
+    private static readonly SceneLookup FirstMap = SceneLookup.ByTag(Tags.FirstMap);
+    private static readonly SceneLookup LastMap = SceneLookup.ByTag(Tags.LastMap);
+
     // The field lays itself out after the camera starts, so the ends are looked for again until they are there.
     private bool FindLimits()
     {
         if (haveLimits)
             return true;
-        if (Host.FindWithTag(BattlefieldLayers.FirstMapTag) is not { } first || Host.FindWithTag(BattlefieldLayers.LastMapTag) is not { } last)
+        if (FirstMap.Find(Host) is not { } first || LastMap.Find(Host) is not { } last)
             return false;
         leftpos = first.Transform.Position.X;
         rightpos = last.Transform.Position.X;

@@ -6,7 +6,6 @@ namespace Tervalor.Game;
 /// <summary>The battle's sound manager: soldiers' dying cries (one death in ten is silent) and a gun sound.</summary>
 public sealed class SoundManager : Component
 {
-    public const string ObjectTag = "SoundManager";
     public const string DyingSoundFolder = "Sounds/DyingSounds/dyingsound";
     public const int DyingSoundCount = 9;
 
@@ -47,8 +46,8 @@ public sealed class SoundManager : Component
     protected override void OnStart() => audioSource = GetComponent<AudioSource>();
 
     /// <summary>
-    /// The scene's sound manager. A battle scene that has none gets one on first use, tagged "SoundManager", with
-    /// the shipped cries.
+    /// The scene's sound manager. The battle scene builds one; a scene that has none (a unit test's field) gets one
+    /// on first use.
     /// </summary>
     public static SoundManager? Find(Host host)
     {
@@ -59,7 +58,15 @@ public sealed class SoundManager : Component
             return known;
         }
 
-        var obj = new SceneObject(host, ObjectTag) { Tag = ObjectTag };
+        return Build(host);
+    }
+
+    /// <summary>A sound manager tagged "SoundManager" with its own audio source and the shipped cries, built into
+    /// the scene being built.</summary>
+    public static SoundManager Build(Host host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var obj = new SceneObject(host, Tags.SoundManager) { Tag = Tags.SoundManager };
         obj.AddComponent<AudioSource>(a => a.PlayOnStart = false);
         return obj.AddComponent<SoundManager>(m => m.LoadShippedCries());
     }

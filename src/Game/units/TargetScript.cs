@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tervalor.Engine;
+using Tervalor.Engine.Audio;
 
 namespace Tervalor.Game;
 
@@ -10,7 +11,6 @@ namespace Tervalor.Game;
 /// </summary>
 public sealed class TargetScript : Component, IAimingMarker
 {
-    public const string PointTag = "Point";
     public const string FireSound = "Sounds/RadioSounds/radiosound3";
 
     public static TargetScript? instance
@@ -18,6 +18,11 @@ public sealed class TargetScript : Component, IAimingMarker
         get => GameSession.CurrentOrNull?.target;
         set => GameSession.Current.target = value;
     }
+
+    /// <summary>The aim point the created cannons, aircraft, missile launchers and drone attack.</summary>
+    public static readonly SceneLookup AimPoint = SceneLookup.ByTag(Tags.Point);
+
+    public static readonly SceneLookup EffectsSource = SceneLookup.ByTag(Tags.AudioSource);
 
     /// <summary>Aim code of the unit to create on fire; 0 while idle.</summary>
     public int createType;
@@ -46,10 +51,10 @@ public sealed class TargetScript : Component, IAimingMarker
 
     public void Fire()
     {
-        Blast.PlayOnEffectsSource(Host, FireSound, 1f);
+        EffectsSource.Find(Host)?.GetComponent<AudioSource>()?.PlayOneShot(Host.Resources.LoadSound(FireSound), 1f);
         var at = Transform.Position;
         firePos = new Vector2(at.X, at.Y);
-        if (Host.FindWithTag(PointTag) is { } point)
+        if (AimPoint.Find(Host) is { } point)
             point.Transform.Position = new Vector3(firePos.X, firePos.Y, 0f);
         var spawner = CreateManagerScript.instance;
         if (!spawner.IsAlive())
