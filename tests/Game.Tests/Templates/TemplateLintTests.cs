@@ -104,13 +104,13 @@ public class TemplateLintTests
         using var host = TemplateHost.Create();
         var unit = TemplateHost.Spawn(host, path, Vector3.Zero, "left");
         var family = UnitCatalogue.FamilyOfObjectName(unit.Name)!;
-        if (HealthBarTemplate.IsCarriedBy(family))
+        if (family.Spawn.HealthBar)
             host.Create(host.Resources.LoadTemplate(HealthBarTemplate.Path), new Vector3(0f, 0f, 50f), Quaternion.Identity, unit);
 
         // A blast hurts a collider's own object when it is tagged and has the bar as a child.
         var hurtable = TemplateHost.Tree(unit).Where(o => o.GetComponent<Collider>() != null && o.Tag is "left" or "right"
             && o.FindChild("HealthBar(Clone)")?.FindByPath("Canvas/Image")?.GetComponent<Image>() != null);
-        Assert.Equal(HealthBarTemplate.IsCarriedBy(family) ? [unit] : Array.Empty<SceneObject>(), hurtable);
+        Assert.Equal(family.Spawn.HealthBar ? [unit] : Array.Empty<SceneObject>(), hurtable);
     }
 
     [Fact]
