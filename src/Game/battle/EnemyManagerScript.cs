@@ -74,7 +74,7 @@ public class EnemyManagerScript : Component
 
     protected override void OnStart()
     {
-        bases = [.. Host.FindAllWithTag(BattlefieldLayers.BaseTag)];
+        bases = [.. Host.FindAllWithTag(Tags.BasePref)];
         var store = Host.Store;
         var mission = store.GetInt(PersistentKeys.ActiveLevel);
         if (store.GetInt(PersistentKeys.IsWorldWar) == 1)

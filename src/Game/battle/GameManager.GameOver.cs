@@ -21,13 +21,12 @@ public partial class GameManager
     public const string TextGroupsName = "TextGroups";
     public const string ImgCountryLeftName = "ImgCountryLeft";
     public const string ImgCountryRightName = "ImgCountryRight";
-    public const string ImagePlayerRankTag = "ImagePlayerRank";
     public const string VictoryText = "VICTORY";
     public const string DefeatText = "DEFEAT";
     public const string EmptyFlag = "EmptyFlag";
     public const string EnemyCountryText = "ENEMY";
 
-    public static readonly SceneLookup PlayerRankImage = SceneLookup.ByTag(ImagePlayerRankTag).Optional("the rank picture belongs to the menus");
+    public static readonly SceneLookup PlayerRankImage = SceneLookup.ByTag(Tags.ImagePlayerRank).Optional("the rank picture belongs to the menus");
 
     /// <summary>"LastLevel" once every mission has been won.</summary>
     public const int AllMissionsWon = 101;

@@ -112,7 +112,7 @@ public sealed class HealthBarScript : Component
         img = FindImage();
         Health = HealthVal;
         Transform.Rotation = Quaternion.Identity;
-        ResetHealthBar(parent != null && parent.CompareTag(GameManager.LeftTag));
+        ResetHealthBar(parent != null && parent.CompareTag(Sides.Left));
         healthPos = GetHealthPosition(parent?.Name);
         Transform.LocalPosition = healthPos;
         if (parent != null)
@@ -161,7 +161,7 @@ public sealed class HealthBarScript : Component
             Log.Warning("transform.parent null. Healtbarscript st 28");
             return;
         }
-        if (!unit.CompareTag(GameManager.LeftTag) && !unit.CompareTag(GameManager.RightTag))
+        if (!unit.CompareTag(Sides.Left) && !unit.CompareTag(Sides.Right))
             Log.Warning(unit.Name + " tag degeri icermiyor. Healtbarscript st 56");
         // Marked first: a death that sets off another hit on this unit must not report it twice.
         fin = true;

@@ -91,7 +91,7 @@ public sealed class SoldierScript : Component
 
     public SceneObject? Enemy => enem;
 
-    private bool IsLeft => SceneObject.CompareTag(GameManager.LeftTag);
+    private bool IsLeft => SceneObject.CompareTag(Sides.Left);
 
     private float FacingY => IsLeft ? 0f : 180f;
 
@@ -153,7 +153,7 @@ public sealed class SoldierScript : Component
             2 => ("Sounds/RadioSounds/radiosound4", 1f),
             _ => ("Sounds/RadioSounds/radiosound9", 1f),
         };
-        var source = Host.FindWithTag(GameManager.AudioSourceTag)?.GetComponent<AudioSource>();
+        var source = Host.FindWithTag(Tags.AudioSource)?.GetComponent<AudioSource>();
         if (source.IsAlive())
         {
             source.PlayOneShot(Host.Resources.LoadSound(clip), volume);
