@@ -193,7 +193,7 @@ public class CreateManagerScript : Component
                 team.SetParent(pool);
             }
 
-            soldier.Send("ResetSettings", required: false);
+            soldier.Send(nameof(SoldierScript.ResetSettings), required: false);
             AddHealthBar(soldier);
         }
 
@@ -229,7 +229,7 @@ public class CreateManagerScript : Component
             SetLayer(soldier, BattleLayers.SoldierRight);
             tempBosluk += soldierMesafe;
             soldier.SetParent(team);
-            soldier.Send("ResetSettings", required: false);
+            soldier.Send(nameof(SoldierScript.ResetSettings), required: false);
             AddHealthBar(soldier);
         }
 

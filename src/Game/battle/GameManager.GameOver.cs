@@ -141,7 +141,7 @@ public partial class GameManager
 
         resultShown = true;
         gameOver = true;
-        MainAudio.Find(Host)?.Send("FadeIn");
+        MainAudio.Find(Host)?.Send(nameof(IMusicFade.FadeIn));
 
         Slots.OrNone()?.SetActive(false);
         // An open aiming marker and its fire button would otherwise stay over the result.
@@ -238,7 +238,7 @@ public partial class GameManager
 
         if (TotalExp == 0f)
         {
-            LevelBarObject.OrNone()?.Send("ZeroPoint", required: false);
+            LevelBarObject.OrNone()?.Send(nameof(ExpBarScript.ZeroPoint), required: false);
         }
     }
 

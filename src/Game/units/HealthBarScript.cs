@@ -139,7 +139,7 @@ public sealed class HealthBarScript : Component
     }
 
     /// <summary>The death hand-off: the unit the bar belongs to (its parent) must take "Die".</summary>
-    public static readonly MessageRoute DieToUnit = MessageRoute.ToParent("Die");
+    public static readonly MessageRoute DieToUnit = MessageRoute.ToParent(nameof(IMortalUnit.Die));
 
     /// <summary>Takes a hit of whole points; when health runs out, reports the loss and sends "Die", once.</summary>
     public void Damage(int hitVal)
