@@ -138,6 +138,9 @@ public sealed class HealthBarScript : Component
         img.Color = isLeft ? PlayerColor : EnemyColor;
     }
 
+    /// <summary>The death hand-off: the unit the bar belongs to (its parent) must take "Die".</summary>
+    public static readonly MessageRoute DieToUnit = MessageRoute.ToParent(nameof(IMortalUnit.Die));
+
     /// <summary>Takes a hit of whole points; when health runs out, reports the loss and sends "Die", once.</summary>
     public void Damage(int hitVal)
     {
@@ -165,6 +168,6 @@ public sealed class HealthBarScript : Component
         var manager = GameManager.instance;
         if (manager.IsAlive())
             manager.AddDestroyerUnit(unit.Name, unit.Tag);
-        unit.Send(nameof(IMortalUnit.Die));
+        DieToUnit.Send(SceneObject);
     }
 }
