@@ -261,7 +261,7 @@ public sealed class BattleSimulator : IDisposable
         manager.PressSlot(slot);
 
         scan.Clear();
-        Host.FindAllWithTag(BattlefieldLayers.BaseTag, scan);
+        Host.FindAllWithTag(Tags.BasePref, scan);
         foreach (var obj in scan)
         {
             var b = obj.FindChild(BaseScript.PlayStopCanvasName)?.FindChild(BaseScript.PlayStopButtonName)?.GetComponent<PlayStopScript>();
@@ -276,8 +276,8 @@ public sealed class BattleSimulator : IDisposable
     // Units live far longer than a look apart, so a look sees every one of them.
     private void NoteDeployments()
     {
-        Note(GameManager.LeftTag, seenUnits);
-        Note(GameManager.RightTag, seenEnemies);
+        Note(Sides.Left, seenUnits);
+        Note(Sides.Right, seenEnemies);
     }
 
     private void Note(string tag, HashSet<SceneObject> seen)

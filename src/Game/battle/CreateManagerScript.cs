@@ -12,15 +12,10 @@ namespace Tervalor.Game;
 /// </summary>
 public class CreateManagerScript : Component
 {
-    public const string CreateManagerTag = "CreateManager";
     public const string HealthBarPath = "Prefabs/Other/HealthBar";
     public const string SetTargetPath = "Prefabs/SetTarget";
     public const string SoldierTeamName = "SoldierTeam";
     public const string ObjectPoolName = "ObjectPool";
-    public const string SoldierLeftLayer = "soldierleft";
-    public const string SoldierRightLayer = "soldierright";
-    public const string CarLeftLayer = "carleft";
-    public const string CarRightLayer = "carright";
 
     /// <summary>How far behind a side's frontmost flag its soldiers appear.</summary>
     public const float SoldierBehindFlag = 6f;
@@ -62,8 +57,8 @@ public class CreateManagerScript : Component
     protected override void OnCreate() => SingleInstance.Claim(ref GameSession.Of(Host).createManager, this);
 
     /// <summary>The two home bases the sides' units start from.</summary>
-    public static readonly SceneLookup PlayerBase = SceneLookup.ByTag(BattlefieldLayers.FirstMapTag).Child(BattlefieldLayers.BaseTag);
-    public static readonly SceneLookup EnemyBase = SceneLookup.ByTag(BattlefieldLayers.LastMapTag).Child(BattlefieldLayers.BaseTag);
+    public static readonly SceneLookup PlayerBase = SceneLookup.ByTag(Tags.FirstMap).Child(Tags.BasePref);
+    public static readonly SceneLookup EnemyBase = SceneLookup.ByTag(Tags.LastMap).Child(Tags.BasePref);
     public static readonly SceneLookup PoolByName = SceneLookup.ByPath(ObjectPoolName);
 
     protected override void OnStart()
@@ -140,9 +135,9 @@ public class CreateManagerScript : Component
     /// <summary>Greatest x of the player's flags (−10000 with none), or the smallest x of the enemy's (10000).</summary>
     public float GetCreatePosX(bool isLeft)
     {
-        Host.FindAllWithTag(BattlefieldLayers.FlagTag, flags);
+        Host.FindAllWithTag(Tags.Flag, flags);
         var best = isLeft ? -10000f : 10000f;
-        var side = isLeft ? GameManager.LeftTag : GameManager.RightTag;
+        var side = Sides.Of(isLeft);
         foreach (var flag in flags)
         {
             if (flag.GetComponent<FlagScript>() is not { } script || script.owner != side)
@@ -189,8 +184,8 @@ public class CreateManagerScript : Component
                 continue;
             }
 
-            soldier.Tag = GameManager.LeftTag;
-            SetLayer(soldier, SoldierLeftLayer);
+            soldier.Tag = Sides.Left;
+            SetLayer(soldier, BattleLayers.SoldierLeft);
             tempBosluk -= soldierMesafe;
             soldier.SetParent(team);
             if (ObjectPool is { } pool)
@@ -198,7 +193,7 @@ public class CreateManagerScript : Component
                 team.SetParent(pool);
             }
 
-            soldier.Send("ResetSettings", required: false);
+            soldier.Send(nameof(SoldierScript.ResetSettings), required: false);
             AddHealthBar(soldier);
         }
 
@@ -230,11 +225,11 @@ public class CreateManagerScript : Component
                 continue;
             }
 
-            soldier.Tag = GameManager.RightTag;
-            SetLayer(soldier, SoldierRightLayer);
+            soldier.Tag = Sides.Right;
+            SetLayer(soldier, BattleLayers.SoldierRight);
             tempBosluk += soldierMesafe;
             soldier.SetParent(team);
-            soldier.Send("ResetSettings", required: false);
+            soldier.Send(nameof(SoldierScript.ResetSettings), required: false);
             AddHealthBar(soldier);
         }
 
@@ -324,19 +319,19 @@ public class CreateManagerScript : Component
             return;
         }
 
-        unit.Tag = GameManager.LeftTag;
+        unit.Tag = Sides.Left;
         if (family == UnitCatalogue.Vehicle || family == UnitCatalogue.Panzer || family == UnitCatalogue.Tank)
         {
-            SetLayer(unit, CarLeftLayer);
+            SetLayer(unit, BattleLayers.CarLeft);
             AddHealthBar(unit);
         }
         else if (family == UnitCatalogue.Cannon)
         {
-            SetLayer(unit, CarLeftLayer);
+            SetLayer(unit, BattleLayers.CarLeft);
         }
         else if (family == UnitCatalogue.Ballistics)
         {
-            SetLayer(unit, CarLeftLayer);
+            SetLayer(unit, BattleLayers.CarLeft);
             AddHealthBar(unit);
             var heavy = unit.Name.Contains("type4", StringComparison.Ordinal) || unit.Name.Contains("type5", StringComparison.Ordinal);
             if (!heavy)
@@ -441,20 +436,20 @@ public class CreateManagerScript : Component
             unit.Transform.LocalScale = new Vector3(-scale.X, scale.Y, scale.Z);
         }
 
-        unit.Tag = GameManager.RightTag;
+        unit.Tag = Sides.Right;
         if (family == UnitCatalogue.Vehicle || family == UnitCatalogue.Panzer || family == UnitCatalogue.Tank)
         {
-            SetLayer(unit, CarRightLayer);
+            SetLayer(unit, BattleLayers.CarRight);
             AddHealthBar(unit);
             NegateSpeed(unit);
         }
         else if (family == UnitCatalogue.Cannon)
         {
-            SetLayer(unit, CarRightLayer);
+            SetLayer(unit, BattleLayers.CarRight);
         }
         else if (family == UnitCatalogue.Ballistics)
         {
-            SetLayer(unit, CarRightLayer);
+            SetLayer(unit, BattleLayers.CarRight);
             AddHealthBar(unit);
         }
         else if (family == UnitCatalogue.Helicopter && type != 5 && unit.ChildCount > 0)

@@ -19,7 +19,6 @@ public class EnemyManagerScript : Component
     public const string NoEnemy = "No Enemy";
 
     public const string StopPointRightName = "stoppointright";
-    public const string RunSoldiersMessage = "RunSoldiers";
     public const string BadTypeWarning = "typeno farklı geldi ve random ile duzeltildi: ";
     public const string NoSpawnerWarning = "EnemyManagerScript: no CreateManagerScript to deploy with.";
 
@@ -74,7 +73,7 @@ public class EnemyManagerScript : Component
 
     protected override void OnStart()
     {
-        bases = [.. Host.FindAllWithTag(BattlefieldLayers.BaseTag)];
+        bases = [.. Host.FindAllWithTag(Tags.BasePref)];
         var store = Host.Store;
         var mission = store.GetInt(PersistentKeys.ActiveLevel);
         if (store.GetInt(PersistentKeys.IsWorldWar) == 1)
@@ -175,7 +174,7 @@ public class EnemyManagerScript : Component
             var stopPoint = b.FindChild(StopPointRightName);
             if (stopPoint?.GetComponent<IEnemyStopPoint>() is { RightTouched: true })
             {
-                stopPoint.Send(RunSoldiersMessage, required: false);
+                stopPoint.Send(nameof(IEnemyStopPoint.RunSoldiers), required: false);
             }
         }
     }

@@ -21,13 +21,12 @@ public partial class GameManager
     public const string TextGroupsName = "TextGroups";
     public const string ImgCountryLeftName = "ImgCountryLeft";
     public const string ImgCountryRightName = "ImgCountryRight";
-    public const string ImagePlayerRankTag = "ImagePlayerRank";
     public const string VictoryText = "VICTORY";
     public const string DefeatText = "DEFEAT";
     public const string EmptyFlag = "EmptyFlag";
     public const string EnemyCountryText = "ENEMY";
 
-    public static readonly SceneLookup PlayerRankImage = SceneLookup.ByTag(ImagePlayerRankTag).Optional("the rank picture belongs to the menus");
+    public static readonly SceneLookup PlayerRankImage = SceneLookup.ByTag(Tags.ImagePlayerRank).Optional("the rank picture belongs to the menus");
 
     /// <summary>"LastLevel" once every mission has been won.</summary>
     public const int AllMissionsWon = 101;
@@ -142,7 +141,7 @@ public partial class GameManager
 
         resultShown = true;
         gameOver = true;
-        MainAudio.Find(Host)?.Send("FadeIn");
+        MainAudio.Find(Host)?.Send(nameof(IMusicFade.FadeIn));
 
         Slots.OrNone()?.SetActive(false);
         // An open aiming marker and its fire button would otherwise stay over the result.
@@ -239,7 +238,7 @@ public partial class GameManager
 
         if (TotalExp == 0f)
         {
-            LevelBarObject.OrNone()?.Send("ZeroPoint", required: false);
+            LevelBarObject.OrNone()?.Send(nameof(ExpBarScript.ZeroPoint), required: false);
         }
     }
 

@@ -81,12 +81,12 @@ public readonly record struct SlotBinding(string Operation, int Argument);
 public static class UnitCatalogue
 {
     /// <summary>The spawner's creation operations bound to slot buttons.</summary>
-    public const string CreateSoldier = "CreateSoldier";
-    public const string CreateVehicle = "CreateVehicle";
-    public const string CreatePanzer = "CreatePanzer";
-    public const string CreateTank = "CreateTank";
-    public const string CreateHelicopter = "CreateHelicopter";
-    public const string CreateTarget = "CreateTarget";
+    public const string CreateSoldier = nameof(CreateManagerScript.CreateSoldier);
+    public const string CreateVehicle = nameof(CreateManagerScript.CreateVehicle);
+    public const string CreatePanzer = nameof(CreateManagerScript.CreatePanzer);
+    public const string CreateTank = nameof(CreateManagerScript.CreateTank);
+    public const string CreateHelicopter = nameof(CreateManagerScript.CreateHelicopter);
+    public const string CreateTarget = nameof(CreateManagerScript.CreateTarget);
 
     /// <summary>The picture of an empty slot, or of a text that names no type.</summary>
     public const string EmptyPicturePath = "SquareImages/SqEmpty";

@@ -29,7 +29,7 @@ public static class PlaceholderScenes
         var note = UiBuild.Text(canvas, "TextNote", "This screen is not built yet.", 36f);
         note.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(1200f, 60f));
         note.Horizontal = HorizontalAlign.Center;
-        var button = UiBuild.Button(canvas, BackButtonName, "BACK TO THE BATTLE", fontSize: 40f);
+        var button = UiBuild.Button(canvas, BackButtonName, "BACK", fontSize: 40f);
         UiRect.Of(button.SceneObject).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(520f, 96f));
         button.OnClickLoad(host, back);
     }

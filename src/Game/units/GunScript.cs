@@ -13,7 +13,6 @@ public sealed class GunScript : Component
 {
     public const string BulletFolder = "Prefabs/Bullets/";
     public const string SoundFolder = "Sounds/AllSounds/";
-    public const string BulletTag = BulletHits.BulletTag;
     public const string CannonShell = "bullet_cannon";
 
     /// <summary>Firing clip and volume factors (player side, enemy side; null keeps the default) per bullet.</summary>
@@ -91,7 +90,7 @@ public sealed class GunScript : Component
 
         setUp = true;
         topParent = SceneObject;
-        while (topParent.Parent != null && !topParent.CompareTag(GameManager.LeftTag) && !topParent.CompareTag(GameManager.RightTag))
+        while (topParent.Parent != null && !topParent.CompareTag(Sides.Left) && !topParent.CompareTag(Sides.Right))
         {
             topParent = topParent.Parent;
         }
@@ -125,7 +124,7 @@ public sealed class GunScript : Component
             return null;
         }
 
-        var side = parentTag == GameManager.LeftTag ? sound.Left : sound.Right;
+        var side = parentTag == Sides.Left ? sound.Left : sound.Right;
         if (side is { } v)
         {
             volume = v;
@@ -169,7 +168,7 @@ public sealed class GunScript : Component
 
     private int CountBullets()
     {
-        Host.FindAllWithTag(BulletTag, counted);
+        Host.FindAllWithTag(Tags.Bullet, counted);
         var n = counted.Count;
         counted.Clear();
         return n;
@@ -182,7 +181,7 @@ public sealed class GunScript : Component
             bullet = Create(bulletPref, Transform.Position, Transform.Rotation);
             if (bullet != null)
             {
-                BattleLayers.SetLayerRecursively(bullet, parentTag == GameManager.LeftTag ? BattleLayers.BulletLeft : BattleLayers.BulletRight);
+                BattleLayers.SetLayerRecursively(bullet, parentTag == Sides.Left ? BattleLayers.BulletLeft : BattleLayers.BulletRight);
                 MuzzleFlash.At(SceneObject, flashSize);
             }
         }

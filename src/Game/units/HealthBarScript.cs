@@ -112,7 +112,7 @@ public sealed class HealthBarScript : Component
         img = FindImage();
         Health = HealthVal;
         Transform.Rotation = Quaternion.Identity;
-        ResetHealthBar(parent != null && parent.CompareTag(GameManager.LeftTag));
+        ResetHealthBar(parent != null && parent.CompareTag(Sides.Left));
         healthPos = GetHealthPosition(parent?.Name);
         if (IsSoldier(parent))
             healthPos = KeepApart(healthPos);
@@ -166,6 +166,9 @@ public sealed class HealthBarScript : Component
         img.Color = isLeft ? PlayerColor : EnemyColor;
     }
 
+    /// <summary>The death hand-off: the unit the bar belongs to (its parent) must take "Die".</summary>
+    public static readonly MessageRoute DieToUnit = MessageRoute.ToParent(nameof(IMortalUnit.Die));
+
     /// <summary>Takes a hit of whole points; when health runs out, reports the loss and sends "Die", once.</summary>
     public void Damage(int hitVal)
     {
@@ -192,13 +195,13 @@ public sealed class HealthBarScript : Component
             Log.Warning("transform.parent null. Healtbarscript st 28");
             return;
         }
-        if (!unit.CompareTag(GameManager.LeftTag) && !unit.CompareTag(GameManager.RightTag))
+        if (!unit.CompareTag(Sides.Left) && !unit.CompareTag(Sides.Right))
             Log.Warning(unit.Name + " tag degeri icermiyor. Healtbarscript st 56");
         // Marked first: a death that sets off another hit on this unit must not report it twice.
         fin = true;
         var manager = GameManager.instance;
         if (manager.IsAlive())
             manager.AddDestroyerUnit(unit.Name, unit.Tag);
-        unit.Send("Die");
+        DieToUnit.Send(SceneObject);
     }
 }

@@ -11,7 +11,6 @@ namespace Tervalor.Game;
 /// </summary>
 public sealed class TargetScript : Component, IAimingMarker
 {
-    public const string PointTag = "Point";
     public const string FireSound = "Sounds/RadioSounds/radiosound3";
 
     public static TargetScript? instance
@@ -21,9 +20,9 @@ public sealed class TargetScript : Component, IAimingMarker
     }
 
     /// <summary>The aim point the created cannons, aircraft, missile launchers and drone attack.</summary>
-    public static readonly SceneLookup AimPoint = SceneLookup.ByTag(PointTag);
+    public static readonly SceneLookup AimPoint = SceneLookup.ByTag(Tags.Point);
 
-    public static readonly SceneLookup EffectsSource = SceneLookup.ByTag(GameManager.AudioSourceTag);
+    public static readonly SceneLookup EffectsSource = SceneLookup.ByTag(Tags.AudioSource);
 
     /// <summary>Aim code of the unit to create on fire; 0 while idle.</summary>
     public int createType;
