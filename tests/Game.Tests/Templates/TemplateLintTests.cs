@@ -44,6 +44,7 @@ public class TemplateLintTests
         ("Prefabs/Explotions/CarDust", [], Emitter),
         ("Prefabs/Explotions/TozDuman", [], Emitter),
         ("Prefabs/Explotions/VehicleBurnEffect", ["Fire"], Emitter),
+        ("Prefabs/Explotions/MuzzleFlash", ["Flame"], Flash),
         ("Prefabs/Explotions/", ["Body"], Burst),
         ("Prefabs/ExplodeRocks", [], NoPhysics),
         ("Prefabs/Cukur", ["Body"], NoPhysics),
@@ -120,9 +121,11 @@ public class TemplateLintTests
         var manifest = UnitTemplates.KitOf(host)!.Manifest!;
         var registered = TemplateHost.AllPaths.ToHashSet(StringComparer.Ordinal);
         Assert.All(manifest.Templates.Values, t => Assert.Contains(t.Resource, registered));
-        // Everything else the game loads is drawn from the art, except the health bar (made of marker pictures).
-        Assert.Equal(manifest.Templates.Count + 1, registered.Count);
+        // Everything else the game loads is drawn from the art, except the health bar (made of marker pictures)
+        // and the muzzle flash (made of the particle pictures).
+        Assert.Equal(manifest.Templates.Count + 2, registered.Count);
         Assert.Contains(HealthBarTemplate.Path, registered);
+        Assert.Contains(MuzzleFlash.TemplatePath, registered);
 
         Assert.Equal(42, UnitCatalogue.All.Count);
         foreach (var type in UnitCatalogue.All)
@@ -146,7 +149,7 @@ public class TemplateLintTests
         {
             var obj = TemplateHost.Spawn(host, path, Vector3.Zero);
             var contract = Contracts.First(c => path.StartsWith(c.Prefix, StringComparison.Ordinal));
-            foreach (var child in contract.Children.Where(c => c is not ("Gun/Muzzle" or "Head" or "Flame" or "Fire" or "Canvas/Back")))
+            foreach (var child in contract.Children.Where(c => c is not ("Gun/Muzzle" or "Head" or "Flame" or "Fire" or "Canvas/Back") || path == MuzzleFlash.TemplatePath))
                 Assert.True(obj.FindByPath(child) != null, $"\"{path}\" lacks \"{child}\" without art.");
         }
         host.RunFor(0.2);
@@ -269,6 +272,14 @@ public class TemplateLintTests
         Assert.False(animator.Controller!.ClipOf(animator.Controller.DefaultState!)!.Loop);
         if (!o.Name.StartsWith("Cukur", StringComparison.Ordinal))
             Assert.All(TemplateHost.All<SpriteRenderer>(o), r => Assert.True(r.SortingOrder > 4)); // over every unit part
+        NoPhysics(o, host);
+    }
+
+    private static void Flash(SceneObject o, Host host)
+    {
+        Assert.NotNull(o.GetComponent<MuzzleFlash>());
+        Assert.NotNull(o.GetComponent<ParticleSystem>()!.Sprite);
+        Assert.All(TemplateHost.All<SpriteRenderer>(o), r => Assert.True(r.SortingOrder > 4)); // over every unit part
         NoPhysics(o, host);
     }
 
