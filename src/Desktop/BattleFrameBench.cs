@@ -78,6 +78,8 @@ public static class BattleFrameBench
         }
 
         backend.MeasureRaster = true;
+        // TERVALOR_BENCH_PLAIN=1 draws without the renderer's shortcuts, to compare in one build.
+        backend.Renderer.Plain = Environment.GetEnvironmentVariable("TERVALOR_BENCH_PLAIN") == "1";
         var keeper = new FieldKeeper(host, units) { Machines = options.BenchMachines };
         var samples = Measure(host, ref keeper, options, () =>
         {

@@ -411,8 +411,50 @@ public sealed class KeyValueStore
         return buffer.ToArray();
     }
 
+    private int batchDepth;
+    private bool batchDirty;
+
+    /// <summary>
+    /// Holds the writes made until the result is disposed and saves them as one file write (a run's set-up writes
+    /// a dozen keys; each write on its own is a file replaced and flushed to disk). Batches may nest.
+    /// </summary>
+    public BatchScope Batch()
+    {
+        lock (gate)
+        {
+            batchDepth++;
+        }
+        return new BatchScope(this);
+    }
+
+    public readonly struct BatchScope(KeyValueStore store) : IDisposable
+    {
+        public void Dispose() => store.EndBatch();
+    }
+
+    private void EndBatch()
+    {
+        lock (gate)
+        {
+            if (batchDepth == 0)
+                return;
+            batchDepth--;
+            if (batchDepth == 0 && batchDirty)
+            {
+                batchDirty = false;
+                Save();
+            }
+        }
+    }
+
     private void Save()
     {
+        if (batchDepth > 0)
+        {
+            batchDirty = true;
+            return;
+        }
+
         if (memoryOnly)
         {
             unsaved = true;

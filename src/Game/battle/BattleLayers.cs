@@ -89,9 +89,6 @@ public static class BattleLayers
         return false;
     }
 
-    /// <summary>The layer's side suffix for a unit tag: "left" for the player's units, "right" for all others.</summary>
-    public static string Side(string tag) => tag == "left" ? "left" : "right";
-
     /// <summary>Names the layers on the host and sets its physics world's collision matrix from the table.</summary>
     public static void Apply(Host host)
     {
@@ -107,6 +104,23 @@ public static class BattleLayers
             host.Layers.Define(number, name);
         }
         host.PhysicsWorld.CollisionMatrix = Matrix(host.Layers);
+    }
+
+    /// <summary>The layer with that name, naming the battle's layers (and their collisions) on the host first if
+    /// that has not happened yet.</summary>
+    public static int Ensure(Host host, string name)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var layer = host.Layers.NameToLayer(name);
+        if (layer < 0)
+        {
+            Apply(host);
+            layer = host.Layers.NameToLayer(name);
+        }
+        if (layer >= 0)
+            return layer;
+        host.Log.Warning($"No layer named \"{name}\"; using the default layer.");
+        return 0;
     }
 
     /// <summary>The table as a collision matrix over a layer table that names the battle's layers.</summary>

@@ -43,7 +43,7 @@ public sealed class ClickDetector : Component
 
     private SceneObject? Nearest(Vector2 p)
     {
-        Host.FindAllWithTag(GameManager.LeftTag, units);
+        Host.FindAllWithTag(Sides.Left, units);
         SceneObject? best = null;
         var bestDistance = float.PositiveInfinity;
         foreach (var unit in units)

@@ -66,8 +66,8 @@ public sealed class FieldKeeper
             return;
         }
 
-        Left = Count(GameManager.LeftTag);
-        Right = Count(GameManager.RightTag);
+        Left = Count(Sides.Left);
+        Right = Count(Sides.Right);
         // The enemy's controller deploys on its own as well; the player's side keeps pace so neither side runs over
         // the other and ends the battle.
         var wantRight = Units / 2;

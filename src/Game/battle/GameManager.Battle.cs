@@ -18,20 +18,15 @@ public partial class GameManager
 {
     public const float TargetSearchPeriod = 0.5f;
     public const string SelectionChildName = "selection";
-    public const string LeftTag = "left";
-    public const string RightTag = "right";
-    public const string MainAudioTag = "MainAudio";
-    public const string AudioSourceTag = "AudioSource";
-    public const string RagdollLayer = "ragdoll";
     public const string FlagPictureFolder = "Prefabs/flags_style1_small/";
     public const string WorldMapScene = SceneNames.WorldMapScene;
     public const string LoadingScene = SceneNames.LoadingScene;
 
     /// <summary>The menus' music, kept across scenes; a battle opened on its own (tests, --scene) has none.</summary>
-    public static readonly SceneLookup MainAudio = SceneLookup.ByTag(MainAudioTag).Optional("the menu music is kept from the menus, and a battle opened directly has none");
+    public static readonly SceneLookup MainAudio = SceneLookup.ByTag(Tags.MainAudio).Optional("the menu music is kept from the menus, and a battle opened directly has none");
 
     /// <summary>The battle's effects source.</summary>
-    public static readonly SceneLookup EffectsSource = SceneLookup.ByTag(AudioSourceTag);
+    public static readonly SceneLookup EffectsSource = SceneLookup.ByTag(Tags.AudioSource);
 
     /// <summary>Where the camera rests between follows.</summary>
     public const float CameraRestY = -0.76f;
@@ -131,7 +126,7 @@ public partial class GameManager
         destroyedUnitsLeft = [];
         destroyedUnitsRight = [];
         UpdateSettings();
-        MainAudio.Find(Host)?.Send("FadeOut", required: false);
+        MainAudio.Find(Host)?.Send(nameof(IMusicFade.FadeOut), required: false);
         audio = EffectsSource.Find(Host)?.GetComponent<AudioSource>();
         GameSettings.LoadInterstitialAds();
         GameSettings.LoadRewardedAds();
@@ -374,7 +369,7 @@ public partial class GameManager
 
     public void ReturnToMenu()
     {
-        MainAudio.Find(Host)?.Send("FadeIn");
+        MainAudio.Find(Host)?.Send(nameof(IMusicFade.FadeIn));
         RestoreTimeScale();
         Host.LoadScene(LoadingScene);
     }
@@ -396,8 +391,8 @@ public partial class GameManager
     /// </summary>
     public void FindClosestTargets()
     {
-        LeftTarget = Pick(LeftTag, new Vector2(-1f, 0f), farthest: true);
-        RightTarget = Pick(RightTag, new Vector2(1f, 0f), farthest: false);
+        LeftTarget = Pick(Sides.Left, new Vector2(-1f, 0f), farthest: true);
+        RightTarget = Pick(Sides.Right, new Vector2(1f, 0f), farthest: false);
     }
 
     private SceneObject? Pick(string tag, Vector2 from, bool farthest)
@@ -469,7 +464,7 @@ public partial class GameManager
     {
         if (SelectedObject.IsAlive())
         {
-            SelectedObject.Send("MoveOrder", required: false);
+            SelectedObject.Send(nameof(IUnitOrders.MoveOrder), required: false);
             Follower?.FollowCam(SelectedObject);
         }
     }
@@ -478,7 +473,7 @@ public partial class GameManager
     {
         if (SelectedObject.IsAlive())
         {
-            SelectedObject.Send("StopOrder", required: false);
+            SelectedObject.Send(nameof(IUnitOrders.StopOrder), required: false);
         }
     }
 
@@ -613,7 +608,7 @@ public partial class GameManager
             return;
         }
 
-        var layer = BattlefieldLayers.Ensure(obj.Host, layerName);
+        var layer = BattleLayers.Ensure(obj.Host, layerName);
         Apply(obj, layer);
 
         static void Apply(SceneObject o, int layer)
@@ -638,11 +633,14 @@ public partial class GameManager
         // A wreck handed over twice still fades once.
         if (obj.GetComponent<FadeOutDestroy>() == null)
         {
+            // Burnt before the fade-out takes its colours, so it fades from the burnt look.
+            WreckScript.Burn(obj);
             obj.AddComponent<FadeOutDestroy>();
+            obj.AddComponent<WreckScript>();
         }
 
         obj.Tag = SceneObject.Untagged;
-        SetLayer(obj, RagdollLayer);
+        SetLayer(obj, BattleLayers.Ragdoll);
     }
 
     /// <summary>A random depth for a unit, so that units of one side do not draw through each other.</summary>

@@ -21,13 +21,12 @@ public partial class GameManager
     public const string TextGroupsName = "TextGroups";
     public const string ImgCountryLeftName = "ImgCountryLeft";
     public const string ImgCountryRightName = "ImgCountryRight";
-    public const string ImagePlayerRankTag = "ImagePlayerRank";
     public const string VictoryText = "VICTORY";
     public const string DefeatText = "DEFEAT";
     public const string EmptyFlag = "EmptyFlag";
     public const string EnemyCountryText = "ENEMY";
 
-    public static readonly SceneLookup PlayerRankImage = SceneLookup.ByTag(ImagePlayerRankTag).Optional("the rank picture belongs to the menus");
+    public static readonly SceneLookup PlayerRankImage = SceneLookup.ByTag(Tags.ImagePlayerRank).Optional("the rank picture belongs to the menus");
 
     /// <summary>"LastLevel" once every mission has been won.</summary>
     public const int AllMissionsWon = 101;
@@ -56,23 +55,6 @@ public partial class GameManager
 
     // Also guards a scene without a panel, where the panel check alone would let every call through.
     private bool resultShown;
-
-    /// <summary>The category of a unit by its name's first "_" piece; cannons, the drone and anything unknown
-    /// count for nothing.</summary>
-    public static KillCategory CategoryOf(string? unitName)
-    {
-        var first = (unitName ?? "").Split('_')[0];
-        return first switch
-        {
-            "soldier" => KillCategory.Soldier,
-            "vehicle" => KillCategory.Vehicle,
-            "panzer" => KillCategory.LightArmoured,
-            "tank" => KillCategory.HeavyArmoured,
-            "helicopter" or "aircraft" => KillCategory.Aircraft,
-            "ballistics" => KillCategory.Ballistics,
-            _ => KillCategory.NotCounted,
-        };
-    }
 
     /// <summary>Experience for one kill of the category.</summary>
     public static int ExpPerKill(KillCategory category)
@@ -142,7 +124,7 @@ public partial class GameManager
 
         resultShown = true;
         gameOver = true;
-        MainAudio.Find(Host)?.Send("FadeIn");
+        MainAudio.Find(Host)?.Send(nameof(IMusicFade.FadeIn));
 
         Slots.OrNone()?.SetActive(false);
         // An open aiming marker and its fire button would otherwise stay over the result.
@@ -239,7 +221,7 @@ public partial class GameManager
 
         if (TotalExp == 0f)
         {
-            LevelBarObject.OrNone()?.Send("ZeroPoint", required: false);
+            LevelBarObject.OrNone()?.Send(nameof(ExpBarScript.ZeroPoint), required: false);
         }
     }
 
@@ -248,7 +230,7 @@ public partial class GameManager
     {
         foreach (var name in destroyedUnitsLeft)
         {
-            switch (CategoryOf(name))
+            switch (UnitCatalogue.CategoryOfObjectName(name))
             {
                 case KillCategory.Soldier: destoyedSoldierLeft++; break;
                 case KillCategory.Vehicle: destoyedVehiclesLeft++; break;
@@ -262,7 +244,7 @@ public partial class GameManager
 
         foreach (var name in destroyedUnitsRight)
         {
-            switch (CategoryOf(name))
+            switch (UnitCatalogue.CategoryOfObjectName(name))
             {
                 case KillCategory.Soldier: destoyedSoldierRight++; break;
                 case KillCategory.Vehicle: destoyedVehiclesRight++; break;

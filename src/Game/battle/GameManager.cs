@@ -58,14 +58,11 @@ public partial class GameManager : Component
         }
 
         // Looked up at click time: the spawner may be built after the slot bar.
-        button.OnClick.AddListener(SceneMessage.ToTagged(Host, CreateManagerTag, binding.Operation, binding.Argument).Send);
+        button.OnClick.AddListener(SceneMessage.ToTagged(Host, Tags.CreateManager, binding.Operation, binding.Argument).Send);
     }
 
     /// <summary>The child of a slot button that carries the unit picture.</summary>
     public const string ImageSquareName = "ImageSquare";
-
-    /// <summary>Tag of the spawner's object.</summary>
-    public const string CreateManagerTag = "CreateManager";
 
     /// <summary>Parses "#" + <paramref name="hex"/> as an HTML colour; opaque white when it does not parse.</summary>
     public static Color HexToColor(string? hex) =>

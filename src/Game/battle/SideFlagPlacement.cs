@@ -10,7 +10,7 @@ namespace Tervalor.Game;
 public class SideFlagPlacement : Component
 {
     /// <summary>The base the flag stands behind (set in the scene).</summary>
-    public SceneLookup homeBase = SceneLookup.ByTag(BattlefieldLayers.FirstMapTag).Child(BattlefieldLayers.BaseTag);
+    public SceneLookup homeBase = SceneLookup.ByTag(Tags.FirstMap).Child(Tags.BasePref);
     public float offsetX = -3f;
     public float offsetY = 1f;
 

@@ -21,7 +21,7 @@ public class VictoryBarsScript : Component
     /// <summary>The x at which the bar is full.</summary>
     public float flagMesafe;
 
-    private static readonly SceneLookup MapManager = SceneLookup.ByTag(BattlefieldLayers.MapManagerTag);
+    private static readonly SceneLookup MapManager = SceneLookup.ByTag(Tags.MapManager);
 
     protected override void OnStart()
     {

@@ -31,8 +31,8 @@ public sealed class DragCamScript : Component
         Origin = Vector3.Zero;
     }
 
-    private static readonly SceneLookup FirstMap = SceneLookup.ByTag(BattlefieldLayers.FirstMapTag);
-    private static readonly SceneLookup LastMap = SceneLookup.ByTag(BattlefieldLayers.LastMapTag);
+    private static readonly SceneLookup FirstMap = SceneLookup.ByTag(Tags.FirstMap);
+    private static readonly SceneLookup LastMap = SceneLookup.ByTag(Tags.LastMap);
 
     // The field lays itself out after the camera starts, so the ends are looked for again until they are there.
     private bool FindLimits()

@@ -186,7 +186,7 @@ public static class MenuKit
     /// <summary>The effects source of a scene (tagged "AudioSource"): distant gunfire, rank-up and the like.</summary>
     public static AudioSource EffectsSource(Host host)
     {
-        var obj = new SceneObject(host, GameManager.AudioSourceTag) { Tag = GameManager.AudioSourceTag };
+        var obj = new SceneObject(host, Tags.AudioSource) { Tag = Tags.AudioSource };
         return obj.AddComponent<AudioSource>(a => a.PlayOnStart = false);
     }
 

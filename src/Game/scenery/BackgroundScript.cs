@@ -17,8 +17,8 @@ public class BackgroundScript : Component
     public int rndobj;
     public int rl;
 
-    private static readonly SceneLookup FirstMap = SceneLookup.ByTag(BattlefieldLayers.FirstMapTag).Optional("menu scenes run the ambience without a battlefield");
-    private static readonly SceneLookup LastMap = SceneLookup.ByTag(BattlefieldLayers.LastMapTag).Optional("menu scenes run the ambience without a battlefield");
+    private static readonly SceneLookup FirstMap = SceneLookup.ByTag(Tags.FirstMap).Optional("menu scenes run the ambience without a battlefield");
+    private static readonly SceneLookup LastMap = SceneLookup.ByTag(Tags.LastMap).Optional("menu scenes run the ambience without a battlefield");
 
     protected override void OnStart()
     {

@@ -21,7 +21,7 @@ public class BgShootScript : Component
     /// <summary>The shot created last.</summary>
     public SceneObject? bullet;
 
-    private static readonly SceneLookup EffectsSource = SceneLookup.ByTag(GameManager.AudioSourceTag);
+    private static readonly SceneLookup EffectsSource = SceneLookup.ByTag(Tags.AudioSource);
 
     protected override void OnStart()
     {

@@ -136,25 +136,25 @@ public class MapManagerScript : Component
             if (i == 0)
             {
                 first = segment;
-                segment.Tag = BattlefieldLayers.FirstMapTag;
-                basepref.Layer = BattlefieldLayers.Ensure(Host, BattlefieldLayers.BaseBlockLeft);
+                segment.Tag = Tags.FirstMap;
+                basepref.Layer = BattleLayers.Ensure(Host, BattleLayers.BaseBlockLeft);
                 var local = basepref.Transform.LocalPosition;
                 basepref.Transform.LocalPosition = new Vector3(basepos, local.Y, 0f);
                 MoveCameraTo(basepref.Transform.Position.X);
-                flag.owner = "left";
+                flag.owner = Sides.Left;
             }
             else if (i == mapsize - 1)
             {
-                segment.Tag = BattlefieldLayers.LastMapTag;
-                basepref.Layer = BattlefieldLayers.Ensure(Host, BattlefieldLayers.BaseBlockRight);
+                segment.Tag = Tags.LastMap;
+                basepref.Layer = BattleLayers.Ensure(Host, BattleLayers.BaseBlockRight);
                 var local = basepref.Transform.LocalPosition;
                 basepref.Transform.LocalPosition = new Vector3(-basepos, local.Y, 0f);
-                flag.owner = "right";
+                flag.owner = Sides.Right;
                 basepref.FindChild("Canvas 2")?.SetActive(false);
             }
             else
             {
-                flag.owner = "right";
+                flag.owner = Sides.Right;
             }
             // No battle to hold or release in a menu.
             if (menuField)
@@ -262,7 +262,7 @@ public class MapManagerScript : Component
         var left = FlagPicture(menuField ? Host.Store.GetString(PersistentKeys.PlayerFlag) : manager?.LeftFlag);
         var right = FlagPicture(manager?.RightFlag);
         var firstDone = false;
-        foreach (var flag in Host.FindAllWithTag(BattlefieldLayers.FlagTag))
+        foreach (var flag in Host.FindAllWithTag(Tags.Flag))
         {
             var square = flag.FindChild(FlagScript.FlagSquareName)
                 ?? throw new InvalidOperationException($"Flag \"{flag.Name}\" has no \"FlagSquare\".");
@@ -281,7 +281,7 @@ public class MapManagerScript : Component
         var (sprite, tint) = GroundLook(Host.Store.GetInt(PersistentKeys.MissionNo), groundno);
         var picture = WorldArt.Of(Host).Sprite(GroundSpriteFolder + sprite);
         var color = GameManager.HexToColor(tint);
-        foreach (var strip in Host.FindAllWithTag(BattlefieldLayers.GroundSpriteTag))
+        foreach (var strip in Host.FindAllWithTag(Tags.GroundSprite))
         {
             var renderer = strip.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
             if (renderer == null)

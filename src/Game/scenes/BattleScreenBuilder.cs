@@ -88,14 +88,14 @@ public static class BattleScreenBuilder
     {
         ArgumentNullException.ThrowIfNull(host);
 
-        var audioObject = new SceneObject(host, "AudioSource") { Tag = GameManager.AudioSourceTag };
+        var audioObject = new SceneObject(host, "AudioSource") { Tag = Tags.AudioSource };
         audioObject.AddComponent<AudioSource>(a => a.PlayOnStart = false);
         var pool = new SceneObject(host, CreateManagerScript.ObjectPoolName);
         SoundManager.Build(host);
 
         var marker = AimingMarker(host);
         // What the marker's units attack; the marker moves it under itself when it fires.
-        new SceneObject(host, PointName) { Tag = TargetScript.PointTag };
+        new SceneObject(host, PointName) { Tag = Tags.Point };
         var binoculars = new SceneObject(host, BinocularsName);
         binoculars.AddComponent<BinocularsScript>();
         new SceneObject(host, ClickDetectorName).AddComponent<ClickDetector>(c => c.aimingMarker = marker);
@@ -224,7 +224,7 @@ public static class BattleScreenBuilder
             b.textValRight = balance.FindChild("TextRight")!.GetComponent<Text>();
         });
 
-        new SceneObject(host, "CreateManager") { Tag = CreateManagerScript.CreateManagerTag }.AddComponent<CreateManagerScript>(c =>
+        new SceneObject(host, "CreateManager") { Tag = Tags.CreateManager }.AddComponent<CreateManagerScript>(c =>
         {
             c.target = marker;
             c.buttonFire = fire.SceneObject;

@@ -201,7 +201,7 @@ public static class GameOverPanelBuilder
     private static BarParts BuildBar(Host host, SceneObject panel)
     {
         var bar = UiBuild.Element(panel, ExpBarName);
-        bar.SceneObject.Tag = ExpBarScript.LevelBarObjectTag;
+        bar.SceneObject.Tag = Tags.LevelBarObject;
         At(bar, 0f, BarTop, new Vector2(1000f, 84f));
         var rankImage = UiBuild.Image(bar.SceneObject, "RankImage");
         rankImage.UiRect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(84f, 84f), new Vector2(0f, 0.5f));

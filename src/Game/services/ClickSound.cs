@@ -11,7 +11,7 @@ namespace Tervalor.Game;
 /// </summary>
 public sealed class ClickSound : Component
 {
-    public const string SoundObjectTag = "SoundObject";
+    public const string SoundObjectTag = Tags.SoundObject;
     public const string FailureLog = "ClickSound Hatası";
 
     /// <summary>The clip, set in the scene.</summary>

@@ -10,9 +10,9 @@ namespace Tervalor.Game;
 /// creation, so the music never restarts on a scene change. The battle fades it out at its start and back in at its
 /// end ("FadeOut", "FadeIn", on game time). It also plays the named menu sounds (<see cref="GameSettings.PlaySound"/>).
 /// </summary>
-public sealed class MainAudioSource : Component
+public sealed class MainAudioSource : Component, IMusicFade
 {
-    public const string ObjectTag = "MainAudio";
+    public const string ObjectTag = Tags.MainAudio;
     public const string ObjectName = "MainAudio";
     public const string MusicClip = "Sounds/bgmusic";
 

@@ -6,7 +6,6 @@ namespace Tervalor.Game;
 /// <summary>The battle's sound manager: soldiers' dying cries (one death in ten is silent) and a gun sound.</summary>
 public sealed class SoundManager : Component
 {
-    public const string ObjectTag = "SoundManager";
     public const string DyingSoundFolder = "Sounds/DyingSounds/dyingsound";
     public const int DyingSoundCount = 9;
 
@@ -67,7 +66,7 @@ public sealed class SoundManager : Component
     public static SoundManager Build(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var obj = new SceneObject(host, ObjectTag) { Tag = ObjectTag };
+        var obj = new SceneObject(host, Tags.SoundManager) { Tag = Tags.SoundManager };
         obj.AddComponent<AudioSource>(a => a.PlayOnStart = false);
         return obj.AddComponent<SoundManager>(m => m.LoadShippedCries());
     }

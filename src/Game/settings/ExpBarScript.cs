@@ -12,14 +12,11 @@ namespace Tervalor.Game;
 /// </summary>
 public class ExpBarScript : Component
 {
-    public const string LevelBarObjectTag = "LevelBarObject";
-    public const string AudioSourceTag = "AudioSource";
-    public const string SoundManagerTag = "SoundManager";
     public const string ExpSound = "Sounds/expsound";
     public const string LevelUpSound = "Sounds/levelup";
 
-    private static readonly SceneLookup EffectsSource = SceneLookup.ByTag(AudioSourceTag);
-    private static readonly SceneLookup SoundManagerObject = SceneLookup.ByTag(SoundManagerTag);
+    private static readonly SceneLookup EffectsSource = SceneLookup.ByTag(Tags.AudioSource);
+    private static readonly SceneLookup SoundManagerObject = SceneLookup.ByTag(Tags.SoundManager);
     public const float ExpSoundVolume = 4f;
     public const float LevelUpSoundVolume = 3f;
 
@@ -273,7 +270,7 @@ public class ExpBarScript : Component
     public static void OnRewardEarned(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        host.FindWithTag(LevelBarObjectTag)?.GetComponent<ExpBarScript>()?.UpdateBar(false);
+        host.FindWithTag(Tags.LevelBarObject)?.GetComponent<ExpBarScript>()?.UpdateBar(false);
     }
 
     // Runs the rest of the fill and every rank-up still to come without the animation.

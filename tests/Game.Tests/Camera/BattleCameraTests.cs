@@ -226,7 +226,7 @@ public sealed class BattleCameraTests
         using var b = Open();
         var cam = Cam(b);
         var x = cam.Transform.Position.X;
-        var enemy = new SceneObject(b.Host, "enemy") { Tag = GameManager.RightTag };
+        var enemy = new SceneObject(b.Host, "enemy") { Tag = Sides.Right };
         enemy.Transform.Position = new Vector3(x + 12f, -2f, 0f);
         var binoculars = new SceneObject(b.Host, "Binoculars").AddComponent<BinocularsScript>();
         b.Host.Step();

@@ -14,8 +14,8 @@ public sealed class EnemyManagerTests
         using var battle = EnemyBattle.Mission(1);
         Assert.Equal(GameSettings.TimeScale, battle.Host.Time.TimeScale);
         Assert.Equal(1.3f, battle.Host.Time.TimeScale, 3);
-        Assert.Same(battle.Host.FindWithTag(CreateManagerScript.CreateManagerTag), battle.Enemy.createManager);
-        Assert.Equal(battle.Host.FindAllWithTag(BattlefieldLayers.BaseTag).Count, battle.Enemy.bases.Length);
+        Assert.Same(battle.Host.FindWithTag(Tags.CreateManager), battle.Enemy.createManager);
+        Assert.Equal(battle.Host.FindAllWithTag(Tags.BasePref).Count, battle.Enemy.bases.Length);
         Assert.True(battle.Enemy.bases.Length >= 4);
     }
 

@@ -79,8 +79,8 @@ public sealed class GameOverTests
     {
         using var battle = Mission(12, 20);
         var host = battle.Host;
-        var music = new SceneObject(host, "Music") { Tag = GameManager.MainAudioTag }.AddComponent<MusicLog>();
-        var rankBadge = new SceneObject(host, "RankBadge") { Tag = GameManager.ImagePlayerRankTag };
+        var music = new SceneObject(host, "Music") { Tag = Tags.MainAudio }.AddComponent<MusicLog>();
+        var rankBadge = new SceneObject(host, "RankBadge") { Tag = Tags.ImagePlayerRank };
         var manager = battle.Manager;
         Assert.False(manager.panelGameOver!.ActiveSelf);
         Assert.False(manager.ImgBgDark!.ActiveInHierarchy);

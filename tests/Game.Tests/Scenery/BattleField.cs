@@ -55,7 +55,7 @@ internal sealed class BattleField : IDisposable
     /// <summary>The ground segments, left to right.</summary>
     public List<SceneObject> Segments()
     {
-        var list = Host.FindAllWithTag(BattlefieldLayers.BaseTag).Select(b => b.Parent!).ToList();
+        var list = Host.FindAllWithTag(Tags.BasePref).Select(b => b.Parent!).ToList();
         list.Sort((a, b) => a.Transform.Position.X.CompareTo(b.Transform.Position.X));
         return list;
     }
