@@ -126,7 +126,7 @@ public partial class GameManager
         destroyedUnitsLeft = [];
         destroyedUnitsRight = [];
         UpdateSettings();
-        MainAudio.Find(Host)?.Send("FadeOut", required: false);
+        MainAudio.Find(Host)?.Send(nameof(IMusicFade.FadeOut), required: false);
         audio = EffectsSource.Find(Host)?.GetComponent<AudioSource>();
         GameSettings.LoadInterstitialAds();
         GameSettings.LoadRewardedAds();
@@ -369,7 +369,7 @@ public partial class GameManager
 
     public void ReturnToMenu()
     {
-        MainAudio.Find(Host)?.Send("FadeIn");
+        MainAudio.Find(Host)?.Send(nameof(IMusicFade.FadeIn));
         RestoreTimeScale();
         Host.LoadScene(LoadingScene);
     }
@@ -464,7 +464,7 @@ public partial class GameManager
     {
         if (SelectedObject.IsAlive())
         {
-            SelectedObject.Send("MoveOrder", required: false);
+            SelectedObject.Send(nameof(IUnitOrders.MoveOrder), required: false);
             Follower?.FollowCam(SelectedObject);
         }
     }
@@ -473,7 +473,7 @@ public partial class GameManager
     {
         if (SelectedObject.IsAlive())
         {
-            SelectedObject.Send("StopOrder", required: false);
+            SelectedObject.Send(nameof(IUnitOrders.StopOrder), required: false);
         }
     }
 
@@ -633,7 +633,10 @@ public partial class GameManager
         // A wreck handed over twice still fades once.
         if (obj.GetComponent<FadeOutDestroy>() == null)
         {
+            // Burnt before the fade-out takes its colours, so it fades from the burnt look.
+            WreckScript.Burn(obj);
             obj.AddComponent<FadeOutDestroy>();
+            obj.AddComponent<WreckScript>();
         }
 
         obj.Tag = SceneObject.Untagged;

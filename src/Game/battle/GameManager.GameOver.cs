@@ -56,23 +56,6 @@ public partial class GameManager
     // Also guards a scene without a panel, where the panel check alone would let every call through.
     private bool resultShown;
 
-    /// <summary>The category of a unit by its name's first "_" piece; cannons, the drone and anything unknown
-    /// count for nothing.</summary>
-    public static KillCategory CategoryOf(string? unitName)
-    {
-        var first = (unitName ?? "").Split('_')[0];
-        return first switch
-        {
-            "soldier" => KillCategory.Soldier,
-            "vehicle" => KillCategory.Vehicle,
-            "panzer" => KillCategory.LightArmoured,
-            "tank" => KillCategory.HeavyArmoured,
-            "helicopter" or "aircraft" => KillCategory.Aircraft,
-            "ballistics" => KillCategory.Ballistics,
-            _ => KillCategory.NotCounted,
-        };
-    }
-
     /// <summary>Experience for one kill of the category.</summary>
     public static int ExpPerKill(KillCategory category)
     {
@@ -141,7 +124,7 @@ public partial class GameManager
 
         resultShown = true;
         gameOver = true;
-        MainAudio.Find(Host)?.Send("FadeIn");
+        MainAudio.Find(Host)?.Send(nameof(IMusicFade.FadeIn));
 
         Slots.OrNone()?.SetActive(false);
         // An open aiming marker and its fire button would otherwise stay over the result.
@@ -238,7 +221,7 @@ public partial class GameManager
 
         if (TotalExp == 0f)
         {
-            LevelBarObject.OrNone()?.Send("ZeroPoint", required: false);
+            LevelBarObject.OrNone()?.Send(nameof(ExpBarScript.ZeroPoint), required: false);
         }
     }
 
@@ -247,7 +230,7 @@ public partial class GameManager
     {
         foreach (var name in destroyedUnitsLeft)
         {
-            switch (CategoryOf(name))
+            switch (UnitCatalogue.CategoryOfObjectName(name))
             {
                 case KillCategory.Soldier: destoyedSoldierLeft++; break;
                 case KillCategory.Vehicle: destoyedVehiclesLeft++; break;
@@ -261,7 +244,7 @@ public partial class GameManager
 
         foreach (var name in destroyedUnitsRight)
         {
-            switch (CategoryOf(name))
+            switch (UnitCatalogue.CategoryOfObjectName(name))
             {
                 case KillCategory.Soldier: destoyedSoldierRight++; break;
                 case KillCategory.Vehicle: destoyedVehiclesRight++; break;
