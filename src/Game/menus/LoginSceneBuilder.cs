@@ -41,6 +41,10 @@ public static class LoginSceneBuilder
     public const string TextMaintenanceName = "TextMaintenence";
     public const string TextWorldMapLockedName = "TextWorldMapLocked";
     public const string TutorialName = "Tutorial";
+    public const string TutorialCanvasName = "TutorialCanvas";
+
+    /// <summary>The hints lie over the profile and its editors, which the first steps happen in.</summary>
+    public const int TutorialSortingOrder = 10;
 
     /// <summary>Where the profile's parts lie, for the lookups by path.</summary>
     public const string ProfilePath = CanvasName + "/" + PanelProfileName + "/Frame/";
@@ -93,6 +97,7 @@ public static class LoginSceneBuilder
     private static readonly Vector2 AboutFrame = new(1000f, 640f);
     private static readonly Vector2 ResetFrame = new(900f, 480f);
     private const float HeaderHeight = 110f;
+    private const float CornerRadius = 165f;
     private static readonly Vector2 DialogButton = new(340f, 96f);
 
     private static readonly Color Dim = new(0f, 0f, 0f, 0.62f);
@@ -128,7 +133,7 @@ public static class LoginSceneBuilder
 
         BuildTopBar(host, canvas, script);
         var column = BuildColumn(host, canvas, script, menu);
-        var hints = BuildTutorialBar(canvas);
+        var hints = BuildTutorialBar(UiBuild.Canvas(host, TutorialCanvasName, TutorialSortingOrder).SceneObject);
 
         var profile = BuildProfile(host, canvas, script, menu);
         BuildSettings(host, canvas, script, menu);
@@ -172,6 +177,9 @@ public static class LoginSceneBuilder
         name.UiRect.Place(new Vector2(0f, 0f), new Vector2(CardFlagSize.X + 50f, 26f), new Vector2(420f, 64f), new Vector2(0f, 0f));
         name.SceneObject.AddComponent<ShrinkToFit>();
         script.TextPlayerNameMain = name;
+        var noName = Label(card.SceneObject, "TextNoName", "No name yet", 40f, UiStyle.Caption, HorizontalAlign.Left);
+        noName.UiRect.Place(new Vector2(0f, 0f), new Vector2(CardFlagSize.X + 50f, 26f), new Vector2(420f, 64f), new Vector2(0f, 0f));
+        script.textNoName = noName.SceneObject;
         script.imageFlagMain = flag;
 
         var settings = IconButton(host, bar.SceneObject, ButtonSettingsName, "settings");
@@ -286,6 +294,9 @@ public static class LoginSceneBuilder
         name.UiRect.Place(new Vector2(0f, 1f), new Vector2(fieldsX, -HeaderHeight - 92f), new Vector2(400f, 70f), new Vector2(0f, 1f));
         name.SceneObject.AddComponent<ShrinkToFit>();
         script.TextPlayerNameEdit = name;
+        var noName = Label(frame, "TextNoName", "No name yet", 44f, UiStyle.Caption, HorizontalAlign.Left);
+        noName.UiRect.Place(new Vector2(0f, 1f), new Vector2(fieldsX, -HeaderHeight - 92f), new Vector2(400f, 70f), new Vector2(0f, 1f));
+        script.textNoNameEdit = noName.SceneObject;
         var editName = SpriteButton(host, frame, ButtonPlayerNameName, "EDIT", SlateButton, UiStyle.Text, 36f);
         UiRect.Of(editName.SceneObject).Place(new Vector2(1f, 1f), new Vector2(-70f, -HeaderHeight - 72f), new Vector2(180f, 84f), new Vector2(1f, 1f));
         editName.OnClickSend(menu, nameof(LoginSceneScript.EditName));
@@ -347,7 +358,8 @@ public static class LoginSceneBuilder
         dropdown.Rect().Place(new Vector2(1f, 1f), new Vector2(-80f, -HeaderHeight - 52f), new Vector2(EditorFrame.X - 380f, 96f), new Vector2(1f, 1f));
         dropdown.ItemHeight = 60f;
         dropdown.ItemFontSize = 34f;
-        dropdown.MaxListHeight = 600f;
+        // Short enough to open above the tutorial's hint bar.
+        dropdown.MaxListHeight = 400f;
         dropdown.OnValueChanged.AddListener(script.PreviewCountry);
         script.dropdownCountry = dropdown;
         script.DropdownCountry = dropdown;
@@ -417,6 +429,15 @@ public static class LoginSceneBuilder
         var dim = UiBuild.Image(parent, name);
         dim.UiRect.Stretch();
         dim.Color = Dim;
+        // The panel picture is see-through; an opaque core under it keeps the menu behind out of the window, two
+        // crossed bars leaving the rounded corners to the picture.
+        foreach (var (core, inset) in new[] { ("FrameCoreWide", new Vector2(44f, 2f * CornerRadius)), ("FrameCoreTall", new Vector2(2f * CornerRadius, 44f)) })
+        {
+            var bar = UiBuild.Image(dim.SceneObject, core);
+            bar.UiRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size - inset);
+            bar.Color = UiStyle.Slate;
+        }
+
         var frame = UiBuild.Panel(dim.SceneObject, "Frame", UiStyle.Slate, host.Resources.LoadSprite(PanelSprite));
         frame.UiRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         var header = Label(frame.SceneObject, "TextTitle", title, 60f, UiStyle.Accent, HorizontalAlign.Center);

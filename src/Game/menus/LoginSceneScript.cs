@@ -69,6 +69,10 @@ public sealed class LoginSceneScript : Component
     /// <summary>The profile's close button: Escape closes the profile only while it may be pressed.</summary>
     public Button? buttonCloseProfile;
 
+    /// <summary>Shown in place of the name on the card and in the profile while none is saved.</summary>
+    public SceneObject? textNoName;
+    public SceneObject? textNoNameEdit;
+
     public Image? imageRank;
     public Text? TextRank;
     public Text? TextVersion;
@@ -148,6 +152,8 @@ public sealed class LoginSceneScript : Component
         SetText(TextPlayerNameEdit, name);
         SetText(TextPlayerCountry, CountryCaption(flag));
         InputPlayerName?.SetTextWithoutNotify(name);
+        textNoName.OrNone()?.SetActive(name.Length == 0);
+        textNoNameEdit.OrNone()?.SetActive(name.Length == 0);
 
         var picture = Host.Resources.LoadSprite(GameManager.FlagPictureFolder + flag);
         SetFlag(imageFlagMain, picture);
@@ -531,7 +537,10 @@ public sealed class LoginSceneScript : Component
     }
 
     /// <summary>The country as the profile shows it: the stored name, or a prompt while none is chosen.</summary>
-    private static string CountryCaption(string flag) => flag;
+    private static string CountryCaption(string flag) =>
+        flag.Length == 0 || flag == PersistentKeys.EmptyFlag ? NoCountryCaption : flag;
+
+    public const string NoCountryCaption = "Not chosen yet";
 
     private static void SetFlag(Image? image, Sprite? picture)
     {

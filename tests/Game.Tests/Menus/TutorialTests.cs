@@ -36,7 +36,7 @@ public sealed class TutorialTests
 
         Assert.Equal(usable, states);
         for (var i = 0; i < LoginSceneBuilder.TutorialHints.Length; i++)
-            Assert.Equal(i == hint, menu.Shown("Canvas/" + LoginSceneBuilder.TutorialName + "/TotorialText" + (i + 1)));
+            Assert.Equal(i == hint, menu.Shown(LoginSceneBuilder.TutorialCanvasName + "/" + LoginSceneBuilder.TutorialName + "/TotorialText" + (i + 1)));
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public sealed class TutorialTests
 
         menu.Press(ProfileButton);
         Assert.Equal(1, TutorialSteps.Current(menu.Store));
-        Assert.True(menu.Shown("Canvas/" + LoginSceneBuilder.TutorialName + "/TotorialText2"));
+        Assert.True(menu.Shown(LoginSceneBuilder.TutorialCanvasName + "/" + LoginSceneBuilder.TutorialName + "/TotorialText2"));
         Assert.False(menu.Usable(CloseProfile));
 
         // The profile button again (the panel closes and opens) is no step of its own.
@@ -78,6 +78,6 @@ public sealed class TutorialTests
         Assert.Equal(3, TutorialSteps.Current(menu.Store));
         using var next = new MainMenu(run: menu.Run.NextRun());
         Assert.Equal(3, TutorialSteps.Current(next.Store));
-        Assert.True(next.Shown("Canvas/" + LoginSceneBuilder.TutorialName + "/TotorialText4"));
+        Assert.True(next.Shown(LoginSceneBuilder.TutorialCanvasName + "/" + LoginSceneBuilder.TutorialName + "/TotorialText4"));
     }
 }
