@@ -28,6 +28,9 @@ public partial class GameManager
     /// <summary>The battle's effects source.</summary>
     public static readonly SceneLookup EffectsSource = SceneLookup.ByTag(Tags.AudioSource);
 
+    /// <summary>The restart button's name on the pause panel's "Content" and on the result panel.</summary>
+    public const string RestartButtonName = "ButtonRestart";
+
     /// <summary>Where the camera rests between follows.</summary>
     public const float CameraRestY = CameraDirector.RestY;
 
@@ -144,11 +147,14 @@ public partial class GameManager
         Store.SetInt(PersistentKeys.RestartClicked, 0);
         if (Store.GetInt(PersistentKeys.IsWorldWar) == 1)
         {
-            var restart = panelPause?.FindChild("Content")?.FindChild("ButtonRestart")?.GetComponent<Button>();
-            if (restart != null)
+            // A world-war battle is fought once: the pause panel's restart cannot be pressed, and the result panel
+            // does not offer one (a replay would overwrite the result the world map is waiting for).
+            if (panelPause?.FindChild("Content")?.FindChild(RestartButtonName)?.GetComponent<Button>() is { } restart)
             {
                 restart.Interactable = false;
             }
+
+            panelGameOver?.FindChild(RestartButtonName)?.SetActive(false);
 
             if (textMissionValue.IsAlive())
             {
