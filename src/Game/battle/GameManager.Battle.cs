@@ -588,7 +588,10 @@ public partial class GameManager
         // A wreck handed over twice still fades once.
         if (obj.GetComponent<FadeOutDestroy>() == null)
         {
+            // Burnt before the fade-out takes its colours, so it fades from the burnt look.
+            WreckScript.Burn(obj);
             obj.AddComponent<FadeOutDestroy>();
+            obj.AddComponent<WreckScript>();
         }
 
         obj.Tag = SceneObject.Untagged;

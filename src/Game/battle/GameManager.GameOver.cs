@@ -50,23 +50,6 @@ public partial class GameManager
     // Also guards a scene without a panel, where the panel check alone would let every call through.
     private bool resultShown;
 
-    /// <summary>The category of a unit by its name's first "_" piece; cannons, the drone and anything unknown
-    /// count for nothing.</summary>
-    public static KillCategory CategoryOf(string? unitName)
-    {
-        var first = (unitName ?? "").Split('_')[0];
-        return first switch
-        {
-            "soldier" => KillCategory.Soldier,
-            "vehicle" => KillCategory.Vehicle,
-            "panzer" => KillCategory.LightArmoured,
-            "tank" => KillCategory.HeavyArmoured,
-            "helicopter" or "aircraft" => KillCategory.Aircraft,
-            "ballistics" => KillCategory.Ballistics,
-            _ => KillCategory.NotCounted,
-        };
-    }
-
     /// <summary>Experience for one kill of the category.</summary>
     public static int ExpPerKill(KillCategory category) => ResultPanel.ExpPerKill(category);
 
@@ -201,7 +184,7 @@ public partial class GameManager
     {
         foreach (var name in destroyedUnitsLeft)
         {
-            switch (CategoryOf(name))
+            switch (UnitCatalogue.CategoryOfObjectName(name))
             {
                 case KillCategory.Soldier: destoyedSoldierLeft++; break;
                 case KillCategory.Vehicle: destoyedVehiclesLeft++; break;
@@ -215,7 +198,7 @@ public partial class GameManager
 
         foreach (var name in destroyedUnitsRight)
         {
-            switch (CategoryOf(name))
+            switch (UnitCatalogue.CategoryOfObjectName(name))
             {
                 case KillCategory.Soldier: destoyedSoldierRight++; break;
                 case KillCategory.Vehicle: destoyedVehiclesRight++; break;

@@ -66,7 +66,7 @@ public class MessageReceiverLintTests
     private static SceneObject Equip(Host host, string path)
     {
         var unit = TemplateHost.Spawn(host, path, Vector3.Zero, "left");
-        if (HealthBarTemplate.IsCarriedBy(UnitCatalogue.FamilyOfObjectName(unit.Name)!))
+        if (UnitCatalogue.FamilyOfObjectName(unit.Name)!.Spawn.HealthBar)
             host.Create(host.Resources.LoadTemplate(HealthBarTemplate.Path), new Vector3(0f, 0f, 50f), Quaternion.Identity, unit);
         return unit;
     }
@@ -120,7 +120,7 @@ public class MessageReceiverLintTests
     public void The_health_bar_s_death_report_is_among_the_routes_of_every_family_that_carries_one()
     {
         var families = Rows.Value.Where(r => r.Route == HealthBarScript.DieToUnit).Select(r => UnitCatalogue.FamilyOfObjectName(r.Template[(r.Template.LastIndexOf('/') + 1)..])!).ToHashSet();
-        Assert.Equal(UnitCatalogue.Families.Where(HealthBarTemplate.IsCarriedBy).ToHashSet(), families);
+        Assert.Equal(UnitCatalogue.Families.Where(f => f.Spawn.HealthBar).ToHashSet(), families);
     }
 
     private static void Check(string template, string sender, string routeText)
