@@ -116,7 +116,7 @@ public static class LoginSceneBuilder
     public static void Build(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var backdrop = MenuBackdrop.Build(host, BackdropView);
+        var backdrop = LoginBackdrop.Build(host, BackdropView);
         var canvas = UiBuild.Canvas(host, CanvasName).SceneObject;
         var menu = new SceneObject(host, "LoginSceneManager");
         var script = menu.AddComponent<LoginSceneScript>();

@@ -8,7 +8,7 @@ namespace Tervalor.Game;
 /// The battlefield behind a menu: the main camera, one of the battle's views (sky and far ridges), a stretch of
 /// ground, and two flagpoles whose cloth shows the player's flag (the menu sets the picture).
 /// </summary>
-public static class MenuBackdrop
+public static class LoginBackdrop
 {
     public const string FlagLeftName = "FlagObject";
     public const string FlagRightName = "FlagObject2";
