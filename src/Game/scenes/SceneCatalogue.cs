@@ -73,7 +73,7 @@ public static class SceneCatalogue
     [
         new(SceneNames.LoadingScene, LoaderScenes.BuildLoadingScene, SceneNeeds.SceneryTemplates),
         new(SceneNames.NoInternetScene, LoaderScenes.BuildNoInternetScene),
-        new(SceneNames.LoginScene),
+        new(SceneNames.LoginScene, LoginSceneBuilder.Build, SceneNeeds.SceneryTemplates),
         new(SceneNames.GameModeScene, GameModeSceneBuilder.Build, SceneNeeds.SceneryTemplates),
         new(SceneNames.MissionsScene),
         new(SceneNames.TroopsScene),
