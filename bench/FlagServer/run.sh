@@ -41,16 +41,21 @@ figures() { # name, wrk output
 }
 
 map_open_bytes() { # label: what one map open costs on the wire, headers included
-  local plain packed etag again
+  local plain first later etag again
+  local accept='Accept-Encoding: gzip, br'
   plain=$(curl -s -o /dev/null -w '%{size_header} + %{size_download}' "${base}SelectAllFlags.php")
-  packed=$(curl -s -o /dev/null -H 'Accept-Encoding: gzip, br' -w '%{size_header} + %{size_download}' "${base}SelectAllFlags.php")
-  etag=$(curl -s -o /dev/null -D - -H 'Accept-Encoding: gzip, br' "${base}SelectAllFlags.php" | awk 'tolower($1) == "etag:" {print $2}' | tr -d '\r')
+  first=$(curl -s -o /dev/null -H "$accept" -w '%{size_header} + %{size_download}' "${base}SelectAllFlags.php")
+  sleep 1   # Brotli is made in the background after the first request that asks for it
+  later=$(curl -s -o /dev/null -H "$accept" -w '%{size_header} + %{size_download}' "${base}SelectAllFlags.php")
+  etag=$(curl -s -o /dev/null -D - -H "$accept" "${base}SelectAllFlags.php" | awk 'tolower($1) == "etag:" {print $2}' | tr -d '\r')
   if [ -n "$etag" ]; then
-    again=$(curl -s -o /dev/null -H 'Accept-Encoding: gzip, br' -H "If-None-Match: $etag" -w '%{http_code}, %{size_header} + %{size_download}' "${base}SelectAllFlags.php")
+    again=$(curl -s -o /dev/null -H "$accept" -H "If-None-Match: $etag" -w '%{http_code}, %{size_header} + %{size_download}' "${base}SelectAllFlags.php")
   else
-    again="no ETag, same as the first"
+    again="no ETag: as above"
   fi
-  printf '%-34s plain %s bytes; asking gzip, br: %s bytes; unchanged again: %s bytes\n' "$1 map open" "$plain" "$packed" "$again"
+  printf '%-34s plain %s bytes\n' "$1 map open" "$plain"
+  printf '%-34s asking gzip, br: %s bytes at first, %s bytes later\n' "" "$first" "$later"
+  printf '%-34s unchanged list again: %s bytes\n' "" "$again"
 }
 
 mixed() { # label: 8 readers on SelectAllFlags.php while writers plant flags at a fixed pace

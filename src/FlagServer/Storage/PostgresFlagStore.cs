@@ -22,6 +22,10 @@ namespace Tervalor.FlagServer.Storage;
 internal sealed partial class PostgresFlagStore : IFlagStore
 {
     private const string Columns = "id, country, position, owner_name, owner_data, create_date";
+
+    // The writing transaction's id. Kept as bigint (ids stay far below 2^63), whose statistics let the planner use
+    // the index for "newer than"; xid8's do not.
+    private const string Stamp = "pg_current_xact_id()::text::bigint";
     private const int MaxBatch = 512;
     private const int BatchesInFlight = 4;
 
@@ -119,13 +123,13 @@ internal sealed partial class PostgresFlagStore : IFlagStore
                 create_date text NOT NULL);
             DO $$BEGIN
                 IF NOT EXISTS (SELECT FROM pg_attribute WHERE attrelid = 'flags'::regclass AND attname = 'xact' AND NOT attisdropped) THEN
-                    ALTER TABLE flags ADD COLUMN xact xid8 NOT NULL DEFAULT pg_current_xact_id();
+                    ALTER TABLE flags ADD COLUMN xact bigint NOT NULL DEFAULT {Stamp};
                 END IF;
             END$$;
             CREATE INDEX IF NOT EXISTS flags_xact ON flags (xact);
             CREATE TABLE IF NOT EXISTS flag_deletions (
                 id bigint NOT NULL,
-                xact xid8 NOT NULL DEFAULT pg_current_xact_id(),
+                xact bigint NOT NULL DEFAULT {Stamp},
                 deleted_at timestamptz NOT NULL DEFAULT now());
             CREATE INDEX IF NOT EXISTS flag_deletions_xact ON flag_deletions (xact);
             CREATE TABLE IF NOT EXISTS flag_store (
@@ -226,7 +230,9 @@ internal sealed partial class PostgresFlagStore : IFlagStore
         await using var batch = new NpgsqlBatch(connection);
         batch.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN ISOLATION LEVEL REPEATABLE READ, READ ONLY"));
         batch.BatchCommands.Add(new NpgsqlBatchCommand("SELECT pg_current_snapshot()::text, now(), (SELECT purged_before FROM flag_store)"));
-        const string Unseen = "xact >= pg_snapshot_xmax($1::pg_snapshot) OR xact IN (SELECT pg_snapshot_xip($1::pg_snapshot))";
+        // Everything from the oldest transaction still open at the last snapshot on, less what that snapshot saw:
+        // one index range scan, usually empty.
+        const string Unseen = "xact >= pg_snapshot_xmin($1::pg_snapshot)::text::bigint AND NOT pg_visible_in_snapshot(xact::text::xid8, $1::pg_snapshot)";
         if (previous is null)
         {
             batch.BatchCommands.Add(new NpgsqlBatchCommand($"SELECT {Columns} FROM flags"));
@@ -426,7 +432,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
         NpgsqlBatchCommand command = op.Kind switch
         {
             WriteKind.Insert => new("INSERT INTO flags (country, position, owner_name, owner_data, create_date) VALUES ($1, $2, $3, $4, $5) RETURNING id"),
-            WriteKind.Update => new($"UPDATE flags SET {Fields}, xact = pg_current_xact_id() WHERE id = $6 RETURNING id"),
+            WriteKind.Update => new($"UPDATE flags SET {Fields}, xact = {Stamp} WHERE id = $6 RETURNING id"),
             WriteKind.Delete => new("WITH gone AS (DELETE FROM flags WHERE id = $1 RETURNING id) INSERT INTO flag_deletions (id) SELECT id FROM gone RETURNING id"),
             _ => new("WITH gone AS (DELETE FROM flags RETURNING id), marked AS (INSERT INTO flag_deletions (id) SELECT id FROM gone) SELECT count(*) FROM gone"),
         };
