@@ -18,6 +18,12 @@ public sealed record DesktopOptions
     public double? QuitAfter { get; init; }
     /// <summary>Frame-time benchmark of the showcase: number of extra sprites, or null when not benchmarking.</summary>
     public int? BenchSprites { get; init; }
+    /// <summary>Frame-time benchmark of the battle: units held on the field, or null when not benchmarking.</summary>
+    public int? BenchBattleUnits { get; init; }
+    /// <summary>The battle benchmark without a window.</summary>
+    public bool Headless { get; init; }
+    /// <summary>The battle benchmark fields a machine as every eighth unit.</summary>
+    public bool BenchMachines { get; init; }
     /// <summary>The mission of a headless battle simulation, or null when not simulating.</summary>
     public int? SimulateMission { get; init; }
     /// <summary>Game seconds after which a simulated battle without a result is given up.</summary>
@@ -47,13 +53,17 @@ public static class CommandLine
           --after SECONDS        ... this many seconds after the start (default 1)
           --quit-after SECONDS   close the game after this many seconds
           --bench [SPRITES]      time frames of the backend showcase with SPRITES extra sprites (default 2000)
+          --bench-battle UNITS   time frames of the battle with UNITS units held on the field by the scripted
+                                 player; --quit-after gives the measured seconds (default 10)
+          --headless             with --bench-battle: the same battle without a window (CPU time only)
+          --machines             with --bench-battle: every eighth unit a machine
           --simulate [mission=N] play mission N (default 10) headless with a scripted player and print the
                                  result in one line; no window. Its store is a temporary folder unless
                                  --data-dir is given (the battle then changes that store as a played one does)
           --time-limit SECONDS   game seconds a simulated battle may last without a result (default 600)
 
         Exit codes: 0 done, 2 bad command line, 3 no display, 4 simulated battle without a result,
-        70 crash (a report is written next to the logs).
+        5 the data folder is in use by another running game, 70 crash (a report is written next to the logs).
         """;
 
     /// <summary>Returns the options, or null with an error message.</summary>
@@ -160,6 +170,18 @@ public static class CommandLine
                     o = o with { BenchSprites = sprites };
                     break;
                 }
+                case "--bench-battle":
+                {
+                    string? v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int units) || units > 100_000)
+                        return Fail(out error, $"--bench-battle needs a number of units from 0 to 100000, not '{v}'");
+                    o = o with { BenchBattleUnits = units };
+                    break;
+                }
+                case "--headless" or "--machines":
+                    if (inline != null) return Fail(out error, $"{a} takes no value");
+                    o = a == "--headless" ? o with { Headless = true } : o with { BenchMachines = true };
+                    break;
                 case "--time-limit":
                 {
                     if (!TryParseSeconds(Value(), out double s, out string? bad) || s <= 0)
@@ -188,6 +210,10 @@ public static class CommandLine
 
         if (o.SimulateMission != null && (o.Scene != null || o.ScreenshotPath != null || o.BenchSprites != null || o.QuitAfter != null || o.Fullscreen != null))
             return Fail(out error, "--simulate runs without a window; it does not go with --scene, --screenshot, --bench, --quit-after, --windowed or --fullscreen");
+        if ((o.Headless || o.BenchMachines) && o.BenchBattleUnits == null)
+            return Fail(out error, "--headless and --machines only go with --bench-battle");
+        if (o.BenchBattleUnits != null && (o.SimulateMission != null || o.BenchSprites != null || o.Scene != null || o.ScreenshotPath != null))
+            return Fail(out error, "--bench-battle does not go with --simulate, --bench, --scene or --screenshot");
         if (sawTimeLimit && o.SimulateMission == null) return Fail(out error, "--time-limit only goes with --simulate");
         if (sawAfter && o.ScreenshotPath == null) return Fail(out error, "--after only goes with --screenshot");
         if (o.QuitAfter is double q && o.ScreenshotPath != null && q < o.ScreenshotAfter)

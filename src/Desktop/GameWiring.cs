@@ -7,22 +7,18 @@ namespace Tervalor.Desktop;
 /// <summary>Connects the game to a host and the window: settings, start-up, scenes, pixel reads.</summary>
 public static class GameWiring
 {
-    /// <summary>The scene a player lands in until the start-up loader and menus exist.</summary>
-    public const string FirstScene = MainSceneBuilder.SceneName;
+    /// <summary>The scene a player lands in.</summary>
+    public const string FirstScene = SceneCatalogue.FirstScene;
 
-    public static void Register(Host host, RaylibBackend? backend)
-    {
-        var settings = BuildSettings.Load(host.Options.AssetsRoot, warn: host.Log.Warning);
-        GameSettings.Bind(host, settings, frameRateSink: backend == null ? null : rate => backend.TargetFrameRate = rate);
-        if (backend != null)
+    public static void Register(Host host, RaylibBackend? backend) =>
+        TervalorGame.Register(host, new GameOptions
         {
-            GameSettings.TexturePixels = path => ReadPixels(backend, path);
-        }
-        MainSceneBuilder.Register(host);
-    }
+            FrameRateSink = backend == null ? null : rate => backend.TargetFrameRate = rate,
+            TexturePixels = backend == null ? null : path => ReadPixels(backend, path),
+        });
 
     /// <summary>Runs the once-per-run start-up; call after the window is open, before the first scene.</summary>
-    public static void BeforeFirstScene() => GameSettings.OnBeforeSceneLoad();
+    public static void BeforeFirstScene(Host host) => TervalorGame.StartUp(host);
 
     private static Color[]? ReadPixels(RaylibBackend backend, string path)
     {

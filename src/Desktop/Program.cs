@@ -16,6 +16,7 @@ namespace Tervalor.Desktop
         public const int ExitUsage = 2;
         public const int ExitNoDisplay = 3;
         public const int ExitNoResult = 4;
+        public const int ExitFolderInUse = 5;
         public const int ExitCrash = 70;
 
         /// <summary>The frame rate the game asks for; vertical sync stays off.</summary>
@@ -36,7 +37,33 @@ namespace Tervalor.Desktop
                 return ExitOk;
             }
 
+            // One game per data folder; a simulation on its own temporary folder shares nothing.
+            string? dataFolder = options.SimulateMission != null ? options.DataDir : options.DataDir ?? DataDirectories.Data;
+            using DataFolderLock? folderLock = dataFolder != null ? DataFolderLock.Take(dataFolder) : null;
+            if (folderLock?.State == DataFolderLockState.InUse)
+            {
+                string holder = folderLock.Detail != null ? $" ({folderLock.Detail})" : "";
+                Console.Error.WriteLine($"Tervalor is already running with the data folder {folderLock.Folder}{holder}. " +
+                    "Close that game first, or start this one with another folder (--data-dir DIR).");
+                return ExitFolderInUse;
+            }
+            if (folderLock?.State == DataFolderLockState.Unavailable)
+                Console.Error.WriteLine($"Tervalor: the data folder {folderLock.Folder} cannot be locked ({folderLock.Detail}); " +
+                    "do not start a second game on it.");
+
             if (options.SimulateMission is int mission) return Simulate(options, mission);
+            if (options.BenchBattleUnits is int units)
+            {
+                try
+                {
+                    return BattleFrameBench.Run(options, units);
+                }
+                catch (NoDisplayException e)
+                {
+                    Console.Error.WriteLine($"Tervalor cannot open its window: {e.Message}");
+                    return ExitNoDisplay;
+                }
+            }
 
             using DesktopLog log = DesktopLog.Open();
             if (log.FilePath != null) log.Info($"Log file: {log.FilePath}");
@@ -120,7 +147,7 @@ namespace Tervalor.Desktop
 
             backend.Open();
             backend.TargetFrameRate = options.BenchSprites != null ? 0 : GameFrameRate;
-            if (options.BenchSprites == null) GameWiring.BeforeFirstScene();
+            if (options.BenchSprites == null) GameWiring.BeforeFirstScene(host);
             host.Scenes.LoadNow(scene);
 
             FrameTimes? times = options.BenchSprites != null ? new FrameTimes() : null;

@@ -74,6 +74,7 @@ public sealed class DrawList
     {
         public long Key;
         public int Texture;     // -1 for text
+        public uint Batch;      // the GL texture (atlas page) it draws from: equal keys group by it
         public int Seq;
         public int Index;       // into quads or texts
         public int Clip;        // -1 for none
@@ -113,12 +114,12 @@ public sealed class DrawList
         return Clips.Count - 1;
     }
 
-    public void AddQuad(DrawPass pass, long sortKey, int texture, in QuadVertices v, Rgba tint, int clip = -1)
+    public void AddQuad(DrawPass pass, long sortKey, int texture, in QuadVertices v, Rgba tint, int clip = -1, uint batch = 0)
     {
         if (tint.A == 0) return;
         if (QuadCount == Quads.Length) Array.Resize(ref Quads, Quads.Length * 2);
         Quads[QuadCount] = new Quad { V = v, Tint = tint };
-        Push(new Entry { Key = sortKey, Texture = texture, Index = QuadCount++, Clip = clip, Pass = pass });
+        Push(new Entry { Key = sortKey, Texture = texture, Batch = batch, Index = QuadCount++, Clip = clip, Pass = pass });
     }
 
     /// <summary>A text item from the list's own pool: fill it in; it is drawn at the given key.</summary>
@@ -145,7 +146,7 @@ public sealed class DrawList
     }
 
     /// <summary>
-    /// Orders entries: pass, then sort key, then texture (so equal keys batch), then submission. The engine hands
+    /// Orders entries: pass, then sort key, then GL texture (so equal keys batch by atlas page), then submission. The engine hands
     /// its items over in order already, so the common case is one pass that finds nothing to do.
     /// </summary>
     internal void Sort()
@@ -168,7 +169,7 @@ public sealed class DrawList
         {
             if (a.Pass != b.Pass) return a.Pass < b.Pass ? -1 : 1;
             if (a.Key != b.Key) return a.Key < b.Key ? -1 : 1;
-            if (a.Texture != b.Texture) return a.Texture < b.Texture ? -1 : 1;
+            if (a.Batch != b.Batch) return a.Batch < b.Batch ? -1 : 1;
             return a.Seq.CompareTo(b.Seq);
         }
     }

@@ -31,12 +31,17 @@ public static class EngineFrame
                     P0 = q.P0, P1 = q.P1, P2 = q.P2, P3 = q.P3,
                     Uv0 = q.Uv0, Uv1 = q.Uv1, Uv2 = q.Uv2, Uv3 = q.Uv3,
                 };
-                list.AddQuad(pass, i, texture, v, ToRgba(q.Tint), q.Clip >= 0 ? clipBase + q.Clip : -1);
+                // World quads of one sorting order and depth may go in any order, so they group by atlas page;
+                // the screen keeps the hierarchy's order exactly.
+                long key = pass == DrawPass.World && !backend.Renderer.Plain ? SortKey.World(item.SortingOrder, item.Depth) : i;
+                list.AddQuad(pass, key, texture, v, ToRgba(q.Tint), q.Clip >= 0 ? clipBase + q.Clip : -1,
+                    backend.Textures.Slot(texture).TextureId);
             }
             else
             {
                 EngineDraw.DrawText t = layer.TextOf(item);
-                TextItem text = list.AddText(pass, i, t.Clip >= 0 ? clipBase + t.Clip : -1);
+                long textKey = pass == DrawPass.World && !backend.Renderer.Plain ? SortKey.World(item.SortingOrder, item.Depth) : i;
+                TextItem text = list.AddText(pass, textKey, t.Clip >= 0 ? clipBase + t.Clip : -1);
                 text.Text = t.Text;
                 text.Font = t.Font;
                 text.Position = t.Position;

@@ -26,6 +26,16 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
     private int fontGeneration;
 
     public Matrix3x2 WorldToWindow { get; set; } = Matrix3x2.Identity;
+
+    /// <summary>
+    /// Draws every quad blended in the engine's exact order, with none of the shortcuts below: the reference the
+    /// window tests compare the quick drawing with. Off for play.
+    /// </summary>
+    public bool Plain { get; set; }
+
+    /// <summary>Opaque quads at least this part of the view are drawn without blending: on a software renderer
+    /// blending reads every pixel back, and switching it costs a flush, so only big ones (sky, hills) gain.</summary>
+    public const float UnblendedShare = 1f / 16f;
     public ViewLayout Layout { get; set; } = ViewLayout.Compute(1280, 720);
 
     /// <summary>Draws the list; with <paramref name="only"/>, just that pass.</summary>
@@ -40,7 +50,8 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
         Rlgl.DisableBackfaceCulling(); // mirrored sprites turn their corners round
         int currentTexture = int.MinValue, currentClip = int.MinValue;
         DrawPass currentPass = (DrawPass)255;
-        bool inQuads = false, premultiplied = false, scissoring = false;
+        bool inQuads = false, premultiplied = false, scissoring = false, blending = true;
+        float unblendedArea = Plain ? float.PositiveInfinity : vp.Width * (float)vp.Height * UnblendedShare;
         bool fullWindow = vp.X == 0 && vp.Y == 0 && vp.Width == GetScreenWidth() && vp.Height == GetScreenHeight();
         float vx0 = vp.X, vy0 = vp.Y, vx1 = vp.X + vp.Width, vy1 = vp.Y + vp.Height;
 
@@ -71,6 +82,7 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
             if (e.Texture < 0)
             {
                 EndQuads(ref inQuads);
+                SetBlending(true, ref blending, ref stats);
                 DrawTextItem(list.Texts[e.Index], m, ref premultiplied, ref stats);
                 currentTexture = int.MinValue;
                 stats.Texts++;
@@ -95,6 +107,13 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
                 stats.Batches++;
             }
             TextureCache.TextureSlot slot = textures.Slot(e.Texture);
+            bool unblended = slot.Opaque && q.Tint.A == 255 && (maxX - minX) * (maxY - minY) >= unblendedArea;
+            if (unblended == blending)
+            {
+                EndQuads(ref inQuads);
+                SetBlending(!unblended, ref blending, ref stats);
+                currentTexture = int.MinValue;
+            }
             if ((int)slot.TextureId != currentTexture)
             {
                 EndQuads(ref inQuads);
@@ -122,11 +141,23 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
             stats.Quads++;
         }
         EndQuads(ref inQuads);
+        SetBlending(true, ref blending, ref stats);
         Rlgl.SetTexture(0);
         EndBlendMode();
         if (scissoring) EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         return stats;
+    }
+
+    // rlgl switches blending at once, not in the batch: what is batched so far goes out first.
+    private static void SetBlending(bool on, ref bool blending, ref DrawStats stats)
+    {
+        if (on == blending) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        blending = on;
+        stats.Batches++;
     }
 
     private static void EndQuads(ref bool inQuads)

@@ -89,6 +89,15 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     /// <summary>Milliseconds of the last frame's drawing: filling the list, sending it to rlgl, flush and swap.</summary>
     public (double Collect, double Submit, double Swap) LastDrawTimes { get; private set; }
 
+    /// <summary>
+    /// When set (benchmarks), each frame waits for the GPU to finish before the swap, so that
+    /// <see cref="LastRasterMilliseconds"/> tells the raster apart from the swap. Off for play: it stalls the pipe.
+    /// </summary>
+    public bool MeasureRaster { get; set; }
+
+    /// <summary>Milliseconds from the end of submission until the GPU finished (only with <see cref="MeasureRaster"/>).</summary>
+    public double LastRasterMilliseconds { get; private set; }
+
     /// <summary>Frames per second to hold (0: as fast as possible). Vertical sync stays off.</summary>
     public int TargetFrameRate
     {
@@ -218,10 +227,19 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         ClearView(layout, Background);
         LastDrawStats = Renderer.Render(drawList);
         long t2 = Stopwatch.GetTimestamp();
+        if (MeasureRaster)
+        {
+            Rlgl.DrawRenderBatchActive();
+            long sent = Stopwatch.GetTimestamp();
+            GpuFinish.Wait();
+            long done = Stopwatch.GetTimestamp();
+            LastRasterMilliseconds = Ms(done - sent);
+            t2 = sent;
+        }
         EndDrawing();
         Fonts.EndFrame();
         long t3 = Stopwatch.GetTimestamp();
-        LastDrawTimes = (Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2));
+        LastDrawTimes = (Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2) - (MeasureRaster ? LastRasterMilliseconds : 0));
 
         if (pendingScreenshot != null)
         {
@@ -230,6 +248,21 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
             if (Screenshot.Save(path)) log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
             else log.Error($"Screenshot could not be written to {path}");
         }
+    }
+
+    /// <summary>An empty frame (clear and swap, the GPU finished in between): the window's floor, for benchmarks.</summary>
+    public (double Raster, double Swap) DrawEmptyFrame()
+    {
+        if (window == null) return (0, 0);
+        BeginDrawing();
+        ClearView(window.Layout, Background);
+        Rlgl.DrawRenderBatchActive();
+        long t0 = Stopwatch.GetTimestamp();
+        GpuFinish.Wait();
+        long t1 = Stopwatch.GetTimestamp();
+        EndDrawing();
+        long t2 = Stopwatch.GetTimestamp();
+        return (Ms(t1 - t0), Ms(t2 - t1));
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

@@ -26,7 +26,11 @@ public sealed class TextureCache : IDisposable
     public const int Padding = 2;
 
     /// <summary>Where a picture lives: its GL texture and the part of it the picture covers (uv = offset + uv × scale).</summary>
-    public readonly record struct TextureSlot(uint TextureId, Vector2 UvOffset, Vector2 UvScale, int Width, int Height, int Page);
+    public readonly record struct TextureSlot(uint TextureId, Vector2 UvOffset, Vector2 UvScale, int Width, int Height, int Page)
+    {
+        /// <summary>Every pixel fully opaque: it may be drawn without blending.</summary>
+        public bool Opaque { get; init; }
+    }
 
     private sealed class Page
     {
@@ -106,11 +110,23 @@ public sealed class TextureCache : IDisposable
     {
         ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         ImageAlphaPremultiply(ref img);
-        TextureSlot slot = img.Width <= MaxAtlasSide && img.Height <= MaxAtlasSide ? Pack(img, name) : Own(img, name);
+        bool opaque = IsOpaque(img);
+        TextureSlot slot = (img.Width <= MaxAtlasSide && img.Height <= MaxAtlasSide ? Pack(img, name) : Own(img, name)) with { Opaque = opaque };
         UnloadImage(img);
         slots.Add(slot);
         names.Add(name);
         return slots.Count - 1;
+    }
+
+    private static unsafe bool IsOpaque(Image img)
+    {
+        Color* p = (Color*)img.Data;
+        int n = img.Width * img.Height;
+        for (int i = 0; i < n; i++)
+        {
+            if (p[i].A != 255) return false;
+        }
+        return true;
     }
 
     private TextureSlot Own(Image img, string name)

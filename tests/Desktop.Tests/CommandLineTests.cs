@@ -25,6 +25,8 @@ public class CommandLineTests
         { "--bench", o => o.BenchSprites == 2000 },
         { "--bench 500 --size 1280x720", o => o.BenchSprites == 500 && o.Width == 1280 },
         { "--bench --quit-after 5", o => o.BenchSprites == 2000 && o.QuitAfter == 5 },
+        { "--bench-battle 400 --quit-after 5", o => o is { BenchBattleUnits: 400, QuitAfter: 5, Headless: false, BenchMachines: false } },
+        { "--bench-battle 60 --headless --machines", o => o is { BenchBattleUnits: 60, Headless: true, BenchMachines: true } },
         { "--simulate mission=10 --seed 7", o => o is { SimulateMission: 10, Seed: 7 } },
         { "--simulate", o => o.SimulateMission == CommandLine.DefaultSimulateMission && o.SimulateTimeLimit == CommandLine.DefaultSimulateTimeLimit },
         { "--simulate --seed 3", o => o is { SimulateMission: 10, Seed: 3 } },
@@ -78,6 +80,10 @@ public class CommandLineTests
     [InlineData("--simulate --screenshot a.png", "--simulate runs without a window")]
     [InlineData("--simulate --fullscreen", "--simulate runs without a window")]
     [InlineData("--time-limit 30", "--time-limit only goes with --simulate")]
+    [InlineData("--bench-battle", "--bench-battle needs a number of units")]
+    [InlineData("--bench-battle -1", "--bench-battle needs a number of units")]
+    [InlineData("--headless", "--headless and --machines only go with --bench-battle")]
+    [InlineData("--bench-battle 10 --simulate", "--bench-battle does not go with")]
     [InlineData("--simulate --time-limit 0", "--time-limit needs a number of seconds above 0, not '0'")]
     [InlineData("--simulate --time-limit soon", "--time-limit needs a number of seconds")]
     public void RejectsWithAClearMessage(string line, string expected)

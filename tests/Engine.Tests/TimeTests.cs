@@ -19,7 +19,9 @@ public class TimeTests
     [InlineData(1f / 60f, 1.3f, 60, 65)]     // 1 real s at 1.3 = 1.3 game s = 65 steps
     [InlineData(1f / 60f, 1f, 60, 50)]
     [InlineData(1f / 60f, 0f, 60, 0)]        // paused
-    [InlineData(1f, 1f, 4, 50)]              // each stalled frame counts as 0.25 s
+    [InlineData(0.06f, 1.3f, 10, 39)]        // 0.078 game s a frame: still every step
+    [InlineData(1f, 1f, 4, 20)]              // a stalled frame counts as 0.25 s real but takes 5 steps: game time slips
+    [InlineData(0.25f, 1.3f, 8, 40)]
     public void Physics_steps_follow_game_time_with_the_frame_cap(float frame, float scale, int frames, int steps)
     {
         using var host = Hosts.Game();
@@ -33,7 +35,8 @@ public class TimeTests
             Assert.Equal(0.02f, counter.StepDelta);
         Assert.Equal(frames + 1, host.Time.FrameCount);
         Assert.Equal(Math.Min(frame, 0.25f) * frames, host.Time.RealTime, 3);
-        Assert.Equal(Math.Min(frame, 0.25f) * frames * scale, host.Time.GameTime, 3);
+        var gameFrame = Math.Min(Math.Min(frame, 0.25f) * scale, Time.MaxStepsPerFrame * Time.FixedStep);
+        Assert.Equal(gameFrame * frames, host.Time.GameTime, 3);
     }
 
     [Fact]

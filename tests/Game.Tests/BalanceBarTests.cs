@@ -5,7 +5,6 @@ using Tervalor.Engine.UI;
 namespace Tervalor.Game.Tests;
 
 /// <summary>The army balance bar: shares of objects tagged "left" and "right", counted at once and every 2 s.</summary>
-[Collection(GameCollection.Name)]
 public sealed class BalanceBarTests : IDisposable
 {
     private readonly GameRun run = new GameRun().AtGameSpeed();
@@ -24,6 +23,10 @@ public sealed class BalanceBarTests : IDisposable
     [InlineData(0, 4, "0", "100")]
     [InlineData(1, 7, "12", "88")]
     [InlineData(3, 5, "38", "62")]
+    // True halves go to the even neighbour, whatever a float share's error says.
+    [InlineData(1, 39, "2", "98")]
+    [InlineData(7, 33, "18", "82")]
+    [InlineData(5, 3, "62", "38")]
     public void SharesOfTheField(int left, int right, string leftText, string rightText)
     {
         Units("left", left);

@@ -4,7 +4,6 @@ using Tervalor.Engine.Rendering;
 namespace Tervalor.Game.Tests;
 
 /// <summary>Colours from settings texts and the average colour of a flag's pixels.</summary>
-[Collection(GameCollection.Name)]
 public class ColorTests
 {
     private const string Warning = "GetColor hatası. Renk donusturulemedi.";

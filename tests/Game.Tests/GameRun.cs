@@ -2,17 +2,9 @@ using Tervalor.Engine.Hosting;
 
 namespace Tervalor.Game.Tests;
 
-/// <summary>Game tests share the static state of <see cref="GameSettings"/> and the components' instances, so they
-/// run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameCollection
-{
-    public const string Name = "Game";
-}
-
 /// <summary>
 /// One run of the game for a test: a real headless host over the repository's assets, with its store in a
-/// temporary data folder, bound to <see cref="GameSettings"/>. <see cref="NextRun"/> ends this run and starts
+/// temporary data folder and the game registered on it as the program registers it. <see cref="NextRun"/> ends this run and starts
 /// another on the same folder, as restarting the program would.
 /// </summary>
 public sealed class GameRun : IDisposable
@@ -25,7 +17,7 @@ public sealed class GameRun : IDisposable
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("tervalor-game-").FullName;
         Settings = settings ?? ShippedSettings;
         Host = HeadlessHost.Create(new HostOptions { DataDirectory = DataDirectory, AssetsRoot = assetsRoot ?? Paths.Assets, Seed = 7 });
-        GameSettings.Bind(Host, Settings, version, rate => FrameRates.Add(rate));
+        TervalorGame.Register(Host, new GameOptions { Settings = Settings, ApplicationVersion = version, FrameRateSink = FrameRates.Add });
     }
 
     /// <summary>The build settings as shipped in assets/settings.json, without user or environment layers.</summary>
@@ -44,7 +36,6 @@ public sealed class GameRun : IDisposable
     /// <summary>Ends this run and starts the next one on the same store folder (the caller disposes both).</summary>
     public GameRun NextRun(BuildSettings? settings = null)
     {
-        GameSettings.Unbind(Host);
         Host.Dispose();
         return new GameRun(settings ?? Settings, DataDirectory);
     }
@@ -58,7 +49,6 @@ public sealed class GameRun : IDisposable
 
     public void Dispose()
     {
-        GameSettings.Unbind(Host);
         Host.Dispose();
         if (ownsFolder)
         {

@@ -11,7 +11,6 @@ namespace Tervalor.Game.Tests;
 /// ticks          |    |    ...        |||||||||||||||||||| (k = 3 … 22)
 /// </code>
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class PowerTests : IDisposable
 {
     private readonly GameRun run = new GameRun().AtGameSpeed();

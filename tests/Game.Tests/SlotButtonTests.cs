@@ -8,7 +8,6 @@ namespace Tervalor.Game.Tests;
 /// Slot buttons on a real canvas, pressed with the pointer: what a press asks of the spawner, the grey of a slot
 /// that names no type, and the cooldown fill in game time.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class SlotButtonTests : IDisposable
 {
     private readonly GameRun run = new GameRun().AtGameSpeed();

@@ -3,7 +3,6 @@ using Tervalor.Engine;
 namespace Tervalor.Game.Tests;
 
 /// <summary>The pictures slot buttons show for what a loadout slot holds.</summary>
-[Collection(GameCollection.Name)]
 public sealed class SlotPictureTests : IDisposable
 {
     private readonly DirectoryInfo assets = Directory.CreateTempSubdirectory("tervalor-assets-");

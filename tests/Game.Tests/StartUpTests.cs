@@ -1,7 +1,8 @@
+using Tervalor.Engine;
+
 namespace Tervalor.Game.Tests;
 
 /// <summary>The once-per-run start-up step and the player settings it brings into a consistent state.</summary>
-[Collection(GameCollection.Name)]
 public class StartUpTests
 {
     [Fact]
@@ -213,16 +214,16 @@ public class StartUpTests
     }
 
     [Fact]
-    public void WithoutABoundHostStartUpSaysWhatIsMissing()
+    public void WithoutAHostStartUpSaysWhatIsMissing()
     {
         new GameRun().Dispose();
 
         var e = Assert.Throws<InvalidOperationException>(GameSettings.OnBeforeSceneLoad);
-        Assert.Contains("GameSettings.Bind", e.Message, StringComparison.Ordinal);
+        Assert.Contains("No game host is current", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
-    public void BindingStartsANewRunFromTheInitialValues()
+    public void ANewHostStartsANewRunFromTheInitialValues()
     {
         using (var run = new GameRun())
         {
@@ -242,17 +243,41 @@ public class StartUpTests
     }
 
     [Fact]
-    public void OnlyOneRunningHostCanBeBound()
+    public void TwoHostsKeepTheirOwnSettings()
     {
         using var run = new GameRun();
-        using var other = Engine.Hosting.HeadlessHost.Create();
+        using var other = new GameRun();
+        Assert.Same(other.Host, GameSettings.Host);
+        GameSettings.PlayerRank = 6;
 
-        Assert.Throws<InvalidOperationException>(() => GameSettings.Bind(other));
-        Assert.Same(run.Host, GameSettings.Host);
+        // A frame, a message or a build of the first host works on the first host's state, and the last
+        // registered stays current afterwards.
+        using (run.Host.Enter())
+        {
+            Assert.Equal(0, GameSettings.PlayerRank);
+            GameSettings.PlayerRank = 2;
+        }
 
-        // Rebinding the same host starts its run again.
-        GameSettings.Bind(run.Host);
-        Assert.Same(run.Host, GameSettings.Host);
+        var seen = new List<int>();
+        var probe = new SceneObject(run.Host, "probe");
+        probe.AddComponent<SettingsProbe>(p => p.Seen = seen);
+        run.Host.Step();
+        probe.Send(nameof(SettingsProbe.Look));
+
+        Assert.Equal([2, 2, 2], seen);
+        Assert.Equal(6, GameSettings.PlayerRank);
+        Assert.Same(other.Host, GameSettings.Host);
+    }
+
+    private sealed class SettingsProbe : Component
+    {
+        public List<int> Seen { get; set; } = [];
+
+        public void Look() => Seen.Add(GameSettings.PlayerRank);
+
+        protected override void OnCreate() => Look();
+
+        protected override void OnStart() => Look();
     }
 
     [Fact]

@@ -1,29 +1,43 @@
 using Tervalor.AssetForge;
+using Tervalor.AssetForge.Art;
 
 // Regenerates everything under assets/. With no argument it runs every generator;
-// "art", "sound" or "countries" runs one of them.
+// "art", "sound", "countries" or "badwords" runs one of them.
+//
+// The order matters: the contact sheet shows every picture, the world-map tiles of the countries step among
+// them, so it is drawn last, after every step that writes pictures. A run from the inputs alone (generated
+// files removed) then gives the committed assets in one go.
 var root = Paths.FindRepoRoot();
+var assets = Path.Combine(root, "assets");
 var which = args.Length > 0 ? args[0] : "all";
-var generators = new (string Name, Action<string> Run)[]
+var generators = new (string Name, bool Pictures, Action<string> Run)[]
 {
-    ("art", ArtForge.Run),
-    ("sound", SoundForge.Run),
-    ("countries", CountryForge.Run),
+    ("art", true, ArtForge.Run),
+    ("sound", false, SoundForge.Run),
+    ("countries", true, CountryForge.Run),
+    ("badwords", false, BadWordForge.Run),
 };
-var known = false;
-foreach (var (name, run) in generators)
+var ran = generators.Where(g => which == "all" || which == g.Name).ToList();
+if (ran.Count == 0)
 {
-    if (which != "all" && which != name)
-    {
-        continue;
-    }
-    known = true;
-    Console.WriteLine($"== {name}");
-    run(Path.Combine(root, "assets"));
-}
-if (!known)
-{
-    Console.Error.WriteLine($"unknown generator '{which}'; use art, sound, countries or nothing for all");
+    Console.Error.WriteLine($"unknown generator '{which}'; use art, sound, countries, badwords or nothing for all");
     return 2;
+}
+try
+{
+    foreach (var (name, _, run) in ran)
+    {
+        Console.WriteLine($"== {name}");
+        run(assets);
+    }
+    if (ran.Any(g => g.Pictures))
+    {
+        Console.WriteLine("== contact sheet");
+        Console.WriteLine($"  {ContactSheet.Write(assets)} pictures");
+    }
+}
+finally
+{
+    Paths.RemoveScratch();
 }
 return 0;

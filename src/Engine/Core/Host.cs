@@ -190,6 +190,8 @@ public partial class Host : IDisposable
         mainThreadId = Environment.CurrentManagedThreadId;
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainContext);
+        var previousHost = current;
+        current = this;
         try
         {
             RunFrame(realDeltaSeconds);
@@ -197,6 +199,7 @@ public partial class Host : IDisposable
         finally
         {
             inFrame = false;
+            current = previousHost;
             SynchronizationContext.SetSynchronizationContext(previousContext);
         }
     }
@@ -220,8 +223,13 @@ public partial class Host : IDisposable
         Step((float)delta);
     }
 
+    /// <summary>Where the last frame's time went, in <see cref="System.Diagnostics.Stopwatch"/> ticks (benchmarks).</summary>
+    public FrameProfile LastFrame { get; private set; }
+
     private void RunFrame(float realDelta)
     {
+        var profile = default(FrameProfile);
+        var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         // Bound once: a method group converted per frame would allocate a delegate each time.
         pollInput ??= Backend.Input.Poll;
         render ??= Backend.Graphics.Render;
@@ -233,8 +241,11 @@ public partial class Host : IDisposable
         RunSystems(FramePhase.Input);
 
         // 2. physics
+        var physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        var physicsBytes = GC.GetAllocatedBytesForCurrentThread();
         while (Time.TryTakeStep())
         {
+            profile.PhysicsSteps++;
             Time.InPhysicsStep = true;
             try
             {
@@ -264,6 +275,8 @@ public partial class Host : IDisposable
             }
         }
         RunSystems(FramePhase.AfterPhysics);
+        profile.Physics = System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
+        profile.PhysicsAllocated = GC.GetAllocatedBytesForCurrentThread() - physicsBytes;
 
         // 3. start pass
         RunStarts();
@@ -299,8 +312,12 @@ public partial class Host : IDisposable
         RunSystems(FramePhase.AfterFrame);
 
         // 8. drawing
+        var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         RunSystems(FramePhase.Draw);
+        var renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        profile.DrawList = renderStart - drawStart;
         Guard(render, "drawing");
+        profile.Render = System.Diagnostics.Stopwatch.GetTimestamp() - renderStart;
         Guard(updateAudio, "audio");
 
         // 9. end of frame
@@ -310,6 +327,8 @@ public partial class Host : IDisposable
             ProcessDestroyQueue();
         RunSystems(FramePhase.EndOfFrame);
         Compact();
+        profile.Total = System.Diagnostics.Stopwatch.GetTimestamp() - frameStart;
+        LastFrame = profile;
     }
 
     private void Guard(Action<Host> action, string what)
@@ -358,6 +377,19 @@ public partial class Host : IDisposable
     }
 
     private void Call(Component c, CallbackKind kind)
+    {
+        // Outside a frame (a build, a test's set-up) the callback runs as this host's code even when another
+        // host is current on the thread.
+        if (!inFrame && !ReferenceEquals(current, this))
+        {
+            using (Enter())
+                CallCurrent(c, kind);
+            return;
+        }
+        CallCurrent(c, kind);
+    }
+
+    private void CallCurrent(Component c, CallbackKind kind)
     {
         try
         {
@@ -586,6 +618,7 @@ public partial class Host : IDisposable
             parent = null;
         var firstNew = objects.Count;
         SceneObject root;
+        using var entered = Enter();
         using (BeginConstruction())
         {
             try
@@ -874,16 +907,20 @@ public partial class Host : IDisposable
         SynchronizationContext.SetSynchronizationContext(MainContext);
         try
         {
-            foreach (var o in objects.ToArray())
+            using (Enter())
             {
-                if (!o.destroyed && o.Parent == null)
-                    DestroyNow(o, callbacks: true);
+                foreach (var o in objects.ToArray())
+                {
+                    if (!o.destroyed && o.Parent == null)
+                        DestroyNow(o, callbacks: true);
+                }
             }
         }
         finally
         {
             SynchronizationContext.SetSynchronizationContext(previousContext);
         }
+        ForgetCurrent();
         disposed = true;
         objects.Clear();
         frameList.Clear();

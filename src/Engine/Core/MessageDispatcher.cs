@@ -5,24 +5,28 @@ internal sealed class MessageDispatcher(Host host)
 {
     public void Send(SceneObject obj, string method, object? argument, bool required)
     {
+        using var entered = host.Enter();
         if (!Deliver(obj, method, argument) && required)
             NoReceiver(obj, method);
     }
 
     public void Send<TArg>(SceneObject obj, string method, TArg argument, bool required)
     {
+        using var entered = host.Enter();
         if (!Deliver(obj, method, argument) && required)
             NoReceiver(obj, method);
     }
 
     public void Broadcast(SceneObject obj, string method, object? argument, bool required)
     {
+        using var entered = host.Enter();
         if (!BroadcastInto(obj, method, argument) && required)
             NoReceiver(obj, method);
     }
 
     public void SendUpwards(SceneObject obj, string method, object? argument, bool required)
     {
+        using var entered = host.Enter();
         var any = false;
         for (var o = obj; o != null; o = o.Parent)
             any |= Deliver(o, method, argument);

@@ -13,6 +13,12 @@ public sealed class Time
     /// <summary>The longest real frame the clock accepts.</summary>
     public const float MaxFrameRealDelta = 0.25f;
 
+    /// <summary>
+    /// Physics steps one frame may take. A slow frame would otherwise ask for more steps, making the next one
+    /// slower still; past this, game time slips behind real time instead (timers and physics alike).
+    /// </summary>
+    public const int MaxStepsPerFrame = 5;
+
     private float timeScale = 1f;
     private float frameDelta;
 
@@ -60,6 +66,9 @@ public sealed class Time
         FrameCount++;
         UnscaledDeltaTime = realDelta;
         frameDelta = realDelta * timeScale;
+        var room = (MaxStepsPerFrame * (double)FixedStep) - Accumulator + 1e-6;
+        if (frameDelta > room)
+            frameDelta = (float)Math.Max(0.0, room);
         RealTime += realDelta;
         GameTime += frameDelta;
         Accumulator += frameDelta;
@@ -77,4 +86,22 @@ public sealed class Time
         PhysicsStepCount++;
         return true;
     }
+}
+
+/// <summary>
+/// Stopwatch ticks of one frame's parts: the physics steps (with their <c>OnPhysicsStep</c>), building the draw
+/// list, the backend's drawing, and the whole frame; the rest of <see cref="Total"/> is the scene's update.
+/// </summary>
+public struct FrameProfile
+{
+    public long Total;
+    public long Physics;
+    public long DrawList;
+    public long Render;
+    public int PhysicsSteps;
+
+    /// <summary>Managed bytes allocated on the frame's thread during the physics steps.</summary>
+    public long PhysicsAllocated;
+
+    public readonly long Update => Total - Physics - DrawList - Render;
 }

@@ -429,6 +429,10 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
                 body.IgnoreGravity = rb.GravityScale != 1f;
                 body.SleepingAllowed = true;
                 body.IsBullet = rb.IsBullet;
+                // Sweeping against scenery costs every body a time-of-impact search each step; only bullets move
+                // far enough in one step to pass through something (a step moves at most 2 units, and the
+                // ground is deeper than that).
+                body.IgnoreCCD = !rb.IsBullet;
                 body.LinearDamping = rb.LinearDamping;
                 body.AngularDamping = rb.AngularDamping;
                 b.Mode = BodyMode.Dynamic;

@@ -163,7 +163,7 @@ public sealed class RenderingModule
         get
         {
             if (frame.Frame != host.Time.FrameCount)
-                BuildFrame();
+                Build(frame);
             return frame;
         }
     }
@@ -222,6 +222,9 @@ public sealed class RenderingModule
     private void BuildFrame()
     {
         Camera.NoteActive(this);
+        // Nothing draws headless: the list is built only when someone reads it (see DrawList).
+        if (host.Backend.Graphics is Hosting.NullBackend)
+            return;
         Build(frame);
     }
 

@@ -107,6 +107,7 @@ public sealed class SceneManager
 
     private void Switch(string name)
     {
+        using var entered = host.Enter();
         var old = Active;
         host.DestroyScene(old);
         old.IsLoaded = false;

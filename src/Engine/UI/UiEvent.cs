@@ -13,6 +13,9 @@ public sealed class UiEvent
 
     public int ListenerCount => listeners.Length;
 
+    /// <summary>The listeners in the order they run (for tools that check where a scene's widgets lead).</summary>
+    public IReadOnlyList<Delegate> Listeners => Array.AsReadOnly(listeners);
+
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
@@ -59,6 +62,9 @@ public sealed class UiEvent<T>
     private Action<T>[] listeners = [];
 
     public int ListenerCount => listeners.Length;
+
+    /// <summary>The listeners in the order they run.</summary>
+    public IReadOnlyList<Delegate> Listeners => Array.AsReadOnly(listeners);
 
     public void AddListener(Action<T> listener)
     {

@@ -19,7 +19,6 @@ public class BaseScript : Component, IEnemyStopPoint
     public const string CanvasName = "Canvas";
     public const string PlayStopCanvasName = "Canvas 2";
     public const string PlayStopButtonName = "ButtonPlayStop";
-    public const string FlagTag = "flag";
 
     /// <summary>How long a capture takes before the flag shows the new side.</summary>
     public const float CaptureTime = 3f;
@@ -43,7 +42,7 @@ public class BaseScript : Component, IEnemyStopPoint
     public bool rightTouched;
     public SceneObject? targetObject;
     public SceneObject? targetObject2;
-    public string targetTag = GameManager.LeftTag;
+    public string targetTag = Sides.Left;
 
     // Reused by the release's area query and the victory check.
     private readonly List<Collider> nearby = [];
@@ -82,31 +81,31 @@ public class BaseScript : Component, IEnemyStopPoint
             return;
         var manager = GameManager.instance;
         var isVehicle = unit.Name.Contains("vehicle", StringComparison.Ordinal);
-        if (leftobject && unit.CompareTag(GameManager.LeftTag))
+        if (leftobject && unit.CompareTag(Sides.Left))
         {
             if (!isVehicle && !PlayerAdvancing())
             {
-                unit.Send("StopOrder", required: false);
+                unit.Send(nameof(IUnitOrders.StopOrder), required: false);
                 targetObjectcanvas?.SetActive(true);
                 // The next unit stops behind this one.
                 var p = Transform.Position;
                 Transform.Position = new Vector3(p.X - (2f * other.Bounds.Extents.X), p.Y, 0f);
             }
-            if (manager.IsAlive() && !Shows(manager!, flag, GameManager.LeftTag))
+            if (manager.IsAlive() && !Shows(manager!, flag, Sides.Left))
             {
-                StartCapture(GameManager.LeftTag, nameof(ChangeFlagLeft));
+                StartCapture(Sides.Left, nameof(ChangeFlagLeft));
             }
         }
-        else if (!leftobject && unit.CompareTag(GameManager.RightTag))
+        else if (!leftobject && unit.CompareTag(Sides.Right))
         {
             rightTouched = true;
             if (!isVehicle)
-                unit.Send("StopOrder", required: false);
+                unit.Send(nameof(IUnitOrders.StopOrder), required: false);
             var p = Transform.Position;
             Transform.Position = new Vector3(p.X + RightQueueStep, p.Y, 0f);
-            if (manager.IsAlive() && !Shows(manager!, flag, GameManager.RightTag))
+            if (manager.IsAlive() && !Shows(manager!, flag, Sides.Right))
             {
-                StartCapture(GameManager.RightTag, nameof(ChangeFlagRight));
+                StartCapture(Sides.Right, nameof(ChangeFlagRight));
             }
         }
     }
@@ -128,10 +127,10 @@ public class BaseScript : Component, IEnemyStopPoint
         flagObject?.FindChild(FlagScript.FlagSquareName)?.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
 
     public void ChangeFlagLeft() =>
-        ChangeFlag(BattleLayers.BaseBlockLeft, GameManager.LeftTag, GameManager.instance.IsAlive() ? GameManager.instance!.LeftFlag : null);
+        ChangeFlag(BattleLayers.BaseBlockLeft, Sides.Left, GameManager.instance.IsAlive() ? GameManager.instance!.LeftFlag : null);
 
     public void ChangeFlagRight() =>
-        ChangeFlag(BattleLayers.BaseBlockRight, GameManager.RightTag, GameManager.instance.IsAlive() ? GameManager.instance!.RightFlag : null);
+        ChangeFlag(BattleLayers.BaseBlockRight, Sides.Right, GameManager.instance.IsAlive() ? GameManager.instance!.RightFlag : null);
 
     /// <summary>
     /// Whether a flag shows <paramref name="side"/>'s country. When both sides share one picture (a player with no
@@ -142,7 +141,7 @@ public class BaseScript : Component, IEnemyStopPoint
     {
         if (manager.LeftFlag == manager.RightFlag)
             return flagObject?.GetComponent<FlagScript>()?.HeldBy == side;
-        var country = side == GameManager.LeftTag ? manager.LeftFlag : manager.RightFlag;
+        var country = side == Sides.Left ? manager.LeftFlag : manager.RightFlag;
         var name = flagObject?.GetComponent<FlagScript>()?.PictureName ?? PictureUnder(flagObject)?.SpriteName;
         return name == country;
     }
@@ -155,7 +154,7 @@ public class BaseScript : Component, IEnemyStopPoint
         try
         {
             if (Base is { } b)
-                b.Layer = BattlefieldLayers.Ensure(Host, layer);
+                b.Layer = BattleLayers.Ensure(Host, layer);
             var renderer = PictureUnder(flag);
             if (renderer != null && country != null)
                 renderer.Sprite = Host.Resources.LoadSprite(GameManager.FlagPictureFolder + country);
@@ -176,8 +175,8 @@ public class BaseScript : Component, IEnemyStopPoint
             Log.Error(NoManagerError);
             return;
         }
-        var allLeft = AllFlagsShow(manager!, GameManager.LeftTag);
-        var allRight = AllFlagsShow(manager, GameManager.RightTag);
+        var allLeft = AllFlagsShow(manager!, Sides.Left);
+        var allRight = AllFlagsShow(manager, Sides.Right);
         if (allLeft)
             manager.GameOver(true);
         else if (allRight)
@@ -186,7 +185,7 @@ public class BaseScript : Component, IEnemyStopPoint
 
     private bool AllFlagsShow(GameManager manager, string side)
     {
-        Host.FindAllWithTag(FlagTag, flags);
+        Host.FindAllWithTag(Tags.Flag, flags);
         foreach (var f in flags)
         {
             var renderer = PictureUnder(f);
@@ -209,7 +208,7 @@ public class BaseScript : Component, IEnemyStopPoint
         targetObject2 = b?.FindChild(StopPointRightName);
         targetObjectcanvas = b?.FindChild(CanvasName) ?? targetObjectcanvas;
         if (!leftobject)
-            targetTag = GameManager.RightTag;
+            targetTag = Sides.Right;
         CallLater(nameof(DeactivateObject), 0f);
         CallLater(nameof(ReactivateObject), ReleaseTime);
         SendOnWaiting();
@@ -223,14 +222,14 @@ public class BaseScript : Component, IEnemyStopPoint
     public void SendOnWaiting()
     {
         if (!leftobject)
-            targetTag = GameManager.RightTag;
+            targetTag = Sides.Right;
         var centre = Base?.Transform.Position ?? Transform.Position;
         Host.PhysicsWorld.OverlapCircle(new Vector2(centre.X, centre.Y), ReleaseRadius, nearby);
         foreach (var c in nearby.ToArray())
         {
             var o = c.SceneObject;
             if (o.IsAlive() && o.CompareTag(targetTag) && !o.Name.Contains("vehicle", StringComparison.Ordinal))
-                o.Send("MoveOrder", required: false);
+                o.Send(nameof(IUnitOrders.MoveOrder), required: false);
         }
     }
 

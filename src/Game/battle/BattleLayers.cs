@@ -11,6 +11,7 @@ namespace Tervalor.Game;
 /// sides share) hits the ground and everybody.</item>
 /// <item>Wrecks and ragdolls ("ragdoll") lie on the ground and block nobody.</item>
 /// <item>Soldiers and machines of both sides pass through each other; they stop by sight range, not by bumping.</item>
+/// <item>Soldiers (triggers moved by their transform) do not meet the ground; machines stand on it.</item>
 /// <item>Bases ("baseblockleft", "baseblockright") meet units only: their stop points are triggers, and which
 /// side a stop point catches is decided by the stop point, since a base changes layer when its flag changes.</item>
 /// <item>"air" (aircraft, helicopters, the drone, missiles leaving a launcher) meets nothing.</item>
@@ -58,7 +59,9 @@ public static class BattleLayers
     /// <summary>Who meets whom. A pair not listed does not collide.</summary>
     public static IReadOnlyList<(string Layer, string[] Meets)> Collisions { get; } =
     [
-        (Ground, [Default, SoldierLeft, SoldierRight, CarLeft, CarRight, BulletLeft, BulletRight, BombLeft, BombRight, Ragdoll, Shell]),
+        // Soldiers are triggers that walk by their transform and listen for bullets only: touching the ground would
+        // tell them nothing and cost a trigger test every physics step.
+        (Ground, [Default, CarLeft, CarRight, BulletLeft, BulletRight, BombLeft, BombRight, Ragdoll, Shell]),
         (Default, [Default, SoldierLeft, SoldierRight, CarLeft, CarRight, BombLeft, BombRight, Ragdoll, Shell]),
         (SoldierLeft, [BulletRight, BombRight, Shell, BaseBlockLeft, BaseBlockRight]),
         (SoldierRight, [BulletLeft, BombLeft, Shell, BaseBlockLeft, BaseBlockRight]),
@@ -86,9 +89,6 @@ public static class BattleLayers
         return false;
     }
 
-    /// <summary>The layer's side suffix for a unit tag: "left" for the player's units, "right" for all others.</summary>
-    public static string Side(string tag) => tag == "left" ? "left" : "right";
-
     /// <summary>Names the layers on the host and sets its physics world's collision matrix from the table.</summary>
     public static void Apply(Host host)
     {
@@ -104,6 +104,23 @@ public static class BattleLayers
             host.Layers.Define(number, name);
         }
         host.PhysicsWorld.CollisionMatrix = Matrix(host.Layers);
+    }
+
+    /// <summary>The layer with that name, naming the battle's layers (and their collisions) on the host first if
+    /// that has not happened yet.</summary>
+    public static int Ensure(Host host, string name)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var layer = host.Layers.NameToLayer(name);
+        if (layer < 0)
+        {
+            Apply(host);
+            layer = host.Layers.NameToLayer(name);
+        }
+        if (layer >= 0)
+            return layer;
+        host.Log.Warning($"No layer named \"{name}\"; using the default layer.");
+        return 0;
     }
 
     /// <summary>The table as a collision matrix over a layer table that names the battle's layers.</summary>

@@ -144,12 +144,13 @@ public sealed class BattleSimulator : IDisposable
         });
         try
         {
-            var settings = options.Settings ?? BuildSettings.Load(options.AssetsRoot, warn: Host.Log.Warning);
-            GameSettings.Bind(Host, settings);
+            TervalorGame.Register(Host, new GameOptions { Settings = options.Settings });
             // The program's start-up first, as a played battle has it; then the battle's own keys over it.
-            GameSettings.OnBeforeSceneLoad();
-            PrepareStore(Host.Store);
-            MainSceneBuilder.Register(Host);
+            using (Host.Store.Batch())
+            {
+                TervalorGame.StartUp(Host);
+                PrepareStore(Host.Store, options);
+            }
         }
         catch
         {
@@ -220,7 +221,6 @@ public sealed class BattleSimulator : IDisposable
 
     public void Dispose()
     {
-        GameSettings.Unbind(Host);
         Host.Dispose();
         if (ownsFolder)
         {
@@ -237,8 +237,11 @@ public sealed class BattleSimulator : IDisposable
         }
     }
 
-    private void PrepareStore(Engine.Store.KeyValueStore store)
+    /// <summary>The battle's keys in a store: mission, map, rank, flag and loadout.</summary>
+    public static void PrepareStore(Engine.Store.KeyValueStore store, SimulationOptions options)
     {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(options);
         store.SetInt(PersistentKeys.ActiveLevel, options.Mission);
         store.SetInt(PersistentKeys.MissionNo, ((options.Mission - 1) % 10) + 1);
         store.SetInt(PersistentKeys.IsWorldWar, 0);
@@ -258,7 +261,7 @@ public sealed class BattleSimulator : IDisposable
         manager.PressSlot(slot);
 
         scan.Clear();
-        Host.FindAllWithTag(BattlefieldLayers.BaseTag, scan);
+        Host.FindAllWithTag(Tags.BasePref, scan);
         foreach (var obj in scan)
         {
             var b = obj.FindChild(BaseScript.PlayStopCanvasName)?.FindChild(BaseScript.PlayStopButtonName)?.GetComponent<PlayStopScript>();
@@ -273,8 +276,8 @@ public sealed class BattleSimulator : IDisposable
     // Units live far longer than a look apart, so a look sees every one of them.
     private void NoteDeployments()
     {
-        Note(GameManager.LeftTag, seenUnits);
-        Note(GameManager.RightTag, seenEnemies);
+        Note(Sides.Left, seenUnits);
+        Note(Sides.Right, seenEnemies);
     }
 
     private void Note(string tag, HashSet<SceneObject> seen)
@@ -300,7 +303,7 @@ public sealed class BattleSimulator : IDisposable
             counts[category] = 0;
         foreach (var name in names)
         {
-            var category = GameManager.CategoryOf(name);
+            var category = UnitCatalogue.CategoryOfObjectName(name);
             if (counts.TryGetValue(category, out var n))
                 counts[category] = n + 1;
         }

@@ -11,11 +11,9 @@ namespace Tervalor.Game;
 public class FlagScript : Component
 {
     public const string FlagSquareName = "FlagSquare";
-    public const string LeftFlagTag = "leftflag";
-    public const string RightFlagTag = "rightflag";
 
     /// <summary>"left", "right", or "null" before the battlefield assigns it.</summary>
-    public string owner = "null";
+    public string owner = Sides.None;
 
     public bool gameFinish;
 
@@ -45,13 +43,13 @@ public class FlagScript : Component
         if (gameFinish || !unit.Name.Contains("soldier", StringComparison.Ordinal))
             return;
         var manager = GameManager.instance;
-        if (SceneObject.CompareTag(RightFlagTag) && unit.CompareTag(GameManager.LeftTag))
+        if (SceneObject.CompareTag(Tags.RightFlag) && unit.CompareTag(Sides.Left))
         {
             gameFinish = true;
             if (manager.IsAlive())
                 manager.GameOver(true);
         }
-        else if (SceneObject.CompareTag(LeftFlagTag) && unit.CompareTag(GameManager.RightTag))
+        else if (SceneObject.CompareTag(Tags.LeftFlag) && unit.CompareTag(Sides.Right))
         {
             gameFinish = true;
             if (manager.IsAlive())

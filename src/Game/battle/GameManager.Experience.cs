@@ -3,8 +3,8 @@ namespace Tervalor.Game;
 /// <summary>What the experience bar of the game-over panel needs from the battle manager.</summary>
 public partial class GameManager
 {
-    public const string MissionsScene = "MissionsScene";
-    public const string LoadingScreenScene = "LoadingScreenScene";
+    public const string MissionsScene = SceneNames.MissionsScene;
+    public const string LoadingScreenScene = SceneNames.LoadingScreenScene;
 
     /// <summary>Experience earned in this battle, worked out at game over.</summary>
     public float TotalExp;

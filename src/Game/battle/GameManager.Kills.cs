@@ -6,11 +6,11 @@ public partial class GameManager
     /// ("left") for the enemy. Names are kept whole, "(Clone)" included; the result panel sorts them later.</summary>
     public void AddDestroyerUnit(string unitName, string unitTag)
     {
-        if (unitTag == RightTag)
+        if (unitTag == Sides.Right)
         {
             destroyedUnitsLeft.Add(unitName);
         }
-        else if (unitTag == LeftTag)
+        else if (unitTag == Sides.Left)
         {
             destroyedUnitsRight.Add(unitName);
         }

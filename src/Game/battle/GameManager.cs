@@ -12,7 +12,11 @@ namespace Tervalor.Game;
 public partial class GameManager : Component
 {
     /// <summary>The live manager of the battle, or null (or a dead one from an earlier scene: test with IsAlive).</summary>
-    public static GameManager? instance;
+    public static GameManager? instance
+    {
+        get => GameSession.CurrentOrNull?.gameManager;
+        set => GameSession.Current.gameManager = value;
+    }
 
     /// <summary>The enemy's power as of the last refill tick; the enemy's controller decides by it.</summary>
     public float rightPower;
@@ -20,7 +24,11 @@ public partial class GameManager : Component
     protected override void OnCreate()
     {
         // A later copy destroys its own object; the first manager stays.
-        _ = SingleInstance.Claim(ref instance, this);
+        if (SingleInstance.Claim(ref GameSession.Of(Host).gameManager, this))
+        {
+            // The field lays itself out before the manager's start and paints its flags from these.
+            DecideFlags();
+        }
     }
 
     /// <summary>The slot picture of a unit type; the "SqEmpty" picture for an empty text or one that names no type.</summary>
@@ -49,27 +57,12 @@ public partial class GameManager : Component
             return;
         }
 
-        button.OnClick.AddListener(() => RunSlot(binding));
+        // Looked up at click time: the spawner may be built after the slot bar.
+        button.OnClick.AddListener(SceneMessage.ToTagged(Host, Tags.CreateManager, binding.Operation, binding.Argument).Send);
     }
 
     /// <summary>The child of a slot button that carries the unit picture.</summary>
     public const string ImageSquareName = "ImageSquare";
-
-    /// <summary>Tag of the spawner's object.</summary>
-    public const string CreateManagerTag = "CreateManager";
-
-    // Looked up at click time: the spawner may be built after the slot bar.
-    private void RunSlot(SlotBinding binding)
-    {
-        var spawner = Host.FindWithTag(CreateManagerTag);
-        if (spawner == null)
-        {
-            Log.Warning($"Slot pressed but there is no object tagged \"{CreateManagerTag}\" to run {binding.Operation}({binding.Argument}).");
-            return;
-        }
-
-        spawner.Send(binding.Operation, binding.Argument);
-    }
 
     /// <summary>Parses "#" + <paramref name="hex"/> as an HTML colour; opaque white when it does not parse.</summary>
     public static Color HexToColor(string? hex) =>

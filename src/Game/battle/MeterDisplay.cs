@@ -7,9 +7,28 @@ namespace Tervalor.Game;
 /// <summary>The arithmetic behind the two-sided meters (power and army balance): numbers and fill steps.</summary>
 public static class MeterDisplay
 {
-    /// <summary>A share 0 … 1 as the meter's number: × 100, rounded half to even ("35" for 0.35).</summary>
-    public static string Percent(float share) =>
-        ((int)Math.Round(share * 100.0, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
+    /// <summary>
+    /// <paramref name="part"/> of <paramref name="whole"/> as the meter's number: × 100, rounded half to even, in
+    /// whole numbers, so that a true half such as 1 of 40 (2.5) always goes to the even side ("2") and 7 of 40
+    /// (17.5) to "18", which a float share would leave to its rounding error.
+    /// </summary>
+    public static string Percent(int part, int whole)
+    {
+        if (whole <= 0)
+        {
+            return "0";
+        }
+
+        var scaled = 100L * part;
+        var quotient = scaled / whole;
+        var twice = 2L * (scaled % whole);
+        if (twice > whole || (twice == whole && quotient % 2 != 0))
+        {
+            quotient++;
+        }
+
+        return quotient.ToString(CultureInfo.InvariantCulture);
+    }
 
     /// <summary>Moves a shown fill toward its target by at most <paramref name="maxStep"/>, landing exactly on it.</summary>
     public static float Step(float current, float target, float maxStep)

@@ -10,8 +10,6 @@ namespace Tervalor.Game;
 public class PoweBarScript : Component
 {
     public const float CountPeriod = 2f;
-    public const string LeftTag = "left";
-    public const string RightTag = "right";
 
     /// <summary>The two meters and their numbers; set in the scene.</summary>
     public Image? powerBarLeft;
@@ -50,9 +48,9 @@ public class PoweBarScript : Component
     /// <summary>Counts both sides and shows their shares; with nobody on the field the bar keeps its last state.</summary>
     public void CalculatePowers()
     {
-        Host.FindAllWithTag(LeftTag, found);
+        Host.FindAllWithTag(Sides.Left, found);
         leftCount = found.Count;
-        Host.FindAllWithTag(RightTag, found);
+        Host.FindAllWithTag(Sides.Right, found);
         rightCount = found.Count;
         found.Clear();
         totalCount = leftCount + rightCount;
@@ -68,8 +66,8 @@ public class PoweBarScript : Component
         bPercentage = b;
         targetFillAmountLeft = a;
         targetFillAmountRight = b;
-        textLeft = MeterDisplay.Percent(a);
-        textRight = MeterDisplay.Percent(b);
+        textLeft = MeterDisplay.Percent(leftCount, totalCount);
+        textRight = MeterDisplay.Percent(rightCount, totalCount);
         ShowTexts();
     }
 

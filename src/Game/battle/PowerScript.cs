@@ -16,7 +16,11 @@ public class PowerScript : Component
     public const string NoManagerWarning = "GameManager instance is null! Cannot set rightPower.";
 
     /// <summary>The live power component of the battle, or null.</summary>
-    public static PowerScript? instance;
+    public static PowerScript? instance
+    {
+        get => GameSession.CurrentOrNull?.power;
+        set => GameSession.Current.power = value;
+    }
 
     public float leftCount = 100f;
     public float rightCount = 100f;
@@ -56,7 +60,7 @@ public class PowerScript : Component
     public Color colorLeft;
     public Color colorRight;
 
-    protected override void OnCreate() => SingleInstance.Claim(ref instance, this);
+    protected override void OnCreate() => SingleInstance.Claim(ref GameSession.Of(Host).power, this);
 
     protected override void OnStart()
     {
@@ -154,8 +158,9 @@ public class PowerScript : Component
         bPercentage = b;
         targetFillAmountLeft = a;
         targetFillAmountRight = b;
-        textLeft = MeterDisplay.Percent(a);
-        textRight = MeterDisplay.Percent(b);
+        // Power is whole points on a scale of 100.
+        textLeft = MeterDisplay.Percent((int)leftCount, totalCount);
+        textRight = MeterDisplay.Percent((int)rightCount, totalCount);
         ShowTexts();
     }
 

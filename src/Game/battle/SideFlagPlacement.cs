@@ -5,20 +5,21 @@ namespace Tervalor.Game;
 
 /// <summary>
 /// Puts a side flag behind its home base once the field has laid itself out: behind the base of the segment
-/// tagged <see cref="segmentTag"/>, <see cref="offsetX"/> away along the field, at the height of the stop points.
+/// <see cref="homeBase"/> finds, <see cref="offsetX"/> away along the field, at the height of the stop points.
 /// </summary>
 public class SideFlagPlacement : Component
 {
-    public string segmentTag = BattlefieldLayers.FirstMapTag;
+    /// <summary>The base the flag stands behind (set in the scene).</summary>
+    public SceneLookup homeBase = SceneLookup.ByTag(Tags.FirstMap).Child(Tags.BasePref);
     public float offsetX = -3f;
     public float offsetY = 1f;
 
     protected override void OnStart()
     {
-        var basepref = Host.FindWithTag(segmentTag)?.FindChild(BattlefieldLayers.BaseTag);
+        var basepref = homeBase.Find(Host);
         if (basepref == null)
         {
-            Log.Warning($"No base under the object tagged \"{segmentTag}\"; \"{SceneObject.Name}\" stays where it is.");
+            Log.Warning($"No {homeBase}; \"{SceneObject.Name}\" stays where it is.");
             return;
         }
         var p = basepref.Transform.Position;

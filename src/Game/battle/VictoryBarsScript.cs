@@ -21,10 +21,12 @@ public class VictoryBarsScript : Component
     /// <summary>The x at which the bar is full.</summary>
     public float flagMesafe;
 
+    private static readonly SceneLookup MapManager = SceneLookup.ByTag(Tags.MapManager);
+
     protected override void OnStart()
     {
         CallRepeating(nameof(UpdateTargetAmount), UpdatePeriod, UpdatePeriod);
-        var map = Host.FindWithTag(BattlefieldLayers.MapManagerTag)?.GetComponent<MapManagerScript>();
+        var map = MapManager.Find(Host)?.GetComponent<MapManagerScript>();
         if (map != null)
             mapSize = map.mapsize;
         flagMesafe = FullAt(mapSize);

@@ -8,8 +8,6 @@ namespace Tervalor.Game;
 /// </summary>
 public sealed class CameraFocus : Component
 {
-    public const string UnitTag = "left";
-
     public SceneObject? buttonRight;
     public SceneObject? buttonLeft;
 
@@ -28,7 +26,7 @@ public sealed class CameraFocus : Component
     {
         var x0 = Transform.Position.X + 5f;
         SceneObject? best = null;
-        Host.FindAllWithTag(UnitTag, found);
+        Host.FindAllWithTag(Sides.Left, found);
         foreach (var unit in found)
         {
             var x = unit.Transform.Position.X;
@@ -43,7 +41,7 @@ public sealed class CameraFocus : Component
     {
         var x0 = Transform.Position.X - 10f;
         SceneObject? best = null;
-        Host.FindAllWithTag(UnitTag, found);
+        Host.FindAllWithTag(Sides.Left, found);
         foreach (var unit in found)
         {
             var x = unit.Transform.Position.X;

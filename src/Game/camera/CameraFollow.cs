@@ -9,7 +9,11 @@ namespace Tervalor.Game;
 /// </summary>
 public sealed class CameraFollow : Component, ICameraFollow
 {
-    public static CameraFollow? instance;
+    public static CameraFollow? instance
+    {
+        get => GameSession.CurrentOrNull?.cameraFollow;
+        set => GameSession.Current.cameraFollow = value;
+    }
 
     public SceneObject? target;
 
@@ -34,7 +38,7 @@ public sealed class CameraFollow : Component, ICameraFollow
         set => offset = value;
     }
 
-    protected override void OnCreate() => SingleInstance.Claim(ref instance, this);
+    protected override void OnCreate() => SingleInstance.Claim(ref GameSession.Of(Host).cameraFollow, this);
 
     /// <summary>How far the camera rises when it starts following this object (big strikes are seen from higher).</summary>
     public static float LiftFor(string name)

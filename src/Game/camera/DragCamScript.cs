@@ -9,7 +9,7 @@ namespace Tervalor.Game;
 /// stays under the pointer, a drag ends following, and the camera never leaves the range between the two ends
 /// of the field. A press that lands on the screen's buttons is not a drag.
 /// </summary>
-public sealed class DragCamScript : Component, IDragLimits
+public sealed class DragCamScript : Component
 {
     private Vector3 Origin;
     private Vector3 Diference;
@@ -17,8 +17,9 @@ public sealed class DragCamScript : Component, IDragLimits
     private float leftpos;
     private float rightpos;
     private bool dragging;
+    private bool haveLimits;
 
-    /// <summary>The camera x range a drag may reach (exclusive at both ends).</summary>
+    /// <summary>The camera x range a drag may reach (exclusive at both ends): the x of the two end segments.</summary>
     public (float Left, float Right) Limits => (leftpos, rightpos);
 
     /// <summary>A drag that began off the screen's buttons is under way.</summary>
@@ -26,27 +27,30 @@ public sealed class DragCamScript : Component, IDragLimits
 
     protected override void OnStart()
     {
-        // The battlefield hands over its own range once it is laid out; the field's end segments are the
-        // fallback when it already was.
-        if (Host.FindWithTag(BattlefieldLayers.FirstMapTag) is { } first && Host.FindWithTag(BattlefieldLayers.LastMapTag) is { } last
-            && !(rightpos > leftpos))
-        {
-            leftpos = first.Transform.Position.X;
-            rightpos = last.Transform.Position.X;
-        }
+        FindLimits();
         Origin = Vector3.Zero;
     }
 
-    public void SetDragLimits(float leftLimit, float rightLimit)
+    private static readonly SceneLookup FirstMap = SceneLookup.ByTag(Tags.FirstMap);
+    private static readonly SceneLookup LastMap = SceneLookup.ByTag(Tags.LastMap);
+
+    // The field lays itself out after the camera starts, so the ends are looked for again until they are there.
+    private bool FindLimits()
     {
-        leftpos = leftLimit;
-        rightpos = rightLimit;
+        if (haveLimits)
+            return true;
+        if (FirstMap.Find(Host) is not { } first || LastMap.Find(Host) is not { } last)
+            return false;
+        leftpos = first.Transform.Position.X;
+        rightpos = last.Transform.Position.X;
+        haveLimits = true;
+        return true;
     }
 
     protected override void OnAfterFrame()
     {
         var camera = GetComponent<Camera>();
-        if (camera == null)
+        if (camera == null || !FindLimits())
             return;
         var input = Host.Input;
         if (input.PointerDown)

@@ -17,10 +17,13 @@ public class BackgroundScript : Component
     public int rndobj;
     public int rl;
 
+    private static readonly SceneLookup FirstMap = SceneLookup.ByTag(Tags.FirstMap).Optional("menu scenes run the ambience without a battlefield");
+    private static readonly SceneLookup LastMap = SceneLookup.ByTag(Tags.LastMap).Optional("menu scenes run the ambience without a battlefield");
+
     protected override void OnStart()
     {
-        firstmappos = Host.FindWithTag(BattlefieldLayers.FirstMapTag)?.Transform.Position ?? Vector3.Zero;
-        lastmappos = Host.FindWithTag(BattlefieldLayers.LastMapTag)?.Transform.Position ?? Vector3.Zero;
+        firstmappos = FirstMap.Find(Host)?.Transform.Position ?? Vector3.Zero;
+        lastmappos = LastMap.Find(Host)?.Transform.Position ?? Vector3.Zero;
         var scene = Host.Scenes.ActiveName;
         baslangicMesafe = scene.Contains("Login", StringComparison.Ordinal) ? -5f : 5f;
         if (scene.Contains("Troops", StringComparison.Ordinal))

@@ -21,9 +21,11 @@ public class BgShootScript : Component
     /// <summary>The shot created last.</summary>
     public SceneObject? bullet;
 
+    private static readonly SceneLookup EffectsSource = SceneLookup.ByTag(Tags.AudioSource);
+
     protected override void OnStart()
     {
-        audios = Host.FindWithTag("AudioSource")?.GetComponent<AudioSource>();
+        audios = EffectsSource.Find(Host)?.GetComponent<AudioSource>();
         CallRepeating(nameof(ChangePos), 0f, MovePeriod);
     }
 

@@ -19,7 +19,7 @@ public class CreateBasesScript : Component
 
     protected override void OnStart()
     {
-        var places = Host.FindAllWithTag(BattlefieldLayers.CenterBaseTag);
+        var places = Host.FindAllWithTag(Tags.CenterBase);
         foreach (var place in places)
         {
             // One place in two, on average.

@@ -18,7 +18,10 @@ public class MapManagerScript : Component
     public const float FirstSegmentLeft = -12f;
     public const float SegmentY = -2.64f;
 
-    /// <summary>How far inside the end segments' centres the camera may be dragged.</summary>
+    /// <summary>Ground templates 0 … 4 are end segments.</summary>
+    public const int EndSegmentCount = 5;
+
+    /// <summary>How far inside the end segments' centres a menu-style drag may take the camera.</summary>
     public const float DragMargin = 4.4f;
 
     public int mapNo = 1;
@@ -71,7 +74,7 @@ public class MapManagerScript : Component
         ("groundsprite1", "69472A"), ("groundsprite1", "8C5E37"), ("groundsprite6", "8E7F7A"),
     ];
 
-    /// <summary>The camera's drag range worked out for this field (also handed to the camera's drag component).</summary>
+    /// <summary>The menu-style drag range of this field (handed to the main camera's <see cref="DragCamMenu"/>).</summary>
     public float DragLeftLimit { get; private set; }
 
     public float DragRightLimit { get; private set; }
@@ -102,8 +105,9 @@ public class MapManagerScript : Component
         var mission = Host.Store.GetInt(PersistentKeys.MissionNo);
         if (mission is >= 2 and <= 10)
             return mission;
+        // Whole draws end one short of their upper bound; the bound is one past map 11 so that view can appear.
         if (mission == 11)
-            return Host.Random.Range(1, 11);
+            return Host.Random.Range(1, 12);
         return 1;
     }
 
@@ -114,7 +118,8 @@ public class MapManagerScript : Component
         for (var i = 0; i < mapsize; i++)
         {
             var end = i == 0 || i == mapsize - 1;
-            var template = end ? grounds[Host.Random.Range(0, 4)] : grounds[Host.Random.Range(5, grounds.Count)];
+            // End segments are entries 0 to 4, every one of them drawable; middles 5 to the last.
+            var template = end ? grounds[Host.Random.Range(0, EndSegmentCount)] : grounds[Host.Random.Range(EndSegmentCount, grounds.Count)];
             var segment = Create(template, new Vector3(x, SegmentY, 0f), Quaternion.Identity)
                 ?? throw new InvalidOperationException($"Ground segment \"{template.Path}\" could not be created.");
             go = segment;
@@ -127,25 +132,25 @@ public class MapManagerScript : Component
             if (i == 0)
             {
                 first = segment;
-                segment.Tag = BattlefieldLayers.FirstMapTag;
-                basepref.Layer = BattlefieldLayers.Ensure(Host, BattlefieldLayers.BaseBlockLeft);
+                segment.Tag = Tags.FirstMap;
+                basepref.Layer = BattleLayers.Ensure(Host, BattleLayers.BaseBlockLeft);
                 var local = basepref.Transform.LocalPosition;
                 basepref.Transform.LocalPosition = new Vector3(basepos, local.Y, 0f);
                 MoveCameraTo(basepref.Transform.Position.X);
-                flag.owner = "left";
+                flag.owner = Sides.Left;
             }
             else if (i == mapsize - 1)
             {
-                segment.Tag = BattlefieldLayers.LastMapTag;
-                basepref.Layer = BattlefieldLayers.Ensure(Host, BattlefieldLayers.BaseBlockRight);
+                segment.Tag = Tags.LastMap;
+                basepref.Layer = BattleLayers.Ensure(Host, BattleLayers.BaseBlockRight);
                 var local = basepref.Transform.LocalPosition;
                 basepref.Transform.LocalPosition = new Vector3(-basepos, local.Y, 0f);
-                flag.owner = "right";
+                flag.owner = Sides.Right;
                 basepref.FindChild("Canvas 2")?.SetActive(false);
             }
             else
             {
-                flag.owner = "right";
+                flag.owner = Sides.Right;
             }
             x = x + width - 1f;
         }
@@ -165,15 +170,16 @@ public class MapManagerScript : Component
         camera.Transform.Position = new Vector3(x, p.Y, p.Z);
     }
 
+    // The margins are for a camera dragged the menus' way; the battle's own drag keeps to the ends' centres.
     private void SetDragLimits(float left, float right)
     {
         DragLeftLimit = left;
         DragRightLimit = right;
-        var camera = Host.Rendering.MainCamera;
-        if (camera == null)
-            return;
-        foreach (var limits in camera.SceneObject.GetComponents<IDragLimits>())
-            limits.SetDragLimits(left, right);
+        if (Host.Rendering.MainCamera?.SceneObject.GetComponent<DragCamMenu>() is { } menuDrag)
+        {
+            menuDrag.leftLimit = left;
+            menuDrag.rightLimit = right;
+        }
     }
 
     /// <summary>Shows view 2–10 for those numbers, view 11 with one of its backgrounds at a drawn height, else view 1.</summary>
@@ -189,7 +195,7 @@ public class MapManagerScript : Component
             map11.SetActive(true);
             for (var b = 1; b <= 5; b++)
                 map11.FindChild("Background" + b)?.SetActive(false);
-            var r = Host.Random.Range(1, 5);
+            var r = Host.Random.Range(1, Map11Heights.Length + 1);
             var background = map11.FindChild("Background" + r);
             if (background != null)
             {
@@ -239,13 +245,17 @@ public class MapManagerScript : Component
         }
     }
 
-    /// <summary>The first flag shows the player's country, every other one the enemy's.</summary>
+    /// <summary>The first flag shows the battle manager's <see cref="GameManager.LeftFlag"/>, every other one its
+    /// <see cref="GameManager.RightFlag"/>; a side without a country shows the empty flag.</summary>
     public void SetFlags()
     {
-        var left = BattleFlags.Left(Host);
-        var right = BattleFlags.Right(Host);
+        var manager = GameManager.instance.OrNone();
+        if (manager == null)
+            Log.Warning("No battle manager to name the flags; every flag shows the empty flag.");
+        var left = FlagPicture(manager?.LeftFlag);
+        var right = FlagPicture(manager?.RightFlag);
         var firstDone = false;
-        foreach (var flag in Host.FindAllWithTag(BattlefieldLayers.FlagTag))
+        foreach (var flag in Host.FindAllWithTag(Tags.Flag))
         {
             var square = flag.FindChild(FlagScript.FlagSquareName)
                 ?? throw new InvalidOperationException($"Flag \"{flag.Name}\" has no \"FlagSquare\".");
@@ -256,13 +266,15 @@ public class MapManagerScript : Component
         }
     }
 
+    private static string FlagPicture(string? flag) => string.IsNullOrEmpty(flag) ? GameManager.EmptyFlag : flag;
+
     /// <summary>Paints every ground strip with the mission's ground picture and tint.</summary>
     public void CreateGroundView(int groundno)
     {
         var (sprite, tint) = GroundLook(Host.Store.GetInt(PersistentKeys.MissionNo), groundno);
         var picture = WorldArt.Of(Host).Sprite(GroundSpriteFolder + sprite);
         var color = GameManager.HexToColor(tint);
-        foreach (var strip in Host.FindAllWithTag(BattlefieldLayers.GroundSpriteTag))
+        foreach (var strip in Host.FindAllWithTag(Tags.GroundSprite))
         {
             var renderer = strip.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
             if (renderer == null)
@@ -277,7 +289,7 @@ public class MapManagerScript : Component
         if (mission is >= 1 and <= 10)
             return GroundByMission[mission - 1];
         if (mission == 11)
-            return GroundWorldWar[Host.Random.Range(1, 3) - 1];
+            return GroundWorldWar[Host.Random.Range(1, GroundWorldWar.Length + 1) - 1];
         var sprite = groundno switch
         {
             4 => "groundsprite4",

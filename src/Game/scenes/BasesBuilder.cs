@@ -30,8 +30,8 @@ public static class BasesBuilder
     public static VictoryBarsScript Build(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        SideFlag(host, LeftFlagName, FlagScript.LeftFlagTag, BattlefieldLayers.FirstMapTag, -SideFlagDistance);
-        SideFlag(host, RightFlagName, FlagScript.RightFlagTag, BattlefieldLayers.LastMapTag, SideFlagDistance);
+        SideFlag(host, LeftFlagName, Tags.LeftFlag, Tags.FirstMap, -SideFlagDistance);
+        SideFlag(host, RightFlagName, Tags.RightFlag, Tags.LastMap, SideFlagDistance);
         return FrontLineBar(host);
     }
 
@@ -46,7 +46,7 @@ public static class BasesBuilder
         obj.AddComponent<FlagScript>();
         obj.AddComponent<SideFlagPlacement>(p =>
         {
-            p.segmentTag = segmentTag;
+            p.homeBase = SceneLookup.ByTag(segmentTag).Child(Tags.BasePref);
             p.offsetX = offsetX;
         });
     }

@@ -37,6 +37,20 @@ public static class BattleScreenBuilder
     private static readonly Vector2 PauseContentSize = new(620f, 560f);
     private static readonly Vector2 PauseButtonSize = new(460f, 96f);
 
+    /// <summary>Space between neighbouring groups of the screen.</summary>
+    private const float GroupGap = 16f;
+
+    // The world-war header: each side's flag and name under its own corner of the top row.
+    private static readonly Vector2 HeaderFlagSize = new(84f, 56f);
+    private const float HeaderNameWidth = 380f;
+    private const float HeaderGap = 12f;
+    private static float HeaderTop => Margin + IconSize + HeaderGap;
+
+    // Side buttons: the binoculars above the middle, the jump buttons under them; orders above the player's meter.
+    private const float BinocularsY = 40f;
+    private const float JumpY = -100f;
+    private static float OrdersBottom => SlotBarBottom + SlotBarHeight + 24f;
+
     // ---- colours ----
     private static readonly Color PlayerBlue = UiStyle.PlayerSide;
     private static readonly Color EnemyRed = UiStyle.EnemySide;
@@ -54,9 +68,19 @@ public static class BattleScreenBuilder
     private const string BinocularsIcon = "Images/Icons/binoculars";
     private const string FireIcon = "Images/Icons/fire";
     private const string AimSprite = "Sprites/World/Markers/aim";
+    private const string JumpLeftIcon = "Images/Icons/arrow_left";
+    private const string JumpRightIcon = "Images/Icons/arrow_right";
+    private const string MoveOrderIcon = "Images/moveicon2";
+    private const string StopOrderIcon = "Images/stopicon";
+
+    /// <summary>World size of the marker's picture and of the grip the pointer takes it by.</summary>
+    private static readonly Vector2 MarkerSize = new(2f, 2f);
+    private const float MarkerGripUnits = 2.4f;
 
     public const string BinocularsName = "Binoculars";
     public const string TargetName = "Target";
+    public const string PointName = "Point";
+    public const string ClickDetectorName = "ClickDetector";
     public const int MarkerSortingOrder = 40;
 
     /// <summary>Builds the battle's objects and screen into the scene being built; returns the manager.</summary>
@@ -64,15 +88,17 @@ public static class BattleScreenBuilder
     {
         ArgumentNullException.ThrowIfNull(host);
 
-        var audioObject = new SceneObject(host, "AudioSource") { Tag = GameManager.AudioSourceTag };
+        var audioObject = new SceneObject(host, "AudioSource") { Tag = Tags.AudioSource };
         audioObject.AddComponent<AudioSource>(a => a.PlayOnStart = false);
         var pool = new SceneObject(host, CreateManagerScript.ObjectPoolName);
+        SoundManager.Build(host);
 
-        var marker = new SceneObject(host, TargetName);
-        marker.Transform.Position = new Vector3(0f, -1.2f, 0f);
-        WorldArt.Of(host).AddRenderer(marker, AimSprite, MarkerSortingOrder, new Vector2(2f, 2f));
-        marker.SetActive(false);
+        var marker = AimingMarker(host);
+        // What the marker's units attack; the marker moves it under itself when it fires.
+        new SceneObject(host, PointName) { Tag = Tags.Point };
         var binoculars = new SceneObject(host, BinocularsName);
+        binoculars.AddComponent<BinocularsScript>();
+        new SceneObject(host, ClickDetectorName).AddComponent<ClickDetector>(c => c.aimingMarker = marker);
 
         var canvas = UiBuild.Canvas(host, "Canvas", sortingOrder: 10).SceneObject;
         var ui = new Ui(host);
@@ -101,19 +127,47 @@ public static class BattleScreenBuilder
         var cameraOff = ui.IconButton(canvas, "CameraOffButton", FollowOffIcon, new Vector2(1f, 1f), new Vector2(cameraX, -Margin));
 
         // The sides: the two binocular buttons.
-        var lookLeft = ui.IconButton(canvas, "ButtonBinocularsLeft", BinocularsIcon, new Vector2(0f, 0.5f), new Vector2(Margin, 40f));
-        var lookRight = ui.IconButton(canvas, "ButtonBinocularsRight", BinocularsIcon, new Vector2(1f, 0.5f), new Vector2(-Margin, 40f));
-        lookLeft.OnClick.AddListener(() => binoculars.Send("FocusLeft", required: false));
-        lookRight.OnClick.AddListener(() => binoculars.Send("FocusRight", required: false));
+        var lookLeft = ui.IconButton(canvas, "ButtonBinocularsLeft", BinocularsIcon, new Vector2(0f, 0.5f), new Vector2(Margin, BinocularsY));
+        var lookRight = ui.IconButton(canvas, "ButtonBinocularsRight", BinocularsIcon, new Vector2(1f, 0.5f), new Vector2(-Margin, BinocularsY));
+        lookLeft.OnClickSend(binoculars, nameof(BinocularsScript.FocusLeft));
+        lookRight.OnClickSend(binoculars, nameof(BinocularsScript.FocusRight));
 
         // Bottom: the slot bar between the two power meters; the fire button above the enemy's meter.
         var (slots, buttons, disable) = SlotBar(canvas);
         var (leftBar, leftText) = PowerMeter(canvas, "PowerLeft", "POWER", new Vector2(0f, 0f), new Vector2(Margin, SlotBarBottom), PlayerBlue);
         var (rightBar, rightText) = PowerMeter(canvas, "PowerRight", "ENEMY", new Vector2(1f, 0f), new Vector2(-Margin, SlotBarBottom), PlayerBlue);
-        var fire = ui.IconButton(canvas, "ButtonFire", FireIcon, new Vector2(1f, 0f), new Vector2(-Margin, SlotBarBottom + SlotBarHeight + 24f), FireButtonSize);
+        slots.AddComponent<FitWidth>(f =>
+        {
+            f.width = SlotBarWidth;
+            f.keepFree = 2f * (Margin + MeterWidth + GroupGap);
+        });
+        var fire = ui.IconButton(canvas, "ButtonFire", FireIcon, new Vector2(1f, 0f), new Vector2(-Margin, OrdersBottom), FireButtonSize);
         fire.Image!.Color = FireRed;
-        fire.OnClick.AddListener(() => marker.Send("Fire", required: false));
+        fire.OnClickSend(marker, nameof(TargetScript.Fire));
         fire.SceneObject.SetActive(false);
+
+        // Above the player's meter: orders for the selected unit, shown while one is selected.
+        var orders = UiBuild.Element(canvas, "Orders");
+        orders.Place(Vector2.Zero, new Vector2(Margin, OrdersBottom), new Vector2((2f * IconSize) + 12f, IconSize), Vector2.Zero);
+        var moveOrder = ui.IconButton(orders.SceneObject, "ButtonMoveOrder", MoveOrderIcon, Vector2.Zero, Vector2.Zero);
+        var stopOrder = ui.IconButton(orders.SceneObject, "ButtonStopOrder", StopOrderIcon, Vector2.Zero, new Vector2(IconSize + 12f, 0f));
+        orders.SceneObject.SetActive(false);
+
+        // The sides, under the binoculars: jumps to the player's nearest unit beyond the view's left or right edge.
+        var jumpLeft = ui.IconButton(canvas, "ButtonFocusLeft", JumpLeftIcon, new Vector2(0f, 0.5f), new Vector2(Margin, JumpY));
+        var jumpRight = ui.IconButton(canvas, "ButtonFocusRight", JumpRightIcon, new Vector2(1f, 0.5f), new Vector2(-Margin, JumpY));
+        jumpLeft.SceneObject.SetActive(false);
+        jumpRight.SceneObject.SetActive(false);
+        if (host.FindWithTag(Camera.MainCameraTag) is { } cameraObject)
+        {
+            var focus = cameraObject.AddComponent<CameraFocus>(f =>
+            {
+                f.buttonLeft = jumpLeft.SceneObject;
+                f.buttonRight = jumpRight.SceneObject;
+            });
+            jumpLeft.OnClick.AddListener(focus.MoveLeft);
+            jumpRight.OnClick.AddListener(focus.MoveRight);
+        }
 
         var pause = PausePanel(canvas, ui);
 
@@ -150,6 +204,9 @@ public static class BattleScreenBuilder
         soundOff.OnClick.AddListener(manager.SoundOff);
         cameraOn.OnClick.AddListener(manager.CameraOn);
         cameraOff.OnClick.AddListener(manager.CameraOff);
+        moveOrder.OnClick.AddListener(manager.MoveOrder);
+        stopOrder.OnClick.AddListener(manager.StopOrder);
+        orders.SceneObject.Parent!.AddComponent<SelectionOrders>(o => o.orders = orders.SceneObject);
 
         new SceneObject(host, "PowerManager").AddComponent<PowerScript>(p =>
         {
@@ -167,7 +224,7 @@ public static class BattleScreenBuilder
             b.textValRight = balance.FindChild("TextRight")!.GetComponent<Text>();
         });
 
-        new SceneObject(host, "CreateManager") { Tag = CreateManagerScript.CreateManagerTag }.AddComponent<CreateManagerScript>(c =>
+        new SceneObject(host, "CreateManager") { Tag = Tags.CreateManager }.AddComponent<CreateManagerScript>(c =>
         {
             c.target = marker;
             c.buttonFire = fire.SceneObject;
@@ -175,6 +232,25 @@ public static class BattleScreenBuilder
         });
         GameOverPanelBuilder.Build(host, manager);
         return manager;
+    }
+
+    /// <summary>The aiming marker: its picture, the component that fires it and a grip the pointer drags it by.
+    /// Hidden until an aiming slot opens it.</summary>
+    private static SceneObject AimingMarker(Host host)
+    {
+        var marker = new SceneObject(host, TargetName);
+        marker.Transform.Position = new Vector3(0f, -1.2f, 0f);
+        WorldArt.Of(host).AddRenderer(marker, AimSprite, MarkerSortingOrder, MarkerSize);
+        marker.AddComponent<TargetScript>();
+        const float gripCanvas = 100f;
+        var grip = UiBuild.Canvas(host, "Grip", parent: marker, worldSize: new Vector2(gripCanvas, gripCanvas));
+        grip.SceneObject.Transform.LocalScale = new Vector3(MarkerGripUnits / gripCanvas, MarkerGripUnits / gripCanvas, 1f);
+        var area = UiBuild.Image(grip.SceneObject, "Area");
+        area.UiRect.Stretch();
+        area.Color = Color.Clear;
+        grip.SceneObject.AddComponent<TargetDrag>(d => d.marker = marker);
+        marker.SetActive(false);
+        return marker;
     }
 
     private static Text Label(SceneObject parent, string name, string value, float size, Color color)
@@ -234,16 +310,31 @@ public static class BattleScreenBuilder
     private static SceneObject WorldWarHeader(SceneObject canvas)
     {
         var header = UiBuild.Element(canvas, "WWObjects");
-        header.Place(new Vector2(0.5f, 1f), new Vector2(0f, -Margin), new Vector2(BalanceBarSize.X + 520f, 64f), new Vector2(0.5f, 1f));
+        header.AnchorMin = new Vector2(0f, 1f);
+        header.AnchorMax = new Vector2(1f, 1f);
+        header.Pivot = new Vector2(0.5f, 1f);
+        header.SizeDelta = new Vector2(-2f * Margin, HeaderFlagSize.Y);
+        header.AnchoredPosition = new Vector2(0f, -HeaderTop);
+        // A slate backing under each side keeps the names readable over a bright sky.
+        var backSize = new Vector2(HeaderFlagSize.X + HeaderNameWidth + (3f * HeaderGap), HeaderFlagSize.Y + HeaderGap);
+        foreach (var (name, x) in new[] { ("BackLeft", 0f), ("BackRight", 1f) })
+        {
+            var back = UiBuild.Panel(header.SceneObject, name);
+            back.UiRect.Place(new Vector2(x, 0.5f), new Vector2(x == 0f ? -HeaderGap / 2f : HeaderGap / 2f, 0f), backSize, new Vector2(x, 0.5f));
+            back.RaycastTarget = false;
+        }
+
         var left = UiBuild.Image(header.SceneObject, "ImageLeft");
-        left.UiRect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(84f, 56f), new Vector2(0f, 0.5f));
+        left.UiRect.Place(new Vector2(0f, 0.5f), Vector2.Zero, HeaderFlagSize, new Vector2(0f, 0.5f));
         var leftName = Label(left.SceneObject, "TextLeft", "", 36f, UiStyle.Text);
-        leftName.UiRect.Place(new Vector2(1f, 0.5f), new Vector2(12f, 0f), new Vector2(160f, 48f), new Vector2(0f, 0.5f));
+        leftName.UiRect.Place(new Vector2(1f, 0.5f), new Vector2(HeaderGap, 0f), new Vector2(HeaderNameWidth, 48f), new Vector2(0f, 0.5f));
         leftName.Horizontal = HorizontalAlign.Left;
+        leftName.SceneObject.AddComponent<ShrinkToFit>(f => f.MaxFontSize = 36f);
         var right = UiBuild.Image(header.SceneObject, "ImageRight");
-        right.UiRect.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(84f, 56f), new Vector2(1f, 0.5f));
+        right.UiRect.Place(new Vector2(1f, 0.5f), Vector2.Zero, HeaderFlagSize, new Vector2(1f, 0.5f));
         var rightName = Label(right.SceneObject, "TextRight", "", 36f, UiStyle.Text);
-        rightName.UiRect.Place(new Vector2(0f, 0.5f), new Vector2(-12f, 0f), new Vector2(160f, 48f), new Vector2(1f, 0.5f));
+        rightName.UiRect.Place(new Vector2(0f, 0.5f), new Vector2(-HeaderGap, 0f), new Vector2(HeaderNameWidth, 48f), new Vector2(1f, 0.5f));
+        rightName.SceneObject.AddComponent<ShrinkToFit>(f => f.MaxFontSize = 36f);
         rightName.Horizontal = HorizontalAlign.Right;
         header.SceneObject.SetActive(false);
         return header.SceneObject;

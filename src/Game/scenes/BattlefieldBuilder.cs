@@ -23,9 +23,8 @@ public static class BattlefieldBuilder
     public static MapManagerScript Build(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        SceneryTemplates.Register(host);
-        BattlefieldLayers.Ensure(host, BattlefieldLayers.BaseBlockLeft);
-        BattlefieldLayers.Ensure(host, BattlefieldLayers.BaseBlockRight);
+        BattleLayers.Ensure(host, BattleLayers.BaseBlockLeft);
+        BattleLayers.Ensure(host, BattleLayers.BaseBlockRight);
         var manifest = WorldArt.Of(host).Manifest;
 
         var views = new SceneObject?[12];
@@ -39,7 +38,7 @@ public static class BattlefieldBuilder
             views[v] = view;
         }
 
-        var mapObject = new SceneObject(host, MapManagerName) { Tag = BattlefieldLayers.MapManagerTag };
+        var mapObject = new SceneObject(host, MapManagerName) { Tag = Tags.MapManager };
         var grounds = SceneryTemplates.Grounds(host);
         var map = mapObject.AddComponent<MapManagerScript>(m =>
         {

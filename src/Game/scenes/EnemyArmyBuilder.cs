@@ -12,7 +12,7 @@ public static class EnemyArmyBuilder
     public static EnemyManagerScript Build(Host host, SceneObject? createManager = null)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var spawner = createManager ?? host.FindWithTag(CreateManagerScript.CreateManagerTag);
+        var spawner = createManager ?? host.FindWithTag(Tags.CreateManager);
         return new SceneObject(host, ObjectName).AddComponent<EnemyManagerScript>(e => e.createManager = spawner);
     }
 }

@@ -7,28 +7,16 @@ namespace Tervalor.Game;
 /// <summary>
 /// The battle scene "MainScene": the battle camera, the battlefield, then the battle manager, the spawner, the
 /// power meters and the battle screen (built after the field, so that they start after it has laid itself out).
-/// The scenes the battle leaves to are registered as placeholders where they do not exist yet.
 /// </summary>
 public static class MainSceneBuilder
 {
-    public const string SceneName = "MainScene";
+    public const string SceneName = SceneNames.MainScene;
 
     // The battle camera rests low enough to show the ground strip and high enough for the aircraft's sky.
     public const float CameraY = -0.76f;
     public const float CameraZ = -10f;
     public const float CameraSize = 4.5f;
     public static readonly Color CameraBackground = new(0.55f, 0.68f, 0.78f);
-
-    public static void Register(Host host)
-    {
-        ArgumentNullException.ThrowIfNull(host);
-        // Units first: their layer table names the layers at fixed numbers before the field asks for its own.
-        UnitTemplates.RegisterAll(host);
-        SceneryTemplates.Register(host);
-        host.Scenes.Register(SceneName, Build);
-        PlaceholderScenes.RegisterMissing(host, SceneName,
-            GameManager.MissionsScene, GameManager.WorldMapScene, GameManager.LoadingScreenScene, GameManager.LoadingScene);
-    }
 
     public static void Build(Host host)
     {
@@ -50,6 +38,7 @@ public static class MainSceneBuilder
         });
         obj.AddComponent<CameraFollow>();
         obj.AddComponent<DragCamScript>();
+        obj.AddComponent<CameraShake>();
         return camera;
     }
 }

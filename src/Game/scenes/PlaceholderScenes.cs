@@ -6,28 +6,16 @@ using Tervalor.Engine.UI;
 namespace Tervalor.Game;
 
 /// <summary>
-/// Stand-ins for scenes the game does not have yet, so that every way out of a finished scene leads somewhere:
-/// each says its name and offers one button back. A real scene registered later under the same name replaces it.
+/// Stand-ins for scenes the game does not have yet (rows of <see cref="SceneCatalogue"/> without a builder), so that
+/// every way out of a finished scene leads somewhere: each says its name and offers one button back.
 /// </summary>
 public static class PlaceholderScenes
 {
     public const string BackButtonName = "ButtonBack";
     public const string TitleName = "TextSceneName";
 
-    /// <summary>Registers a placeholder for each name that has no scene yet; its button loads <paramref name="back"/>.</summary>
-    public static void RegisterMissing(Host host, string back, params string[] names)
-    {
-        ArgumentNullException.ThrowIfNull(host);
-        foreach (var name in names)
-        {
-            if (!host.Scenes.IsRegistered(name))
-            {
-                host.Scenes.Register(name, h => Build(h, name, back));
-            }
-        }
-    }
-
-    private static void Build(Host host, string name, string back)
+    /// <summary>Builds the placeholder of scene <paramref name="name"/>; its button loads <paramref name="back"/>.</summary>
+    public static void Build(Host host, string name, string back)
     {
         var camera = new SceneObject(host, "Main Camera") { Tag = Engine.Rendering.Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
@@ -41,8 +29,8 @@ public static class PlaceholderScenes
         var note = UiBuild.Text(canvas, "TextNote", "This screen is not built yet.", 36f);
         note.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(1200f, 60f));
         note.Horizontal = HorizontalAlign.Center;
-        var button = UiBuild.Button(canvas, BackButtonName, "BACK TO THE BATTLE", fontSize: 40f);
+        var button = UiBuild.Button(canvas, BackButtonName, "BACK", fontSize: 40f);
         UiRect.Of(button.SceneObject).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(520f, 96f));
-        button.OnClick.AddListener(() => host.LoadScene(back));
+        button.OnClickLoad(host, back);
     }
 }

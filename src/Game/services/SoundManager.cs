@@ -6,11 +6,14 @@ namespace Tervalor.Game;
 /// <summary>The battle's sound manager: soldiers' dying cries (one death in ten is silent) and a gun sound.</summary>
 public sealed class SoundManager : Component
 {
-    public const string ObjectTag = "SoundManager";
     public const string DyingSoundFolder = "Sounds/DyingSounds/dyingsound";
     public const int DyingSoundCount = 9;
 
-    public static SoundManager? instance;
+    public static SoundManager? instance
+    {
+        get => GameSession.CurrentOrNull?.soundManager;
+        set => GameSession.Current.soundManager = value;
+    }
 
     public SoundClip? gunSound;
     public SoundClip? dyingSound1;
@@ -29,30 +32,41 @@ public sealed class SoundManager : Component
     /// <summary>The last draw of <see cref="PlayDyingSound"/>: 0 … 8 played a cry, 9 nothing.</summary>
     public int RandomNo => randomNo;
 
-    protected override void OnCreate() => _ = SingleInstance.Claim(ref instance, this);
+    protected override void OnCreate() => _ = SingleInstance.Claim(ref GameSession.Of(Host).soundManager, this);
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
+        var session = GameSession.Of(Host);
+        if (session.soundManager == this)
         {
-            instance = null;
+            session.soundManager = null;
         }
     }
 
     protected override void OnStart() => audioSource = GetComponent<AudioSource>();
 
     /// <summary>
-    /// The scene's sound manager. A battle scene that has none gets one on first use, tagged "SoundManager", with
-    /// the shipped cries.
+    /// The scene's sound manager. The battle scene builds one; a scene that has none (a unit test's field) gets one
+    /// on first use.
     /// </summary>
     public static SoundManager? Find(Host host)
     {
-        if (instance.IsAlive() && instance.Host == host && !instance.SceneObject.IsPendingDestroy)
+        ArgumentNullException.ThrowIfNull(host);
+        var known = GameSession.Of(host).soundManager;
+        if (known.IsAlive() && !known.SceneObject.IsPendingDestroy)
         {
-            return instance;
+            return known;
         }
 
-        var obj = new SceneObject(host, ObjectTag) { Tag = ObjectTag };
+        return Build(host);
+    }
+
+    /// <summary>A sound manager tagged "SoundManager" with its own audio source and the shipped cries, built into
+    /// the scene being built.</summary>
+    public static SoundManager Build(Host host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var obj = new SceneObject(host, Tags.SoundManager) { Tag = Tags.SoundManager };
         obj.AddComponent<AudioSource>(a => a.PlayOnStart = false);
         return obj.AddComponent<SoundManager>(m => m.LoadShippedCries());
     }

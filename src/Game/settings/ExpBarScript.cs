@@ -12,11 +12,11 @@ namespace Tervalor.Game;
 /// </summary>
 public class ExpBarScript : Component
 {
-    public const string LevelBarObjectTag = "LevelBarObject";
-    public const string AudioSourceTag = "AudioSource";
-    public const string SoundManagerTag = "SoundManager";
     public const string ExpSound = "Sounds/expsound";
     public const string LevelUpSound = "Sounds/levelup";
+
+    private static readonly SceneLookup EffectsSource = SceneLookup.ByTag(Tags.AudioSource);
+    private static readonly SceneLookup SoundManagerObject = SceneLookup.ByTag(Tags.SoundManager);
     public const float ExpSoundVolume = 4f;
     public const float LevelUpSoundVolume = 3f;
 
@@ -129,7 +129,7 @@ public class ExpBarScript : Component
     public void ExpLoad()
     {
         LoadStored();
-        PlayOnTagged(AudioSourceTag, ExpSound, ExpSoundVolume);
+        PlayOn(EffectsSource, ExpSound, ExpSoundVolume);
 
         earnedExp = BattleExp();
         SetText(EarnedExpText, GameSettings.ExpNumber(earnedExp));
@@ -173,7 +173,7 @@ public class ExpBarScript : Component
                 RankImage.Sprite = Host.Resources.LoadSprite(GameSettings.RankPicturePath(store.GetInt(PersistentKeys.PlayerRank)));
             }
 
-            PlayOnTagged(SoundManagerTag, LevelUpSound, LevelUpSoundVolume);
+            PlayOn(SoundManagerObject, LevelUpSound, LevelUpSoundVolume);
 
             // Hidden and shown again so its appearance plays anew.
             if (expBarObject.IsAlive())
@@ -204,8 +204,7 @@ public class ExpBarScript : Component
             ShowContinueButton();
         }
 
-        var effects = Host.FindWithTag(AudioSourceTag);
-        effects?.GetComponent<AudioSource>()?.Stop();
+        EffectsSource.Find(Host)?.GetComponent<AudioSource>()?.Stop();
     }
 
     /// <summary>The battle earned nothing: only the continue button is offered.</summary>
@@ -271,7 +270,7 @@ public class ExpBarScript : Component
     public static void OnRewardEarned(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        host.FindWithTag(LevelBarObjectTag)?.GetComponent<ExpBarScript>()?.UpdateBar(false);
+        host.FindWithTag(Tags.LevelBarObject)?.GetComponent<ExpBarScript>()?.UpdateBar(false);
     }
 
     // Runs the rest of the fill and every rank-up still to come without the animation.
@@ -331,9 +330,9 @@ public class ExpBarScript : Component
         }
     }
 
-    private void PlayOnTagged(string tag, string sound, float volume)
+    private void PlayOn(SceneLookup lookup, string sound, float volume)
     {
-        var source = Host.FindWithTag(tag)?.GetComponent<AudioSource>();
+        var source = lookup.Find(Host)?.GetComponent<AudioSource>();
         if (source == null)
         {
             return;

@@ -54,28 +54,26 @@ public sealed class NoAds : IAdService
 
 public static partial class GameSettings
 {
-    private static IAdService ads = NoAds.Instance;
-
     /// <summary>The ad service the wrappers below use; <see cref="NoAds"/> unless the program sets one (null puts
     /// <see cref="NoAds"/> back).</summary>
     [AllowNull]
     public static IAdService Ads
     {
-        get => ads;
-        set => ads = value ?? NoAds.Instance;
+        get => GameSession.Current.ads;
+        set => GameSession.Current.ads = value ?? NoAds.Instance;
     }
 
-    public static void ShowBannerAds() => Guard(ads.ShowBanner, nameof(ShowBannerAds));
+    public static void ShowBannerAds() => Guard(Ads.ShowBanner, nameof(ShowBannerAds));
 
-    public static void HideBannerAds() => Guard(ads.HideBanner, nameof(HideBannerAds));
+    public static void HideBannerAds() => Guard(Ads.HideBanner, nameof(HideBannerAds));
 
-    public static void LoadInterstitialAds() => Guard(ads.LoadInterstitial, nameof(LoadInterstitialAds));
+    public static void LoadInterstitialAds() => Guard(Ads.LoadInterstitial, nameof(LoadInterstitialAds));
 
-    public static void ShowInterstitialAds() => Guard(ads.ShowInterstitial, nameof(ShowInterstitialAds));
+    public static void ShowInterstitialAds() => Guard(Ads.ShowInterstitial, nameof(ShowInterstitialAds));
 
-    public static void LoadRewardedAds() => Guard(ads.LoadRewarded, nameof(LoadRewardedAds));
+    public static void LoadRewardedAds() => Guard(Ads.LoadRewarded, nameof(LoadRewardedAds));
 
-    public static void ShowRewardedAds() => Guard(ads.ShowRewarded, nameof(ShowRewardedAds));
+    public static void ShowRewardedAds() => Guard(Ads.ShowRewarded, nameof(ShowRewardedAds));
 
     // An ad service failing is logged and ignored: the game goes on without the ad.
     private static void Guard(Action request, string what)
@@ -86,10 +84,7 @@ public static partial class GameSettings
         }
         catch (Exception e)
         {
-            if (host != null)
-            {
-                host.Log.Warning($"{what}: the ad service failed: {e.Message}");
-            }
+            GameSession.CurrentOrNull?.Host.Log.Warning($"{what}: the ad service failed: {e.Message}");
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Tervalor.Engine;
 using Tervalor.Engine.Rendering;
 using Tervalor.Engine.Store;
@@ -10,10 +9,10 @@ namespace Tervalor.Game;
 /// <summary>
 /// Game-wide state of one run and the operations several scenes share.
 /// <para>
-/// The state is static, the engine is per host: the program calls <see cref="Bind"/> with its host and build
-/// settings before the first scene, then <see cref="OnBeforeSceneLoad"/>. Binding starts a new run: every field
-/// goes back to its initial value. Because the state is process-wide, only one game host may be bound at a time;
-/// game tests therefore run one after another (one test collection), never in parallel.
+/// The names are static, the state is per host: each field reads and writes the <see cref="GameSession"/> of the
+/// host current on this thread, so two hosts never share a value and a new host starts from the initial values.
+/// <see cref="Bind"/> gives a host's session its build settings and makes the host current; then comes
+/// <see cref="OnBeforeSceneLoad"/>.
 /// </para>
 /// </summary>
 public static partial class GameSettings
@@ -30,110 +29,66 @@ public static partial class GameSettings
     public const int FullProgressRank = 10;
     public const int FullProgressLastLevel = 101;
 
-    private static Host? host;
-    private static Action<int>? applyFrameRate;
-    private static bool startedUp;
+    private static GameSession S => GameSession.Current;
 
     // ---- state of the run (names as the rest of the game reads them) ----
 
-    public static string PlayerName = "";
-    public static string PlayerFlag = "";
-    public static int PlayerRank;
-    public static int LastLevel;
-    public static int PlayerExp;
-    public static string VersionNo = "V 1.0.0";
-    public static bool TestMode;
-    public static float TimeScale = 1.3f;
-    public static int playedLevelCount;
-    public static int interstitialLevelCount;
-    public static List<string> countryList = [];
-    public static Color newColor;
+    public static string PlayerName { get => S.PlayerName; set => S.PlayerName = value; }
+
+    public static string PlayerFlag { get => S.PlayerFlag; set => S.PlayerFlag = value; }
+
+    public static int PlayerRank { get => S.PlayerRank; set => S.PlayerRank = value; }
+
+    public static int LastLevel { get => S.LastLevel; set => S.LastLevel = value; }
+
+    public static int PlayerExp { get => S.PlayerExp; set => S.PlayerExp = value; }
+
+    public static string VersionNo { get => S.VersionNo; set => S.VersionNo = value; }
+
+    public static bool TestMode { get => S.TestMode; set => S.TestMode = value; }
+
+    public static float TimeScale { get => S.TimeScale; set => S.TimeScale = value; }
+
+    public static int playedLevelCount { get => S.playedLevelCount; set => S.playedLevelCount = value; }
+
+    public static int interstitialLevelCount { get => S.interstitialLevelCount; set => S.interstitialLevelCount = value; }
+
+    public static List<string> countryList { get => S.countryList; set => S.countryList = value; }
+
+    public static Color newColor { get => S.newColor; set => S.newColor = value; }
 
     /// <summary>The frame rate asked for at start-up (0 before).</summary>
-    public static int TargetFrameRate { get; private set; }
+    public static int TargetFrameRate => S.targetFrameRate;
 
-    /// <summary>The host of the current run, or null before <see cref="Bind"/>.</summary>
-    public static Host? Host => host;
+    /// <summary>The host of the current run.</summary>
+    public static Host Host => S.Host;
 
-    /// <summary>The bound host's persistent store.</summary>
-    public static KeyValueStore Store => (host ?? throw NotBound()).Store;
+    /// <summary>The current host's persistent store.</summary>
+    public static KeyValueStore Store => S.Host.Store;
 
     /// <summary>The build settings of the current run.</summary>
-    public static BuildSettings Settings { get; private set; } = BuildSettings.Empty;
+    public static BuildSettings Settings => S.settings;
 
     /// <summary>The application's version string ("1.0.0"), from the build unless given to <see cref="Bind"/>.</summary>
-    public static string ApplicationVersion { get; private set; } = BuildVersion();
+    public static string ApplicationVersion => S.ApplicationVersion;
 
     /// <summary>
-    /// Starts a run on <paramref name="gameHost"/>: resets the static state, remembers the host (its store, log)
-    /// and the build settings. <paramref name="applicationVersion"/> replaces the build's version;
-    /// <paramref name="frameRateSink"/> receives the frame rate asked for at start-up (the backend's setter).
-    /// Refused while another host that is still running is bound (two games would share one state).
+    /// Gives <paramref name="gameHost"/>'s run its build settings and makes the host current on this thread.
+    /// <paramref name="applicationVersion"/> replaces the build's version; <paramref name="frameRateSink"/> receives
+    /// the frame rate asked for at start-up (the backend's setter).
     /// </summary>
     public static void Bind(Host gameHost, BuildSettings? settings = null, string? applicationVersion = null, Action<int>? frameRateSink = null)
     {
         ArgumentNullException.ThrowIfNull(gameHost);
-        if (host != null && !ReferenceEquals(host, gameHost) && !host.IsDisposed)
+        var session = GameSession.Of(gameHost);
+        session.settings = settings ?? BuildSettings.Empty;
+        if (!string.IsNullOrEmpty(applicationVersion))
         {
-            throw new InvalidOperationException(
-                "GameSettings is bound to another running host; dispose it (or call GameSettings.Unbind) first. " +
-                "Game tests must run one at a time.");
+            session.ApplicationVersion = applicationVersion;
         }
 
-        Reset();
-        host = gameHost;
-        Settings = settings ?? BuildSettings.Empty;
-        ApplicationVersion = string.IsNullOrEmpty(applicationVersion) ? BuildVersion() : applicationVersion;
-        applyFrameRate = frameRateSink;
-    }
-
-    /// <summary>Forgets the host (when it is disposed). State goes back to its initial values.</summary>
-    public static void Unbind(Host gameHost)
-    {
-        if (ReferenceEquals(host, gameHost))
-        {
-            Reset();
-        }
-    }
-
-    private static void Reset()
-    {
-        host = null;
-        applyFrameRate = null;
-        startedUp = false;
-        Settings = BuildSettings.Empty;
-        ApplicationVersion = BuildVersion();
-        PlayerName = "";
-        PlayerFlag = "";
-        PlayerRank = 0;
-        LastLevel = 0;
-        PlayerExp = 0;
-        VersionNo = "V 1.0.0";
-        TestMode = false;
-        TimeScale = 1.3f;
-        playedLevelCount = 0;
-        interstitialLevelCount = 0;
-        countryList = [];
-        newColor = default;
-        TargetFrameRate = 0;
-        TexturePixels = null;
-    }
-
-    private static InvalidOperationException NotBound() =>
-        new("GameSettings is not bound to a host; call GameSettings.Bind(host) before the first scene.");
-
-    private static string BuildVersion()
-    {
-        var assembly = typeof(GameSettings).Assembly;
-        var info = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (!string.IsNullOrEmpty(info))
-        {
-            // The SDK appends "+<commit>" to the informational version; players see the plain number.
-            var plus = info.IndexOf('+', StringComparison.Ordinal);
-            return plus < 0 ? info : info[..plus];
-        }
-
-        return assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+        session.applyFrameRate = frameRateSink;
+        gameHost.MakeCurrent();
     }
 
     // ---- start-up ----
@@ -145,16 +100,17 @@ public static partial class GameSettings
     /// </summary>
     public static void OnBeforeSceneLoad()
     {
-        var store = Store;
-        if (startedUp)
+        var session = S;
+        var store = session.Host.Store;
+        if (session.startedUp)
         {
             return;
         }
 
-        startedUp = true;
+        session.startedUp = true;
 
-        TargetFrameRate = GameFrameRate;
-        applyFrameRate?.Invoke(GameFrameRate);
+        session.targetFrameRate = GameFrameRate;
+        session.applyFrameRate?.Invoke(GameFrameRate);
 
         VersionNo = ApplicationVersion;
         store.SetString(PersistentKeys.VersionNo, VersionNo);
@@ -169,7 +125,7 @@ public static partial class GameSettings
         if (IsConfiguredName(name, Settings.TestModeName))
         {
             TestMode = true;
-            host!.Log.Info(TestModeLog);
+            session.Host.Log.Info(TestModeLog);
             VersionNo = TestModePrefix + VersionNo;
             store.SetString(PersistentKeys.VersionNo, VersionNo);
         }
@@ -250,10 +206,7 @@ public static partial class GameSettings
             return color;
         }
 
-        if (host != null)
-        {
-            host.Log.Warning(ColorWarning);
-        }
+        GameSession.CurrentOrNull?.Host.Log.Warning(ColorWarning);
 
         return new Color(0f, 1f, 0f, 1f);
     }
@@ -280,7 +233,7 @@ public static partial class GameSettings
     /// it from the backend, which holds the decoded pictures, after <see cref="Bind"/> (binding clears it); without it
     /// no sprite has readable pixels.
     /// </summary>
-    public static Func<string, Color[]?>? TexturePixels { get; set; }
+    public static Func<string, Color[]?>? TexturePixels { get => S.texturePixels; set => S.texturePixels = value; }
 
     /// <summary>
     /// The average colour of the texture behind <paramref name="go"/>'s sprite (the whole texture, not only the
@@ -289,7 +242,8 @@ public static partial class GameSettings
     public static Color GetAvgColor(SceneObject? go)
     {
         var sprite = go.OrNone()?.GetComponent<SpriteRenderer>()?.Sprite;
-        if (sprite == null || TexturePixels == null)
+        var read = go.IsAlive() ? GameSession.Of(go.Host).texturePixels : null;
+        if (sprite == null || read == null)
         {
             return new Color(0f, 0f, 0f, 0f);
         }
@@ -297,11 +251,11 @@ public static partial class GameSettings
         Color[]? pixels;
         try
         {
-            pixels = TexturePixels(sprite.TexturePath);
+            pixels = read(sprite.TexturePath);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            host?.Log.Warning($"Pixels of \"{sprite.TexturePath}\" could not be read: {e.Message}");
+            go!.Host.Log.Warning($"Pixels of \"{sprite.TexturePath}\" could not be read: {e.Message}");
             pixels = null;
         }
 

@@ -80,7 +80,7 @@ public static class ProjectileTemplates
         var art = kit.Art(b.Name);
         var tree = kit.Build(b.Name, art, UnitNames.Body);
         var root = tree.Root;
-        root.Tag = UnitTags.Bullet;
+        root.Tag = Tags.Bullet;
         TemplateKit.AddBoundsBox(root, art, SmallBounds, trigger: true);
         root.AddComponent<BulletSettings>(s => s.bullet_power = b.Power);
         root.AddComponent<ProjectileFlight>(f =>

@@ -20,6 +20,10 @@ public static class SceneryTemplates
     public const string CenterBaseFolder = "Prefabs/CenterBases/";
     public const string PassingFolder = "Prefabs/BgPassing/";
 
+    /// <summary>Every folder the battlefield's templates are registered under.</summary>
+    public static IReadOnlyList<string> Folders { get; } =
+        [GroundFolder, ViewFolder, BgObjectFolder, SilhouetteFolder, CenterBaseFolder, PassingFolder];
+
     // Drawing orders of the pieces (sky views run from -101 to -70, see their parts).
     public const int SegmentOrder = -5;
     public const int GroundStripOrder = -10;
@@ -131,16 +135,16 @@ public static class SceneryTemplates
         {
             // The tag sits on a holder so that the ground look (sprite and tint) is set on the renderer below it.
             var holder = Node(host, GroundSpriteName(i++), root, WorldManifest.Vec(strip.Position, Vector2.Zero));
-            holder.Tag = BattlefieldLayers.GroundSpriteTag;
+            holder.Tag = Tags.GroundSprite;
             var picture = new SceneObject(host, "Sprite", holder);
             art.AddRenderer(picture, MapManagerScript.GroundSpriteFolder + "groundsprite1", GroundStripOrder, WorldManifest.Vec(strip.Size, new Vector2(8f, 5.5f)));
         }
         var basepref = BuildBase(host, root, WorldManifest.Vec(seg.Basepref, Vector2.Zero));
-        basepref.Tag = BattlefieldLayers.BaseTag;
+        basepref.Tag = Tags.BasePref;
         foreach (var c in seg.Centerbase)
         {
             var place = Node(host, "centerbase", root, WorldManifest.Vec(c, Vector2.Zero));
-            place.Tag = BattlefieldLayers.CenterBaseTag;
+            place.Tag = Tags.CenterBase;
         }
         AddGroundCollider(root, seg);
         return root;
@@ -153,7 +157,7 @@ public static class SceneryTemplates
     /// falls through it, on the "ground" layer.</summary>
     private static void AddGroundCollider(SceneObject segment, WorldManifest.SegmentInfo seg)
     {
-        segment.Layer = BattlefieldLayers.Ensure(segment.Host, BattlefieldLayers.Ground);
+        segment.Layer = BattleLayers.Ensure(segment.Host, BattleLayers.Ground);
         var width = seg.Width > 0f ? seg.Width : 20f;
         segment.AddComponent<BoxCollider>(c =>
         {
@@ -177,7 +181,7 @@ public static class SceneryTemplates
         switch (part.Name)
         {
             case "flag":
-                obj.Tag = BattlefieldLayers.FlagTag;
+                obj.Tag = Tags.Flag;
                 obj.AddComponent<FlagScript>();
                 AddFlagCapture(obj, WorldManifest.Vec(part.Position, Vector2.Zero));
                 foreach (var child in part.Children)

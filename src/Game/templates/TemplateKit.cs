@@ -110,7 +110,7 @@ public sealed class TemplateKit
                 });
                 tree.Renderers[part.Path] = renderer;
                 if (part.Role == "crew")
-                    node.Tag = UnitTags.CarSoldier;
+                    node.Tag = Tags.CarSoldier;
             }
             foreach (var (path, at) in art.Points)
                 tree.Ensure(path, new Vector2(at[0], at[1]), 0f);

@@ -13,15 +13,7 @@ public static class FlagPatch
     public static float ScaleFor(Vector2 plateSize) => plateSize.X > 0f ? plateSize.X / FlagWidth : 1f;
 }
 
-/// <summary>Tags and child names the templates give and the game looks up.</summary>
-public static class UnitTags
-{
-    public const string Left = "left";
-    public const string Right = "right";
-    public const string Bullet = "bullet";
-    public const string CarSoldier = "carsoldier";
-}
-
+/// <summary>Child names the templates give and the game looks up.</summary>
 public static class UnitNames
 {
     public const string Gun = "Gun";

@@ -13,7 +13,7 @@ public sealed class ArmaScript : Component
 
     protected override void OnStart()
     {
-        var isLeft = SceneObject.Parent?.CompareTag(GameManager.LeftTag) == true;
+        var isLeft = SceneObject.Parent?.CompareTag(Sides.Left) == true;
         var manager = GameManager.instance.OrNone();
         var renderer = GetComponent<SpriteRenderer>() ?? SceneObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         if (manager != null && renderer != null)

@@ -24,7 +24,7 @@ public sealed class BinocularsScript : Component
     /// <summary>The unit of that side nearest to the main camera (the first found on a tie), or null.</summary>
     public SceneObject? FindClosestTarget(bool isLeft)
     {
-        trgt = isLeft ? GameManager.LeftTag : GameManager.RightTag;
+        trgt = Sides.Of(isLeft);
         var camera = Host.Rendering.MainCamera;
         var from = camera != null ? camera.Transform.Position : Vector3.Zero;
         Host.FindAllWithTag(trgt, candidates);

@@ -24,7 +24,7 @@ public static class Blast
         {
             if (!collider.IsAlive() || HealthBarOf(collider.SceneObject) is not { } bar)
                 continue;
-            bar.Send("Damage", amount, required: false);
+            bar.Send(nameof(HealthBarScript.Damage), amount, required: false);
         }
     }
 
@@ -47,7 +47,7 @@ public static class Blast
     /// <summary>The "HealthBar(Clone)" child of a unit tagged "left" or "right", or null.</summary>
     public static SceneObject? HealthBarOf(SceneObject obj)
     {
-        if (!obj.CompareTag(GameManager.LeftTag) && !obj.CompareTag(GameManager.RightTag))
+        if (!obj.CompareTag(Sides.Left) && !obj.CompareTag(Sides.Right))
             return null;
         return obj.FindChild(HealthBarScript.ChildName);
     }
@@ -95,7 +95,7 @@ public static class Blast
     /// <summary>Plays a one-shot on the scene's effects source (the object tagged "AudioSource"), if there is one.</summary>
     public static void PlayOnEffectsSource(Host host, string soundPath, float volume)
     {
-        var source = host.FindWithTag(GameManager.AudioSourceTag)?.GetComponent<Engine.Audio.AudioSource>();
+        var source = host.FindWithTag(Tags.AudioSource)?.GetComponent<Engine.Audio.AudioSource>();
         if (source == null)
             return;
         source.PlayOneShot(host.Resources.LoadSound(soundPath), volume);

@@ -102,6 +102,8 @@ public sealed class BombScript : Component
         }
         HitDamage();
         Explode();
+        var at = Transform.Position;
+        CameraShake.ForBlast(Host, new Vector2(at.X, at.Y), explosionRadius);
         Destroy(SceneObject);
     }
 
@@ -128,7 +130,7 @@ public sealed class BombScript : Component
                 o => o.Name.Contains("bomb", StringComparison.Ordinal));
             if (expRocksType.Length > 0)
                 Host.Create(Host.Resources.LoadTemplate(RocksFolder + expRocksType), at, Quaternion.Identity);
-            Host.FindWithTag(GameManager.AudioSourceTag)?.GetComponent<Engine.Audio.AudioSource>()?
+            Host.FindWithTag(Tags.AudioSource)?.GetComponent<Engine.Audio.AudioSource>()?
                 .PlayOneShot(clip ?? Host.Resources.LoadSound(ClipPath), 2f);
         }
         catch (Exception)

@@ -10,8 +10,6 @@ namespace Tervalor.Game;
 /// </summary>
 public static class BulletHits
 {
-    public const string BulletTag = "bullet";
-
     /// <summary>What a bullet that passed through a soldier still costs the next one.</summary>
     public const int PassThroughPower = 3;
 
@@ -23,7 +21,7 @@ public static class BulletHits
     {
         try
         {
-            if (other == null || !other.SceneObject.CompareTag(BulletTag))
+            if (other == null || !other.SceneObject.CompareTag(Tags.Bullet))
                 return false;
             var settings = other.SceneObject.GetComponent<BulletSettings>()!;
             hbs!.Damage(settings.bullet_power);
@@ -41,7 +39,7 @@ public static class BulletHits
     {
         try
         {
-            if (other == null || !other.SceneObject.CompareTag(BulletTag))
+            if (other == null || !other.SceneObject.CompareTag(Tags.Bullet))
                 return false;
             hbs!.Damage(MachineHit);
             return true;

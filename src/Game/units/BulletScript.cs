@@ -70,7 +70,7 @@ public sealed class BulletScript : Component
 
     protected override void OnDestroyed()
     {
-        var source = Host.FindWithTag(GameManager.AudioSourceTag)?.GetComponent<AudioSource>();
+        var source = Host.FindWithTag(Tags.AudioSource)?.GetComponent<AudioSource>();
         source?.PlayOneShot(clip ?? Host.Resources.LoadSound(ClipPath), 2f);
     }
 }

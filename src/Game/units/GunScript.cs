@@ -13,7 +13,6 @@ public sealed class GunScript : Component
 {
     public const string BulletFolder = "Prefabs/Bullets/";
     public const string SoundFolder = "Sounds/AllSounds/";
-    public const string BulletTag = BulletHits.BulletTag;
     public const string CannonShell = "bullet_cannon";
 
     /// <summary>Firing clip and volume factors (player side, enemy side; null keeps the default) per bullet.</summary>
@@ -45,6 +44,9 @@ public sealed class GunScript : Component
     public float shootCount = 5f;
     public float shootWaitTime = 0.2f;
 
+    /// <summary>Size of the flash at the gun's mouth on every shot.</summary>
+    public float flashSize = 0.55f;
+
     private int count;
     private string parentTag = "";
     private SceneObject? bullet;
@@ -58,7 +60,7 @@ public sealed class GunScript : Component
     private bool setUp;
 
     // Reused by the cap count before every shot.
-    private static readonly List<SceneObject> Counted = [];
+    private readonly List<SceneObject> counted = [];
 
     /// <summary>Shots fired in the running burst; 0 when none runs.</summary>
     public int ShotsInBurst => count;
@@ -88,7 +90,7 @@ public sealed class GunScript : Component
 
         setUp = true;
         topParent = SceneObject;
-        while (topParent.Parent != null && !topParent.CompareTag(GameManager.LeftTag) && !topParent.CompareTag(GameManager.RightTag))
+        while (topParent.Parent != null && !topParent.CompareTag(Sides.Left) && !topParent.CompareTag(Sides.Right))
         {
             topParent = topParent.Parent;
         }
@@ -122,7 +124,7 @@ public sealed class GunScript : Component
             return null;
         }
 
-        var side = parentTag == GameManager.LeftTag ? sound.Left : sound.Right;
+        var side = parentTag == Sides.Left ? sound.Left : sound.Right;
         if (side is { } v)
         {
             volume = v;
@@ -166,9 +168,9 @@ public sealed class GunScript : Component
 
     private int CountBullets()
     {
-        Host.FindAllWithTag(BulletTag, Counted);
-        var n = Counted.Count;
-        Counted.Clear();
+        Host.FindAllWithTag(Tags.Bullet, counted);
+        var n = counted.Count;
+        counted.Clear();
         return n;
     }
 
@@ -179,7 +181,8 @@ public sealed class GunScript : Component
             bullet = Create(bulletPref, Transform.Position, Transform.Rotation);
             if (bullet != null)
             {
-                BattleLayers.SetLayerRecursively(bullet, parentTag == GameManager.LeftTag ? BattleLayers.BulletLeft : BattleLayers.BulletRight);
+                BattleLayers.SetLayerRecursively(bullet, parentTag == Sides.Left ? BattleLayers.BulletLeft : BattleLayers.BulletRight);
+                MuzzleFlash.At(SceneObject, flashSize);
             }
         }
 

@@ -12,24 +12,30 @@ public sealed class ObjectPool : Component
 {
     public const string ObjectName = "ObjectPool";
 
-    public static ObjectPool? instance;
-
-    /// <summary>Folder under "Prefabs/" by the template name's first word (before the first "_"; letter case counts).</summary>
-    public static IReadOnlyDictionary<string, string> Folders { get; } = new Dictionary<string, string>(StringComparer.Ordinal)
+    public static ObjectPool? instance
     {
-        ["vehicle"] = "Supports/Vehicles",
-        ["panzer"] = "Supports/Panzers",
-        ["tank"] = "Supports/Tanks",
-        ["cannon"] = "Supports/Cannons",
-        ["helicopter"] = "Supports/Helicopters",
-        ["aircraft"] = "Supports/Aircrafts",
-        ["ballistics"] = "Supports/Ballistics",
-        ["drone"] = "Supports/Drones",
-        ["soldier"] = "Soldiers",
-        ["bomb"] = "Bombs",
-        ["bullet"] = "Bullets",
-        ["explotion"] = "Explotions",
-    };
+        get => GameSession.CurrentOrNull?.objectPool;
+        set => GameSession.Current.objectPool = value;
+    }
+
+    /// <summary>Folder under "Prefabs/" by the template name's first word (before the first "_"; letter case counts):
+    /// the machines' template folders, and the pool's own for soldiers, bombs, bullets and bursts.</summary>
+    public static IReadOnlyDictionary<string, string> Folders { get; } = BuildFolders();
+
+    private static Dictionary<string, string> BuildFolders()
+    {
+        var folders = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var family in UnitCatalogue.Families)
+        {
+            if (family != UnitCatalogue.Soldier)
+                folders[family.Word.ToLowerInvariant()] = family.TemplateFolder["Prefabs/".Length..].TrimEnd('/');
+        }
+        folders["soldier"] = "Soldiers";
+        folders["bomb"] = "Bombs";
+        folders["bullet"] = "Bullets";
+        folders["explotion"] = "Explotions";
+        return folders;
+    }
 
     public const string OtherFolder = "Other";
 
@@ -48,11 +54,12 @@ public sealed class ObjectPool : Component
     public static ObjectPool Of(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (instance.IsAlive() && instance.Host == host)
-            return instance;
+        var session = GameSession.Of(host);
+        if (session.objectPool.IsAlive())
+            return session.objectPool;
         var found = host.FindComponent<ObjectPool>();
         if (found != null)
-            return instance = found;
+            return session.objectPool = found;
         // The battle screen names the pool's object; it gets its pool here if the scene did not give it one.
         var obj = host.Find(ObjectName) ?? new SceneObject(host, ObjectName);
         return obj.AddComponent<ObjectPool>();
@@ -70,14 +77,15 @@ public sealed class ObjectPool : Component
     public int CountOf(string name) => pooledObjects.TryGetValue(name, out var list) ? Prune(list).Count : 0;
 
     // A later pool replaces an earlier one.
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => GameSession.Of(Host).objectPool = this;
 
     protected override void OnStart() => SetMaxLimit("Soldier_Type2", 3);
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(instance, this))
-            instance = null;
+        var session = GameSession.Of(Host);
+        if (ReferenceEquals(session.objectPool, this))
+            session.objectPool = null;
     }
 
     public void SetMaxLimit(string name, int limit) => maxLimits[name] = limit;

@@ -10,7 +10,7 @@ namespace Tervalor.Game;
 /// An infantryman of either side: runs forward, checks the other side's current target every second, stops and
 /// fires bursts at it within sight, ducks and stands at random while fighting, and leaves a ragdoll when it dies.
 /// </summary>
-public sealed class SoldierScript : Component
+public sealed class SoldierScript : Component, IUnitOrders, IMortalUnit
 {
     public enum SoldierPosition
     {
@@ -91,7 +91,7 @@ public sealed class SoldierScript : Component
 
     public SceneObject? Enemy => enem;
 
-    private bool IsLeft => SceneObject.CompareTag(GameManager.LeftTag);
+    private bool IsLeft => SceneObject.CompareTag(Sides.Left);
 
     private float FacingY => IsLeft ? 0f : 180f;
 
@@ -153,7 +153,7 @@ public sealed class SoldierScript : Component
             2 => ("Sounds/RadioSounds/radiosound4", 1f),
             _ => ("Sounds/RadioSounds/radiosound9", 1f),
         };
-        var source = Host.FindWithTag(GameManager.AudioSourceTag)?.GetComponent<AudioSource>();
+        var source = Host.FindWithTag(Tags.AudioSource)?.GetComponent<AudioSource>();
         if (source.IsAlive())
         {
             source.PlayOneShot(Host.Resources.LoadSound(clip), volume);

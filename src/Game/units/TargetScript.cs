@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tervalor.Engine;
+using Tervalor.Engine.Audio;
 
 namespace Tervalor.Game;
 
@@ -10,10 +11,18 @@ namespace Tervalor.Game;
 /// </summary>
 public sealed class TargetScript : Component, IAimingMarker
 {
-    public const string PointTag = "Point";
     public const string FireSound = "Sounds/RadioSounds/radiosound3";
 
-    public static TargetScript? instance;
+    public static TargetScript? instance
+    {
+        get => GameSession.CurrentOrNull?.target;
+        set => GameSession.Current.target = value;
+    }
+
+    /// <summary>The aim point the created cannons, aircraft, missile launchers and drone attack.</summary>
+    public static readonly SceneLookup AimPoint = SceneLookup.ByTag(Tags.Point);
+
+    public static readonly SceneLookup EffectsSource = SceneLookup.ByTag(Tags.AudioSource);
 
     /// <summary>Aim code of the unit to create on fire; 0 while idle.</summary>
     public int createType;
@@ -27,25 +36,14 @@ public sealed class TargetScript : Component, IAimingMarker
         set => createType = value;
     }
 
-    protected override void OnCreate() => SingleInstance.Claim(ref instance, this);
-
-    /// <summary>The spawner's operation and type number for an aim code, or null for a code that creates nothing.</summary>
-    public static (string Operation, int Type)? Order(int aimCode) => aimCode switch
-    {
-        >= 1 and <= 5 => (nameof(CreateManagerScript.CreateCannon), aimCode),
-        6 => (nameof(CreateManagerScript.CreateDrone), 1),
-        >= 7 and <= 11 => (nameof(CreateManagerScript.CreateAirCraft), aimCode - 6),
-        >= 12 and <= 16 => (nameof(CreateManagerScript.CreateBallistics), aimCode - 11),
-        >= 17 and <= 21 => (nameof(CreateManagerScript.CreateHelicopter), aimCode - 16),
-        _ => null,
-    };
+    protected override void OnCreate() => SingleInstance.Claim(ref GameSession.Of(Host).target, this);
 
     public void Fire()
     {
-        Blast.PlayOnEffectsSource(Host, FireSound, 1f);
+        EffectsSource.Find(Host)?.GetComponent<AudioSource>()?.PlayOneShot(Host.Resources.LoadSound(FireSound), 1f);
         var at = Transform.Position;
         firePos = new Vector2(at.X, at.Y);
-        if (Host.FindWithTag(PointTag) is { } point)
+        if (AimPoint.Find(Host) is { } point)
             point.Transform.Position = new Vector3(firePos.X, firePos.Y, 0f);
         var spawner = CreateManagerScript.instance;
         if (!spawner.IsAlive())
@@ -53,27 +51,12 @@ public sealed class TargetScript : Component, IAimingMarker
             Log.Warning("The aiming marker fired but there is no spawner.");
             return;
         }
-        if (Order(createType) is { } order)
+        // The aim code names the type; its family's row decides how it is created.
+        if (UnitCatalogue.FromAimCode(createType) is { } type)
         {
-            switch (order.Operation)
-            {
-                case nameof(CreateManagerScript.CreateCannon):
-                    spawner.CreateCannon(order.Type);
-                    break;
-                case nameof(CreateManagerScript.CreateDrone):
-                    spawner.CreateDrone(order.Type);
-                    break;
-                case nameof(CreateManagerScript.CreateAirCraft):
-                    spawner.CreateAirCraft(order.Type);
-                    break;
-                case nameof(CreateManagerScript.CreateBallistics):
-                    spawner.CreateBallistics(order.Type);
-                    break;
-                default:
-                    spawner.CreateHelicopter(order.Type);
-                    break;
-            }
+            spawner.Spawn(Sides.Left, type.Family, type.Number);
         }
+
         spawner.CloseTarget();
     }
 }

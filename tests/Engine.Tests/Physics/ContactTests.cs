@@ -107,6 +107,56 @@ public class ContactTests
     }
 
     [Theory]
+    // Thrown down onto ground as deep as the battlefield's (5.5) at far beyond the step's speed limit: a small
+    // limb, a wheel, a bullet; none ends up under the ground, swept or not.
+    [InlineData(0.05f, false, 400f)]
+    [InlineData(0.4f, false, 400f)]
+    [InlineData(0.05f, true, 400f)]
+    [InlineData(0.05f, false, 60f)]
+    public void Nothing_thrown_at_the_ground_passes_through_it(float radius, bool bullet, float speed)
+    {
+        using var host = PhysicsScene.Host();
+        PhysicsScene.Box(host, "ground", new Vector2(0f, -2.75f), new Vector2(40f, 5.5f));
+        var thing = new SceneObject(host, "thing");
+        thing.Transform.Position = new Vector3(0f, 3f, 0f);
+        thing.AddComponent<CircleCollider>(c => c.Radius = radius);
+        thing.AddComponent<Rigidbody>(r =>
+        {
+            r.IsBullet = bullet;
+            r.Velocity = new Vector2(0.5f, -speed);
+        });
+
+        host.RunFor(2.0);
+
+        Assert.InRange(thing.Transform.Position.Y, radius - 0.05f, radius + 0.5f);
+    }
+
+    [Fact]
+    public void A_bullet_is_swept_against_a_wall_thinner_than_its_step()
+    {
+        using var host = PhysicsScene.Host();
+        PhysicsScene.Box(host, "wall", new Vector2(5f, 0f), new Vector2(0.2f, 4f));
+        SceneObject Shot(string name, bool bullet, float y)
+        {
+            var o = new SceneObject(host, name);
+            o.Transform.Position = new Vector3(0f, y, 0f);
+            o.AddComponent<CircleCollider>(c => c.Radius = 0.05f);
+            o.AddComponent<Rigidbody>(r =>
+            {
+                r.GravityScale = 0f;
+                r.IsBullet = bullet;
+                r.Velocity = new Vector2(90f, 0f); // 1.8 units a step
+            });
+            return o;
+        }
+
+        var swept = Shot("bullet", bullet: true, y: 1f);
+        host.RunFor(0.5);
+
+        Assert.True(swept.Transform.Position.X < 5f, $"the bullet went through, at {swept.Transform.Position.X}");
+    }
+
+    [Theory]
     [InlineData(Mover.TransformOnly)]
     [InlineData(Mover.KinematicByVelocity)]
     [InlineData(Mover.DynamicByVelocity)]

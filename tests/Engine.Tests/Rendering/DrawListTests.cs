@@ -32,6 +32,19 @@ public class DrawListTests
     }
 
     [Fact]
+    public void Headless_the_draw_list_is_built_when_read_and_shows_the_frame_it_is_read_in()
+    {
+        using var host = new HeadlessHost();
+        var tank = Put(host, "tank", 5, 0f);
+        host.RunFrames(3);
+        tank.Transform.Position = new Vector3(4f, 0f, 0f);
+        host.Step();
+        var world = host.Rendering.DrawList.World;
+        Assert.Equal(host.Time.FrameCount, host.Rendering.DrawList.Frame);
+        Assert.Equal(4.5f, world.QuadOf(Assert.Single(world.Items.ToArray())).P1.X, 3);
+    }
+
+    [Fact]
     public void Sorting_order_first_then_nearer_depth_later_then_creation_order()
     {
         using var host = new HeadlessHost();

@@ -43,6 +43,38 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_batch_of_writes_reaches_the_file_once_at_its_end_and_reads_back_at_once()
+    {
+        var store = Open();
+        store.SetInt("Before", 1);
+        var replaced = 0;
+        store.BeforeReplace = _ => replaced++;
+        using (store.Batch())
+        {
+            store.SetInt("ActiveLevel", 12);
+            using (store.Batch())
+            {
+                store.SetString("Slot1", "Tank_Type3");
+                store.DeleteKey("Before");
+            }
+            Assert.Equal(0, replaced); // the inner batch ends inside the outer one
+            Assert.Equal("Tank_Type3", store.GetString("Slot1")); // memory has it at once
+            Assert.False(Open().HasKey("ActiveLevel"));
+        }
+
+        Assert.Equal(1, replaced);
+        var reopened = Open();
+        Assert.Equal(12, reopened.GetInt("ActiveLevel"));
+        Assert.Equal("Tank_Type3", reopened.GetString("Slot1"));
+        Assert.False(reopened.HasKey("Before"));
+        using (store.Batch())
+        {
+        }
+        Assert.Equal(1, replaced); // nothing written, nothing saved
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
     public void All_values_survive_together_and_file_is_readable_json()
     {
         var store = Open();
@@ -61,7 +93,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Contains("\"PlayerName\": \"Gökçe Şahin\"", text, StringComparison.Ordinal);
         Assert.Contains("\"PlayerRank\": 1", text, StringComparison.Ordinal);
         Assert.Contains('\n', text);
-        Assert.Equal(["store.json"], dir.Names());
+        Assert.Equal(["store.json", "store.json.previous"], dir.Names());
     }
 
     [Theory]
@@ -178,7 +210,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(4, restarted.GetInt("LastLevel"));
         Assert.Equal("Turkey", restarted.GetString("PlayerFlag"));
         Assert.Empty(warnings);
-        Assert.Equal(["store.json"], dir.Names());
+        Assert.Equal(["store.json", "store.json.previous"], dir.Names());
 
         restarted.SetInt("LastLevel", 5);
         Assert.Equal(5, Open().GetInt("LastLevel"));

@@ -146,6 +146,7 @@ public class LayoutTests
 
         unit.Transform.Position = new Vector3(-1f, -2f, 0f);
         ui.Host.Step();
+        world = ui.Host.Rendering.DrawList.World; // headless, the list is built when it is read
         q = world.QuadOf(world.Items[0]);
         Assert.Equal(-1.5f, q.P0.X, 0.0001f);
 

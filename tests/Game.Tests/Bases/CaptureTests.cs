@@ -1,6 +1,5 @@
 namespace Tervalor.Game.Tests.Bases;
 
-[Collection(GameCollection.Name)]
 public class CaptureTests
 {
     [Fact]

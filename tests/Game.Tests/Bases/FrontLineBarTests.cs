@@ -4,7 +4,6 @@ using Tervalor.Engine.UI;
 
 namespace Tervalor.Game.Tests.Bases;
 
-[Collection(GameCollection.Name)]
 public class FrontLineBarTests
 {
     private static VictoryBarsScript Bar(BaseField field) =>

@@ -2,7 +2,6 @@ using Tervalor.Engine.UI;
 
 namespace Tervalor.Game.Tests.Bases;
 
-[Collection(GameCollection.Name)]
 public class StopPointTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Tervalor.Engine;
 
 namespace Tervalor.Game.Tests.Bases;
 
-[Collection(GameCollection.Name)]
 public class VictoryTests
 {
     [Fact]

@@ -1,14 +1,9 @@
 namespace Tervalor.Game.Tests.Battle;
 
 /// <summary>What the battle asks of the ad service when it starts, after a restart and for the reward.</summary>
-[Collection(GameCollection.Name)]
-public sealed class BattleAdsTests : IDisposable
+public sealed class BattleAdsTests
 {
     private readonly RecordingAds ads = new();
-
-    public BattleAdsTests() => GameSettings.Ads = ads;
-
-    public void Dispose() => GameSettings.Ads = null;
 
     private sealed class RecordingAds : IAdService
     {
@@ -38,7 +33,7 @@ public sealed class BattleAdsTests : IDisposable
         {
             s.SetInt(PersistentKeys.RestartClicked, restartClicked);
             s.SetInt(PersistentKeys.showInterstitialOnRestart, showOnRestart);
-        });
+        }, ads: ads);
 
         Assert.Equal(shown, ads.Calls.Contains("ShowInterstitial"));
         Assert.Contains("LoadInterstitial", ads.Calls);
@@ -49,7 +44,7 @@ public sealed class BattleAdsTests : IDisposable
     [Fact]
     public void RestartingFromThePausePanelLeadsToTheInterstitialWhenTheSettingAsks()
     {
-        using var battle = new BattleScene(s => s.SetInt(PersistentKeys.showInterstitialOnRestart, 1));
+        using var battle = new BattleScene(s => s.SetInt(PersistentKeys.showInterstitialOnRestart, 1), ads: ads);
         var played = GameSettings.playedLevelCount;
         Assert.DoesNotContain("ShowInterstitial", ads.Calls);
 
@@ -64,7 +59,7 @@ public sealed class BattleAdsTests : IDisposable
     [Fact]
     public void TheRewardedAdResetsTheInterstitialCount()
     {
-        using var battle = new BattleScene();
+        using var battle = new BattleScene(ads: ads);
         Assert.True(GameSettings.playedLevelCount > 0);
         battle.Manager.ShowRewarded();
         Assert.Equal(0, GameSettings.playedLevelCount);

@@ -9,7 +9,6 @@ namespace Tervalor.Game.Tests.Battle;
 /// The battle manager in the real battle scene: the slot bar from the stored loadout, pause and the game's time
 /// scale, the two targets of the battle, the toggles and the ways out.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class BattleManagerTests
 {
     private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
@@ -342,4 +341,35 @@ public sealed class BattleManagerTests
         Assert.All(played, p => Assert.Equal(expected[p.Clip], p.VolumeScale));
         Assert.Equal(3, played.Select(p => p.Clip).Distinct().Count());
     }
+
+    [Fact]
+    public void AWreckHandedOverTwiceBecomesUntaggedRagdollSceneryThatFadesOutOnce()
+    {
+        using var battle = BattleScene.With();
+        var wreck = TemplateHostSpawn(battle, "Prefabs/Supports/Tanks/tank_type2", "left");
+        var hidden = new SceneObject(battle.Host, "hidden", wreck);
+        hidden.SetActive(false);
+
+        battle.Manager.DestroyObject(wreck);
+        battle.Manager.DestroyObject(wreck);
+
+        Assert.Equal(SceneObject.Untagged, wreck.Tag);
+        var ragdoll = battle.Host.Layers.NameToLayer("ragdoll");
+        Assert.All(Tree(wreck), o => Assert.Equal(ragdoll, o.Layer));
+        Assert.Single(wreck.GetComponents<FadeOutDestroy>());
+        Assert.DoesNotContain(wreck, battle.Host.FindAllWithTag("left"));
+        battle.Host.RunFor(FadeOutDestroy.Delay + 0.5);
+        Assert.True(wreck.IsAlive());
+        battle.Host.RunFor(1.0);
+        Assert.False(wreck.IsAlive());
+    }
+
+    private static SceneObject TemplateHostSpawn(BattleScene battle, string path, string tag)
+    {
+        var unit = battle.Host.Create(battle.Host.Resources.LoadTemplate(path)!, new Vector3(0f, -2f, 0f), Quaternion.Identity)!;
+        unit.Tag = tag;
+        return unit;
+    }
+
+    private static IEnumerable<SceneObject> Tree(SceneObject o) => new[] { o }.Concat(o.Children.SelectMany(Tree));
 }

@@ -17,14 +17,15 @@ internal sealed class BattleScene : IDisposable
 
     /// <summary>
     /// <paramref name="withEnemy"/> keeps the enemy's controller; by default it is removed as the scene opens, so a
-    /// test sees only the units it makes.
+    /// test sees only the units it makes. <paramref name="ads"/> is the run's ad service (none by default).
     /// </summary>
-    public BattleScene(Action<Engine.Store.KeyValueStore>? keys = null, bool open = true, bool withEnemy = false)
+    public BattleScene(Action<Engine.Store.KeyValueStore>? keys = null, bool open = true, bool withEnemy = false, IAdService? ads = null)
     {
         this.withEnemy = withEnemy;
         run = new GameRun();
+        if (ads != null)
+            GameSettings.Ads = ads;
         keys?.Invoke(run.Store);
-        MainSceneBuilder.Register(Host);
         if (open)
             Open();
     }

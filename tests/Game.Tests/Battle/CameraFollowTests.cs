@@ -7,7 +7,6 @@ namespace Tervalor.Game.Tests.Battle;
 /// What launches and selection ask of the camera's follower, seen through a follower that records the asks
 /// (the battle camera's own follower is built elsewhere and only has to implement the same interface).
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class CameraFollowTests
 {
     private sealed class RecordingFollower : Component, ICameraFollow

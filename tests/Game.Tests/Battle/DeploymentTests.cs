@@ -6,7 +6,6 @@ namespace Tervalor.Game.Tests.Battle;
 /// Slot presses on the real battle screen: what power and cooldowns let through, in which order they are
 /// checked, and what a deployment creates.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class DeploymentTests
 {
     private const string Soldier1 = "soldier_type1(Clone)";

@@ -8,7 +8,6 @@ namespace Tervalor.Game.Tests.Cameras;
 /// The battle camera in the real "MainScene" at the game's speed: dragging with the pointer, following units, the
 /// reset and the player's switch that turns following off.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class BattleCameraTests
 {
     private static BattleScene Open(int cameraOff = 0)
@@ -33,9 +32,10 @@ public sealed class BattleCameraTests
         using var b = Open();
         Assert.Same(CameraFollow.instance, Follower(b));
         Assert.Same(Follower(b), Cam(b).SceneObject.GetComponent<ICameraFollow>());
-        var map = b.Host.FindWithTag("MapManager")!.GetComponent<MapManagerScript>()!;
-        Assert.Equal((map.DragLeftLimit, map.DragRightLimit), Drag(b).Limits);
-        Assert.True(map.DragRightLimit - map.DragLeftLimit > 10f);
+        // The battle's drag keeps between the x of the two end segments, not the menus' margins.
+        var ends = (b.Host.FindWithTag("firstmap")!.Transform.Position.X, b.Host.FindWithTag("lastmap")!.Transform.Position.X);
+        Assert.Equal(ends, Drag(b).Limits);
+        Assert.True(ends.Item2 - ends.Item1 > 10f);
     }
 
     [Fact]
@@ -226,7 +226,7 @@ public sealed class BattleCameraTests
         using var b = Open();
         var cam = Cam(b);
         var x = cam.Transform.Position.X;
-        var enemy = new SceneObject(b.Host, "enemy") { Tag = GameManager.RightTag };
+        var enemy = new SceneObject(b.Host, "enemy") { Tag = Sides.Right };
         enemy.Transform.Position = new Vector3(x + 12f, -2f, 0f);
         var binoculars = new SceneObject(b.Host, "Binoculars").AddComponent<BinocularsScript>();
         b.Host.Step();

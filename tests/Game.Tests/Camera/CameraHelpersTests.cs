@@ -5,7 +5,6 @@ namespace Tervalor.Game.Tests.Cameras;
 
 /// <summary>The camera helpers of the other scenes on a bare host: the menu drag, the timed glide and the jump
 /// buttons.</summary>
-[Collection(GameCollection.Name)]
 public sealed class CameraHelpersTests
 {
     private static (GameRun Run, Engine.Rendering.Camera Camera) Bare()

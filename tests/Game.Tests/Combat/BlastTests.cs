@@ -7,7 +7,6 @@ namespace Tervalor.Game.Tests.Combat;
 
 /// <summary>Bursts on a real battlefield: who is hurt by how much, how hard bodies are pushed, and what the burst
 /// leaves behind.</summary>
-[Collection(GameCollection.Name)]
 public class BlastTests
 {
     /// <summary>Health left after a "bullet_cannon5" lands at x = 0: everything with a health bar within 8 loses

@@ -7,7 +7,6 @@ namespace Tervalor.Game.Tests.Combat;
 
 /// <summary>Health by name, where the bar sits and how it looks whichever way its unit faces, and the death
 /// hand-off to the battle manager.</summary>
-[Collection(GameCollection.Name)]
 public class HealthBarTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Tervalor.Game.Tests.Templates;
 namespace Tervalor.Game.Tests.Combat;
 
 /// <summary>The object pool: folders by the name's first word, reuse of switched-off copies, caps.</summary>
-[Collection(GameCollection.Name)]
 public class ObjectPoolTests
 {
     [Theory]

@@ -7,7 +7,6 @@ namespace Tervalor.Game.Tests.Combat;
 
 /// <summary>Bullets through the ranks, shells of every burst type, missiles meeting missiles, grenades and the
 /// bomb table.</summary>
-[Collection(GameCollection.Name)]
 public class ProjectileTests
 {
     /// <summary>A bullet of some power fired through three enemy soldiers in a row: what each of them loses.</summary>

@@ -21,18 +21,17 @@ internal sealed class EnemyBattle : IDisposable
         run.Store.SetString(PersistentKeys.PlayerFlag, "Spain");
         keys(run.Store);
         Host.FrameDelta = FrameRealSeconds;
-        MainSceneBuilder.Register(Host);
         Host.Scenes.LoadNow(MainSceneBuilder.SceneName);
         Host.Step();
         // The controller is watched over long stretches: the bases and the side flags stay out of it, so the
         // enemy's soldiers neither decide the battle nor mark stop points on their own.
-        foreach (var b in Host.FindAllWithTag(BattlefieldLayers.BaseTag))
+        foreach (var b in Host.FindAllWithTag(Tags.BasePref))
         {
             Host.Destroy(b.FindChild(BaseScript.StopPointLeftName)?.GetComponent<BaseScript>());
             Host.Destroy(b.FindChild(BaseScript.StopPointRightName)?.GetComponent<BaseScript>());
         }
-        Host.Destroy(Host.FindWithTag(FlagScript.LeftFlagTag)?.GetComponent<FlagScript>());
-        Host.Destroy(Host.FindWithTag(FlagScript.RightFlagTag)?.GetComponent<FlagScript>());
+        Host.Destroy(Host.FindWithTag(Tags.LeftFlag)?.GetComponent<FlagScript>());
+        Host.Destroy(Host.FindWithTag(Tags.RightFlag)?.GetComponent<FlagScript>());
         StartTime = Host.Time.GameTime;
         Enemy = Host.Find(EnemyArmyBuilder.ObjectName)!.GetComponent<EnemyManagerScript>()!;
     }
@@ -125,7 +124,7 @@ internal sealed class EnemyBattle : IDisposable
     private void Note()
     {
         scan.Clear();
-        Host.FindAllWithTag(GameManager.RightTag, scan);
+        Host.FindAllWithTag(Sides.Right, scan);
         foreach (var unit in scan)
         {
             if (UnitCatalogue.FamilyOfObjectName(unit.Name) != null && seen.Add(unit))

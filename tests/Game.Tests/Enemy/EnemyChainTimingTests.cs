@@ -8,7 +8,6 @@ namespace Tervalor.Game.Tests.Enemy;
 /// chain under test). A timed call lands on the first frame at or after its time, so every gap is measured
 /// up to one frame late.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class EnemyChainTimingTests
 {
     private const double Frame = EnemyBattle.Frame;

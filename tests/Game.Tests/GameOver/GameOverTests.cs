@@ -5,7 +5,6 @@ using Tervalor.Game.Tests.Battle;
 namespace Tervalor.Game.Tests.GameOver;
 
 /// <summary>The end of a real battle: the tally of kills, the result panel's texts and pictures, and what is stored.</summary>
-[Collection(GameCollection.Name)]
 public sealed class GameOverTests
 {
     private const string Values = "PanelGameOver/TextDetails/DetailValues/";
@@ -80,8 +79,8 @@ public sealed class GameOverTests
     {
         using var battle = Mission(12, 20);
         var host = battle.Host;
-        var music = new SceneObject(host, "Music") { Tag = GameManager.MainAudioTag }.AddComponent<MusicLog>();
-        var rankBadge = new SceneObject(host, "RankBadge") { Tag = GameManager.ImagePlayerRankTag };
+        var music = new SceneObject(host, "Music") { Tag = Tags.MainAudio }.AddComponent<MusicLog>();
+        var rankBadge = new SceneObject(host, "RankBadge") { Tag = Tags.ImagePlayerRank };
         var manager = battle.Manager;
         Assert.False(manager.panelGameOver!.ActiveSelf);
         Assert.False(manager.ImgBgDark!.ActiveInHierarchy);

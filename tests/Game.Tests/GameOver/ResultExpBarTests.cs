@@ -3,16 +3,11 @@ using Tervalor.Game.Tests.Battle;
 namespace Tervalor.Game.Tests.GameOver;
 
 /// <summary>The experience bar on the real result panel, driven by clicks on its buttons.</summary>
-[Collection(GameCollection.Name)]
-public sealed class ResultExpBarTests : IDisposable
+public sealed class ResultExpBarTests
 {
     private readonly RecordingAds ads = new();
 
-    public ResultExpBarTests() => GameSettings.Ads = ads;
-
-    public void Dispose() => GameSettings.Ads = null;
-
-    private static BattleScene Battle(int rank, int exp, int worldWar = 0) => new(s =>
+    private BattleScene Battle(int rank, int exp, int worldWar = 0) => new(ads: ads, keys: s =>
     {
         s.SetInt(PersistentKeys.ActiveLevel, 3);
         s.SetInt(PersistentKeys.LastLevel, 7);

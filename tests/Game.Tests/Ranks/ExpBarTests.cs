@@ -7,7 +7,6 @@ namespace Tervalor.Game.Tests.Ranks;
 /// 500 points per game second, full bars raise the rank (stored at once, with its picture and the level-up
 /// sound) and carry the rest over; continue stores the experience and leaves after 1.4 s.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class ExpBarTests : IDisposable
 {
     private readonly GameRun run = new GameRun().AtGameSpeed();
@@ -16,7 +15,6 @@ public sealed class ExpBarTests : IDisposable
 
     public void Dispose()
     {
-        GameSettings.Ads = null;
         run.Dispose();
     }
 

@@ -23,8 +23,8 @@ public sealed class ExpPanel
         Manager = new SceneObject(host, "GameManager").AddComponent<GameManager>(m => m.TotalExp = totalExp);
         if (withSounds)
         {
-            Effects = new SceneObject(host, "EffectsAudio") { Tag = ExpBarScript.AudioSourceTag }.AddComponent<AudioSource>();
-            SoundManager = new SceneObject(host, "SoundManager") { Tag = ExpBarScript.SoundManagerTag }.AddComponent<AudioSource>();
+            Effects = new SceneObject(host, "EffectsAudio") { Tag = Tags.AudioSource }.AddComponent<AudioSource>();
+            SoundManager = new SceneObject(host, "SoundManager") { Tag = Tags.SoundManager }.AddComponent<AudioSource>();
         }
 
         var canvas = UiBuild.Canvas(host).SceneObject;
@@ -33,7 +33,7 @@ public sealed class ExpPanel
         FadeOut.SetActive(false);
 
         var barObject = UiBuild.Element(panel, "ExpBar").SceneObject;
-        barObject.Tag = ExpBarScript.LevelBarObjectTag;
+        barObject.Tag = Tags.LevelBarObject;
         BarGroup = UiBuild.Element(barObject, "ExpBarGroup").SceneObject;
         Fill = UiBuild.Image(BarGroup, "ExpBarFill");
         Fill.Type = ImageType.Filled;

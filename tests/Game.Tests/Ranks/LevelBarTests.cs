@@ -4,7 +4,6 @@ using Tervalor.Engine.UI;
 namespace Tervalor.Game.Tests.Ranks;
 
 /// <summary>The stand-alone level bar: starts at 1000 of 2000 and slides to a new fill over half a game second.</summary>
-[Collection(GameCollection.Name)]
 public sealed class LevelBarTests : IDisposable
 {
     private readonly GameRun run = new GameRun().AtGameSpeed();

@@ -4,7 +4,6 @@ using Tervalor.Engine.UI;
 namespace Tervalor.Game.Tests.Ranks;
 
 /// <summary>The rank table and the passive rank display of the menus, over the real store and rank pictures.</summary>
-[Collection(GameCollection.Name)]
 public sealed class RankDisplayTests : IDisposable
 {
     private readonly GameRun run = new GameRun().AtGameSpeed();

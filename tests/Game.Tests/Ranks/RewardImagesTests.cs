@@ -5,7 +5,6 @@ using Tervalor.Engine.UI;
 namespace Tervalor.Game.Tests.Ranks;
 
 /// <summary>Reward markers of the mission ladder: green once their mission is won, grey before.</summary>
-[Collection(GameCollection.Name)]
 public sealed class RewardImagesTests : IDisposable
 {
     private static readonly Color Green = new(1f, 1f, 1f, 1f);

@@ -4,7 +4,6 @@ using Tervalor.Engine.Hosting;
 
 namespace Tervalor.Game.Tests.Scenery;
 
-[Collection("Game")]
 public sealed class AmbienceTests
 {
     private static List<SceneObject> Passing(Host host)
@@ -132,7 +131,6 @@ public sealed class AmbienceTests
     }
 }
 
-[Collection("Game")]
 public sealed class DistantGunfireTests
 {
     [Fact]

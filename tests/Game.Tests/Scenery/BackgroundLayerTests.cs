@@ -5,7 +5,6 @@ using Tervalor.Engine.Rendering;
 
 namespace Tervalor.Game.Tests.Scenery;
 
-[Collection("Game")]
 public sealed class BackgroundLayerTests
 {
     [Theory]

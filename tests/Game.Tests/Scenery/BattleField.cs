@@ -23,10 +23,8 @@ internal sealed class BattleField : IDisposable
             AssetsRoot = withAssets ? RepoAssets : null,
             Seed = seed,
         });
-        // As a run of the game: the static settings belong to this host while it lives.
-        GameSettings.Bind(Host, GameRun.ShippedSettings);
+        TervalorGame.Register(Host, new GameOptions { Settings = GameRun.ShippedSettings });
         keys?.Invoke(Host.Store);
-        MainSceneBuilder.Register(Host);
     }
 
     public static string RepoAssets { get; } = FindAssets();
@@ -57,7 +55,7 @@ internal sealed class BattleField : IDisposable
     /// <summary>The ground segments, left to right.</summary>
     public List<SceneObject> Segments()
     {
-        var list = Host.FindAllWithTag(BattlefieldLayers.BaseTag).Select(b => b.Parent!).ToList();
+        var list = Host.FindAllWithTag(Tags.BasePref).Select(b => b.Parent!).ToList();
         list.Sort((a, b) => a.Transform.Position.X.CompareTo(b.Transform.Position.X));
         return list;
     }
@@ -66,7 +64,6 @@ internal sealed class BattleField : IDisposable
 
     public void Dispose()
     {
-        GameSettings.Unbind(Host);
         Host.Dispose();
         try
         {

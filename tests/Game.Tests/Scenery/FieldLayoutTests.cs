@@ -2,7 +2,6 @@ using Tervalor.Engine;
 
 namespace Tervalor.Game.Tests.Scenery;
 
-[Collection("Game")]
 public sealed class FieldLayoutTests
 {
     [Theory]
@@ -34,7 +33,7 @@ public sealed class FieldLayoutTests
         for (var seed = 1; seed <= 30; seed++)
         {
             using var field = BattleField.Mission(11, seed);
-            Assert.InRange(field.Map.mapNo, 1, 10);
+            Assert.InRange(field.Map.mapNo, 1, 11);
             Assert.Equal(MapManagerScript.SegmentCount(field.Map.mapNo), field.Segments().Count);
             counts.Add(field.Segments().Count);
         }
@@ -134,15 +133,18 @@ public sealed class FieldLayoutTests
     }
 
     [Fact]
-    public void Drag_limits_reach_a_camera_component_that_takes_them()
+    public void The_margined_limits_go_to_a_menu_drag_and_the_battle_drag_keeps_to_the_ends_centres()
     {
         var field = new BattleField(keys: s => s.SetInt("MissionNo", 8));
         using var _ = field;
         field.Host.Scenes.LoadNow(MainSceneBuilder.SceneName);
-        var limits = field.Camera.SceneObject.AddComponent<LimitsProbe>();
+        var menuDrag = field.Camera.SceneObject.AddComponent<DragCamMenu>();
+        field.Host.Step();
         field.Host.Step();
         // Six segments: centres at -2 and -2 + 5 × 19.
-        Assert.Equal((2.4f, 88.6f), (MathF.Round(limits.Left, 3), MathF.Round(limits.Right, 3)));
+        Assert.Equal((2.4f, 88.6f), (MathF.Round(menuDrag.leftLimit, 3), MathF.Round(menuDrag.rightLimit, 3)));
+        var battleDrag = field.Camera.SceneObject.GetComponent<DragCamScript>()!;
+        Assert.Equal((-2f, 93f), (MathF.Round(battleDrag.Limits.Left, 3), MathF.Round(battleDrag.Limits.Right, 3)));
     }
 
     [Fact]
@@ -190,13 +192,5 @@ public sealed class FieldLayoutTests
         Assert.Single(field.Host.FindAllWithTag("MapManager"));
         Assert.InRange(field.Host.ObjectCount, objects - 60, objects + 60);
         Assert.Empty(field.Host.Log.Errors);
-    }
-
-    private sealed class LimitsProbe : Component, IDragLimits
-    {
-        public float Left;
-        public float Right;
-
-        public void SetDragLimits(float leftLimit, float rightLimit) => (Left, Right) = (leftLimit, rightLimit);
     }
 }

@@ -7,12 +7,11 @@ using Tervalor.Engine.UI;
 
 namespace Tervalor.Game.Tests.Scenery;
 
-[Collection("Game")]
 public sealed class FieldPiecesTests
 {
     [Theory]
     [InlineData(0f, "Default", true)]
-    [InlineData(7.5f, "soldierleft", true)]
+    [InlineData(7.5f, "soldierleft", false)] // soldiers are triggers walking by their transform; the ground ignores them
     [InlineData(40f, "carright", true)]
     [InlineData(20f, "ragdoll", true)]
     [InlineData(20f, "air", false)]

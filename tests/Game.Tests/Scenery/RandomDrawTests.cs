@@ -2,7 +2,6 @@ using Tervalor.Engine;
 
 namespace Tervalor.Game.Tests.Scenery;
 
-[Collection("Game")]
 public sealed class RandomDrawTests
 {
     private static string Layout(BattleField field)
@@ -33,7 +32,7 @@ public sealed class RandomDrawTests
     }
 
     [Fact]
-    public void Ends_are_drawn_from_the_first_four_entries_and_middles_from_entry_five_to_the_last()
+    public void Ends_are_drawn_from_the_first_five_entries_and_middles_from_entry_five_to_the_last()
     {
         var ends = new HashSet<string>();
         var middles = new HashSet<string>();
@@ -48,8 +47,8 @@ public sealed class RandomDrawTests
                 middles.Add(m.Name);
             Assert.Equal(8, grounds.Count);
         }
-        // Whole draws from a to b give a up to b − 1: ends 0–3, middles 5 up to the last entry.
-        Assert.Equal(["ground_end1(Clone)", "ground_end2(Clone)", "ground_end3(Clone)", "ground_end4(Clone)"], ends.Order());
+        // Ends come from entries 0 to 4, the fifth one too; middles from entry 5 up to the last.
+        Assert.Equal(["ground_end1(Clone)", "ground_end2(Clone)", "ground_end3(Clone)", "ground_end4(Clone)", "ground_end5(Clone)"], ends.Order());
         Assert.Equal(["ground_middle1(Clone)", "ground_middle2(Clone)", "ground_middle3(Clone)"], middles.Order());
     }
 }

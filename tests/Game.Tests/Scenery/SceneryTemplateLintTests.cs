@@ -1,25 +1,19 @@
-using Tervalor.Engine.Hosting;
 using Tervalor.Engine.Rendering;
 using Tervalor.Engine.UI;
 
 namespace Tervalor.Game.Tests.Scenery;
 
-[Collection("Game")]
 public sealed class SceneryTemplateLintTests
 {
-    private static readonly string[] Folders =
-    [
-        SceneryTemplates.GroundFolder, SceneryTemplates.ViewFolder, SceneryTemplates.BgObjectFolder,
-        SceneryTemplates.SilhouetteFolder, SceneryTemplates.CenterBaseFolder, SceneryTemplates.PassingFolder,
-    ];
-
     public static TheoryData<string> TemplatePaths()
     {
-        using var host = HeadlessHost.Create(new HostOptions { AssetsRoot = BattleField.RepoAssets, Seed = 1 });
-        SceneryTemplates.Register(host);
+        using var host = Templates.TemplateHost.Create();
         var data = new TheoryData<string>();
         foreach (var path in host.Resources.TemplatePaths.Order(StringComparer.Ordinal))
-            data.Add(path);
+        {
+            if (SceneryTemplates.Folders.Any(f => path.StartsWith(f, StringComparison.Ordinal)))
+                data.Add(path);
+        }
         return data;
     }
 
@@ -27,9 +21,7 @@ public sealed class SceneryTemplateLintTests
     [MemberData(nameof(TemplatePaths))]
     public void Every_scenery_template_builds_with_all_its_pictures(string path)
     {
-        using var host = HeadlessHost.Create(new HostOptions { AssetsRoot = BattleField.RepoAssets, Seed = 1 });
-        SceneryTemplates.Register(host);
-        Assert.Contains(Folders, f => path.StartsWith(f, StringComparison.Ordinal));
+        using var host = Templates.TemplateHost.Create();
         var obj = host.Create(host.Resources.LoadTemplate(path))!;
         Assert.Equal(path[(path.LastIndexOf('/') + 1)..] + "(Clone)", obj.Name);
 

@@ -3,7 +3,6 @@ using Tervalor.Engine.Rendering;
 
 namespace Tervalor.Game.Tests.Scenery;
 
-[Collection("Game")]
 public sealed class ViewAndGroundTests
 {
     private static List<string> ActiveViews(BattleField field) =>
@@ -22,6 +21,14 @@ public sealed class ViewAndGroundTests
         using var field = BattleField.Mission(missionNo);
         Assert.Equal([view], ActiveViews(field));
         Assert.Equal(missionNo is >= 2 and <= 10 ? missionNo : 1, field.Map.mapNo);
+    }
+
+    [Fact]
+    public void A_world_war_battle_can_be_fought_on_every_map_eleven_included()
+    {
+        using var field = BattleField.Mission(11);
+        var maps = Enumerable.Range(0, 300).Select(_ => field.Map.FindMapNo()).ToHashSet();
+        Assert.Equal(Enumerable.Range(1, 11), maps.Order());
     }
 
     [Fact]
@@ -48,8 +55,8 @@ public sealed class ViewAndGroundTests
             var y = map11.FindChild("Background" + r)!.Transform.Position.Y;
             Assert.InRange(y, heights[r - 1].Min, heights[r - 1].Max);
         }
-        // Whole draws from 1 to 5 give 1 up to 4.
-        Assert.Equal([1, 2, 3, 4], seen.Order());
+        // Every one of the five backgrounds can appear, "Background5" too.
+        Assert.Equal([1, 2, 3, 4, 5], seen.Order());
     }
 
     [Theory]
@@ -90,8 +97,8 @@ public sealed class ViewAndGroundTests
         }
         var allowed = new[] { ("groundsprite1", "69472A"), ("groundsprite1", "8C5E37"), ("groundsprite6", "8E7F7A") }
             .Select(l => ((string?)l.Item1, GameManager.HexToColor(l.Item2))).ToHashSet();
-        Assert.Subset(allowed, looks);
-        Assert.True(looks.Count >= 2);
+        // All three looks can appear, the third one too.
+        Assert.Equal(allowed, looks);
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Xunit.Abstractions;
 namespace Tervalor.Game.Tests.Simulation;
 
 /// <summary>Whole battles played by the simulator on the real battle scene, with its scripted player.</summary>
-[Collection(GameCollection.Name)]
 public sealed class SimulationTests(ITestOutputHelper output)
 {
     private static SimulationOptions Options(int seed, int mission = 10) => new()
@@ -45,6 +44,47 @@ public sealed class SimulationTests(ITestOutputHelper output)
         Assert.Equal(first.Kills, second.Kills);
         Assert.Equal(first.Losses, second.Losses);
         Assert.Equal(first.EnemyDeployments, second.EnemyDeployments);
+    }
+
+    [Fact]
+    public void TwoBattlesAtOnceOnTwoThreadsPlayAsEachAlone()
+    {
+        // Different missions and seeds, so any state the two shared would change at least one of them.
+        SimulationOptions[] battles = [Options(7), Options(8, mission: 3)];
+        var alone = battles.Select(Play).ToArray();
+
+        using var start = new Barrier(battles.Length);
+        var together = new SimulationResult?[battles.Length];
+        var failures = new Exception?[battles.Length];
+        var threads = battles.Select((options, i) => new Thread(() =>
+        {
+            try
+            {
+                using var simulator = new BattleSimulator(options);
+                start.SignalAndWait();
+                together[i] = simulator.Run();
+            }
+            catch (Exception e)
+            {
+                failures[i] = e;
+            }
+        })).ToArray();
+        foreach (var t in threads)
+            t.Start();
+        foreach (var t in threads)
+            t.Join();
+
+        for (var i = 0; i < battles.Length; i++)
+        {
+            Assert.Null(failures[i]);
+            var both = together[i]!;
+            output.WriteLine($"together: {both.Line} frames={both.Frames}");
+            Assert.Equal(alone[i].Line, both.Line);
+            Assert.Equal(alone[i].Frames, both.Frames);
+            Assert.Equal(alone[i].Kills, both.Kills);
+            Assert.Equal(alone[i].Losses, both.Losses);
+            Assert.Equal(alone[i].EnemyDeployments, both.EnemyDeployments);
+        }
     }
 
     [Fact]

@@ -4,7 +4,6 @@ using Tervalor.Engine;
 namespace Tervalor.Game.Tests.Soldiers;
 
 /// <summary>Bursts, the scene-wide bullet cap and the gun's owner, on the real battle.</summary>
-[Collection(GameCollection.Name)]
 public sealed class GunTests
 {
     [Fact]

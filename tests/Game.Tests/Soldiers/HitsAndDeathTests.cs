@@ -6,7 +6,6 @@ using Tervalor.Engine.Rendering;
 namespace Tervalor.Game.Tests.Soldiers;
 
 /// <summary>Bullets hurting soldiers, soldiers dying into ragdolls, flag patches and the grenade throw.</summary>
-[Collection(GameCollection.Name)]
 public sealed class HitsAndDeathTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using P = Tervalor.Game.SoldierScript.SoldierPosition;
 namespace Tervalor.Game.Tests.Soldiers;
 
 /// <summary>Running, crouching, standing and the orders that move a soldier between them, on the real battle.</summary>
-[Collection(GameCollection.Name)]
 public sealed class PostureTests
 {
     [Theory]

@@ -1,7 +1,6 @@
 namespace Tervalor.Game.Tests.Soldiers;
 
 /// <summary>Which soldier types see how far, how they aim and what their guns sound like, on the real battle.</summary>
-[Collection(GameCollection.Name)]
 public sealed class SightAndAimTests
 {
     /// <summary>Type, whether it is the player's, x distance ahead of the target, whether it engages.</summary>

@@ -3,7 +3,6 @@ using Tervalor.Engine;
 namespace Tervalor.Game.Tests.Soldiers;
 
 /// <summary>What each soldier type brings to the battle, its radio call, and a real fight between the armies.</summary>
-[Collection(GameCollection.Name)]
 public sealed class SoldierTypeTests
 {
     /// <summary>Type, base running speed, ragdoll, bullet cap of its gun, bullet it fires.</summary>

@@ -4,7 +4,6 @@ using Tervalor.Engine.Physics;
 
 namespace Tervalor.Game.Tests.Templates;
 
-[Collection(GameCollection.Name)]
 public class BattleLayersTests
 {
     [Theory]
@@ -39,6 +38,8 @@ public class BattleLayersTests
     [InlineData("carleft", "carleft", false)]
     [InlineData("carleft", "carright", false)]
     [InlineData("soldierleft", "soldierright", false)]
+    [InlineData("soldierleft", "ground", false)]
+    [InlineData("soldierright", "ground", false)]
     [InlineData("soldierleft", "carleft", false)]
     // Bases meet units of both sides (the stop point decides whom it catches), nothing else.
     [InlineData("baseblockleft", "soldierleft", true)]

@@ -9,7 +9,6 @@ namespace Tervalor.Game.Tests.Templates;
 
 /// <summary>The templates on the real loop: machines settle and drive on their wheels, mirrored copies stay
 /// whole, soldiers change posture on the triggers, ragdolls fall in one piece.</summary>
-[Collection(GameCollection.Name)]
 public class TemplateBehaviourTests
 {
     public static TheoryData<string> Machines()
@@ -171,15 +170,47 @@ public class TemplateBehaviourTests
                 new Vector3(Vector2.Transform(h.Anchor, h.Transform.WorldMatrix2D), 0f))))
             .ToList();
 
+        var limbs = TemplateHost.All<Rigidbody>(ragdoll).Select(l => l.SceneObject).ToList();
+        var hingePoints = hinges.Select(h => (Own: h.Hinge.SceneObject, h.Hinge.Anchor, Other: h.Hinge.ConnectedBody!.SceneObject, h.OnLimb)).ToList();
+
         host.RunFor(3.0);
 
-        Assert.All(TemplateHost.All<Rigidbody>(ragdoll), l => Assert.InRange(l.Transform.Position.Y, -0.1f, 0.9f));
-        foreach (var (hinge, onLimb) in hinges)
+        Assert.Equal(10, limbs.Count);
+        Assert.All(limbs, l => Assert.InRange(l.Transform.Position.Y, -0.1f, 0.9f));
+        foreach (var (own, anchor, other, onLimb) in hingePoints)
         {
-            var here = Vector2.Transform(hinge.Anchor, hinge.Transform.WorldMatrix2D);
-            var there = hinge.ConnectedBody!.Transform.TransformPoint(onLimb);
+            var here = Vector2.Transform(anchor, own.Transform.WorldMatrix2D);
+            var there = other.Transform.TransformPoint(onLimb);
             Assert.InRange(Vector2.Distance(here, new Vector2(there.X, there.Y)), 0f, 0.08f);
         }
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void A_ragdoll_at_rest_freezes_into_a_picture_that_leaves_the_physics_world()
+    {
+        using var host = TemplateHost.Create();
+        TemplateHost.Ground(host);
+        host.RunFor(0.1); // the ground joins the world
+        var bodiesBefore = host.PhysicsWorld.BodyCount;
+        var ragdoll = TemplateHost.Spawn(host, "Prefabs/Other/ragdoll_body", new Vector3(0f, 1.1f, 0f));
+        var renderers = TemplateHost.All<SpriteRenderer>(ragdoll).Count;
+        host.RunFor(0.5);
+        Assert.False(ragdoll.GetComponent<RagdollScript>()!.Frozen); // still falling
+        Assert.True(host.PhysicsWorld.BodyCount >= bodiesBefore + 10);
+
+        host.RunFor(RagdollScript.FreezeAfter);
+        Assert.True(ragdoll.GetComponent<RagdollScript>()!.Frozen);
+        Assert.Empty(TemplateHost.All<Rigidbody>(ragdoll));
+        Assert.Empty(TemplateHost.All<Collider>(ragdoll));
+        Assert.Empty(TemplateHost.All<HingeJoint>(ragdoll));
+        Assert.Equal(bodiesBefore, host.PhysicsWorld.BodyCount);
+        Assert.Equal(renderers, TemplateHost.All<SpriteRenderer>(ragdoll).Count);
+        var pose = TemplateHost.Descendants(ragdoll).Select(o => o.Transform.Position).ToList();
+        Assert.All(pose, p => Assert.InRange(p.Y, -0.1f, 0.9f)); // it lies where it fell
+
+        host.RunFor(2.0);
+        Assert.Equal(pose, TemplateHost.Descendants(ragdoll).Select(o => o.Transform.Position));
         Assert.Empty(host.Log.Errors);
     }
 

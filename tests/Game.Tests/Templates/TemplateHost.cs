@@ -5,23 +5,26 @@ using Tervalor.Engine.Physics;
 
 namespace Tervalor.Game.Tests.Templates;
 
-/// <summary>A headless host over the repository's assets with every template registered.</summary>
+/// <summary>A headless host over the repository's assets with the game, and so every template, registered.</summary>
 internal static class TemplateHost
 {
     public static HeadlessHost Create(bool withArt = true)
     {
         var host = HeadlessHost.Create(new HostOptions { AssetsRoot = withArt ? Paths.Assets : null, Seed = 7 });
-        UnitTemplates.RegisterAll(host);
+        TervalorGame.Register(host, new GameOptions { Settings = GameRun.ShippedSettings });
         return host;
     }
 
-    /// <summary>Every path registered, collected once from a throwaway host.</summary>
+    /// <summary>Every unit, projectile and effect template path registered (the battlefield's have their own lint),
+    /// collected once from a throwaway host.</summary>
     public static IReadOnlyList<string> AllPaths { get; } = Collect();
 
     private static string[] Collect()
     {
         using var host = Create();
-        return [.. host.Resources.TemplatePaths.Order(StringComparer.Ordinal)];
+        return [.. host.Resources.TemplatePaths
+            .Where(p => !SceneryTemplates.Folders.Any(f => p.StartsWith(f, StringComparison.Ordinal)))
+            .Order(StringComparer.Ordinal)];
     }
 
     public static TheoryData<string> PathData()

@@ -2,7 +2,6 @@ namespace Tervalor.Game.Tests.Templates;
 
 /// <summary>Everything the unit behaviours load by resource path exists, and every template name the per-family
 /// tables give (bullets, shells, bombs, missiles, rock pieces) names a registered template.</summary>
-[Collection(GameCollection.Name)]
 public class UnitResourceTests
 {
     /// <summary>Templates loaded by name by the units, projectiles and the spawner.</summary>

@@ -1,4 +1,3 @@
-using Tervalor.AssetForge.Art;
 using Tervalor.AssetForge.Art.Units;
 
 namespace Tervalor.AssetForge;
@@ -23,8 +22,5 @@ public static class ArtForge
         Console.WriteLine($"  units: {w.Manifest.Templates.Count} templates, {w.FilesWritten} sprites, {w.BytesWritten / 1024} KiB");
 
         WorldArtForge.Run(assetsDir);
-
-        var sheet = ContactSheet.Write(assetsDir);
-        Console.WriteLine($"  contact sheet: {sheet} pictures");
     }
 }

@@ -40,7 +40,7 @@ public static class FlagPainter
         names.Add(NoFlag);
         File.Copy(Path.Combine(nodeModules, "flag-icons", "LICENSE"), Path.Combine(outDir, "LICENSE-flag-icons.txt"),
             overwrite: true);
-        var sheet = Path.Combine(Path.GetTempPath(), "tervalor-flags.png");
+        var sheet = Path.Combine(Paths.Previews, "flags.png");
         ContactSheet(outDir, names, sheet);
         Console.WriteLine($"  {names.Count} flags ({Width}×{Height}) in {outDir}; contact sheet {sheet}");
     }

@@ -113,7 +113,7 @@ public static class WorldMapPainter
         WriteManifest(Path.Combine(outDir, "manifest.json"), width, height, ppu, tiles);
         Console.WriteLine($"  {tiles.Count} tiles ({rowsCount} rows × {Columns} columns), {total / 1024.0 / 1024.0:0.00} MiB");
         Console.WriteLine($"  land dots under: {(dotted.Count == 0 ? "none" : string.Join(", ", dotted))}");
-        var preview = Path.Combine(Path.GetTempPath(), "tervalor-worldmap.png");
+        var preview = Path.Combine(Paths.Previews, "worldmap.png");
         WritePreview(bitmap, rows, ppu, preview);
         Console.WriteLine($"  preview {preview}");
     }

@@ -51,7 +51,7 @@ public static class Radio
     /// <summary>Speaks text with espeak-ng; returns samples at the voice's rate (22,050 Hz).</summary>
     public static (float[] Samples, int Rate) Speak(string text, string voice, int wordsPerMinute, int pitch)
     {
-        var tmp = Path.Combine(Path.GetTempPath(), $"tervalor-voice-{Environment.ProcessId}-{Guid.NewGuid():N}.wav");
+        var tmp = Path.Combine(Paths.Scratch, $"voice-{Guid.NewGuid():N}.wav");
         try
         {
             (int Code, string Err) r;

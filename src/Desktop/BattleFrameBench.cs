@@ -1,0 +1,231 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tervalor.Engine;
+using Tervalor.Engine.Hosting;
+using Tervalor.Engine.Raylib;
+using Tervalor.Game;
+
+namespace Tervalor.Desktop;
+
+/// <summary>
+/// Frame time of the real battle at a held size: the window on "MainScene" with the scripted player keeping the
+/// given number of units on the field, or the same battle headless. It prints figures and never fails a build.
+/// </summary>
+public static class BattleFrameBench
+{
+    /// <summary>Game seconds after the field first stands full before frames count.</summary>
+    public const double SettleSeconds = 2;
+
+    /// <summary>Game seconds the field may take to fill; past that, frames count anyway (and the report says so).</summary>
+    public const double MostFillSeconds = 60;
+
+    /// <summary>Real seconds of empty frames for the window's floor.</summary>
+    public const double FloorSeconds = 1.5;
+
+    private static readonly CultureInfo Ci = CultureInfo.InvariantCulture;
+
+    /// <summary>One measured frame: milliseconds of each part, and what it did.</summary>
+    private record struct Sample(
+        double Total, double Update, double Physics, double DrawList, double Submit, double Raster, double Swap,
+        int Steps, long Allocated, long PhysicsAllocated, int Switches, int Quads);
+
+    public static int Run(DesktopOptions options, int units)
+    {
+        string assets = AssetRoot.Locate();
+        string data = Directory.CreateTempSubdirectory("tervalor-bench-").FullName;
+        try
+        {
+            return options.Headless ? RunHeadless(options, units, assets) : RunWindow(options, units, assets, data);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static int RunWindow(DesktopOptions options, int units, string assets, string data)
+    {
+        using DesktopLog log = DesktopLog.Open();
+        var windowOptions = new WindowOptions { Width = options.Width, Height = options.Height };
+        using var backend = new RaylibBackend(windowOptions, assets, log);
+        using var host = new Host(new HostOptions { Backend = backend, AssetsRoot = assets, DataDirectory = data, Seed = options.Seed ?? SimulationOptions.DefaultSeed });
+        backend.UseLog(host.Log);
+        GameWiring.Register(host, backend);
+
+        var opened = Stopwatch.StartNew();
+        backend.Open();
+        GameWiring.BeforeFirstScene(host);
+        BattleSimulator.PrepareStore(host.Store, new SimulationOptions { AssetsRoot = assets, Mission = Mission });
+        backend.TargetFrameRate = 0; // uncapped: the cap waits inside the frame
+        host.Scenes.LoadNow(MainSceneBuilder.SceneName);
+        host.Tick();
+        double startUp = opened.Elapsed.TotalMilliseconds;
+
+        // The floor: clear and swap alone, the GPU finished in between, in this same window.
+        var floor = new List<double>();
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < FloorSeconds)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            backend.DrawEmptyFrame();
+            floor.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+
+        backend.MeasureRaster = true;
+        // TERVALOR_BENCH_PLAIN=1 draws without the renderer's shortcuts, to compare in one build.
+        backend.Renderer.Plain = Environment.GetEnvironmentVariable("TERVALOR_BENCH_PLAIN") == "1";
+        var keeper = new FieldKeeper(host, units) { Machines = options.BenchMachines };
+        var samples = Measure(host, ref keeper, options, () =>
+        {
+            var draw = backend.LastDrawTimes;
+            return (draw.Collect, draw.Submit, backend.LastRasterMilliseconds, draw.Swap, backend.LastDrawStats.Batches, backend.LastDrawStats.Quads);
+        }, () => backend.CloseRequested, out bool filled);
+
+        Report(samples, units, keeper, filled, host, headless: false);
+        Console.WriteLine(string.Format(Ci, "bench: start-up: window open to the first battle frame drawn {0:F0} ms (target < 300 ms)", startUp));
+        double floorMs = Percentile(floor, 50);
+        Console.WriteLine(string.Format(Ci, "bench: floor (empty window, clear and swap): mean {0:F3} ms, p50 {1:F3} ms over {2} frames",
+            floor.Count > 0 ? floor.Average() : 0, floorMs, floor.Count));
+        var totals = samples.Select(s => s.Total).ToList();
+        Console.WriteLine(string.Format(Ci, "frame: units={0} mean={1:F3} p50={2:F3} p99={3:F3} floor={4:F3}",
+            units, totals.Count > 0 ? totals.Average() : 0, Percentile(totals, 50), Percentile(totals, 99), floorMs));
+        return DesktopProgram.ExitOk;
+    }
+
+    private static int RunHeadless(DesktopOptions options, int units, string assets)
+    {
+        var settings = BuildSettings.Load(assets, configDirectory: Path.Combine(Path.GetTempPath(), "tervalor-bench-no-config"), environment: _ => null);
+        using var simulator = new BattleSimulator(new SimulationOptions
+        {
+            Mission = Mission,
+            Seed = options.Seed ?? SimulationOptions.DefaultSeed,
+            AssetsRoot = assets,
+            Settings = settings,
+        });
+        var host = simulator.Host;
+        host.Scenes.LoadNow(MainSceneBuilder.SceneName);
+        var keeper = new FieldKeeper(host, units) { Machines = options.BenchMachines };
+        var frames = Stopwatch.StartNew();
+        var samples = Measure(host, ref keeper, options, () => (0, 0, 0, 0, 0, 0), () => false, out bool filled, step: host.Step);
+        frames.Stop();
+        Report(samples, units, keeper, filled, host, headless: true);
+        double game = samples.Count * host.FrameDelta * host.Time.TimeScale;
+        double real = samples.Sum(s => s.Total) / 1000;
+        var totals = samples.Select(s => s.Total).ToList();
+        Console.WriteLine(string.Format(Ci, "headless: units={0} cpu={1:F3} ms/frame p99={2:F3} physics={3:F3} ms/step alloc={4:F0} B/frame speed={5:F0} game s per real s",
+            units, totals.Count > 0 ? totals.Average() : 0, Percentile(totals, 99),
+            samples.Sum(s => s.Physics) / Math.Max(1, samples.Sum(s => s.Steps)),
+            samples.Count > 0 ? samples.Average(s => s.Allocated) : 0, real > 0 ? game / real : 0));
+        return DesktopProgram.ExitOk;
+    }
+
+    /// <summary>The mission of the held battle: a field of four segments with its own enemy army.</summary>
+    public const int Mission = 10;
+
+    private static List<Sample> Measure(Host host, ref FieldKeeper keeper, DesktopOptions options,
+        Func<(double Collect, double Submit, double Raster, double Swap, int Switches, int Quads)> drawParts,
+        Func<bool> closed, out bool filled, Action? step = null)
+    {
+        double seconds = options.QuitAfter ?? 10;
+        var samples = new List<Sample>(4096);
+        var clock = Stopwatch.StartNew();
+        double start = host.Time.GameTime;
+        double? countFrom = null, countFromReal = null;
+        int restarts = 0;
+        double measured = 0;
+        while (!closed())
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long k0 = Stopwatch.GetTimestamp();
+            keeper.Update(); // the player's presses: part of the frame's update
+            long keeperTicks = Stopwatch.GetTimestamp() - k0;
+            if (step != null) step();
+            else host.Tick();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            if (host.ActiveScene.Name != MainSceneBuilder.SceneName || GameManager.instance.OrNone() is not { } manager || manager.gameOver)
+            {
+                // A decided battle stops fighting: start a new one and let it fill again.
+                Console.WriteLine(string.Format(Ci, "bench: the battle was decided after {0:F0} game s; a new one starts", host.Time.GameTime - start));
+                if (++restarts > 3)
+                    break;
+                host.Scenes.LoadNow(MainSceneBuilder.SceneName);
+                keeper = new FieldKeeper(host, keeper.Units) { Machines = keeper.Machines };
+                start = host.Time.GameTime;
+                countFrom = null;
+                continue;
+            }
+
+            double game = host.Time.GameTime - start;
+            if (countFrom == null && (keeper.Full || game >= MostFillSeconds))
+                countFrom = game + SettleSeconds;
+            if (countFrom is not double from || game < from)
+                continue;
+            countFromReal ??= clock.Elapsed.TotalSeconds;
+            double now = clock.Elapsed.TotalSeconds - countFromReal.Value;
+
+            FrameProfile p = host.LastFrame;
+            var d = drawParts();
+            double total = Ms(p.Total + keeperTicks);
+            samples.Add(new Sample(total, Ms(p.Update + keeperTicks), Ms(p.Physics), Ms(p.DrawList) + d.Collect, d.Submit, d.Raster, d.Swap,
+                p.PhysicsSteps, allocated, p.PhysicsAllocated, d.Switches, d.Quads));
+            // Headless frames take no real time of their own: count their work, not the clock.
+            measured += step != null ? total / 1000 : 0;
+            if ((step == null && now >= seconds) || (step != null && measured >= seconds))
+                break;
+        }
+
+        filled = keeper.Full;
+        return samples;
+    }
+
+    private static void Report(List<Sample> samples, int units, FieldKeeper keeper, bool filled, Host host, bool headless)
+    {
+        if (samples.Count == 0)
+        {
+            Console.WriteLine("bench: no frames measured");
+            return;
+        }
+
+        double Mean(Func<Sample, double> f) => samples.Average(f);
+        string mode = headless ? "headless" : $"window {host.Rendering.Screen.Width}x{host.Rendering.Screen.Height}";
+        Console.WriteLine(string.Format(Ci, "bench: battle held at {0} units ({1} left, {2} right at the last look{3}), {4}, {5} frames, load average {6}",
+            units, keeper.Left, keeper.Right, filled ? "" : "; the field never filled", mode, samples.Count, LoadAverage()));
+        Console.WriteLine(string.Format(Ci,
+            "bench: mean split: update {0:F3} ms, physics {1:F3} ms ({2:F2} steps, {3:F3} ms/step), draw list {4:F3} ms, submission {5:F3} ms, raster {6:F3} ms, swap {7:F3} ms",
+            Mean(s => s.Update), Mean(s => s.Physics), Mean(s => s.Steps),
+            samples.Sum(s => s.Physics) / Math.Max(1, samples.Sum(s => s.Steps)),
+            Mean(s => s.DrawList), Mean(s => s.Submit), Mean(s => s.Raster), Mean(s => s.Swap)));
+        var slow = samples.OrderByDescending(s => s.Total).Take(Math.Max(1, samples.Count / 100)).ToList();
+        Console.WriteLine(string.Format(Ci,
+            "bench: slowest 1 %: update {0:F3} ms, physics {1:F3} ms ({2:F1} steps, at most {3}), draw list {4:F3} ms, submission {5:F3} ms, raster {6:F3} ms, swap {7:F3} ms",
+            slow.Average(s => s.Update), slow.Average(s => s.Physics), slow.Average(s => s.Steps), samples.Max(s => s.Steps),
+            slow.Average(s => s.DrawList), slow.Average(s => s.Submit), slow.Average(s => s.Raster), slow.Average(s => s.Swap)));
+        int bodies = host.PhysicsWorld.BodyCount;
+        Console.WriteLine(string.Format(Ci,
+            "bench: per frame: {0:F0} bytes allocated ({1:F0} in the physics steps), {2:F0} quads, {3:F1} texture and state switches (max {4}); {5} bodies in the world at the end",
+            Mean(s => s.Allocated), Mean(s => s.PhysicsAllocated), Mean(s => s.Quads), Mean(s => s.Switches),
+            samples.Max(s => s.Switches), bodies));
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private static double Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.Order().ToList();
+        return sorted[Math.Clamp((int)Math.Ceiling(p / 100.0 * sorted.Count) - 1, 0, sorted.Count - 1)];
+    }
+
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Trim(); }
+        catch (IOException) { return "unknown"; }
+        catch (UnauthorizedAccessException) { return "unknown"; }
+    }
+}

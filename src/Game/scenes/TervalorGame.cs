@@ -1,0 +1,81 @@
+using Tervalor.Engine;
+
+namespace Tervalor.Game;
+
+/// <summary>How the game is set up on a host: build settings, version, and what the platform supplies.</summary>
+public sealed record GameOptions
+{
+    /// <summary>The build settings; null: loaded from the host's assets folder, the user's config and the
+    /// environment, problems logged as warnings.</summary>
+    public BuildSettings? Settings { get; init; }
+
+    /// <summary>Replaces the build's version string when given.</summary>
+    public string? ApplicationVersion { get; init; }
+
+    /// <summary>Receives the frame rate the game asks for at start-up (the backend's setter).</summary>
+    public Action<int>? FrameRateSink { get; init; }
+
+    /// <summary>Reads a texture's pixels by resource path (the backend holds the decoded pictures).</summary>
+    public Func<string, Color[]?>? TexturePixels { get; init; }
+
+    /// <summary>The ad service; null: none.</summary>
+    public IAdService? Ads { get; init; }
+}
+
+/// <summary>
+/// The one way the game is put on a host, for the desktop program, the simulator, the benchmarks and the tests
+/// alike: the session's settings, the battle's layers, the templates the scenes need and every scene of
+/// <see cref="SceneCatalogue"/>; then <see cref="StartUp"/> before the first scene.
+/// </summary>
+public static class TervalorGame
+{
+    /// <summary>Registers the game on <paramref name="host"/> and makes the host current on this thread.</summary>
+    public static void Register(Host host, GameOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        options ??= new GameOptions();
+        var settings = options.Settings ?? BuildSettings.Load(host.Options.AssetsRoot, warn: host.Log.Warning);
+        GameSettings.Bind(host, settings, options.ApplicationVersion, options.FrameRateSink);
+        var session = GameSession.Of(host);
+        session.texturePixels = options.TexturePixels;
+        if (options.Ads != null)
+        {
+            session.ads = options.Ads;
+        }
+
+        // Units first: their layer table names the layers at fixed numbers before the field asks for its own.
+        var needs = SceneCatalogue.AllNeeds;
+        if (needs.HasFlag(SceneNeeds.UnitTemplates))
+        {
+            UnitTemplates.RegisterAll(host);
+        }
+
+        if (needs.HasFlag(SceneNeeds.SceneryTemplates))
+        {
+            SceneryTemplates.Register(host);
+        }
+
+        foreach (var row in SceneCatalogue.Rows)
+        {
+            if (row.Build is { } build)
+            {
+                host.Scenes.Register(row.Name, build);
+            }
+            else
+            {
+                var name = row.Name;
+                host.Scenes.Register(name, h => PlaceholderScenes.Build(h, name, SceneCatalogue.FirstScene));
+            }
+        }
+    }
+
+    /// <summary>The once-per-run start-up step on <paramref name="host"/>, before its first scene.</summary>
+    public static void StartUp(Host host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        using (host.Enter())
+        {
+            GameSettings.OnBeforeSceneLoad();
+        }
+    }
+}
