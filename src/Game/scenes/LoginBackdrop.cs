@@ -61,6 +61,9 @@ public static class LoginBackdrop
             }
         }
 
+        // The ground runs from 10 units left of the first segment's centre to 10 right of the last one's.
+        MenuAmbience.Build(host, GroundY, -30f, 30f);
+
         var left = Flag(host, FlagLeftName, -PoleX);
         var right = Flag(host, FlagRightName, PoleX);
         return new Parts(camera, left, right);
