@@ -171,13 +171,13 @@ public static class LoginSceneBuilder
         flag.UiRect.Place(new Vector2(0f, 0.5f), new Vector2(26f, 0f), CardFlagSize, new Vector2(0f, 0.5f));
         flag.PreserveAspect = true;
         flag.RaycastTarget = false;
-        var caption = Label(card.SceneObject, "TextCaption", "PROFILE", 26f, UiStyle.Caption, HorizontalAlign.Left);
+        var caption = Label(card.SceneObject, "TextCaption", "PROFILE", 26f, Palette.Caption, HorizontalAlign.Left);
         caption.UiRect.Place(new Vector2(0f, 1f), new Vector2(CardFlagSize.X + 50f, -22f), new Vector2(420f, 34f), new Vector2(0f, 1f));
         var name = Label(card.SceneObject, "TextPlayerNameMain", "", 46f, UiStyle.Text, HorizontalAlign.Left);
         name.UiRect.Place(new Vector2(0f, 0f), new Vector2(CardFlagSize.X + 50f, 26f), new Vector2(420f, 64f), new Vector2(0f, 0f));
         name.SceneObject.AddComponent<ShrinkToFit>();
         script.TextPlayerNameMain = name;
-        var noName = Label(card.SceneObject, "TextNoName", "No name yet", 40f, UiStyle.Caption, HorizontalAlign.Left);
+        var noName = Label(card.SceneObject, "TextNoName", "No name yet", 40f, Palette.Caption, HorizontalAlign.Left);
         noName.UiRect.Place(new Vector2(0f, 0f), new Vector2(CardFlagSize.X + 50f, 26f), new Vector2(420f, 64f), new Vector2(0f, 0f));
         script.textNoName = noName.SceneObject;
         script.imageFlagMain = flag;
@@ -203,9 +203,9 @@ public static class LoginSceneBuilder
         column.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(ColumnWidth, 600f));
         var c = column.SceneObject;
 
-        var missions = SpriteButton(host, c, ButtonMissionsName, "MISSIONS", AmberButton, UiStyle.Slate, 64f);
+        var missions = SpriteButton(host, c, ButtonMissionsName, "MISSIONS", AmberButton, Palette.Slate, 64f);
         UiRect.Of(missions.SceneObject).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, MissionsY), new Vector2(ColumnWidth, MissionsHeight));
-        AddIcon(host, missions.SceneObject, "missions", UiStyle.Slate, 84f);
+        AddIcon(host, missions.SceneObject, "missions", Palette.Slate, 84f);
         missions.OnClick.AddListener(menu.AddComponent<LoginScript>().Missions);
 
         var half = (ColumnWidth - Gap) / 2f;
@@ -225,7 +225,7 @@ public static class LoginSceneBuilder
         UiRect.Of(world.SceneObject).Place(new Vector2(0.5f, 0.5f), new Vector2((WorldHeight + Gap) / 2f, WorldY), new Vector2(ColumnWidth - WorldHeight - Gap, WorldHeight));
         world.OnClickLoad(host, SceneNames.LoadingScreenScene);
 
-        var locked = Label(c, TextWorldMapLockedName, "Win all 100 missions to open the world war.", 28f, UiStyle.Caption, HorizontalAlign.Center);
+        var locked = Label(c, TextWorldMapLockedName, "Win all 100 missions to open the world war.", 28f, Palette.Caption, HorizontalAlign.Center);
         locked.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, WorldY - (WorldHeight / 2f) - 28f), new Vector2(ColumnWidth + 200f, 40f));
         var maintenance = Label(c, TextMaintenanceName, "The world war is closed for maintenance. Please come back later.", 28f, UiStyle.Accent, HorizontalAlign.Center);
         maintenance.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, WorldY - (WorldHeight / 2f) - 28f), new Vector2(ColumnWidth + 300f, 40f));
@@ -288,20 +288,20 @@ public static class LoginSceneBuilder
         script.TextRank = rankText;
 
         const float fieldsX = 500f;
-        var nameCaption = Label(frame, "TextNameCaption", "NAME", 28f, UiStyle.Caption, HorizontalAlign.Left);
+        var nameCaption = Label(frame, "TextNameCaption", "NAME", 28f, Palette.Caption, HorizontalAlign.Left);
         nameCaption.UiRect.Place(new Vector2(0f, 1f), new Vector2(fieldsX, -HeaderHeight - 50f), new Vector2(400f, 40f), new Vector2(0f, 1f));
         var name = Label(frame, LoginSceneScript.TextProfileName, "", 54f, UiStyle.Text, HorizontalAlign.Left);
         name.UiRect.Place(new Vector2(0f, 1f), new Vector2(fieldsX, -HeaderHeight - 92f), new Vector2(400f, 70f), new Vector2(0f, 1f));
         name.SceneObject.AddComponent<ShrinkToFit>();
         script.TextPlayerNameEdit = name;
-        var noName = Label(frame, "TextNoName", "No name yet", 44f, UiStyle.Caption, HorizontalAlign.Left);
+        var noName = Label(frame, "TextNoName", "No name yet", 44f, Palette.Caption, HorizontalAlign.Left);
         noName.UiRect.Place(new Vector2(0f, 1f), new Vector2(fieldsX, -HeaderHeight - 92f), new Vector2(400f, 70f), new Vector2(0f, 1f));
         script.textNoNameEdit = noName.SceneObject;
         var editName = SpriteButton(host, frame, ButtonPlayerNameName, "EDIT", SlateButton, UiStyle.Text, 36f);
         UiRect.Of(editName.SceneObject).Place(new Vector2(1f, 1f), new Vector2(-70f, -HeaderHeight - 72f), new Vector2(180f, 84f), new Vector2(1f, 1f));
         editName.OnClickSend(menu, nameof(LoginSceneScript.EditName));
 
-        var countryCaption = Label(frame, "TextCountryCaption", "COUNTRY", 28f, UiStyle.Caption, HorizontalAlign.Left);
+        var countryCaption = Label(frame, "TextCountryCaption", "COUNTRY", 28f, Palette.Caption, HorizontalAlign.Left);
         countryCaption.UiRect.Place(new Vector2(0f, 1f), new Vector2(fieldsX, -HeaderHeight - 240f), new Vector2(400f, 40f), new Vector2(0f, 1f));
         var country = Label(frame, "TextPlayerCountry", "", 44f, UiStyle.Text, HorizontalAlign.Left);
         country.UiRect.Place(new Vector2(0f, 1f), new Vector2(fieldsX, -HeaderHeight - 282f), new Vector2(400f, 70f), new Vector2(0f, 1f));
@@ -332,12 +332,12 @@ public static class LoginSceneBuilder
         field.OnValueChanged.AddListener(script.CheckNameEnteredOnChange);
         script.InputPlayerName = field;
 
-        var message = Label(frame, TextBadWordName, "", 32f, UiStyle.Danger, HorizontalAlign.Center);
+        var message = Label(frame, TextBadWordName, "", 32f, Palette.Danger, HorizontalAlign.Center);
         message.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -HeaderHeight - 170f), new Vector2(EditorFrame.X - 120f, 50f), new Vector2(0.5f, 1f));
         message.SceneObject.SetActive(false);
         script.textBadWord = message.SceneObject;
 
-        var (cancel, save) = DialogButtons(host, frame, EditorFrame, ButtonCancelNameName, "CANCEL", LoginSceneScript.ButtonSaveName, "SAVE", UiStyle.Slate);
+        var (cancel, save) = DialogButtons(host, frame, EditorFrame, ButtonCancelNameName, "CANCEL", LoginSceneScript.ButtonSaveName, "SAVE", Palette.Slate);
         cancel.OnClickSend(menu, nameof(LoginSceneScript.CloseEditName));
         save.OnClickSend(menu, nameof(LoginSceneScript.SaveName));
         script.buttonSaveName = save;
@@ -364,7 +364,7 @@ public static class LoginSceneBuilder
         script.dropdownCountry = dropdown;
         script.DropdownCountry = dropdown;
 
-        var (cancel, save) = DialogButtons(host, frame, EditorFrame, ButtonCancelCountryName, "CANCEL", LoginSceneScript.ButtonSaveCountry, "SAVE", UiStyle.Slate);
+        var (cancel, save) = DialogButtons(host, frame, EditorFrame, ButtonCancelCountryName, "CANCEL", LoginSceneScript.ButtonSaveCountry, "SAVE", Palette.Slate);
         cancel.OnClickSend(menu, nameof(LoginSceneScript.CloseEditCountry));
         save.OnClickSend(menu, nameof(LoginSceneScript.SaveCountry));
         script.ImgEditCountry = editor;
@@ -384,7 +384,7 @@ public static class LoginSceneBuilder
         var about = SpriteButton(host, rows.SceneObject, "ButtonAboutGame", "ABOUT THE GAME", SlateButton, UiStyle.Text, 40f);
         UiRect.Of(about.SceneObject).Place(new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(SettingsFrame.X - 160f, 96f), new Vector2(0.5f, 1f));
         about.OnClickSend(menu, nameof(LoginSceneScript.ShowHideAboutGame));
-        var reset = SpriteButton(host, rows.SceneObject, ButtonResetName, "RESET GAME", SlateButton, UiStyle.Danger, 40f);
+        var reset = SpriteButton(host, rows.SceneObject, ButtonResetName, "RESET GAME", SlateButton, Palette.Danger, 40f);
         UiRect.Of(reset.SceneObject).Place(new Vector2(0.5f, 1f), new Vector2(0f, -296f), new Vector2(SettingsFrame.X - 160f, 96f), new Vector2(0.5f, 1f));
         reset.OnClickSend(menu, nameof(LoginSceneScript.ShowResetPanel));
         script.PanelSettings = panel;
@@ -400,7 +400,7 @@ public static class LoginSceneBuilder
         text.Vertical = VerticalAlign.Top;
         text.Wrap = true;
         text.LineSpacing = 1.15f;
-        var version = Label(frame, "TextVersion", "", 28f, UiStyle.Caption, HorizontalAlign.Left);
+        var version = Label(frame, "TextVersion", "", 28f, Palette.Caption, HorizontalAlign.Left);
         version.UiRect.Place(new Vector2(0f, 0f), new Vector2(70f, 50f), new Vector2(600f, 40f), new Vector2(0f, 0f));
         script.TextVersion = version;
         script.PanelAboutGame = panel;
@@ -414,7 +414,7 @@ public static class LoginSceneBuilder
         text.UiRect.Stretch(70f, 170f, 70f, HeaderHeight + 30f);
         text.Wrap = true;
         var (cancel, confirm) = DialogButtons(host, frame, ResetFrame, ButtonResetCancelName, "CANCEL", ButtonResetConfirmName, "RESET", UiStyle.Text);
-        confirm.Image!.Color = UiStyle.Danger;
+        confirm.Image!.Color = Palette.Danger;
         cancel.OnClickSend(menu, nameof(LoginSceneScript.HideResetPanel));
         confirm.OnClickSend(menu, nameof(LoginSceneScript.ResetGame));
         script.PanelReset = panel;
@@ -435,10 +435,10 @@ public static class LoginSceneBuilder
         {
             var bar = UiBuild.Image(dim.SceneObject, core);
             bar.UiRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size - inset);
-            bar.Color = UiStyle.Slate;
+            bar.Color = Palette.Slate;
         }
 
-        var frame = UiBuild.Panel(dim.SceneObject, "Frame", UiStyle.Slate, host.Resources.LoadSprite(PanelSprite));
+        var frame = UiBuild.Panel(dim.SceneObject, "Frame", Palette.Slate, host.Resources.LoadSprite(PanelSprite));
         frame.UiRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         var header = Label(frame.SceneObject, "TextTitle", title, 60f, UiStyle.Accent, HorizontalAlign.Center);
         header.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(size.X - 260f, HeaderHeight - 30f), new Vector2(0.5f, 1f));

@@ -52,11 +52,11 @@ public static class BattleScreenBuilder
     private static float OrdersBottom => SlotBarBottom + SlotBarHeight + 24f;
 
     // ---- colours ----
-    private static readonly Color PlayerBlue = UiStyle.PlayerSide;
-    private static readonly Color EnemyRed = UiStyle.EnemySide;
+    private static readonly Color PlayerBlue = Palette.PlayerSide;
+    private static readonly Color EnemyRed = Palette.EnemySide;
     private static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
     private static readonly Color SlotFace = Color.FromBytes(0xC5, 0xBD, 0xB0);
-    private static readonly Color Caption = UiStyle.Caption;
+    private static readonly Color Caption = Palette.Caption;
     private static readonly Color FireRed = Color.FromBytes(0xC6, 0x28, 0x28);
 
     // ---- pictures ----
@@ -442,7 +442,7 @@ public static class BattleScreenBuilder
 
         var resume = Row("ButtonContinue", "CONTINUE");
         resume.Image!.Color = UiStyle.Accent;
-        resume.SceneObject.FindChild("Text")!.GetComponent<Text>()!.Color = UiStyle.Slate;
+        resume.SceneObject.FindChild("Text")!.GetComponent<Text>()!.Color = Palette.Slate;
         var restart = Row("ButtonRestart", "RESTART");
         var menu = Row("ButtonMenu", "MAIN MENU");
         panel.SceneObject.SetActive(false);

@@ -58,12 +58,12 @@ public static class GameOverPanelBuilder
     private const string NextIcon = "Images/Icons/play";
 
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.6f);
-    private static readonly Color FrameColor = UiStyle.Slate;
+    private static readonly Color FrameColor = Palette.Slate;
     private static readonly Color RowStripe = Color.FromBytes(0x3C, 0x45, 0x50, 110);
-    private static readonly Color Caption = UiStyle.Caption;
-    private static readonly Color PlayerBlue = UiStyle.PlayerSide;
-    private static readonly Color EnemyRed = UiStyle.EnemySide;
-    private static readonly Color DarkLabel = UiStyle.Slate;
+    private static readonly Color Caption = Palette.Caption;
+    private static readonly Color PlayerBlue = Palette.PlayerSide;
+    private static readonly Color EnemyRed = Palette.EnemySide;
+    private static readonly Color DarkLabel = Palette.Slate;
 
     private const string PanelSprite = "Images/UI/panel";
     private const string AmberButton = "Images/UI/button_normal";

@@ -39,7 +39,7 @@ public static class LoginBackdrop
         var camera = cameraObject.AddComponent<Camera>(c =>
         {
             c.OrthographicSize = CameraSize;
-            c.BackgroundColor = Engine.UI.UiStyle.Slate;
+            c.BackgroundColor = Palette.Slate;
         });
 
         if (host.Create(SceneryTemplates.View(host, view)) is { } sky)

@@ -19,7 +19,7 @@ public static class PlaceholderScenes
     {
         var camera = new SceneObject(host, "Main Camera") { Tag = Engine.Rendering.Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
-        camera.AddComponent<Engine.Rendering.Camera>(c => c.BackgroundColor = Engine.UI.UiStyle.Slate);
+        camera.AddComponent<Engine.Rendering.Camera>(c => c.BackgroundColor = Palette.Slate);
         var canvas = UiBuild.Canvas(host).SceneObject;
         var title = UiBuild.Text(canvas, TitleName, name, 72f);
         title.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(1200f, 110f));
