@@ -78,8 +78,9 @@ public static class LoginSceneBuilder
     private static readonly Vector2 CardSize = new(640f, 150f);
     private static readonly Vector2 CardFlagSize = new(150f, 100f);
     private static readonly Vector2 IconButtonSize = new(112f, 112f);
-    private static readonly Vector2 LogoSize = new(820f, 240f);
-    private const float LogoTop = 40f;
+    // Under the top bar, so the profile card and the buttons keep their corners at 4:3.
+    private static readonly Vector2 LogoSize = new(720f, 210f);
+    private const float LogoTop = 186f;
     private const float ColumnWidth = 660f;
     private const float MissionsY = 90f;
     private const float MissionsHeight = 140f;
@@ -200,7 +201,7 @@ public static class LoginSceneBuilder
         logo.RaycastTarget = false;
 
         var column = UiBuild.Element(canvas, "MenuColumn");
-        column.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(ColumnWidth, 600f));
+        column.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -64f), new Vector2(ColumnWidth, 600f));
         var c = column.SceneObject;
 
         var missions = SpriteButton(host, c, ButtonMissionsName, "MISSIONS", AmberButton, Palette.Slate, 64f);
@@ -225,16 +226,15 @@ public static class LoginSceneBuilder
         UiRect.Of(world.SceneObject).Place(new Vector2(0.5f, 0.5f), new Vector2((WorldHeight + Gap) / 2f, WorldY), new Vector2(ColumnWidth - WorldHeight - Gap, WorldHeight));
         world.OnClickLoad(host, SceneNames.LoadingScreenScene);
 
-        var locked = Label(c, TextWorldMapLockedName, "Win all 100 missions to open the world war.", 28f, Palette.Caption, HorizontalAlign.Center);
-        locked.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, WorldY - (WorldHeight / 2f) - 28f), new Vector2(ColumnWidth + 200f, 40f));
-        var maintenance = Label(c, TextMaintenanceName, "The world war is closed for maintenance. Please come back later.", 28f, UiStyle.Accent, HorizontalAlign.Center);
-        maintenance.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, WorldY - (WorldHeight / 2f) - 28f), new Vector2(ColumnWidth + 300f, 40f));
-        maintenance.SceneObject.SetActive(false);
+        var noteY = WorldY - (WorldHeight / 2f) - 34f;
+        var locked = Note(c, TextWorldMapLockedName, "Win all 100 missions to open the world war.", Palette.Caption, noteY);
+        var maintenance = Note(c, TextMaintenanceName, "The world war is closed for maintenance. Please come back later.", UiStyle.Accent, noteY);
+        maintenance.SetActive(false);
 
         script.buttonWorldMap = worldIcon;
         script.buttonWorldMapText = world;
-        script.textMaintenence = maintenance.SceneObject;
-        script.textWorldMapLocked = locked.SceneObject;
+        script.textMaintenence = maintenance;
+        script.textWorldMapLocked = locked;
         return new Column(missions.SceneObject, troops.SceneObject, team.SceneObject);
     }
 
@@ -422,6 +422,18 @@ public static class LoginSceneBuilder
     }
 
     // ---- pieces ----
+
+    // A line of text on a dark pill, readable over the sky and the ground alike.
+    private static SceneObject Note(SceneObject parent, string name, string value, Color color, float y)
+    {
+        var pill = UiBuild.Panel(parent, name, UiStyle.Panel);
+        var text = Label(pill.SceneObject, "Text", value, 28f, color, HorizontalAlign.Center);
+        var width = text.PreferredWidth + 48f;
+        pill.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(width, 46f));
+        pill.RaycastTarget = false;
+        text.UiRect.Stretch();
+        return pill.SceneObject;
+    }
 
     // A full-screen dimmer that takes every press (the menu behind stays out of reach) and a framed window on it.
     private static (SceneObject Panel, SceneObject Frame) Dialog(Host host, SceneObject parent, string name, string title, Vector2 size)

@@ -131,7 +131,8 @@ public sealed class LoginSceneScript : Component
             var options = new List<DropdownOption>(GameSettings.countryList.Count);
             foreach (var country in GameSettings.countryList)
             {
-                options.Add(new DropdownOption(country));
+                // Each option carries its flag: a long list reads faster by pictures.
+                options.Add(new DropdownOption(country, Host.Resources.LoadSprite(GameManager.FlagPictureFolder + country)));
             }
 
             dropdownCountry.AddOptions(options);

@@ -18,7 +18,8 @@ public static class LoginBackdrop
     private const float CameraSize = 4.5f;
     private const float GroundY = MapManagerScript.SegmentY;
     private static readonly Vector2 FlagSize = new(1.5f, 1f);
-    private const float PoleX = 6.2f;
+    // Inside a 4:3 view, outside the menu's column.
+    private const float PoleX = 4.9f;
     private const float PoleHeight = 4.2f;
     private const int PoleOrder = 6;
     private const int FlagOrder = 7;
@@ -61,14 +62,15 @@ public static class LoginBackdrop
             }
         }
 
-        var left = Flag(host, FlagLeftName, -PoleX);
-        var right = Flag(host, FlagRightName, PoleX);
+        var left = Flag(host, FlagLeftName, -PoleX, 1f);
+        var right = Flag(host, FlagRightName, PoleX, -1f);
         return new Parts(camera, left, right);
     }
 
     // A pole with the country picture at its top and the waving cloth over it; the picture is the first renderer
     // below the returned object, so the menu sets the flag by setting the renderers under it.
-    private static SceneObject Flag(Host host, string name, float x)
+    // side: 1 flies the flag to the right of its pole, -1 to the left.
+    private static SceneObject Flag(Host host, string name, float x, float side)
     {
         var art = WorldArt.Of(host);
         var pole = new SceneObject(host, name + "Pole");
@@ -81,7 +83,7 @@ public static class LoginBackdrop
         }
 
         var flag = new SceneObject(host, name);
-        flag.Transform.Position = new Vector3(x + (FlagSize.X / 2f) + 0.12f, GroundY + PoleHeight - (FlagSize.Y / 2f) - 0.15f, 0f);
+        flag.Transform.Position = new Vector3(x + (side * ((FlagSize.X / 2f) + 0.12f)), GroundY + PoleHeight - (FlagSize.Y / 2f) - 0.15f, 0f);
         var picture = new SceneObject(host, "Picture", flag);
         art.AddRenderer(picture, SceneryTemplates.DefaultFlagPicture, FlagOrder, FlagSize);
         var frame = new SceneObject(host, "Frame", flag);
