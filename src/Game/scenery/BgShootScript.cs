@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tervalor.Engine;
 using Tervalor.Engine.Audio;
+using Tervalor.Engine.Util;
 
 namespace Tervalor.Game;
 
@@ -30,6 +31,10 @@ public class BgShootScript : Component
     /// <summary>The shot created last.</summary>
     public SceneObject? bullet;
 
+    // The pitches only colour the sound: drawn from a source of their own, so that they leave the run's seeded
+    // draws (and a replayed battle) as they were.
+    private GameRandom? pitches;
+
     private static readonly SceneLookup EffectsSource = SceneLookup.ByTag(Tags.AudioSource);
 
     protected override void OnStart()
@@ -50,13 +55,14 @@ public class BgShootScript : Component
         if (Host.Random.Range(0, 2) == 0)
             randomRotation = Host.Random.Range(135, 174);
         Transform.Rotation = Engine.Rotation.AboutZ(randomRotation);
-        pitch = Host.Random.Range(SpotPitchMin, SpotPitchMax);
+        pitches ??= new GameRandom(Host.Seed ^ 0x6A57);
+        pitch = pitches.Range(SpotPitchMin, SpotPitchMax);
         CallRepeating(nameof(Shoot), Host.Random.Range(2, 4), Host.Random.Range(0.1f, 0.3f));
     }
 
     public void Shoot()
     {
-        var report = pitch * (1f + Host.Random.Range(-ShotPitchJitter, ShotPitchJitter));
+        var report = pitch * (1f + (pitches?.Range(-ShotPitchJitter, ShotPitchJitter) ?? 0f));
         audios?.PlayOneShot(Host.Resources.LoadSound(ShotSound), ShotVolume, report);
         bullet = Create(Host.Resources.LoadTemplate(ShotTemplate), Transform.Position, Transform.Rotation);
         if (bullet != null)
