@@ -11,6 +11,10 @@ public static class SceneNames
     public const string WorldMapScene = "WorldMapScene";
     public const string LoadingScreenScene = "LoadingScreenScene";
     public const string LoadingScene = "LoadingScene";
+    public const string LoginScene = "LoginScene";
+    public const string TroopsScene = "TroopsScene";
+    public const string SlotsScene = "SlotsScene";
+    public const string GameOpeningScene = "GameOpeningScene";
 }
 
 /// <summary>What a scene's builder relies on being registered before it runs.</summary>
@@ -49,10 +53,14 @@ public static class SceneCatalogue
     public static IReadOnlyList<SceneRow> Rows { get; } = new ReadOnlyCollection<SceneRow>(
     [
         new(SceneNames.MainScene, MainSceneBuilder.Build, SceneNeeds.Battle),
-        new(SceneNames.MissionsScene),
+        new(SceneNames.MissionsScene, MissionsSceneBuilder.Build),
         new(SceneNames.WorldMapScene),
         new(SceneNames.LoadingScreenScene),
         new(SceneNames.LoadingScene),
+        new(SceneNames.LoginScene),
+        new(SceneNames.TroopsScene, TroopsSceneBuilder.Build, SceneNeeds.Battle),
+        new(SceneNames.SlotsScene, SlotsSceneBuilder.Build),
+        new(SceneNames.GameOpeningScene, GameOpeningSceneBuilder.Build),
     ]);
 
     /// <summary>The row of a scene name, or null.</summary>
