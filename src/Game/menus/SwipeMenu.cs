@@ -232,6 +232,8 @@ public sealed class SwipeMenu : Component
         ClearLines();
         lineCount = 0;
         var reached = 0;
+        // Kept in range even on a page without mission buttons (the world war's), where a stored 150 lands.
+        var last = KeepLastLevelInRange();
         Host.FindAllWithTag(LevelButtonTag, found);
         foreach (var obj in found)
         {
@@ -239,7 +241,6 @@ public sealed class SwipeMenu : Component
             var text = TextOf(obj);
             if (text == null || string.IsNullOrEmpty(text.Value))
                 continue;
-            var last = KeepLastLevelInRange();
             if (!int.TryParse(text.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var m))
                 continue;
             if (m > last)

@@ -86,7 +86,9 @@ public static class MissionsSceneBuilder
         ScreenParts.ShadeOver(canvas, "Shade", 0.45f);
 
         // Top: back, title, troops and team.
-        ScreenParts.BackButton(host, canvas).OnClick.AddListener(script.Back);
+        var back = ScreenParts.BackButton(host, canvas);
+        back.OnClick.AddListener(script.Back);
+        KeyShortcut.Back(manager, back);
         ScreenParts.Title(canvas, "MISSIONS");
         var team = ScreenParts.IconTextButton(host, canvas, ButtonTeamName, "team", "TEAM", TopButtonSize);
         team.UiRect().Place(new Vector2(1f, 1f), new Vector2(-Margin, -Margin), TopButtonSize, new Vector2(1f, 1f));
@@ -174,6 +176,7 @@ public static class MissionsSceneBuilder
         var missionCaption = ScreenParts.Label(play.SceneObject, "TextMission", "", 30f, UiStyle.Slate);
         missionCaption.UiRect.Stretch(8f, 12f, 8f, 96f);
         play.OnClick.AddListener(script.Play);
+        KeyShortcut.Confirm(manager, play);
         script.textMission = missionCaption.SceneObject;
     }
 
