@@ -28,14 +28,14 @@ public partial class GameManager
     /// <summary>The battle's effects source.</summary>
     public static readonly SceneLookup EffectsSource = SceneLookup.ByTag(Tags.AudioSource);
 
+    /// <summary>The restart button's name on the pause panel's "Content" and on the result panel.</summary>
+    public const string RestartButtonName = "ButtonRestart";
+
     /// <summary>Where the camera rests between follows.</summary>
-    public const float CameraRestY = -0.76f;
+    public const float CameraRestY = CameraDirector.RestY;
 
     /// <summary>Slot buttons by number, 1 … 10, and the keys that press them on the desktop.</summary>
-    public static readonly Key[] SlotKeys =
-        [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9, Key.Digit0];
-
-    private static readonly Color EmptySlotTint = new(0.5f, 0.5f, 0.5f, 1f);
+    public static IReadOnlyList<Key> SlotKeys => SlotBar.Keys;
 
     // Set in the scene.
     public SceneObject? panelGameOver;
@@ -68,39 +68,28 @@ public partial class GameManager
 
     public string LeftFlag = "";
     public string RightFlag = "";
-    public float camerasize;
+    /// <summary>The camera's size at the battle's start, the one every reset returns to.</summary>
+    public float camerasize
+    {
+        get => CameraWork.HomeSize;
+        set => CameraWork.HomeSize = value;
+    }
     public SceneObject? SelectedObject;
     public SceneObject? LeftTarget;
     public SceneObject? RightTarget;
-    public List<string> destroyedUnitsLeft = [];
-    public List<string> destroyedUnitsRight = [];
     public float elapsedTime;
-
-    public int destoyedSoldierLeft;
-    public int destoyedVehiclesLeft;
-    public int destoyedLightArmoredLeft;
-    public int destoyedHeavyArmoredLeft;
-    public int destoyedAircraftsLeft;
-    public int destoyedBallisticsLeft;
-    public int destoyedSoldierRight;
-    public int destoyedVehiclesRight;
-    public int destoyedLightArmoredRight;
-    public int destoyedHeavyArmoredRight;
-    public int destoyedAircraftsRight;
-    public int destoyedBallisticsRight;
 
     public AudioSource? audio;
     public bool gameOver;
     public bool enemyStop;
 
-    private bool zoomRunning;
 
     // Reused by the target search: it runs every half second for the whole battle.
     private readonly List<SceneObject> found = [];
     private readonly List<(SceneObject Unit, float Distance)> ranked = [];
 
     /// <summary>True while the zoom routine runs.</summary>
-    public bool IsZooming => zoomRunning;
+    public bool IsZooming => CameraWork.IsZooming;
 
     /// <summary>The ten slot buttons in slot order (entries may be null in a scene without them).</summary>
     public Button?[] SlotButtons =>
@@ -114,7 +103,7 @@ public partial class GameManager
 
     protected override void OnStart()
     {
-        camerasize = MainCamera?.OrthographicSize ?? 0f;
+        CameraWork.TakeHomeSize();
         LeftFlag = Store.GetString(PersistentKeys.PlayerFlag);
         ConfigSlots();
         if (textMissionValue.IsAlive())
@@ -126,7 +115,7 @@ public partial class GameManager
         destroyedUnitsLeft = [];
         destroyedUnitsRight = [];
         UpdateSettings();
-        MainAudio.Find(Host)?.Send("FadeOut", required: false);
+        MainAudio.Find(Host)?.Send(nameof(IMusicFade.FadeOut), required: false);
         audio = EffectsSource.Find(Host)?.GetComponent<AudioSource>();
         GameSettings.LoadInterstitialAds();
         GameSettings.LoadRewardedAds();
@@ -140,11 +129,14 @@ public partial class GameManager
         Store.SetInt(PersistentKeys.RestartClicked, 0);
         if (Store.GetInt(PersistentKeys.IsWorldWar) == 1)
         {
-            var restart = panelPause?.FindChild("Content")?.FindChild("ButtonRestart")?.GetComponent<Button>();
-            if (restart != null)
+            // A world-war battle is fought once: the pause panel's restart cannot be pressed, and the result panel
+            // does not offer one (a replay would overwrite the result the world map is waiting for).
+            if (panelPause?.FindChild("Content")?.FindChild(RestartButtonName)?.GetComponent<Button>() is { } restart)
             {
                 restart.Interactable = false;
             }
+
+            panelGameOver?.FindChild(RestartButtonName)?.SetActive(false);
 
             if (textMissionValue.IsAlive())
             {
@@ -184,7 +176,7 @@ public partial class GameManager
             }
         }
 
-        for (var i = 0; i < SlotKeys.Length; i++)
+        for (var i = 0; i < SlotKeys.Count; i++)
         {
             if (input.GetKeyDown(SlotKeys[i]))
             {
@@ -197,49 +189,17 @@ public partial class GameManager
     /// which the spawner's cooldown gate reads, and its click actions run if it can be pressed.</summary>
     public void PressSlot(int slot)
     {
-        if (slot is < 1 or > 10 || SlotButtons[slot - 1] is not { } button || !button.IsAlive() || !button.IsInteractable())
+        if (slot is < 1 or > SlotBar.Count || IsShowing(panelPause) || IsShowing(panelGameOver))
         {
             return;
         }
 
-        if (IsShowing(panelPause) || IsShowing(panelGameOver))
-        {
-            return;
-        }
-
-        Host.UI.Events.SetSelected(button.SceneObject);
-        button.OnClick.Invoke(Log);
+        _ = SlotBar.Press(SlotButtons[slot - 1]);
     }
 
     /// <summary>Binds the ten slot buttons to the stored loadout and shows their pictures; empty slots after the
     /// first are greyed.</summary>
-    public void ConfigSlots()
-    {
-        var buttons = SlotButtons;
-        for (var i = 0; i < buttons.Length; i++)
-        {
-            var button = buttons[i];
-            var identifier = Store.GetString(PersistentKeys.Slots[i]);
-            AddListener(button, identifier);
-            var square = SquareOf(button);
-            if (square != null)
-            {
-                square.Sprite = GetImage(identifier);
-            }
-        }
-
-        for (var i = 1; i < buttons.Length; i++)
-        {
-            var button = buttons[i];
-            if (SquareOf(button)?.SpriteName == UnitCatalogue.EmptyPictureName && button?.Image is { } image)
-            {
-                image.Color = EmptySlotTint;
-            }
-        }
-    }
-
-    private static Image? SquareOf(Button? button) =>
-        button.IsAlive() ? button.SceneObject.FindChild(ImageSquareName)?.GetComponent<Image>() : null;
+    public void ConfigSlots() => SlotBar.Bind(SlotButtons, SlotBar.Plan(SlotBar.StoredLoadout(Store)));
 
     /// <summary>The world-war header: both players' flags and names.</summary>
     public void SetWWObjects()
@@ -330,13 +290,7 @@ public partial class GameManager
 
     private ICameraFollow? Follower => MainCamera?.SceneObject.GetComponent<ICameraFollow>();
 
-    private void SetFollowing(bool on)
-    {
-        if (Follower is { } follower)
-        {
-            follower.Enabled = on;
-        }
-    }
+    private void SetFollowing(bool on) => CameraWork.SetFollowing(on);
 
     /// <summary>Pauses, or continues when already paused or when the battle is over.</summary>
     public void PauseGame()
@@ -369,7 +323,7 @@ public partial class GameManager
 
     public void ReturnToMenu()
     {
-        MainAudio.Find(Host)?.Send("FadeIn");
+        MainAudio.Find(Host)?.Send(nameof(IMusicFade.FadeIn));
         RestoreTimeScale();
         Host.LoadScene(LoadingScene);
     }
@@ -464,7 +418,7 @@ public partial class GameManager
     {
         if (SelectedObject.IsAlive())
         {
-            SelectedObject.Send("MoveOrder", required: false);
+            SelectedObject.Send(nameof(IUnitOrders.MoveOrder), required: false);
             Follower?.FollowCam(SelectedObject);
         }
     }
@@ -473,128 +427,79 @@ public partial class GameManager
     {
         if (SelectedObject.IsAlive())
         {
-            SelectedObject.Send("StopOrder", required: false);
+            SelectedObject.Send(nameof(IUnitOrders.StopOrder), required: false);
         }
     }
 
     /// <summary>Moves the camera's size from <paramref name="from"/> to <paramref name="to"/> in
-    /// <paramref name="steps"/> + 1 changes over <paramref name="time"/> seconds of game time. A frame longer than
-    /// one step takes several steps at once, so the zoom lasts as long at any frame rate.</summary>
-    public IEnumerator ZoomCamera(float from, float to, float time, int steps)
-    {
-        zoomRunning = true;
-        var stepTime = time / steps;
-        var t = 0f;
-        var clock = 0f;
-        while (true)
-        {
-            if (MainCamera is { } camera)
-            {
-                camera.OrthographicSize = from + (Math.Clamp(t, 0f, 1f) * (to - from));
-            }
-
-            t += 1f / steps;
-            clock -= stepTime;
-            while (clock < 0f)
-            {
-                yield return Wait.NextFrame;
-                clock += Time.DeltaTime;
-            }
-
-            if (t > 1f)
-            {
-                zoomRunning = false;
-                yield break;
-            }
-        }
-    }
+    /// <paramref name="steps"/> + 1 changes over <paramref name="time"/> seconds of game time.</summary>
+    public IEnumerator ZoomCamera(float from, float to, float time, int steps) =>
+        CameraWork.Zoom(from, to, time, steps, () => Time.DeltaTime);
 
     /// <summary>Zooms out for a launch and shifts the follow offset.</summary>
-    public void CameraResize(float size, float offsetX)
-    {
-        if (CameraSwitchedOff)
-        {
-            return;
-        }
-
-        if (Follower is { } follower)
-        {
-            var offset = follower.FollowOffset;
-            follower.FollowOffset = new Vector3(offsetX, offset.Y, offset.Z);
-        }
-
-        if (!zoomRunning && MainCamera is { } camera)
-        {
-            StartZoom(camera.OrthographicSize, size);
-        }
-    }
+    public void CameraResize(float size, float offsetX) => CameraWork.Resize(size, offsetX);
 
     /// <summary>Zooms back to the battle's size and recentres the camera.</summary>
-    public void CameraReset()
-    {
-        if (CameraSwitchedOff)
-        {
-            return;
-        }
+    public void CameraReset() => Guarded(CameraWork.Reset);
 
+    /// <summary>The camera started following: offer the button that stops it.</summary>
+    public void ShowCam() => CameraWork.ShowStopButton();
+
+    /// <summary>Stops following and resets the camera.</summary>
+    public void CloseCam() => Guarded(CameraWork.StopFollowing);
+
+    // A camera hiccup must never stop the battle.
+    private void Guarded(Action cameraStep)
+    {
         try
         {
-            var camera = MainCamera;
-            if (camera == null)
-            {
-                return;
-            }
-
-            if (camera.OrthographicSize != camerasize && !zoomRunning)
-            {
-                StartZoom(camera.OrthographicSize, camerasize);
-            }
-
-            if (Follower is { } follower)
-            {
-                follower.FollowOffset = Vector3.Zero;
-            }
-
-            camera.Transform.Position = new Vector3(camera.Transform.Position.X, CameraRestY, 0f);
+            cameraStep();
         }
         catch (Exception e)
         {
-            // A camera hiccup must never stop the battle.
             Log.Warning(e.Message);
         }
     }
 
-    private void StartZoom(float from, float to)
-    {
-        // Marked at once so that a second request in the same frame is ignored.
-        zoomRunning = true;
-        StartRoutine(ZoomCamera(from, to, 1f, 100));
-    }
+    /// <summary>The battle camera's director: zooms, resets, following and its stop button.</summary>
+    public CameraDirector CameraWork => cameraDirector ??= new CameraDirector(new SceneCameraRig(this),
+        () => Store.GetInt(PersistentKeys.CameraOff),
+        (from, to) => StartRoutine(ZoomCamera(from, to, CameraDirector.ZoomTime, CameraDirector.ZoomSteps)));
 
-    /// <summary>The camera started following: offer the button that stops it.</summary>
-    public void ShowCam()
-    {
-        if (!CameraSwitchedOff)
-        {
-            CloseCamButton.OrNone()?.SetActive(true);
-        }
-    }
+    private CameraDirector? cameraDirector;
 
-    /// <summary>Stops following and resets the camera.</summary>
-    public void CloseCam()
+    /// <summary>The scene's main camera, its follower and the stop-following button, as the director sees them.</summary>
+    private sealed class SceneCameraRig(GameManager manager) : ICameraRig
     {
-        if (Store.GetInt(PersistentKeys.CameraOff) != 0)
-        {
-            return;
-        }
+        private Camera? Camera => manager.Host.Rendering.MainCamera;
 
-        if (Follower is { } follower)
+        public float? Size
         {
-            follower.FollowTarget = null;
+            get => Camera?.OrthographicSize;
+            set
+            {
+                if (Camera is { } camera && value is { } size)
+                {
+                    camera.OrthographicSize = size;
+                }
+            }
         }
 
-        CloseCamButton.OrNone()?.SetActive(false);
-        CameraReset();
+        public Vector3? Position
+        {
+            get => Camera?.Transform.Position;
+            set
+            {
+                if (Camera is { } camera && value is { } p)
+                {
+                    camera.Transform.Position = p;
+                }
+            }
+        }
+
+        public ICameraFollow? Follower => Camera?.SceneObject.GetComponent<ICameraFollow>();
+
+        public void ShowStopButton(bool shown) => manager.CloseCamButton.OrNone()?.SetActive(shown);
     }
 
     /// <summary>Puts an object and all its descendants, inactive ones too, on the named layer.</summary>
@@ -633,7 +538,10 @@ public partial class GameManager
         // A wreck handed over twice still fades once.
         if (obj.GetComponent<FadeOutDestroy>() == null)
         {
+            // Burnt before the fade-out takes its colours, so it fades from the burnt look.
+            WreckScript.Burn(obj);
             obj.AddComponent<FadeOutDestroy>();
+            obj.AddComponent<WreckScript>();
         }
 
         obj.Tag = SceneObject.Untagged;

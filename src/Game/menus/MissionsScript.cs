@@ -43,7 +43,7 @@ public sealed class MissionsScript : Component
     public void Play()
     {
         GetMissionNo();
-        GameSettings.PlaySound(GameSettings.Sounds.Click1);
+        GameSettings.PlaySound(MenuSounds.Click1);
         var worldWar = Store.GetInt(PersistentKeys.IsWorldWar) == 1 && Store.GetInt(PersistentKeys.LastLevel) >= SwipeMenu.AllMissionsWon;
         if (worldWar || Store.GetInt(PersistentKeys.ActiveLevel) >= SwipeMenu.AllMissionsWon)
             LoadWWScene();

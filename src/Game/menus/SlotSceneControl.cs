@@ -36,7 +36,7 @@ public sealed class SlotSceneControl : Component
 
     protected override void OnStart()
     {
-        GameSettings.PlaySound(GameSettings.Sounds.Click1);
+        GameSettings.PlaySound(MenuSounds.Click1);
         SlotItems = [];
         LoadSlots();
         UpdateAddButtons();
@@ -126,24 +126,24 @@ public sealed class SlotSceneControl : Component
         {
             if (SlotItems.Count >= Store.GetInt(PersistentKeys.PlayerRank))
             {
-                GameSettings.PlaySound(GameSettings.Sounds.Fail);
+                GameSettings.PlaySound(MenuSounds.FailSound);
                 return;
             }
 
-            GameSettings.PlaySound(GameSettings.Sounds.Click1);
+            GameSettings.PlaySound(MenuSounds.Click1);
             var pressed = Host.UI.Events.CurrentSelected;
             if (pressed?.Parent is not { } item || TypeOf(item) is not { } t)
                 return;
             if (TextTutorial.IsAlive() && TextTutorial.ActiveInHierarchy && !t.Contains("Soldier", StringComparison.Ordinal))
             {
-                GameSettings.PlaySound(GameSettings.Sounds.Fail);
+                GameSettings.PlaySound(MenuSounds.FailSound);
                 return;
             }
 
             // A type already in, or one not taken, never goes in (a second press in one frame, a stale button).
             if (SlotItems.Contains(t) || Store.GetInt(t) != 1 || SlotItems.Count >= PersistentKeys.SlotCount)
             {
-                GameSettings.PlaySound(GameSettings.Sounds.Fail);
+                GameSettings.PlaySound(MenuSounds.FailSound);
                 return;
             }
 
@@ -164,7 +164,7 @@ public sealed class SlotSceneControl : Component
     {
         try
         {
-            GameSettings.PlaySound(GameSettings.Sounds.Click1);
+            GameSettings.PlaySound(MenuSounds.Click1);
             var pressed = Host.UI.Events.CurrentSelected;
             if (pressed?.Parent is not { } view || TypeOf(view) is not { } t)
                 return;

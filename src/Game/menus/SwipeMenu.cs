@@ -185,7 +185,7 @@ public sealed class SwipeMenu : Component
 
         SetOnClickMethods();
         SetNumberColors();
-        GameSettings.PlaySound(GameSettings.Sounds.Click2);
+        GameSettings.PlaySound(MenuSounds.Click2);
     }
 
     /// <summary>1 … 11 for "Level1" … "Level11", otherwise null.</summary>
@@ -288,7 +288,7 @@ public sealed class SwipeMenu : Component
     public void LevelButtonClick(Button button)
     {
         ArgumentNullException.ThrowIfNull(button);
-        GameSettings.PlaySound(GameSettings.Sounds.Click2);
+        GameSettings.PlaySound(MenuSounds.Click2);
         SetOnClickMethods();
         var text = TextOf(button.SceneObject);
         if (text == null || !int.TryParse(text.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var m))

@@ -78,7 +78,7 @@ public sealed class TroopsMenu : Component
     /// <summary>Selects item <paramref name="btnNo"/> (1 … 5) of group <paramref name="grpNo"/> (1 … 9).</summary>
     public void SelectButton(int grpNo, int btnNo)
     {
-        GameSettings.PlaySound(GameSettings.Sounds.Click1);
+        GameSettings.PlaySound(MenuSounds.Click1);
         foreach (var group in ImageChooseItem)
             group.OrNone()?.SetActive(false);
         ColorLights(LightOff);
@@ -158,7 +158,7 @@ public sealed class TroopsMenu : Component
 
     public void GoNext()
     {
-        GameSettings.PlaySound(GameSettings.Sounds.Click1);
+        GameSettings.PlaySound(MenuSounds.Click1);
         buttonNo++;
         if (buttonNo > TroopItems.ButtonsPerGroup)
         {
@@ -170,7 +170,7 @@ public sealed class TroopsMenu : Component
 
     public void GoPrevious()
     {
-        GameSettings.PlaySound(GameSettings.Sounds.Click1);
+        GameSettings.PlaySound(MenuSounds.Click1);
         buttonNo--;
         if (buttonNo < 1)
         {
@@ -191,14 +191,14 @@ public sealed class TroopsMenu : Component
         buttonGet.OrNone()?.SetActive(false);
         if (name == TutorialSteps.TroopToTake && TutorialSteps.Complete(Store, TutorialSteps.TakeTroop))
             TextTutorial.OrNone()?.SetActive(false);
-        GameSettings.PlaySound(GameSettings.Sounds.LevelUp);
+        GameSettings.PlaySound(MenuSounds.LevelUp);
         ShowDetails(groupNo, buttonNo);
     }
 
     /// <summary>Gives the drone for rating the game.</summary>
     public void RateItem()
     {
-        GameSettings.PlaySound(GameSettings.Sounds.Click1);
+        GameSettings.PlaySound(MenuSounds.Click1);
         if (selectedItem == null || selectedItem.itemName.Length == 0)
             return;
         Store.SetInt(selectedItem.itemName, 1);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tervalor.Engine;
-using Tervalor.Engine.Rendering;
 using Tervalor.Engine.UI;
 
 namespace Tervalor.Game;
@@ -38,44 +37,31 @@ public static class GameOpeningSceneBuilder
     public static void Build(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var cameraObject = new SceneObject(host, "Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
-        cameraObject.AddComponent<Camera>(c => c.BackgroundColor = UiStyle.Slate);
-
-        var canvas = UiBuild.Canvas(host, CanvasName).SceneObject;
+        var canvas = MenuKit.Begin(host).Canvas;
         var store = host.Store;
         var map = Math.Clamp(store.GetInt(PersistentKeys.MissionNo), 1, SwipeMenu.Pages);
-        ScreenParts.Backdrop(host, canvas, "Map", map, 0.55f);
+        ScreenParts.MapPicture(canvas, "Map", map);
+        ScreenParts.ShadeOver(canvas, "Shade", 0.55f);
 
         // A world-war intro puts the two flags in the middle and the title under them.
         var y = store.GetInt(PersistentKeys.IsWorldWar) == 1 ? TitleYWorldWar : 0f;
-        var caption = ScreenParts.Label(canvas, "TextGetReady", "GET READY", 40f, ScreenParts.Caption);
+        var caption = MenuKit.Label(canvas, "TextGetReady", "GET READY", 40f, Palette.Caption);
         caption.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, y + 110f), new Vector2(900f, 60f));
-        var title = ScreenParts.Label(canvas, TextMissionNoName, "", 150f, UiStyle.Text);
+        var title = MenuKit.Label(canvas, TextMissionNoName, "", 150f, Palette.Text);
         title.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(1400f, 170f));
 
-        var back = UiBuild.Image(canvas, "Bar");
-        back.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, y - 120f), BarSize);
-        back.Color = UiStyle.Track;
-        back.RaycastTarget = false;
-        var fill = UiBuild.Image(back.SceneObject, "Fill");
-        fill.UiRect.Stretch();
-        fill.Color = UiStyle.Accent;
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillOrigin = FillOrigin.Left;
-        fill.FillAmount = 0f;
-        fill.RaycastTarget = false;
+        var fill = MenuKit.Bar(canvas, "Bar", BarSize);
+        UiRect.Of(fill.SceneObject.Parent!).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, y - 120f), BarSize);
 
         var level = Math.Max(1, store.GetInt(PersistentKeys.ActiveLevel));
-        var tip = ScreenParts.Label(canvas, "TextTip", Tips[(level - 1) % Tips.Length], 32f, UiStyle.Text);
+        var tip = MenuKit.Label(canvas, "TextTip", Tips[(level - 1) % Tips.Length], MenuKit.BodyFont, Palette.Text);
         tip.UiRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1300f, 50f));
 
         // World war: the two sides, face to face.
         var ww = UiBuild.Element(canvas, WWObjectsName).Stretch();
-        Side(host, ww.SceneObject, "ImageLeft", "TextLeft", -FlagX, UiStyle.PlayerSide);
-        Side(host, ww.SceneObject, "ImageRight", "TextRight", FlagX, UiStyle.EnemySide);
-        var versus = ScreenParts.Label(ww.SceneObject, "TextVersus", "VS", 110f, UiStyle.Accent);
+        Side(ww.SceneObject, "ImageLeft", "TextLeft", -FlagX, Palette.PlayerSide);
+        Side(ww.SceneObject, "ImageRight", "TextRight", FlagX, Palette.EnemySide);
+        var versus = MenuKit.Label(ww.SceneObject, "TextVersus", "VS", 110f, Palette.Accent);
         versus.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, FlagY), new Vector2(300f, 140f));
         ww.SceneObject.SetActive(false);
 
@@ -87,16 +73,16 @@ public static class GameOpeningSceneBuilder
         });
     }
 
-    private static void Side(Host host, SceneObject parent, string imageName, string textName, float x, Color nameColor)
+    private static void Side(SceneObject parent, string imageName, string textName, float x, Color nameColor)
     {
-        var frame = ScreenParts.Panel(host, parent, imageName + "Frame");
+        var frame = MenuKit.Panel(parent, imageName + "Frame", FlagSize + new Vector2(28f, 28f), opaque: true);
         frame.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(x, FlagY), FlagSize + new Vector2(28f, 28f));
         frame.RaycastTarget = false;
         var image = UiBuild.Image(parent, imageName);
         image.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(x, FlagY), FlagSize);
         image.PreserveAspect = true;
         image.RaycastTarget = false;
-        var name = ScreenParts.Label(image.SceneObject, textName, "", 44f, nameColor);
+        var name = MenuKit.Label(image.SceneObject, textName, "", 44f, nameColor);
         name.UiRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, -24f), new Vector2(560f, 60f), new Vector2(0.5f, 1f));
         name.SceneObject.AddComponent<ShrinkToFit>(s =>
         {

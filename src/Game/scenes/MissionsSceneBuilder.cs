@@ -23,10 +23,10 @@ public static class MissionsSceneBuilder
     public const string ButtonPlayName = "ButtonPlay";
     public const string ButtonTroopsName = "ButtonTroops";
     public const string ButtonTeamName = "ButtonTeam";
+    public const string HeaderPath = CanvasName + "/" + MenuKit.HeaderName;
     public const string ButtonPreviousName = "ButtonPrevious";
     public const string ButtonNextName = "ButtonNext";
     public const string ButtonWorldMapName = "ButtonWorldMap";
-    public const string ManagerName = "MissionsManager";
 
     /// <summary>The object path of mission button <paramref name="mission"/> (1 … 100).</summary>
     public static string MissionButtonPath(int mission)
@@ -40,7 +40,6 @@ public static class MissionsSceneBuilder
     public static string MissionButtonName(int mission) => "ButtonMission" + mission.ToString(CultureInfo.InvariantCulture);
 
     // ---- layout, canvas units of the 1080-high reference ----
-    private const float Margin = ScreenParts.Margin;
     private const float CarouselTop = 160f;
     private const float CarouselHeight = 430f;
     private const float PageStep = 700f;
@@ -55,47 +54,30 @@ public static class MissionsSceneBuilder
     private const float ButtonStep = 130f;
     private const float ButtonSize = 110f;
     private static readonly Vector2 PlaySize = new(460f, 150f);
-    private static readonly Vector2 TopButtonSize = new(290f, 112f);
 
     private static readonly Color LockedButton = new(0.62f, 0.62f, 0.62f, 1f);
-    private static readonly Color TrackColor = Color.FromBytes(0x3C, 0x45, 0x50, 200);
-    private static readonly Color CardColor = Color.FromBytes(0x1C, 0x23, 0x2B, 240);
 
     public static void Build(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var cameraObject = new SceneObject(host, "Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
-        cameraObject.AddComponent<Camera>(c => c.BackgroundColor = UiStyle.Slate);
-
-        var canvas = UiBuild.Canvas(host, CanvasName).SceneObject;
-        var manager = new SceneObject(host, ManagerName);
-        var script = manager.AddComponent<MissionsScript>();
+        var menu = MenuKit.Begin(host, MenuBackdrop.Plain, recordsItsName: true);
+        var canvas = menu.Canvas;
+        var script = menu.ControlObject.AddComponent<MissionsScript>();
 
         // The battlefields behind, one shown at a time by the carousel.
         var maps = new SceneObject?[SwipeMenu.Pages];
         for (var p = 1; p <= SwipeMenu.Pages; p++)
         {
-            var map = UiBuild.Image(canvas, "Map" + p.ToString(CultureInfo.InvariantCulture),
-                host.Resources.LoadSprite(ScreenParts.MapFolder + p.ToString(CultureInfo.InvariantCulture)));
-            map.UiRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, ScreenParts.CoverSize);
-            map.RaycastTarget = false;
+            var map = ScreenParts.MapPicture(canvas, "Map" + p.ToString(CultureInfo.InvariantCulture), p);
             map.SceneObject.SetActive(false);
             maps[p - 1] = map.SceneObject;
         }
-        ScreenParts.ShadeOver(canvas, "Shade", 0.45f);
+        ScreenParts.ShadeOver(canvas, "Shade", 0.5f);
 
-        // Top: back, title, troops and team.
-        var back = ScreenParts.BackButton(host, canvas);
-        back.OnClick.AddListener(script.Back);
-        KeyShortcut.Back(manager, back);
-        ScreenParts.Title(canvas, "MISSIONS");
-        var team = ScreenParts.IconTextButton(host, canvas, ButtonTeamName, "team", "TEAM", TopButtonSize);
-        team.UiRect().Place(new Vector2(1f, 1f), new Vector2(-Margin, -Margin), TopButtonSize, new Vector2(1f, 1f));
-        team.OnClick.AddListener(script.Team);
-        var troops = ScreenParts.IconTextButton(host, canvas, ButtonTroopsName, "troops", "TROOPS", TopButtonSize);
-        troops.UiRect().Place(new Vector2(1f, 1f), new Vector2(-Margin - TopButtonSize.X - 20f, -Margin), TopButtonSize, new Vector2(1f, 1f));
-        troops.OnClick.AddListener(script.Troops);
+        // Top: back, title, and the troops and team screens (this screen's own operations).
+        MenuKit.Header(menu, "MISSIONS", MenuTabs.Troops | MenuTabs.Team, back: script.Back);
+        Rebind(menu, ButtonTroopsName, script.Troops);
+        Rebind(menu, ButtonTeamName, script.Team);
 
         // The carousel: a clipping strip across the screen, pages side by side in its content.
         var carousel = UiBuild.ScrollView(canvas, CarouselName, horizontal: true);
@@ -124,31 +106,33 @@ public static class MissionsSceneBuilder
 
         var scrollbar = UiBuild.Scrollbar(canvas, ScrollbarName);
         scrollbar.UiRect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -ScrollbarTop), ScrollbarSize, new Vector2(0.5f, 1f));
+        if (scrollbar.Image is { } track)
+            track.Color = Palette.Track;
         if (scrollbar.HandleRect?.GetComponent<Image>() is { } handle)
-            handle.Color = UiStyle.Accent;
+            handle.Color = Palette.Accent;
         carousel.HorizontalScrollbar = scrollbar;
 
         var carouselMiddle = -CarouselTop - (CarouselHeight / 2f);
-        var previous = ScreenParts.IconButton(host, canvas, ButtonPreviousName, "arrow_left", ArrowSize);
+        var previous = MenuKit.IconButton(canvas, ButtonPreviousName, "arrow_left", ButtonStyle.Secondary, ArrowSize);
         previous.UiRect().Place(new Vector2(0.5f, 1f), new Vector2(-ArrowX, carouselMiddle), ArrowSize);
-        var next = ScreenParts.IconButton(host, canvas, ButtonNextName, "arrow_right", ArrowSize);
+        var next = MenuKit.IconButton(canvas, ButtonNextName, "arrow_right", ButtonStyle.Secondary, ArrowSize);
         next.UiRect().Place(new Vector2(0.5f, 1f), new Vector2(ArrowX, carouselMiddle), ArrowSize);
 
         // The centred page's missions on their ladder, or the world-war panel.
-        var row = ScreenParts.Panel(host, canvas, MissionRowName);
+        var row = MenuKit.Panel(canvas, MissionRowName, RowSize, opaque: true);
         row.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -RowTop), RowSize, new Vector2(0.5f, 1f));
         row.RaycastTarget = false;
-        var track = UiBuild.Image(row.SceneObject, "Track");
-        track.UiRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(9f * ButtonStep, 10f));
-        track.Color = TrackColor;
-        track.RaycastTarget = false;
+        var rail = UiBuild.Image(row.SceneObject, "Track");
+        rail.UiRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(9f * ButtonStep, 10f));
+        rail.Color = Palette.Track;
+        rail.RaycastTarget = false;
         var linesRoot = UiBuild.Element(row.SceneObject, "Lines").Stretch();
         var lines = new SceneObject?[SwipeMenu.MissionsPerPage - 1];
         for (var k = 1; k < SwipeMenu.MissionsPerPage; k++)
         {
             var line = UiBuild.Image(linesRoot.SceneObject, "Line" + k.ToString(CultureInfo.InvariantCulture));
             line.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2((k - 5f) * ButtonStep, 0f), new Vector2(ButtonStep, 10f));
-            line.Color = UiStyle.Accent;
+            line.Color = Palette.Accent;
             line.RaycastTarget = false;
             lines[k - 1] = line.SceneObject;
         }
@@ -156,33 +140,42 @@ public static class MissionsSceneBuilder
         var groups = new SceneObject?[SwipeMenu.Pages];
         for (var p = 1; p <= SwipeMenu.Pages - 1; p++)
             groups[p - 1] = MissionGroup(host, row.SceneObject, p);
-        groups[SwipeMenu.Pages - 1] = WorldWarGroup(host, row.SceneObject, script);
+        groups[SwipeMenu.Pages - 1] = WorldWarGroup(row.SceneObject, menu);
 
-        var menu = content.SceneObject.AddComponent<SwipeMenu>(s =>
+        var swipe = content.SceneObject.AddComponent<SwipeMenu>(s =>
         {
             s.scrollbar = scrollbar;
             s.MissionGroups = groups;
             s.Maps = maps;
             s.Lines = lines;
         });
-        previous.OnClick.AddListener(menu.PreviousPage);
-        next.OnClick.AddListener(menu.NextPage);
+        previous.OnClick.AddListener(swipe.PreviousPage);
+        next.OnClick.AddListener(swipe.NextPage);
 
-        // Bottom right: play, with the mission it starts.
-        var play = ScreenParts.AmberButton(host, canvas, ButtonPlayName, "PLAY", PlaySize, 64f);
-        play.UiRect().Place(new Vector2(1f, 0f), new Vector2(-Margin, Margin), PlaySize, new Vector2(1f, 0f));
-        if (play.SceneObject.FindChild("Text")?.GetComponent<Text>() is { } playText)
-            playText.UiRect.Stretch(8f, 50f, 8f, 6f);
-        var missionCaption = ScreenParts.Label(play.SceneObject, "TextMission", "", 30f, UiStyle.Slate);
-        missionCaption.UiRect.Stretch(8f, 12f, 8f, 96f);
+        // Bottom right: play, with the mission it starts; Enter presses it.
+        var play = MenuKit.Button(canvas, ButtonPlayName, "PLAY", ButtonStyle.Primary, PlaySize, 64f, clickSound: false);
+        play.UiRect().Place(new Vector2(1f, 0f), new Vector2(-MenuKit.Margin, MenuKit.Margin), PlaySize, new Vector2(1f, 0f));
+        MenuKit.LabelOf(play)?.UiRect.Stretch(8f, 50f, 8f, 6f);
+        var missionCaption = MenuKit.Label(play.SceneObject, "TextMission", "", MenuKit.CaptionFont, Palette.Slate);
+        missionCaption.UiRect.Stretch(8f, 14f, 8f, 96f);
         play.OnClick.AddListener(script.Play);
-        KeyShortcut.Confirm(manager, play);
+        menu.Keys.AddConfirm(play);
         script.textMission = missionCaption.SceneObject;
+    }
+
+    // The header's shared buttons lead to the same screens; here they run the mission screen's own operations.
+    private static void Rebind(MenuScene menu, string button, Action go)
+    {
+        var b = menu.Canvas.FindByPath(MenuKit.HeaderName + "/" + button)?.GetComponent<Button>();
+        if (b == null)
+            return;
+        b.OnClick.RemoveAllListeners();
+        b.OnClick.AddListener(go);
     }
 
     private static void PageCard(Host host, SceneObject content, int page)
     {
-        var card = ScreenParts.Panel(host, content, SwipeMenu.PagePrefix + page.ToString(CultureInfo.InvariantCulture), CardColor);
+        var card = MenuKit.Panel(content, SwipeMenu.PagePrefix + page.ToString(CultureInfo.InvariantCulture), CardSize, opaque: true);
         card.UiRect.Place(new Vector2(0f, 0.5f), Vector2.Zero, CardSize, new Vector2(0.5f, 0.5f));
         card.SceneObject.Transform.LocalScale = new Vector3(SwipeMenu.SideScale, SwipeMenu.SideScale, 1f);
         // The card takes no pointer of its own, so a drag anywhere on it reaches the carousel.
@@ -196,7 +189,7 @@ public static class MissionsSceneBuilder
         lockShade.UiRect.Stretch();
         lockShade.Color = new Color(0f, 0f, 0f, 0.55f);
         lockShade.RaycastTarget = false;
-        var padlock = UiBuild.Image(lockShade.SceneObject, "Icon", host.Resources.LoadSprite(ScreenParts.IconFolder + "lock"));
+        var padlock = UiBuild.Image(lockShade.SceneObject, "Icon", MenuKit.Picture(host, MenuKit.IconFolder + "lock"));
         padlock.UiRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
         padlock.PreserveAspect = true;
         padlock.RaycastTarget = false;
@@ -205,9 +198,9 @@ public static class MissionsSceneBuilder
         var title = page == SwipeMenu.Pages
             ? "WORLD WAR"
             : "MISSIONS " + first.ToString(CultureInfo.InvariantCulture) + " - " + (first + 9).ToString(CultureInfo.InvariantCulture);
-        var titleText = ScreenParts.Label(card.SceneObject, "TextTitle", title, 44f, UiStyle.Text, HorizontalAlign.Left);
+        var titleText = MenuKit.Label(card.SceneObject, "TextTitle", title, 44f, Palette.Text, HorizontalAlign.Left);
         titleText.UiRect.Place(new Vector2(0f, 0f), new Vector2(28f, 14f), new Vector2(420f, 60f), new Vector2(0f, 0f));
-        var progress = ScreenParts.Label(card.SceneObject, MissionPageCard.ProgressName, "", 30f, UiStyle.Accent, HorizontalAlign.Right);
+        var progress = MenuKit.Label(card.SceneObject, MissionPageCard.ProgressName, "", 30f, Palette.Accent, HorizontalAlign.Right);
         progress.UiRect.Place(new Vector2(1f, 0f), new Vector2(-28f, 14f), new Vector2(220f, 60f), new Vector2(1f, 0f));
         card.SceneObject.AddComponent<MissionPageCard>(c => c.page = page);
     }
@@ -237,12 +230,12 @@ public static class MissionsSceneBuilder
         return group.SceneObject;
     }
 
-    private static SceneObject WorldWarGroup(Host host, SceneObject row, MissionsScript script)
+    private static SceneObject WorldWarGroup(SceneObject row, MenuScene menu)
     {
         var group = UiBuild.Element(row, GroupName(SwipeMenu.Pages)).Stretch();
-        var title = ScreenParts.Label(group.SceneObject, "TextWorldWar", "WORLD WAR", 52f, UiStyle.Accent, HorizontalAlign.Left);
+        var title = MenuKit.Label(group.SceneObject, "TextWorldWar", "WORLD WAR", MenuKit.HeadingFont, Palette.Accent, HorizontalAlign.Left);
         title.UiRect.Place(new Vector2(0f, 0.5f), new Vector2(48f, 34f), new Vector2(800f, 64f), new Vector2(0f, 0.5f));
-        var caption = ScreenParts.Label(group.SceneObject, "TextWorldWarInfo", "", 30f, UiStyle.Text, HorizontalAlign.Left);
+        var caption = MenuKit.Label(group.SceneObject, "TextWorldWarInfo", "", 30f, Palette.Text, HorizontalAlign.Left);
         caption.UiRect.Place(new Vector2(0f, 0.5f), new Vector2(48f, -34f), new Vector2(880f, 50f), new Vector2(0f, 0.5f));
         caption.SceneObject.AddComponent<ShrinkToFit>(s =>
         {
@@ -250,9 +243,9 @@ public static class MissionsSceneBuilder
             s.MinFontSize = 20f;
         });
         var size = new Vector2(360f, 110f);
-        var open = ScreenParts.AmberButton(host, group.SceneObject, ButtonWorldMapName, "WORLD MAP", size, 44f);
+        var open = MenuKit.Button(group.SceneObject, ButtonWorldMapName, "WORLD MAP", ButtonStyle.Primary, size, 44f, icon: "worldmap", clickSound: false);
         open.UiRect().Place(new Vector2(1f, 0.5f), new Vector2(-44f, 0f), size, new Vector2(1f, 0.5f));
-        open.OnClick.AddListener(script.LoadWWScene);
+        open.OnClick.AddListener(menu.Control.LoadWorldMap);
         group.SceneObject.AddComponent<WorldWarGate>(g =>
         {
             g.button = open;

@@ -29,7 +29,7 @@ public static class SlotsSceneBuilder
     public const string SlotBarName = "SlotBar";
     public const string CatalogueName = "PanelCatalogue";
     public const string ItemsName = "Items";
-    public const string ManagerName = "SlotsManager";
+    public const string ManagerName = MenuKit.ControlName;
 
     /// <summary>Where the slot views are.</summary>
     public const string ImageSlotsPath = CanvasName + "/" + SlotBarName + "/" + SlotSceneControl.ImageSlotsName;
@@ -43,45 +43,36 @@ public static class SlotsSceneBuilder
     public static string SlotViewName(int slot) => "Slot" + slot.ToString(CultureInfo.InvariantCulture);
 
     // ---- layout, canvas units of the 1080-high reference ----
-    private const float Margin = ScreenParts.Margin;
-    private const float SlotBarTop = 160f;
+    private const float RankTop = 128f;
+    private const float SlotBarTop = 188f;
     private const float SlotSize = 116f;
     private const float SlotStep = 128f;
     private static readonly Vector2 SlotBarSize = new(1310f, 170f);
-    private const float HintTop = 338f;
-    private static readonly Vector2 HintSize = new(1200f, 68f);
-    private const float CatalogueTop = 414f;
+    private const float HintTop = 364f;
+    private static readonly Vector2 HintSize = new(1200f, 60f);
+    private const float CatalogueTop = 432f;
     private const float ItemSize = 104f;
     private const float ItemStep = 112f;
     private const float ColumnStep = 124f;
     private const float HeaderHeight = 40f;
-    private static readonly Vector2 CatalogueSize = new((TroopItems.Groups * ColumnStep) + 36f, 632f);
-    private static readonly Vector2 RankBoxSize = new(440f, 112f);
+    private static readonly Vector2 CatalogueSize = new((TroopItems.Groups * ColumnStep) + 36f, 624f);
 
     private static readonly string[] ColumnCaptions =
         ["SOLDIERS", "CARRIERS", "CANNONS", "PANZERS", "TANKS", "HELIS", "AIRCRAFT", "MISSILES", "DRONE"];
 
     private static readonly Color SlotFrame = Color.FromBytes(0x3C, 0x45, 0x50, 255);
     private static readonly Color LockShade = new(0.05f, 0.07f, 0.09f, 0.82f);
-    private static readonly Color Marker = UiStyle.Accent.WithAlpha(0.25f);
+    private static readonly Color Marker = Palette.Accent.WithAlpha(0.25f);
 
-    private const string ItemSprite = "Images/UI/itembutton";
-    private const string SlotSprite = "Images/UI/slot_frame";
 
     public static void Build(Host host) => Build(host, LoadoutController.SlotSceneControl);
 
     public static void Build(Host host, LoadoutController controller)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var cameraObject = new SceneObject(host, "Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
-        cameraObject.AddComponent<Camera>(c => c.BackgroundColor = UiStyle.Slate);
-
-        var canvas = UiBuild.Canvas(host, CanvasName).SceneObject;
-        var store = host.Store;
-        ScreenParts.Backdrop(host, canvas, "Map", MissionsScript.MapOf(store.GetInt(PersistentKeys.LastLevel)), 0.55f);
-
-        var manager = new SceneObject(host, ManagerName);
+        var menu = MenuKit.Begin(host, MenuBackdrop.ShadedBattlefield);
+        var canvas = menu.Canvas;
+        var manager = menu.ControlObject;
         Action add;
         Action remove;
         SlotSceneControl? control = null;
@@ -100,15 +91,11 @@ public static class SlotsSceneBuilder
         }
         manager.AddComponent<LockButtonsScript>();
 
-        var back = ScreenParts.BackButton(host, canvas);
-        back.OnClickLoad(host, SceneNames.LoginScene);
-        KeyShortcut.Back(manager, back);
-        ScreenParts.Title(canvas, "TEAM");
-        RankBox(host, canvas, store.GetInt(PersistentKeys.PlayerRank));
-
+        MenuKit.Header(menu, "TEAM", MenuTabs.Missions | MenuTabs.Troops);
+        RankLine(host, canvas, host.Store.GetInt(PersistentKeys.PlayerRank));
         BuildSlotBar(host, canvas, remove);
 
-        var hint = ScreenParts.TutorialHint(host, canvas, TutorialSteps.AddToTeamHint, HintSize);
+        var hint = ScreenParts.TutorialHint(canvas, TutorialSteps.AddToTeamHint, HintSize);
         UiRect.Of(hint).Place(new Vector2(0.5f, 1f), new Vector2(0f, -HintTop), HintSize, new Vector2(0.5f, 1f));
         if (control != null)
             control.TextTutorial = hint;
@@ -118,39 +105,39 @@ public static class SlotsSceneBuilder
         {
             list.ImageChooseItem = markers;
             var size = new Vector2(88f, 88f);
-            var left = ScreenParts.IconButton(host, canvas, "ButtonLeft", "arrow_left", size);
+            var left = MenuKit.IconButton(canvas, "ButtonLeft", "arrow_left", ButtonStyle.Secondary, size);
             left.UiRect().Place(new Vector2(0.5f, 1f), new Vector2((-CatalogueSize.X / 2f) - 60f, -CatalogueTop - 60f), size);
             left.OnClickSend(manager, nameof(SlotsMenu.RightLeftButton), false);
-            var right = ScreenParts.IconButton(host, canvas, "ButtonRight", "arrow_right", size);
+            var right = MenuKit.IconButton(canvas, "ButtonRight", "arrow_right", ButtonStyle.Secondary, size);
             right.UiRect().Place(new Vector2(0.5f, 1f), new Vector2((CatalogueSize.X / 2f) + 60f, -CatalogueTop - 60f), size);
             right.OnClickSend(manager, nameof(SlotsMenu.RightLeftButton), true);
         }
     }
 
-    private static void RankBox(Host host, SceneObject canvas, int rank)
+    // The rank and how many slots it opens, over the slot bar.
+    private static void RankLine(Host host, SceneObject canvas, int rank)
     {
         rank = Math.Clamp(rank, 1, PersistentKeys.SlotCount);
-        var box = ScreenParts.Panel(host, canvas, "RankBox");
-        box.UiRect.Place(new Vector2(1f, 1f), new Vector2(-Margin, -Margin), RankBoxSize, new Vector2(1f, 1f));
-        var badge = UiBuild.Image(box.SceneObject, "ImageRank", host.Resources.LoadSprite("Images/Ranks/rank" + rank.ToString(CultureInfo.InvariantCulture)));
-        badge.UiRect.Place(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(84f, 84f), new Vector2(0f, 0.5f));
+        var line = UiBuild.Element(canvas, "RankLine");
+        line.Place(new Vector2(0.5f, 1f), new Vector2(0f, -RankTop), new Vector2(SlotBarSize.X, 56f), new Vector2(0.5f, 1f));
+        var badge = UiBuild.Image(line.SceneObject, "ImageRank", host.Resources.LoadSprite("Images/Ranks/rank" + rank.ToString(CultureInfo.InvariantCulture)));
+        badge.UiRect.Place(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(52f, 52f), new Vector2(0f, 0.5f));
         badge.PreserveAspect = true;
         badge.RaycastTarget = false;
-        var title = ScreenParts.Label(box.SceneObject, "TextRank", "RANK " + rank.ToString(CultureInfo.InvariantCulture), 40f, UiStyle.Text, HorizontalAlign.Left);
-        title.UiRect.Place(new Vector2(0f, 0.5f), new Vector2(116f, 18f), new Vector2(300f, 48f), new Vector2(0f, 0.5f));
-        var slots = rank == 1 ? "1 SLOT OPEN" : rank.ToString(CultureInfo.InvariantCulture) + " SLOTS OPEN";
-        var caption = ScreenParts.Label(box.SceneObject, "TextSlots", slots, 28f, ScreenParts.Caption, HorizontalAlign.Left);
-        caption.UiRect.Place(new Vector2(0f, 0.5f), new Vector2(116f, -24f), new Vector2(300f, 36f), new Vector2(0f, 0.5f));
+        var slots = rank == 1 ? "1 OF 10 SLOTS OPEN" : rank.ToString(CultureInfo.InvariantCulture) + " OF 10 SLOTS OPEN";
+        var text = MenuKit.Label(line.SceneObject, "TextRank", "RANK " + rank.ToString(CultureInfo.InvariantCulture) + "   ·   " + slots,
+            MenuKit.BodyFont, Palette.Caption, HorizontalAlign.Left);
+        text.UiRect.Stretch(72f, 0f, 0f, 0f);
     }
 
     private static void BuildSlotBar(Host host, SceneObject canvas, Action remove)
     {
-        var bar = ScreenParts.Panel(host, canvas, SlotBarName);
+        var bar = MenuKit.Panel(canvas, SlotBarName, SlotBarSize, opaque: true);
         bar.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -SlotBarTop), SlotBarSize, new Vector2(0.5f, 1f));
         var frames = UiBuild.Element(bar.SceneObject, "SlotFrames").Stretch();
         var views = UiBuild.Element(bar.SceneObject, SlotSceneControl.ImageSlotsName).Stretch();
         var locks = UiBuild.Element(bar.SceneObject, "Locks").Stretch();
-        var slotSprite = ScreenParts.UiSprite(host, SlotSprite);
+        var slotSprite = MenuKit.Picture(host, MenuKit.SlotFrameSprite);
         for (var s = 1; s <= PersistentKeys.SlotCount; s++)
         {
             var at = new Vector2((s - 5.5f) * SlotStep, 14f);
@@ -159,7 +146,7 @@ public static class SlotsSceneBuilder
             frame.Type = ImageType.Sliced;
             frame.Color = SlotFrame;
             frame.RaycastTarget = false;
-            var number = ScreenParts.Label(frame.SceneObject, "TextNumber", s == 10 ? "0" : s.ToString(CultureInfo.InvariantCulture), 36f, UiStyle.Text.WithAlpha(0.3f));
+            var number = MenuKit.Label(frame.SceneObject, "TextNumber", s == 10 ? "0" : s.ToString(CultureInfo.InvariantCulture), 36f, Palette.Text.WithAlpha(0.3f));
             number.UiRect.Stretch();
 
             var view = UiBuild.Image(views.SceneObject, SlotViewName(s), slotSprite);
@@ -171,9 +158,9 @@ public static class SlotsSceneBuilder
             square.UiRect.Stretch(10f, 10f, 10f, 10f);
             square.PreserveAspect = true;
             square.RaycastTarget = false;
-            var type = ScreenParts.Label(view.SceneObject, SlotSceneControl.TextTypeName, "", 10f, Color.Clear);
+            var type = MenuKit.Label(view.SceneObject, SlotSceneControl.TextTypeName, "", 10f, Color.Clear);
             type.UiRect.Stretch();
-            var name = ScreenParts.Label(view.SceneObject, "TextName", "", 22f, UiStyle.Text);
+            var name = MenuKit.Label(view.SceneObject, "TextName", "", 22f, Palette.Text);
             name.UiRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, -4f), new Vector2(SlotStep, 28f), new Vector2(0.5f, 1f));
             name.SceneObject.AddComponent<UnitNameLabel>(u => u.source = type);
             name.SceneObject.AddComponent<ShrinkToFit>(f =>
@@ -189,12 +176,12 @@ public static class SlotsSceneBuilder
                 var padlock = UiBuild.Image(locks.SceneObject, LockButtonsScript.LockName(s));
                 padlock.UiRect.Place(new Vector2(0.5f, 0.5f), at, new Vector2(SlotSize, SlotSize));
                 padlock.Color = LockShade;
-                var icon = UiBuild.Image(padlock.SceneObject, "Icon", host.Resources.LoadSprite(ScreenParts.IconFolder + "lock"));
+                var icon = UiBuild.Image(padlock.SceneObject, "Icon", MenuKit.Picture(host, MenuKit.IconFolder + "lock"));
                 icon.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 14f), new Vector2(52f, 52f));
                 icon.PreserveAspect = true;
-                icon.Color = ScreenParts.Caption;
+                icon.Color = Palette.Caption;
                 icon.RaycastTarget = false;
-                var caption = ScreenParts.Label(padlock.SceneObject, "TextRank", "RANK " + s.ToString(CultureInfo.InvariantCulture), 22f, ScreenParts.Caption);
+                var caption = MenuKit.Label(padlock.SceneObject, "TextRank", "RANK " + s.ToString(CultureInfo.InvariantCulture), 22f, Palette.Caption);
                 caption.UiRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(SlotSize, 28f), new Vector2(0.5f, 0f));
             }
         }
@@ -207,10 +194,10 @@ public static class SlotsSceneBuilder
         button.UiRect().Stretch();
         if (button.Image is { } image)
             image.Color = Color.Clear;
-        var cross = UiBuild.Image(button.SceneObject, SlotSceneControl.ImagePlusName, host.Resources.LoadSprite(ScreenParts.IconFolder + "close"));
+        var cross = UiBuild.Image(button.SceneObject, SlotSceneControl.ImagePlusName, MenuKit.Picture(host, MenuKit.IconFolder + "close"));
         cross.UiRect.Place(new Vector2(1f, 1f), new Vector2(10f, 10f), new Vector2(40f, 40f), new Vector2(1f, 1f));
         cross.PreserveAspect = true;
-        cross.Color = GameSettings.TryParseColor(SlotsMenu.SlotPlus, out var red) ? red : UiStyle.Danger;
+        cross.Color = GameSettings.TryParseColor(SlotsMenu.SlotPlus, out var red) ? red : Palette.Danger;
         cross.RaycastTarget = false;
         button.TargetGraphic = cross;
         button.OnClick.AddListener(remove);
@@ -218,16 +205,16 @@ public static class SlotsSceneBuilder
 
     private static SceneObject?[] BuildCatalogue(Host host, SceneObject canvas, Action add)
     {
-        var panel = ScreenParts.Panel(host, canvas, CatalogueName);
+        var panel = MenuKit.Panel(canvas, CatalogueName, CatalogueSize, opaque: true);
         panel.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -CatalogueTop), CatalogueSize, new Vector2(0.5f, 1f));
         var markersRoot = UiBuild.Element(panel.SceneObject, "Markers").Stretch();
         var headers = UiBuild.Element(panel.SceneObject, "Headers").Stretch();
         var lights = UiBuild.Element(panel.SceneObject, "Lights").Stretch();
         lights.SceneObject.Tag = TroopsMenu.LightsTag;
         var items = UiBuild.Element(panel.SceneObject, ItemsName).Stretch();
-        var itemSprite = ScreenParts.UiSprite(host, ItemSprite);
+        var itemSprite = MenuKit.Picture(host, MenuKit.ItemSprite);
         var markers = new SceneObject?[TroopItems.Groups];
-        var lightOff = GameSettings.TryParseColor(TroopsMenu.LightOff, out var grey) ? grey : UiStyle.Track;
+        var lightOff = GameSettings.TryParseColor(TroopsMenu.LightOff, out var grey) ? grey : Palette.Track;
 
         for (var g = 1; g <= TroopItems.Groups; g++)
         {
@@ -241,7 +228,7 @@ public static class SlotsSceneBuilder
             marker.SceneObject.SetActive(false);
             markers[g - 1] = marker.SceneObject;
 
-            var header = ScreenParts.Label(headers.SceneObject, "Header" + g.ToString(CultureInfo.InvariantCulture), ColumnCaptions[g - 1], 22f, ScreenParts.Caption);
+            var header = MenuKit.Label(headers.SceneObject, "Header" + g.ToString(CultureInfo.InvariantCulture), ColumnCaptions[g - 1], 22f, Palette.Caption);
             header.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(x, -16f), new Vector2(ColumnStep, 30f), new Vector2(0.5f, 1f));
             var light = UiBuild.Image(lights.SceneObject, "Light" + g.ToString(CultureInfo.InvariantCulture));
             light.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(x, -16f - HeaderHeight + 6f), new Vector2(ColumnStep - 20f, 4f), new Vector2(0.5f, 1f));
@@ -269,9 +256,9 @@ public static class SlotsSceneBuilder
         square.UiRect.Stretch(8f, 8f, 8f, 8f);
         square.PreserveAspect = true;
         square.RaycastTarget = false;
-        var type = ScreenParts.Label(item.SceneObject, SlotSceneControl.TextTypeName, entry.ItemName, 10f, Color.Clear);
+        var type = MenuKit.Label(item.SceneObject, SlotSceneControl.TextTypeName, entry.ItemName, 10f, Color.Clear);
         type.UiRect.Stretch();
-        var name = ScreenParts.Label(item.SceneObject, "TextName", entry.DisplayName, 16f, UiStyle.Text);
+        var name = MenuKit.Label(item.SceneObject, "TextName", entry.DisplayName, 16f, Palette.Text);
         name.UiRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(ItemSize - 8f, 22f), new Vector2(0.5f, 0f));
         name.SceneObject.AddComponent<ShrinkToFit>(f =>
         {
@@ -283,7 +270,7 @@ public static class SlotsSceneBuilder
         addButton.UiRect().Stretch();
         if (addButton.Image is { } addImage)
             addImage.Color = Color.Clear;
-        var plus = UiBuild.Image(addButton.SceneObject, SlotSceneControl.ImagePlusName, host.Resources.LoadSprite(ScreenParts.IconFolder + "plus"));
+        var plus = UiBuild.Image(addButton.SceneObject, SlotSceneControl.ImagePlusName, MenuKit.Picture(host, MenuKit.IconFolder + "plus"));
         plus.UiRect.Place(new Vector2(1f, 1f), new Vector2(-4f, -4f), new Vector2(34f, 34f), new Vector2(1f, 1f));
         plus.PreserveAspect = true;
         plus.RaycastTarget = false;

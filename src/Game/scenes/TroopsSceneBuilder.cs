@@ -24,7 +24,7 @@ public static class TroopsSceneBuilder
     public const string ButtonNextName = "ButtonNext";
     public const string ButtonPreviousName = "ButtonPrevious";
     public const string ShowroomName = "Showroom";
-    public const string ManagerName = "TroopsManager";
+    public const string ManagerName = MenuKit.ControlName;
 
     /// <summary>The path of the item at <paramref name="group"/>, place <paramref name="button"/>.</summary>
     public static string ItemPath(int group, int button) =>
@@ -51,8 +51,7 @@ public static class TroopsSceneBuilder
     private const float ModelOffset = 2.1f;
 
     // ---- the screen, canvas units of the 1080-high reference ----
-    private const float Margin = ScreenParts.Margin;
-    private const float PanelTop = 170f;
+    private const float PanelTop = 136f;
     private static readonly Vector2 PanelSize = new(640f, 874f);
     private const float TabSize = 66f;
     private const float TabTop = 18f;
@@ -66,85 +65,75 @@ public static class TroopsSceneBuilder
     private static readonly Vector2 ArrowSize = new(96f, 96f);
     private static readonly Vector2 HintSize = new(1000f, 96f);
 
-    private const string ItemSprite = "Images/UI/itembutton";
-    private const string ItemSelectedSprite = "Images/UI/itembutton_selected";
 
     public static void Build(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var camera = BuildCamera(host);
+        var menu = MenuKit.Begin(host);
+        SetUpCamera(menu.Camera);
         var models = BuildShowroom(host);
 
-        var canvas = UiBuild.Canvas(host, CanvasName).SceneObject;
-        var manager = new SceneObject(host, ManagerName);
-        var menu = manager.AddComponent<TroopsMenu>(m =>
+        var canvas = menu.Canvas;
+        var troops = menu.ControlObject.AddComponent<TroopsMenu>(m =>
         {
-            m.imageItem = ScreenParts.UiSprite(host, ItemSprite);
-            m.imageItemSelected = ScreenParts.UiSprite(host, ItemSelectedSprite);
+            m.imageItem = MenuKit.Picture(host, MenuKit.ItemSprite);
+            m.imageItemSelected = MenuKit.Picture(host, MenuKit.ItemSelectedSprite);
         });
+        MenuKit.Header(menu, "TROOPS", MenuTabs.Missions | MenuTabs.Team);
 
-        var back = ScreenParts.BackButton(host, canvas);
-        back.OnClickLoad(host, SceneNames.LoginScene);
-        KeyShortcut.Back(manager, back);
-        ScreenParts.Title(canvas, "TROOPS");
+        var panel = MenuKit.Panel(canvas, PanelName, PanelSize, opaque: true);
+        panel.UiRect.Place(new Vector2(0f, 1f), new Vector2(MenuKit.Margin, -PanelTop), PanelSize, new Vector2(0f, 1f));
+        BuildTabs(host, panel.SceneObject, troops);
 
-        var panel = ScreenParts.Panel(host, canvas, PanelName);
-        panel.UiRect.Place(new Vector2(0f, 1f), new Vector2(Margin, -PanelTop), PanelSize, new Vector2(0f, 1f));
-        BuildTabs(host, panel.SceneObject, menu);
-
-        var groupTitle = ScreenParts.Label(panel.SceneObject, "TextGroup", "", 44f, UiStyle.Accent, HorizontalAlign.Left);
+        var groupTitle = MenuKit.Label(panel.SceneObject, "TextGroup", "", MenuKit.HeadingFont, Palette.Accent, HorizontalAlign.Left);
         groupTitle.UiRect.Place(new Vector2(0f, 1f), new Vector2(28f, -GroupTitleTop), new Vector2(580f, 56f), new Vector2(0f, 1f));
-        menu.textGroup = groupTitle;
+        troops.textGroup = groupTitle;
 
         for (var g = 1; g <= TroopItems.Groups; g++)
-            menu.ImageChooseItem[g - 1] = BuildGroup(host, panel.SceneObject, menu, g, models);
+            troops.ImageChooseItem[g - 1] = BuildGroup(host, panel.SceneObject, troops, g, models);
 
-        var card = BuildCard(host, canvas, menu);
-        var take = ScreenParts.AmberButton(host, card, ButtonGetName, "TAKE", ActionSize, 52f);
+        var card = BuildCard(canvas, troops);
+        // Taking sounds its own fanfare and rating its own click.
+        var take = MenuKit.Button(card, ButtonGetName, "TAKE", ButtonStyle.Primary, ActionSize, 52f, clickSound: false);
         take.UiRect().Place(new Vector2(1f, 0.5f), new Vector2(-32f, 0f), ActionSize, new Vector2(1f, 0.5f));
-        take.OnClick.AddListener(menu.GetItem);
-        var rate = ScreenParts.AmberButton(host, card, ButtonRateName, "RATE US", ActionSize, 48f);
+        take.OnClick.AddListener(troops.GetItem);
+        var rate = MenuKit.Button(card, ButtonRateName, "RATE US", ButtonStyle.Primary, ActionSize, 44f, icon: "rate", clickSound: false);
         rate.UiRect().Place(new Vector2(1f, 0.5f), new Vector2(-32f, 0f), ActionSize, new Vector2(1f, 0.5f));
-        rate.OnClick.AddListener(menu.RateItem);
+        rate.OnClick.AddListener(troops.RateItem);
         rate.SceneObject.SetActive(false);
-        menu.buttonGet = take.SceneObject;
-        menu.buttonRate = rate.SceneObject;
-        KeyShortcut.Confirm(manager, take);
-        KeyShortcut.Confirm(manager, rate);
+        troops.buttonGet = take.SceneObject;
+        troops.buttonRate = rate.SceneObject;
+        menu.Keys.AddConfirm(take);
+        menu.Keys.AddConfirm(rate);
 
         // Arrows either side of the model, in the room right of the panel.
         var room = UiBuild.Element(canvas, "ModelRoom");
         room.AnchorMin = new Vector2(0f, 0f);
         room.AnchorMax = new Vector2(1f, 1f);
-        room.OffsetMin = new Vector2(Margin + PanelSize.X, Margin + CardHeight);
+        room.OffsetMin = new Vector2(MenuKit.Margin + PanelSize.X, MenuKit.Margin + CardHeight);
         room.OffsetMax = new Vector2(0f, -PanelTop);
-        var previous = ScreenParts.IconButton(host, room.SceneObject, ButtonPreviousName, "arrow_left", ArrowSize);
-        previous.UiRect().Place(new Vector2(0f, 0.5f), new Vector2(Margin, 0f), ArrowSize, new Vector2(0f, 0.5f));
-        previous.OnClick.AddListener(menu.GoPrevious);
-        var next = ScreenParts.IconButton(host, room.SceneObject, ButtonNextName, "arrow_right", ArrowSize);
-        next.UiRect().Place(new Vector2(1f, 0.5f), new Vector2(-Margin, 0f), ArrowSize, new Vector2(1f, 0.5f));
-        next.OnClick.AddListener(menu.GoNext);
+        var previous = MenuKit.IconButton(room.SceneObject, ButtonPreviousName, "arrow_left", ButtonStyle.Secondary, ArrowSize, clickSound: false);
+        previous.UiRect().Place(new Vector2(0f, 0.5f), new Vector2(MenuKit.Margin, 0f), ArrowSize, new Vector2(0f, 0.5f));
+        previous.OnClick.AddListener(troops.GoPrevious);
+        var next = MenuKit.IconButton(room.SceneObject, ButtonNextName, "arrow_right", ButtonStyle.Secondary, ArrowSize, clickSound: false);
+        next.UiRect().Place(new Vector2(1f, 0.5f), new Vector2(-MenuKit.Margin, 0f), ArrowSize, new Vector2(1f, 0.5f));
+        next.OnClick.AddListener(troops.GoNext);
 
-        var hint = ScreenParts.TutorialHint(host, room.SceneObject, TutorialSteps.TakeTroopHint, HintSize);
+        var hint = ScreenParts.TutorialHint(room.SceneObject, TutorialSteps.TakeTroopHint, HintSize);
         UiRect.Of(hint).Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), HintSize, new Vector2(0.5f, 1f));
-        menu.TextTutorial = hint;
-
-        _ = camera;
+        troops.TextTutorial = hint;
     }
 
-    private static Camera BuildCamera(Host host)
+    // The kit's camera, closer in and gliding after the selected model.
+    private static void SetUpCamera(Camera camera)
     {
-        var obj = new SceneObject(host, "Main Camera") { Tag = Camera.MainCameraTag };
-        obj.Transform.Position = new Vector3(-ModelOffset, CameraY, -10f);
-        obj.AddComponent<CameraFocusTarget>(f =>
+        camera.OrthographicSize = CameraSize;
+        camera.BackgroundColor = MainSceneBuilder.CameraBackground;
+        camera.Transform.Position = new Vector3(-ModelOffset, CameraY, MainSceneBuilder.CameraZ);
+        camera.SceneObject.AddComponent<CameraFocusTarget>(f =>
         {
             f.offset = new Vector3(-ModelOffset, 0f, 0f);
             f.smoothSpeed = 0.12f;
-        });
-        return obj.AddComponent<Camera>(c =>
-        {
-            c.OrthographicSize = CameraSize;
-            c.BackgroundColor = MainSceneBuilder.CameraBackground;
         });
     }
 
@@ -227,7 +216,7 @@ public static class TroopsSceneBuilder
         for (var g = 1; g <= TroopItems.Groups; g++)
         {
             var x = (g - 0.5f) * TabSize;
-            var tab = UiBuild.Button(tabs.SceneObject, TabName(g), sprite: ScreenParts.UiSprite(host, ItemSprite));
+            var tab = UiBuild.Button(tabs.SceneObject, TabName(g), sprite: MenuKit.Picture(host, MenuKit.ItemSprite));
             tab.UiRect().Place(new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(TabSize - 6f, TabSize - 6f), new Vector2(0.5f, 0.5f));
             if (tab.Image is { } tabImage)
                 tabImage.Type = ImageType.Sliced;
@@ -249,7 +238,7 @@ public static class TroopsSceneBuilder
         for (var b = 1; b <= TroopItems.ButtonsPerGroup; b++)
         {
             var item = TroopItems.At(group, b);
-            var button = UiBuild.Button(root.SceneObject, ItemName(b), sprite: ScreenParts.UiSprite(host, ItemSprite));
+            var button = UiBuild.Button(root.SceneObject, ItemName(b), sprite: MenuKit.Picture(host, MenuKit.ItemSprite));
             button.UiRect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -RowsTop - ((b - 1) * RowStep)), RowSize, new Vector2(0.5f, 1f));
             button.SceneObject.Tag = TroopsMenu.ButtonItemTag;
             if (button.Image is { } image)
@@ -263,7 +252,7 @@ public static class TroopsSceneBuilder
             if (!item.HasUnit)
                 square.Color = new Color(1f, 1f, 1f, 0.35f);
 
-            var name = ScreenParts.Label(button.SceneObject, "TextName", item.DisplayName, 34f, UiStyle.Text, HorizontalAlign.Left);
+            var name = MenuKit.Label(button.SceneObject, "TextName", item.DisplayName, 34f, Palette.Text, HorizontalAlign.Left);
             name.UiRect.Place(new Vector2(0f, 0.5f), new Vector2(132f, 0f), new Vector2(280f, 60f), new Vector2(0f, 0.5f));
             name.SceneObject.AddComponent<ShrinkToFit>(s =>
             {
@@ -271,7 +260,7 @@ public static class TroopsSceneBuilder
                 s.MinFontSize = 22f;
             });
 
-            var rank = ScreenParts.Label(button.SceneObject, ItemButtonScript.TextRankName, item.Label, 28f, Color.White, HorizontalAlign.Right);
+            var rank = MenuKit.Label(button.SceneObject, ItemButtonScript.TextRankName, item.Label, 28f, Color.White, HorizontalAlign.Right);
             rank.UiRect.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(170f, 50f), new Vector2(1f, 0.5f));
             var mark = UiBuild.Image(button.SceneObject, ItemButtonScript.ImageLockName);
             mark.UiRect.Place(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(72f, 72f), new Vector2(1f, 0.5f));
@@ -288,26 +277,24 @@ public static class TroopsSceneBuilder
         return root.SceneObject;
     }
 
-    private static SceneObject BuildCard(Host host, SceneObject canvas, TroopsMenu menu)
+    private static SceneObject BuildCard(SceneObject canvas, TroopsMenu menu)
     {
-        var card = ScreenParts.Panel(host, canvas, "PanelDetails");
+        var card = MenuKit.Panel(canvas, "PanelDetails", new Vector2(100f, CardHeight), opaque: true);
         card.UiRect.AnchorMin = new Vector2(0f, 0f);
         card.UiRect.AnchorMax = new Vector2(1f, 0f);
         card.UiRect.Pivot = new Vector2(0.5f, 0f);
-        card.UiRect.OffsetMin = new Vector2((2f * Margin) + PanelSize.X, Margin);
-        card.UiRect.OffsetMax = new Vector2(-Margin, Margin + CardHeight);
+        card.UiRect.OffsetMin = new Vector2((2f * MenuKit.Margin) + PanelSize.X, MenuKit.Margin);
+        card.UiRect.OffsetMax = new Vector2(-MenuKit.Margin, MenuKit.Margin + CardHeight);
 
-        var name = ScreenParts.Label(card.SceneObject, "TextName", "", 64f, UiStyle.Text, HorizontalAlign.Left);
+        var name = MenuKit.Label(card.SceneObject, "TextName", "", 64f, Palette.Text, HorizontalAlign.Left);
         name.UiRect.Place(new Vector2(0f, 1f), new Vector2(36f, -30f), new Vector2(760f, 76f), new Vector2(0f, 1f));
         name.SceneObject.AddComponent<ShrinkToFit>(s =>
         {
             s.MaxFontSize = 64f;
             s.MinFontSize = 36f;
         });
-        var status = UiBuild.Text(card.SceneObject, "TextStatus", "", 32f);
+        var status = MenuKit.Paragraph(card.SceneObject, "TextStatus", "", 32f, Palette.Caption);
         status.UiRect.Place(new Vector2(0f, 1f), new Vector2(36f, -122f), new Vector2(760f, 100f), new Vector2(0f, 1f));
-        status.Color = UiStyle.Text;
-        status.RaycastTarget = false;
         menu.textName = name;
         menu.textStatus = status;
         return card.SceneObject;

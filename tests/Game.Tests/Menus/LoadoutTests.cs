@@ -53,7 +53,7 @@ public sealed class LoadoutTests
         screen.ForgetSounds();
         Add(screen, "Tank_Type1");
         Assert.Equal(Packed("Soldier_Type2"), Keys(screen));
-        Assert.Equal(1, screen.PlayedCount(GameSettings.Sounds.Fail));
+        Assert.Equal(1, screen.PlayedCount(MenuSounds.FailSound));
         Assert.Equal(1, ShownSlots(screen));
     }
 
@@ -114,7 +114,7 @@ public sealed class LoadoutTests
         screen.ForgetSounds();
         Add(screen, "Vehicle_Type1");
         Assert.Equal(Packed(), Keys(screen));
-        Assert.Equal(1, screen.PlayedCount(GameSettings.Sounds.Fail));
+        Assert.Equal(1, screen.PlayedCount(MenuSounds.FailSound));
 
         Add(screen, TutorialSteps.TroopToTake);
         Assert.Equal(Packed(TutorialSteps.TroopToTake), Keys(screen));

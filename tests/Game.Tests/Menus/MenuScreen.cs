@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tervalor.Engine;
-using Tervalor.Engine.Audio;
 using Tervalor.Engine.Hosting;
 using Tervalor.Engine.Store;
 using Tervalor.Engine.UI;
@@ -8,8 +7,7 @@ using Tervalor.Engine.UI;
 namespace Tervalor.Game.Tests.Menus;
 
 /// <summary>
-/// A menu scene of a real run, built by its own builder on a prepared store, with the music source the start-up
-/// loader leaves behind (the menus play their named sounds on it), driven by pointer and keys.
+/// A menu scene of a real run, built by its own builder on a prepared store, driven by pointer and keys.
 /// </summary>
 internal sealed class MenuScreen : IDisposable
 {
@@ -40,9 +38,7 @@ internal sealed class MenuScreen : IDisposable
         {
             register?.Invoke(run.Host);
             prepare?.Invoke(run.Store);
-            var music = new SceneObject(run.Host, "MainAudioSource") { Tag = Tags.MainAudio };
-            music.AddComponent<AudioSource>(a => a.PlayOnStart = false);
-            music.KeepAcrossScenes();
+            run.Host.Scenes.Loaded += s => screen.Loaded.Add(s.Name);
             run.Host.Scenes.LoadNow(scene);
             run.Host.RunFor(settle);
             return screen;
@@ -90,6 +86,9 @@ internal sealed class MenuScreen : IDisposable
     public void ForgetSounds() => Host.Audio.Recorder.Clear();
 
     public string Scene => Host.Scenes.ActiveName;
+
+    /// <summary>The scenes loaded so far, in order (the one opened first).</summary>
+    public List<string> Loaded { get; } = [];
 
     public void Dispose() => run.Dispose();
 }

@@ -95,7 +95,7 @@ public sealed class MissionCarouselTests
         screen.Click($"{MissionsSceneBuilder.CanvasName}/{MissionsSceneBuilder.ButtonPlayName}");
 
         Assert.Equal(10, screen.Store.GetInt(PersistentKeys.MissionNo));
-        Assert.Equal(SceneNames.LoadingScreenScene, screen.Scene);
+        Assert.Equal(SceneNames.LoadingScreenScene, screen.Loaded[1]);
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public sealed class MissionCarouselTests
         Assert.Equal("Level4", menu.oldlevelname);
         Assert.Equal(4, screen.Store.GetInt(PersistentKeys.MissionNo));
         Assert.Equal(0, screen.Store.GetInt(PersistentKeys.IsWorldWar));
-        Assert.Equal(1, screen.PlayedCount(GameSettings.Sounds.Click2));
+        Assert.Equal(1, screen.PlayedCount(MenuSounds.Click2));
         Assert.Equal(0.3f, menu.scrollbar!.Value, 0.01f);
         Assert.True(Look(screen, 31).Shown);
         Assert.False(Look(screen, 21).Shown);
@@ -152,12 +152,12 @@ public sealed class MissionCarouselTests
     [Theory]
     [InlineData(MissionsSceneBuilder.ButtonTroopsName, SceneNames.TroopsScene)]
     [InlineData(MissionsSceneBuilder.ButtonTeamName, SceneNames.SlotsScene)]
-    [InlineData("ButtonBack", SceneNames.LoginScene)]
+    [InlineData(MenuKit.BackButtonName, SceneNames.LoginScene)]
     public void The_top_buttons_lead_to_the_troops_the_team_and_the_main_menu(string button, string scene)
     {
         using var screen = Open(3);
 
-        screen.Click($"{MissionsSceneBuilder.CanvasName}/{button}");
+        screen.Click($"{MissionsSceneBuilder.HeaderPath}/{button}");
 
         Assert.Equal(scene, screen.Scene);
     }

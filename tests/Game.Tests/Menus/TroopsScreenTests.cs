@@ -141,7 +141,7 @@ public sealed class TroopsScreenTests
         Assert.Equal(Status.Open, Item(screen, 5, 5).status);
         Assert.True(Item(screen, 5, 5).SceneObject.FindChild(ItemButtonScript.ImageLockName)!.ActiveSelf);
         Assert.False(Shown(screen, TroopsSceneBuilder.ButtonGetName));
-        Assert.Equal(1, screen.PlayedCount(GameSettings.Sounds.LevelUp));
+        Assert.Equal(1, screen.PlayedCount(MenuSounds.LevelUp));
 
         Select(screen, 9, 1);
         screen.TapKey(Key.Enter);
