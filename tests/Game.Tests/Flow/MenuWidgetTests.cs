@@ -60,14 +60,10 @@ public sealed class MenuWidgetTests
         using var run = WithHeaderScene();
         run.Host.Scenes.LoadNow(HeaderScene);
         run.Host.Step();
-        // Counted up to the change of scene: the screen reached may play its own sound when it starts.
-        int clicks() => run.Host.Audio.Played.Count(p => p.Clip == "Sounds/click1" && p.Source == MainAudioSource.ObjectName);
-        var before = -1;
-        run.Host.Scenes.Loaded += _ => before = before < 0 ? clicks() : before;
         run.Host.Input.Click(Ui(run.Host, MenuKit.HeaderName + "/" + button));
-        run.Host.RunFrames(4);
-        Assert.Equal(scene, run.Host.ActiveScene.Name);
-        Assert.Equal(button == "ButtonMissions" ? 1 : 0, before);
+        // Counted as the new scene takes over, before it starts: opening the troops or loadout screen clicks too.
+        Assert.True(run.Host.RunUntil(() => run.Host.ActiveScene.Name == scene, 1));
+        Assert.Equal(button == "ButtonMissions" ? 1 : 0, run.Host.Audio.Played.Count(p => p.Clip == "Sounds/click1" && p.Source == MainAudioSource.ObjectName));
     }
 
     [Theory]
