@@ -22,7 +22,7 @@ public static class DroneTemplates
             TemplateKit.AddBoundsBox(tree.Root, art, FallbackBounds, trigger: true);
             kit.AddPartAnimations(Name, art, tree);
             AirTemplates.Finish(kit, tree, art?.BoundsMax.Y ?? FallbackBounds.Item2.Y);
-            // Behaviour attaches here: DroneScript on the root (MoveSpeed).
+            tree.Root.AddComponent<DroneScript>(d => d.moveSpeed = MoveSpeed);
             return tree.Root;
         });
 }
