@@ -36,7 +36,7 @@ internal sealed class Idle : Component
 {
     public int Damage;
 
-    private void TakeDamage(int amount) => Damage += amount;
+    internal void TakeDamage(int amount) => Damage += amount;
 }
 
 internal static class EngineBench
@@ -80,7 +80,7 @@ internal static class EngineBench
             var before = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();
             for (var i = 0; i < count; i++)
-                target.Send<int>("TakeDamage", 1);
+                target.Send<int>(nameof(Idle.TakeDamage), 1);
             watch.Stop();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             var typed = $"typed argument {watch.Elapsed.TotalMilliseconds:F1} ms ({(double)allocated / count:F1} B/message)";
@@ -88,7 +88,7 @@ internal static class EngineBench
             before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             for (var i = 0; i < count; i++)
-                target.Send("TakeDamage", 1);
+                target.Send(nameof(Idle.TakeDamage), 1);
             watch.Stop();
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             var boxed = $"boxed argument {watch.Elapsed.TotalMilliseconds:F1} ms ({(double)allocated / count:F1} B/message)";

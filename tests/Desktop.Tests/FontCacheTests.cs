@@ -34,11 +34,8 @@ public class FontCacheTests
     [WindowFact]
     public void ResizingThroughManySizesKeepsABoundedNumberOfAtlases()
     {
-        string? ttf = new[] { Path.Combine(ProgramRunner.RepoRoot, "assets", "fonts"), "/usr/share/fonts/truetype" }
-            .Where(Directory.Exists)
-            .SelectMany(d => Directory.EnumerateFiles(d, "*.ttf", SearchOption.AllDirectories))
-            .FirstOrDefault();
-        if (ttf == null) return; // no TTF on this machine: the sizes above are still checked
+        // The game ships its fonts, so there is always one to load.
+        string ttf = Directory.EnumerateFiles(Path.Combine(ProgramRunner.RepoRoot, "assets", "fonts"), "*.ttf").First();
         string root = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "fonts"));
         File.Copy(ttf, Path.Combine(root, "fonts", "Face.ttf"));

@@ -102,21 +102,80 @@ public sealed class ProgramRunner
     }
 }
 
-/// <summary>A test that needs a display; without one it is skipped and says why.</summary>
+/// <summary>
+/// A test that needs a display (and, when it says so, xdotool to drive it or ALSA to open a sound device); without
+/// them it is reported as skipped with the reason, never as passed.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (NoDisplay is string why) Skip = $"Window tests need a display ({why}); run them under xvfb-run.";
+        Skip = WindowNeeds.WhyNot(needsXdotool: false, needsAlsa: false);
     }
 
-    internal static readonly string? NoDisplay = DisplayProbe.WhyNoDisplay();
+    /// <summary>The test drives the window with xdotool.</summary>
+    public bool NeedsXdotool
+    {
+        get => needsXdotool;
+        set
+        {
+            needsXdotool = value;
+            Skip = WindowNeeds.WhyNot(needsXdotool, needsAlsa);
+        }
+    }
+
+    /// <summary>The test opens a real sound device through ALSA.</summary>
+    public bool NeedsAlsa
+    {
+        get => needsAlsa;
+        set
+        {
+            needsAlsa = value;
+            Skip = WindowNeeds.WhyNot(needsXdotool, needsAlsa);
+        }
+    }
+
+    private bool needsXdotool;
+    private bool needsAlsa;
 }
 
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
     {
-        if (WindowFactAttribute.NoDisplay is string why) Skip = $"Window tests need a display ({why}); run them under xvfb-run.";
+        Skip = WindowNeeds.WhyNot(needsXdotool: false, needsAlsa: false);
+    }
+
+    public bool NeedsXdotool
+    {
+        get => needsXdotool;
+        set
+        {
+            needsXdotool = value;
+            Skip = WindowNeeds.WhyNot(needsXdotool, needsAlsa: false);
+        }
+    }
+
+    private bool needsXdotool;
+}
+
+/// <summary>What a window test needs of the machine, looked at once when the tests are discovered.</summary>
+internal static class WindowNeeds
+{
+    internal static readonly string? NoDisplay = DisplayProbe.WhyNoDisplay();
+
+    private static readonly string[] AlsaLibraries =
+        ["/lib/x86_64-linux-gnu/libasound.so.2", "/usr/lib/x86_64-linux-gnu/libasound.so.2", "/usr/lib64/libasound.so.2", "/usr/lib/libasound.so.2"];
+
+    /// <summary>Why the test cannot run here, or null when it can.</summary>
+    public static string? WhyNot(bool needsXdotool, bool needsAlsa)
+    {
+        if (NoDisplay is string why)
+            return $"Window tests need a display ({why}); run them under xvfb-run.";
+        if (needsXdotool && !Xdotool.Available)
+            return "This window test drives the window with xdotool, which is not installed (.ci/run installs it).";
+        if (needsAlsa && !AlsaLibraries.Any(File.Exists))
+            return "This window test opens a sound device through ALSA, whose library (libasound.so.2) is not installed.";
+        return null;
     }
 }

@@ -101,10 +101,9 @@ public class ShowcaseInputTests
         Thread.Sleep(50);
     }
 
-    [WindowFact]
+    [WindowFact(NeedsXdotool = true)]
     public void TypingClickingAndEscapeReachTheShowcase()
     {
-        if (!Xdotool.Available) return; // reported by the message below in the output
         string path = Path.Combine(ProgramRunner.ScreenshotDir, "showcase-input-1280x720.png");
         if (File.Exists(path)) File.Delete(path);
         var run = ProgramRunner.Start(["--scene", L.SceneName, "--size", "1280x720", "--screenshot", path, "--after", "9", "--quit-after", "9.2"]);
@@ -148,10 +147,9 @@ public class ShowcaseInputTests
 [Collection(WindowCollection.Name)]
 public class SoundDeviceTests
 {
-    [WindowFact]
+    [WindowFact(NeedsXdotool = true, NeedsAlsa = true)]
     public void MusicAndClicksPlayOnARealDevice()
     {
-        if (!Xdotool.Available) return;
         string home = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(home);
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
@@ -165,8 +163,8 @@ public class SoundDeviceTests
         var r = run.Wait();
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Out}\n{r.Err}");
-        if (!r.Out.Contains("Sound device ready", StringComparison.Ordinal))
-            return; // this machine's ALSA has no null device: the silent path is what ran, and it ran cleanly
+        // ALSA is there (else the test is skipped), so its null device must have come up.
+        Assert.True(r.Out.Contains("Sound device ready", StringComparison.Ordinal), $"no sound device came up on ALSA's null device\n{r.Out}\n{r.Err}");
         Assert.Contains("Showcase button pressed 3", r.Out, StringComparison.Ordinal);
         Assert.DoesNotContain("could not be read", r.Out + r.Err, StringComparison.Ordinal);
     }
@@ -176,12 +174,11 @@ public class SoundDeviceTests
 [Collection(WindowCollection.Name)]
 public class FullscreenTests
 {
-    [WindowTheory]
+    [WindowTheory(NeedsXdotool = true)]
     [InlineData("F11")]
     [InlineData("alt+Return")]
     public void TheKeysTurnTheWindowIntoTheWholeScreen(string keys)
     {
-        if (!Xdotool.Available) return;
         string[] screen = Xdotool.Run("getdisplaygeometry").Split(' ');
         int sw = int.Parse(screen[0], System.Globalization.CultureInfo.InvariantCulture);
         int sh = int.Parse(screen[1], System.Globalization.CultureInfo.InvariantCulture);

@@ -40,7 +40,6 @@ public static class Xdotool
         }
         catch (System.ComponentModel.Win32Exception)
         {
-            Console.WriteLine("xdotool is not installed; the input window test does nothing (.ci/run installs it).");
             return false;
         }
     }

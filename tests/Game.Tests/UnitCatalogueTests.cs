@@ -147,6 +147,40 @@ public class UnitCatalogueTests(ITestOutputHelper output)
         Assert.Equal(family, UnitCatalogue.FamilyOfObjectName(name)?.Word);
     }
 
+    [Theory]
+    [InlineData("soldier_type2(Clone)", KillCategory.Soldier)]
+    [InlineData("vehicle_type5(Clone)", KillCategory.Vehicle)]
+    [InlineData("panzer_type1(Clone)", KillCategory.LightArmoured)]
+    [InlineData("tank_type3(Clone)", KillCategory.HeavyArmoured)]
+    [InlineData("helicopter_type4(Clone)", KillCategory.Aircraft)]
+    [InlineData("aircraft_type1(Clone)", KillCategory.Aircraft)]
+    [InlineData("ballistics_type2(Clone)", KillCategory.Ballistics)]
+    [InlineData("cannon_type1(Clone)", KillCategory.NotCounted)]
+    [InlineData("drone_type1(Clone)", KillCategory.NotCounted)]
+    [InlineData("Tank_type3(Clone)", KillCategory.NotCounted)]
+    [InlineData("bullet_cannon(Clone)", KillCategory.NotCounted)]
+    [InlineData(null, KillCategory.NotCounted)]
+    public void KillsCountByTheFamilyOfTheUnitsName(string? name, KillCategory category)
+    {
+        Assert.Equal(category, UnitCatalogue.CategoryOfObjectName(name));
+    }
+
+    /// <summary>What a creation of a type cools its slot down for: types 1 … 6 have a duration (a sixth of a
+    /// family of five still does, as the spawner works it out); anything else keeps the last one.</summary>
+    [Theory]
+    [InlineData("Soldier", 4, 5f)]
+    [InlineData("Soldier", 6, 10f)]
+    [InlineData("Soldier", 7, null)]
+    [InlineData("Vehicle", 3, 17f)]
+    [InlineData("Vehicle", 6, 20f)]
+    [InlineData("Tank", 6, 36f)]
+    [InlineData("Drone", 1, 26f)]
+    [InlineData("Cannon", 0, null)]
+    public void CooldownsByFamilyAndType(string family, int type, float? seconds)
+    {
+        Assert.Equal(seconds, UnitCatalogue.Families.Single(f => f.Word == family).Cooldown.Of(type));
+    }
+
     [Fact]
     public void SlotPicturesExistUnderAssets()
     {

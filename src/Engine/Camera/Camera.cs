@@ -34,6 +34,10 @@ public sealed class Camera : Component
     /// <summary>Where nothing is drawn.</summary>
     public Color BackgroundColor { get; set; } = Color.Black;
 
+    /// <summary>Displaces the view (what is drawn and what a screen point hits) without moving the object, so a
+    /// shake never fights whatever places the camera.</summary>
+    public Vector2 ViewOffset { get; set; }
+
     /// <summary>Width over height of the view, from the screen size the backend reports.</summary>
     public float Aspect => Host.Screen.Aspect;
 
@@ -53,7 +57,7 @@ public sealed class Camera : Component
         get
         {
             var p = Transform.Placement2D;
-            return new CameraView(p.Position, orthographicSize, Aspect, p.AngleDegrees, BackgroundColor);
+            return new CameraView(p.Position + ViewOffset, orthographicSize, Aspect, p.AngleDegrees, BackgroundColor);
         }
     }
 
@@ -89,14 +93,14 @@ public sealed class Camera : Component
     {
         var p = Transform.Placement2D;
         var local = new Vector2((viewport.X - 0.5f) * 2f * HalfWidth, (viewport.Y - 0.5f) * 2f * orthographicSize);
-        var world = p.Position + Turn(local, p.AngleDegrees);
+        var world = p.Position + ViewOffset + Turn(local, p.AngleDegrees);
         return new Vector3(world, p.Depth + viewport.Z);
     }
 
     public Vector3 WorldToViewport(Vector3 world)
     {
         var p = Transform.Placement2D;
-        var local = Turn(new Vector2(world.X, world.Y) - p.Position, -p.AngleDegrees);
+        var local = Turn(new Vector2(world.X, world.Y) - p.Position - ViewOffset, -p.AngleDegrees);
         return new Vector3((local.X / (2f * HalfWidth)) + 0.5f, (local.Y / (2f * orthographicSize)) + 0.5f, world.Z - p.Depth);
     }
 

@@ -85,7 +85,7 @@ public class BaseScript : Component, IEnemyStopPoint
         {
             if (!isVehicle && !PlayerAdvancing())
             {
-                unit.Send("StopOrder", required: false);
+                unit.Send(nameof(IUnitOrders.StopOrder), required: false);
                 targetObjectcanvas?.SetActive(true);
                 // The next unit stops behind this one.
                 var p = Transform.Position;
@@ -100,7 +100,7 @@ public class BaseScript : Component, IEnemyStopPoint
         {
             rightTouched = true;
             if (!isVehicle)
-                unit.Send("StopOrder", required: false);
+                unit.Send(nameof(IUnitOrders.StopOrder), required: false);
             var p = Transform.Position;
             Transform.Position = new Vector3(p.X + RightQueueStep, p.Y, 0f);
             if (manager.IsAlive() && !Shows(manager!, flag, Sides.Right))
@@ -229,7 +229,7 @@ public class BaseScript : Component, IEnemyStopPoint
         {
             var o = c.SceneObject;
             if (o.IsAlive() && o.CompareTag(targetTag) && !o.Name.Contains("vehicle", StringComparison.Ordinal))
-                o.Send("MoveOrder", required: false);
+                o.Send(nameof(IUnitOrders.MoveOrder), required: false);
         }
     }
 

@@ -303,7 +303,7 @@ public sealed class BattleSimulator : IDisposable
             counts[category] = 0;
         foreach (var name in names)
         {
-            var category = GameManager.CategoryOf(name);
+            var category = UnitCatalogue.CategoryOfObjectName(name);
             if (counts.TryGetValue(category, out var n))
                 counts[category] = n + 1;
         }

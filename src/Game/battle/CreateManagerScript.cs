@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tervalor.Engine;
 using Tervalor.Engine.UI;
@@ -108,26 +107,13 @@ public class CreateManagerScript : Component
         return true;
     }
 
-    /// <summary>Slot cooldowns by family and type: soldiers 2, 2, 7, 5, 7, 10 s; carriers 14 + type; the rest 24 + 2 × type.
-    /// A soldier type outside 1 … 6 keeps the previous duration.</summary>
+    /// <summary>The slot cooldown of the family's <paramref name="type"/>; a type it has none for keeps the previous.</summary>
     private void SetFillDuration(UnitFamily family, int type)
     {
-        if (family == UnitCatalogue.Soldier)
+        if (family.Cooldown.Of(type) is { } seconds)
         {
-            if (type is >= 1 and <= 6)
-            {
-                fillDuration = (int)UnitCatalogue.Soldier.Cooldowns[type - 1];
-            }
-
-            return;
+            fillDuration = (int)seconds;
         }
-
-        if (type is < 1 or > 6)
-        {
-            return;
-        }
-
-        fillDuration = family == UnitCatalogue.Vehicle ? 14 + type : 24 + (2 * type);
     }
 
     private SceneObject? SelectedButton => Host.UI.Events.CurrentSelected;
@@ -152,89 +138,157 @@ public class CreateManagerScript : Component
         return best;
     }
 
-    // ---- soldiers ----
+    // ---- creation, for both sides, by the family's row ----
 
-    public void CreateSoldier(int type)
+    /// <summary>
+    /// Creates a unit of <paramref name="family"/> for <paramref name="side"/> ("left" is the player's) as the
+    /// family's row says. For the player: the slot's cooldown is set and checked first (the slot just pressed, or for
+    /// aimed units the slot that opened the marker), then power; for the enemy power alone.
+    /// </summary>
+    public void Spawn(string side, UnitFamily family, int type)
     {
-        SetFillDuration(UnitCatalogue.Soldier, type);
-        if (!StartFillButton(SelectedButton, fillDuration))
+        ArgumentNullException.ThrowIfNull(family);
+        var isLeft = side == Sides.Left;
+        var rule = family.Spawn;
+        type = rule.OnlyType ?? type;
+        if (rule.Place == SpawnPlace.BehindFrontFlag)
+        {
+            SpawnSquad(isLeft, family, type);
+            return;
+        }
+
+        if (isLeft)
+        {
+            SetFillDuration(family, type);
+            if (!StartFillButton(GateButton(family), fillDuration))
+            {
+                return;
+            }
+        }
+
+        if (rule.TemplateType(type) is not { } templateType)
         {
             return;
         }
 
-        createPosLeft = isDrop ? tmpPosX : GetCreatePosX(true) - SoldierBehindFlag;
-        soldiername = SoldierTemplateName(type);
-        var template = LoadTemplate(UnitCatalogue.Soldier.TemplateFolder + soldiername);
+        var name = family.TemplateName(templateType);
+        carname = name;
+        var template = LoadTemplate((isLeft ? family.TemplateFolder : family.EnemyTemplateFolder) + name);
         if (template == null)
         {
             return;
         }
 
-        if (!PowerDown(soldiername, true) && !isDrop)
+        var typeRule = rule.For(type);
+        if (isLeft && typeRule.ZoomBeforePower is { } zoom)
+        {
+            Manager?.CameraResize(zoom.Size, zoom.OffsetX);
+        }
+
+        if (!PowerDown(name, isLeft))
         {
             return;
         }
 
+        var home = isLeft ? firstmappos : lastmappos;
+        var offset = isLeft ? typeRule.PlayerOffset : typeRule.EnemyOffset;
+        var unit = Create(template, new Vector3(home.X + offset.X, home.Y + offset.Y, home.Z), Quaternion.Identity);
+        if (unit == null)
+        {
+            return;
+        }
+
+        if (!isLeft && rule.EnemyFacing == EnemyFacing.Mirrored)
+        {
+            var scale = unit.Transform.LocalScale;
+            unit.Transform.LocalScale = new Vector3(-scale.X, scale.Y, scale.Z);
+        }
+
+        unit.Tag = Sides.Of(isLeft);
+        if ((isLeft ? rule.PlayerLayer : rule.EnemyLayer) is { } layer)
+        {
+            SetLayer(unit, layer);
+        }
+
+        if (rule.HealthBar)
+        {
+            AddHealthBar(unit);
+        }
+
+        if (isLeft)
+        {
+            Follow(unit, typeRule);
+        }
+        else
+        {
+            MirrorSpeed(unit, typeRule.EnemySpeed);
+        }
+    }
+
+    // The slot a player creation cools down: the one just pressed, or the one that opened the marker.
+    private SceneObject? GateButton(UnitFamily family) => family.Press == SlotPress.AimFirst ? clickedButton : SelectedButton;
+
+    /// <summary>A team of <see cref="soldierUnit"/> soldiers six units behind the side's frontmost flag, or where a
+    /// carrier drops them; a drop goes ahead without power (and is charged when there is).</summary>
+    private void SpawnSquad(bool isLeft, UnitFamily family, int type)
+    {
+        var rule = family.Spawn;
+        // Set for both sides, as the player's creation does; only the player's passes the gate.
+        SetFillDuration(family, type);
+        if (isLeft && !StartFillButton(SelectedButton, fillDuration))
+        {
+            return;
+        }
+
+        var x = isLeft ? createPosLeft = isDrop ? tmpPosX : GetCreatePosX(true) - SoldierBehindFlag
+            : createPosRight = isDrop ? tmpPosX : GetCreatePosX(false) + SoldierBehindFlag;
+        soldiername = family.TemplateName(rule.TemplateType(type) ?? 1);
+        var template = LoadTemplate((isLeft ? family.TemplateFolder : family.EnemyTemplateFolder) + soldiername);
+        if (template == null)
+        {
+            return;
+        }
+
+        if (!PowerDown(soldiername, isLeft) && !isDrop)
+        {
+            return;
+        }
+
+        var home = isLeft ? firstmappos : lastmappos;
+        var facing = isLeft || rule.EnemyFacing != EnemyFacing.TurnedAround ? Quaternion.Identity : FacingLeft;
         var team = new SceneObject(Host, SoldierTeamName);
         for (var i = 0; i < soldierUnit; i++)
         {
-            var soldier = Create(template, new Vector3(createPosLeft - tempBosluk, firstmappos.Y, firstmappos.Z), Quaternion.Identity);
+            // The player's spacing runs down and the enemy's up; either way the team stands one behind the other.
+            var soldier = Create(template, new Vector3(isLeft ? x - tempBosluk : x + tempBosluk, home.Y, home.Z), facing);
             if (soldier == null)
             {
                 continue;
             }
 
-            soldier.Tag = Sides.Left;
-            SetLayer(soldier, BattleLayers.SoldierLeft);
-            tempBosluk -= soldierMesafe;
+            soldier.Tag = Sides.Of(isLeft);
+            SetLayer(soldier, (isLeft ? rule.PlayerLayer : rule.EnemyLayer) ?? BattleLayers.Default);
+            tempBosluk += isLeft ? -soldierMesafe : soldierMesafe;
             soldier.SetParent(team);
-            if (ObjectPool is { } pool)
+            // The player's teams live under the pool; the enemy's stay at the top of the scene.
+            if (isLeft && ObjectPool is { } pool)
             {
                 team.SetParent(pool);
             }
 
-            soldier.Send("ResetSettings", required: false);
-            AddHealthBar(soldier);
-        }
-
-        tempBosluk = 0f;
-    }
-
-    public void CreateEnemySoldier(int type)
-    {
-        SetFillDuration(UnitCatalogue.Soldier, type);
-        createPosRight = isDrop ? tmpPosX : GetCreatePosX(false) + SoldierBehindFlag;
-        soldiername = SoldierTemplateName(type);
-        var template = LoadTemplate(UnitCatalogue.Soldier.TemplateFolder + soldiername);
-        if (template == null)
-        {
-            return;
-        }
-
-        if (!PowerDown(soldiername, false) && !isDrop)
-        {
-            return;
-        }
-
-        var team = new SceneObject(Host, SoldierTeamName);
-        for (var i = 0; i < soldierUnit; i++)
-        {
-            var soldier = Create(template, new Vector3(createPosRight + tempBosluk, lastmappos.Y, lastmappos.Z), FacingLeft);
-            if (soldier == null)
+            soldier.Send(nameof(SoldierScript.ResetSettings), required: false);
+            if (rule.HealthBar)
             {
-                continue;
+                AddHealthBar(soldier);
             }
-
-            soldier.Tag = Sides.Right;
-            SetLayer(soldier, BattleLayers.SoldierRight);
-            tempBosluk += soldierMesafe;
-            soldier.SetParent(team);
-            soldier.Send("ResetSettings", required: false);
-            AddHealthBar(soldier);
         }
 
         tempBosluk = 0f;
     }
+
+    public void CreateSoldier(int type) => Spawn(Sides.Left, UnitCatalogue.Soldier, type);
+
+    public void CreateEnemySoldier(int type) => Spawn(Sides.Right, UnitCatalogue.Soldier, type);
 
     /// <summary>A soldier let off by a carrier or a helicopter at <paramref name="x"/>, on its side's ground height,
     /// with no cooldown and whether or not there is power (paid for when there is).</summary>
@@ -244,14 +298,7 @@ public class CreateManagerScript : Component
         tmpPosX = x;
         try
         {
-            if (isLeft)
-            {
-                CreateSoldier(soldierType);
-            }
-            else
-            {
-                CreateEnemySoldier(soldierType);
-            }
+            Spawn(Sides.Of(isLeft), UnitCatalogue.Soldier, soldierType);
         }
         finally
         {
@@ -260,256 +307,74 @@ public class CreateManagerScript : Component
         }
     }
 
-    private static string SoldierTemplateName(int type) =>
-        "soldier_type" + (type is >= 2 and <= 9 ? type : 1).ToString(CultureInfo.InvariantCulture);
+    public void CreateVehicle(int type) => Spawn(Sides.Left, UnitCatalogue.Vehicle, type);
 
-    // ---- the player's other units ----
+    public void CreatePanzer(int type) => Spawn(Sides.Left, UnitCatalogue.Panzer, type);
 
-    public void CreateVehicle(int type) => CreatePlayerUnit(UnitCatalogue.Vehicle, type, SelectedButton);
+    public void CreateTank(int type) => Spawn(Sides.Left, UnitCatalogue.Tank, type);
 
-    public void CreatePanzer(int type) => CreatePlayerUnit(UnitCatalogue.Panzer, type, SelectedButton);
+    public void CreateHelicopter(int type) => Spawn(Sides.Left, UnitCatalogue.Helicopter, type);
 
-    public void CreateTank(int type) => CreatePlayerUnit(UnitCatalogue.Tank, type, SelectedButton);
+    public void CreateCannon(int type) => Spawn(Sides.Left, UnitCatalogue.Cannon, type);
 
-    public void CreateHelicopter(int type) => CreatePlayerUnit(UnitCatalogue.Helicopter, type, SelectedButton);
+    public void CreateAirCraft(int type) => Spawn(Sides.Left, UnitCatalogue.Aircraft, type);
 
-    public void CreateCannon(int type) => CreatePlayerUnit(UnitCatalogue.Cannon, type, clickedButton);
+    public void CreateBallistics(int type) => Spawn(Sides.Left, UnitCatalogue.Ballistics, type);
 
-    public void CreateAirCraft(int type) => CreatePlayerUnit(UnitCatalogue.Aircraft, type, clickedButton);
+    public void CreateDrone(int type) => Spawn(Sides.Left, UnitCatalogue.Drone, type);
 
-    public void CreateBallistics(int type) => CreatePlayerUnit(UnitCatalogue.Ballistics, type, clickedButton);
+    public void CreateEnemyVehicle(int type) => Spawn(Sides.Right, UnitCatalogue.Vehicle, type);
 
-    public void CreateDrone(int type) => CreatePlayerUnit(UnitCatalogue.Drone, 1, clickedButton);
+    public void CreateEnemyCannon(int type) => Spawn(Sides.Right, UnitCatalogue.Cannon, type);
 
-    private void CreatePlayerUnit(UnitFamily family, int type, SceneObject? gateButton)
+    public void CreateEnemyPanzer(int type) => Spawn(Sides.Right, UnitCatalogue.Panzer, type);
+
+    public void CreateEnemyTank(int type) => Spawn(Sides.Right, UnitCatalogue.Tank, type);
+
+    public void CreateEnemyHelicopter(int type) => Spawn(Sides.Right, UnitCatalogue.Helicopter, type);
+
+    public void CreateEnemyAirCraft(int type) => Spawn(Sides.Right, UnitCatalogue.Aircraft, type);
+
+    public void CreateEnemyBallistics(int type) => Spawn(Sides.Right, UnitCatalogue.Ballistics, type);
+
+    public void CreateEnemyDrone(int type) => Spawn(Sides.Right, UnitCatalogue.Drone, type);
+
+    private void Follow(SceneObject unit, TypeSpawn rule)
     {
-        SetFillDuration(family, type);
-        if (!StartFillButton(gateButton, fillDuration))
+        switch (rule.Follow)
         {
-            return;
+            case CameraFollowRule.Always:
+                break;
+            case CameraFollowRule.UnlessCameraOff when Host.Store.GetInt(PersistentKeys.CameraOff) != 1:
+                break;
+            default:
+                return;
         }
 
-        if (TemplateName(family, type) is not { } name)
+        Follow(unit);
+        if (rule.FollowZoom is { } zoom)
         {
-            return;
-        }
-
-        carname = name;
-        var template = LoadTemplate(family.TemplateFolder + name);
-        if (template == null)
-        {
-            return;
-        }
-
-        // Heavy bombers zoom the camera out before power is asked for.
-        if (family == UnitCatalogue.Aircraft && type is 4 or 5)
-        {
-            Manager?.CameraResize(5.1f, 8.5f);
-        }
-
-        if (!PowerDown(name, true))
-        {
-            return;
-        }
-
-        var (dx, dy) = PlayerOffset(family, type);
-        var unit = Create(template, new Vector3(firstmappos.X + dx, firstmappos.Y + dy, firstmappos.Z), Quaternion.Identity);
-        if (unit == null)
-        {
-            return;
-        }
-
-        unit.Tag = Sides.Left;
-        if (family == UnitCatalogue.Vehicle || family == UnitCatalogue.Panzer || family == UnitCatalogue.Tank)
-        {
-            SetLayer(unit, BattleLayers.CarLeft);
-            AddHealthBar(unit);
-        }
-        else if (family == UnitCatalogue.Cannon)
-        {
-            SetLayer(unit, BattleLayers.CarLeft);
-        }
-        else if (family == UnitCatalogue.Ballistics)
-        {
-            SetLayer(unit, BattleLayers.CarLeft);
-            AddHealthBar(unit);
-            var heavy = unit.Name.Contains("type4", StringComparison.Ordinal) || unit.Name.Contains("type5", StringComparison.Ordinal);
-            if (!heavy)
-            {
-                Follow(unit);
-            }
-            else if (Host.Store.GetInt(PersistentKeys.CameraOff) != 1)
-            {
-                Follow(unit);
-                Manager?.CameraResize(5.3f, 2f);
-            }
-        }
-        else if (family == UnitCatalogue.Drone)
-        {
-            Follow(unit);
+            Manager?.CameraResize(zoom.Size, zoom.OffsetX);
         }
     }
 
-    /// <summary>Where the player's unit appears relative to the player's base.</summary>
-    private static (float X, float Y) PlayerOffset(UnitFamily family, int type)
+    private static void MirrorSpeed(SceneObject unit, SpeedMirror mirror)
     {
-        if (family == UnitCatalogue.Cannon)
+        var part = mirror switch
         {
-            return (-15f, 0.8f);
-        }
-
-        if (family == UnitCatalogue.Helicopter)
-        {
-            return type == 5 ? (-15.5f, 11.9f) : (-15f, HelicopterHeight(type));
-        }
-
-        if (family == UnitCatalogue.Aircraft)
-        {
-            return (-10f, AircraftHeight(type));
-        }
-
-        if (family == UnitCatalogue.Ballistics)
-        {
-            return (-10f, 1.6f);
-        }
-
-        if (family == UnitCatalogue.Drone)
-        {
-            return (-2f, 4.8f);
-        }
-
-        return (-9f, 0.8f);
-    }
-
-    private static float HelicopterHeight(int type) => type is 1 or 2 ? 4.6f : 4.3f;
-
-    private static float AircraftHeight(int type) => type switch
-    {
-        4 => 6.4f,
-        5 => 7f,
-        _ => 5.5f,
-    };
-
-    // ---- the enemy's other units ----
-
-    public void CreateEnemyVehicle(int type) => CreateEnemyUnit(UnitCatalogue.Vehicle, type);
-
-    public void CreateEnemyCannon(int type) => CreateEnemyUnit(UnitCatalogue.Cannon, type);
-
-    public void CreateEnemyPanzer(int type) => CreateEnemyUnit(UnitCatalogue.Panzer, type);
-
-    public void CreateEnemyTank(int type) => CreateEnemyUnit(UnitCatalogue.Tank, type);
-
-    public void CreateEnemyHelicopter(int type) => CreateEnemyUnit(UnitCatalogue.Helicopter, type);
-
-    public void CreateEnemyAirCraft(int type) => CreateEnemyUnit(UnitCatalogue.Aircraft, type);
-
-    public void CreateEnemyBallistics(int type) => CreateEnemyUnit(UnitCatalogue.Ballistics, type);
-
-    public void CreateEnemyDrone(int type) => CreateEnemyUnit(UnitCatalogue.Drone, 1);
-
-    private void CreateEnemyUnit(UnitFamily family, int type)
-    {
-        if (TemplateName(family, type) is not { } name)
+            SpeedMirror.Unit => unit,
+            SpeedMirror.FirstChild when unit.ChildCount > 0 => unit.GetChild(0),
+            _ => null,
+        };
+        if (part == null)
         {
             return;
         }
 
-        carname = name;
-        var template = LoadTemplate(family.EnemyTemplateFolder + name);
-        if (template == null || !PowerDown(name, false))
-        {
-            return;
-        }
-
-        var (dx, dy) = EnemyOffset(family, type);
-        var unit = Create(template, new Vector3(lastmappos.X + dx, lastmappos.Y + dy, lastmappos.Z), Quaternion.Identity);
-        if (unit == null)
-        {
-            return;
-        }
-
-        // The drone places itself when it starts; every other machine faces left.
-        if (family != UnitCatalogue.Drone)
-        {
-            var scale = unit.Transform.LocalScale;
-            unit.Transform.LocalScale = new Vector3(-scale.X, scale.Y, scale.Z);
-        }
-
-        unit.Tag = Sides.Right;
-        if (family == UnitCatalogue.Vehicle || family == UnitCatalogue.Panzer || family == UnitCatalogue.Tank)
-        {
-            SetLayer(unit, BattleLayers.CarRight);
-            AddHealthBar(unit);
-            NegateSpeed(unit);
-        }
-        else if (family == UnitCatalogue.Cannon)
-        {
-            SetLayer(unit, BattleLayers.CarRight);
-        }
-        else if (family == UnitCatalogue.Ballistics)
-        {
-            SetLayer(unit, BattleLayers.CarRight);
-            AddHealthBar(unit);
-        }
-        else if (family == UnitCatalogue.Helicopter && type != 5 && unit.ChildCount > 0)
-        {
-            NegateSpeed(unit.GetChild(0));
-        }
-        else if (family == UnitCatalogue.Aircraft)
-        {
-            NegateSpeed(unit);
-        }
-    }
-
-    /// <summary>Where the enemy's unit appears relative to the enemy's base.</summary>
-    private static (float X, float Y) EnemyOffset(UnitFamily family, int type)
-    {
-        if (family == UnitCatalogue.Cannon)
-        {
-            return (15f, 0.8f);
-        }
-
-        if (family == UnitCatalogue.Helicopter)
-        {
-            return type == 5 ? (15.5f, 15f) : (10f, HelicopterHeight(type));
-        }
-
-        if (family == UnitCatalogue.Aircraft)
-        {
-            return (10f, AircraftHeight(type));
-        }
-
-        if (family == UnitCatalogue.Ballistics)
-        {
-            return (20f, 1.6f);
-        }
-
-        if (family == UnitCatalogue.Drone)
-        {
-            return (-2f, 4.8f);
-        }
-
-        return (9f, 0.8f);
-    }
-
-    private static void NegateSpeed(SceneObject unit)
-    {
-        foreach (var speed in unit.GetComponents<IMirroredSpeed>())
+        foreach (var speed in part.GetComponents<IMirroredSpeed>())
         {
             speed.NegateSpeed();
         }
-    }
-
-    /// <summary>The family's template name for types 1 … 5 ("tank_type3"); the drone's is always "drone_type1".</summary>
-    private static string? TemplateName(UnitFamily family, int type)
-    {
-        if (family == UnitCatalogue.Drone)
-        {
-            return "drone_type1";
-        }
-
-        return type is >= 1 and <= 5 ? family.TemplateStem + type.ToString(CultureInfo.InvariantCulture) : null;
     }
 
     // ---- the aiming marker ----

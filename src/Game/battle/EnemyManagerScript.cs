@@ -19,7 +19,6 @@ public class EnemyManagerScript : Component
     public const string NoEnemy = "No Enemy";
 
     public const string StopPointRightName = "stoppointright";
-    public const string RunSoldiersMessage = "RunSoldiers";
     public const string BadTypeWarning = "typeno farklı geldi ve random ile duzeltildi: ";
     public const string NoSpawnerWarning = "EnemyManagerScript: no CreateManagerScript to deploy with.";
 
@@ -175,7 +174,7 @@ public class EnemyManagerScript : Component
             var stopPoint = b.FindChild(StopPointRightName);
             if (stopPoint?.GetComponent<IEnemyStopPoint>() is { RightTouched: true })
             {
-                stopPoint.Send(RunSoldiersMessage, required: false);
+                stopPoint.Send(nameof(IEnemyStopPoint.RunSoldiers), required: false);
             }
         }
     }
@@ -197,83 +196,45 @@ public class EnemyManagerScript : Component
             typeNo = Random.Range(1, 5);
         }
 
-        switch (rndSayi2)
+        if (UnitCatalogue.FamilyOfCode(rndSayi2) is { } family && FamilyLoops.ContainsKey(family))
         {
-            case 2:
-                CreateVehicle();
-                break;
-            case 3:
-                CreateCannon();
-                break;
-            case 4:
-                CreatePanzer();
-                break;
-            case 5:
-                CreateTank();
-                break;
-            case 6:
-                CreateHelicopter();
-                break;
-            case 7:
-                CreateAirCraft();
-                break;
-            case 8:
-                CreateBallistics();
-                break;
-            case 9:
-                CreateDrone();
-                break;
-            default:
-                break;
+            Deploy(family);
         }
     }
 
-    public void CreateVehicle()
+    /// <summary>The loop of each family the enemy supports with: the method its timed calls run, by name.</summary>
+    public static IReadOnlyDictionary<UnitFamily, string> FamilyLoops { get; } = new Dictionary<UnitFamily, string>
     {
-        Rearm(nameof(CreateVehicle));
-        Spawner?.CreateEnemyVehicle(typeNo);
-    }
+        [UnitCatalogue.Vehicle] = nameof(CreateVehicle),
+        [UnitCatalogue.Cannon] = nameof(CreateCannon),
+        [UnitCatalogue.Panzer] = nameof(CreatePanzer),
+        [UnitCatalogue.Tank] = nameof(CreateTank),
+        [UnitCatalogue.Helicopter] = nameof(CreateHelicopter),
+        [UnitCatalogue.Aircraft] = nameof(CreateAirCraft),
+        [UnitCatalogue.Ballistics] = nameof(CreateBallistics),
+        [UnitCatalogue.Drone] = nameof(CreateDrone),
+    };
 
-    public void CreateCannon()
-    {
-        Rearm(nameof(CreateCannon));
-        Spawner?.CreateEnemyCannon(typeNo);
-    }
+    public void CreateVehicle() => Deploy(UnitCatalogue.Vehicle);
 
-    public void CreatePanzer()
-    {
-        Rearm(nameof(CreatePanzer));
-        Spawner?.CreateEnemyPanzer(typeNo);
-    }
+    public void CreateCannon() => Deploy(UnitCatalogue.Cannon);
 
-    public void CreateTank()
-    {
-        Rearm(nameof(CreateTank));
-        Spawner?.CreateEnemyTank(typeNo);
-    }
+    public void CreatePanzer() => Deploy(UnitCatalogue.Panzer);
 
-    public void CreateHelicopter()
-    {
-        Rearm(nameof(CreateHelicopter));
-        Spawner?.CreateEnemyHelicopter(typeNo);
-    }
+    public void CreateTank() => Deploy(UnitCatalogue.Tank);
 
-    public void CreateAirCraft()
-    {
-        Rearm(nameof(CreateAirCraft));
-        Spawner?.CreateEnemyAirCraft(typeNo);
-    }
+    public void CreateHelicopter() => Deploy(UnitCatalogue.Helicopter);
 
-    public void CreateBallistics()
-    {
-        Rearm(nameof(CreateBallistics));
-        Spawner?.CreateEnemyBallistics(typeNo);
-    }
+    public void CreateAirCraft() => Deploy(UnitCatalogue.Aircraft);
 
-    public void CreateDrone()
+    public void CreateBallistics() => Deploy(UnitCatalogue.Ballistics);
+
+    public void CreateDrone() => Deploy(UnitCatalogue.Drone);
+
+    private void Deploy(UnitFamily family)
     {
-        Rearm(nameof(CreateDrone));
-        Spawner?.CreateEnemyDrone(1);
+        Rearm(FamilyLoops[family]);
+        Spawner?.Spawn(Sides.Right, family, typeNo);
     }
 
     // A family, once picked, keeps deploying on its own; a new pick of it starts its loop afresh.

@@ -28,8 +28,11 @@ public partial class GameManager
     /// <summary>The battle's effects source.</summary>
     public static readonly SceneLookup EffectsSource = SceneLookup.ByTag(Tags.AudioSource);
 
+    /// <summary>The restart button's name on the pause panel's "Content" and on the result panel.</summary>
+    public const string RestartButtonName = "ButtonRestart";
+
     /// <summary>Where the camera rests between follows.</summary>
-    public const float CameraRestY = -0.76f;
+    public const float CameraRestY = CameraDirector.RestY;
 
     /// <summary>Slot buttons by number, 1 … 10, and the keys that press them on the desktop.</summary>
     public static readonly Key[] SlotKeys =
@@ -68,7 +71,12 @@ public partial class GameManager
 
     public string LeftFlag = "";
     public string RightFlag = "";
-    public float camerasize;
+    /// <summary>The camera's size at the battle's start, the one every reset returns to.</summary>
+    public float camerasize
+    {
+        get => CameraWork.HomeSize;
+        set => CameraWork.HomeSize = value;
+    }
     public SceneObject? SelectedObject;
     public SceneObject? LeftTarget;
     public SceneObject? RightTarget;
@@ -93,14 +101,13 @@ public partial class GameManager
     public bool gameOver;
     public bool enemyStop;
 
-    private bool zoomRunning;
 
     // Reused by the target search: it runs every half second for the whole battle.
     private readonly List<SceneObject> found = [];
     private readonly List<(SceneObject Unit, float Distance)> ranked = [];
 
     /// <summary>True while the zoom routine runs.</summary>
-    public bool IsZooming => zoomRunning;
+    public bool IsZooming => CameraWork.IsZooming;
 
     /// <summary>The ten slot buttons in slot order (entries may be null in a scene without them).</summary>
     public Button?[] SlotButtons =>
@@ -114,7 +121,7 @@ public partial class GameManager
 
     protected override void OnStart()
     {
-        camerasize = MainCamera?.OrthographicSize ?? 0f;
+        CameraWork.TakeHomeSize();
         LeftFlag = Store.GetString(PersistentKeys.PlayerFlag);
         ConfigSlots();
         if (textMissionValue.IsAlive())
@@ -126,7 +133,7 @@ public partial class GameManager
         destroyedUnitsLeft = [];
         destroyedUnitsRight = [];
         UpdateSettings();
-        MainAudio.Find(Host)?.Send("FadeOut", required: false);
+        MainAudio.Find(Host)?.Send(nameof(IMusicFade.FadeOut), required: false);
         audio = EffectsSource.Find(Host)?.GetComponent<AudioSource>();
         GameSettings.LoadInterstitialAds();
         GameSettings.LoadRewardedAds();
@@ -140,11 +147,14 @@ public partial class GameManager
         Store.SetInt(PersistentKeys.RestartClicked, 0);
         if (Store.GetInt(PersistentKeys.IsWorldWar) == 1)
         {
-            var restart = panelPause?.FindChild("Content")?.FindChild("ButtonRestart")?.GetComponent<Button>();
-            if (restart != null)
+            // A world-war battle is fought once: the pause panel's restart cannot be pressed, and the result panel
+            // does not offer one (a replay would overwrite the result the world map is waiting for).
+            if (panelPause?.FindChild("Content")?.FindChild(RestartButtonName)?.GetComponent<Button>() is { } restart)
             {
                 restart.Interactable = false;
             }
+
+            panelGameOver?.FindChild(RestartButtonName)?.SetActive(false);
 
             if (textMissionValue.IsAlive())
             {
@@ -330,13 +340,7 @@ public partial class GameManager
 
     private ICameraFollow? Follower => MainCamera?.SceneObject.GetComponent<ICameraFollow>();
 
-    private void SetFollowing(bool on)
-    {
-        if (Follower is { } follower)
-        {
-            follower.Enabled = on;
-        }
-    }
+    private void SetFollowing(bool on) => CameraWork.SetFollowing(on);
 
     /// <summary>Pauses, or continues when already paused or when the battle is over.</summary>
     public void PauseGame()
@@ -369,7 +373,7 @@ public partial class GameManager
 
     public void ReturnToMenu()
     {
-        MainAudio.Find(Host)?.Send("FadeIn");
+        MainAudio.Find(Host)?.Send(nameof(IMusicFade.FadeIn));
         RestoreTimeScale();
         Host.LoadScene(LoadingScene);
     }
@@ -464,7 +468,7 @@ public partial class GameManager
     {
         if (SelectedObject.IsAlive())
         {
-            SelectedObject.Send("MoveOrder", required: false);
+            SelectedObject.Send(nameof(IUnitOrders.MoveOrder), required: false);
             Follower?.FollowCam(SelectedObject);
         }
     }
@@ -473,128 +477,79 @@ public partial class GameManager
     {
         if (SelectedObject.IsAlive())
         {
-            SelectedObject.Send("StopOrder", required: false);
+            SelectedObject.Send(nameof(IUnitOrders.StopOrder), required: false);
         }
     }
 
     /// <summary>Moves the camera's size from <paramref name="from"/> to <paramref name="to"/> in
-    /// <paramref name="steps"/> + 1 changes over <paramref name="time"/> seconds of game time. A frame longer than
-    /// one step takes several steps at once, so the zoom lasts as long at any frame rate.</summary>
-    public IEnumerator ZoomCamera(float from, float to, float time, int steps)
-    {
-        zoomRunning = true;
-        var stepTime = time / steps;
-        var t = 0f;
-        var clock = 0f;
-        while (true)
-        {
-            if (MainCamera is { } camera)
-            {
-                camera.OrthographicSize = from + (Math.Clamp(t, 0f, 1f) * (to - from));
-            }
-
-            t += 1f / steps;
-            clock -= stepTime;
-            while (clock < 0f)
-            {
-                yield return Wait.NextFrame;
-                clock += Time.DeltaTime;
-            }
-
-            if (t > 1f)
-            {
-                zoomRunning = false;
-                yield break;
-            }
-        }
-    }
+    /// <paramref name="steps"/> + 1 changes over <paramref name="time"/> seconds of game time.</summary>
+    public IEnumerator ZoomCamera(float from, float to, float time, int steps) =>
+        CameraWork.Zoom(from, to, time, steps, () => Time.DeltaTime);
 
     /// <summary>Zooms out for a launch and shifts the follow offset.</summary>
-    public void CameraResize(float size, float offsetX)
-    {
-        if (CameraSwitchedOff)
-        {
-            return;
-        }
-
-        if (Follower is { } follower)
-        {
-            var offset = follower.FollowOffset;
-            follower.FollowOffset = new Vector3(offsetX, offset.Y, offset.Z);
-        }
-
-        if (!zoomRunning && MainCamera is { } camera)
-        {
-            StartZoom(camera.OrthographicSize, size);
-        }
-    }
+    public void CameraResize(float size, float offsetX) => CameraWork.Resize(size, offsetX);
 
     /// <summary>Zooms back to the battle's size and recentres the camera.</summary>
-    public void CameraReset()
-    {
-        if (CameraSwitchedOff)
-        {
-            return;
-        }
+    public void CameraReset() => Guarded(CameraWork.Reset);
 
+    /// <summary>The camera started following: offer the button that stops it.</summary>
+    public void ShowCam() => CameraWork.ShowStopButton();
+
+    /// <summary>Stops following and resets the camera.</summary>
+    public void CloseCam() => Guarded(CameraWork.StopFollowing);
+
+    // A camera hiccup must never stop the battle.
+    private void Guarded(Action cameraStep)
+    {
         try
         {
-            var camera = MainCamera;
-            if (camera == null)
-            {
-                return;
-            }
-
-            if (camera.OrthographicSize != camerasize && !zoomRunning)
-            {
-                StartZoom(camera.OrthographicSize, camerasize);
-            }
-
-            if (Follower is { } follower)
-            {
-                follower.FollowOffset = Vector3.Zero;
-            }
-
-            camera.Transform.Position = new Vector3(camera.Transform.Position.X, CameraRestY, 0f);
+            cameraStep();
         }
         catch (Exception e)
         {
-            // A camera hiccup must never stop the battle.
             Log.Warning(e.Message);
         }
     }
 
-    private void StartZoom(float from, float to)
-    {
-        // Marked at once so that a second request in the same frame is ignored.
-        zoomRunning = true;
-        StartRoutine(ZoomCamera(from, to, 1f, 100));
-    }
+    /// <summary>The battle camera's director: zooms, resets, following and its stop button.</summary>
+    public CameraDirector CameraWork => cameraDirector ??= new CameraDirector(new SceneCameraRig(this),
+        () => Store.GetInt(PersistentKeys.CameraOff),
+        (from, to) => StartRoutine(ZoomCamera(from, to, CameraDirector.ZoomTime, CameraDirector.ZoomSteps)));
 
-    /// <summary>The camera started following: offer the button that stops it.</summary>
-    public void ShowCam()
-    {
-        if (!CameraSwitchedOff)
-        {
-            CloseCamButton.OrNone()?.SetActive(true);
-        }
-    }
+    private CameraDirector? cameraDirector;
 
-    /// <summary>Stops following and resets the camera.</summary>
-    public void CloseCam()
+    /// <summary>The scene's main camera, its follower and the stop-following button, as the director sees them.</summary>
+    private sealed class SceneCameraRig(GameManager manager) : ICameraRig
     {
-        if (Store.GetInt(PersistentKeys.CameraOff) != 0)
-        {
-            return;
-        }
+        private Camera? Camera => manager.Host.Rendering.MainCamera;
 
-        if (Follower is { } follower)
+        public float? Size
         {
-            follower.FollowTarget = null;
+            get => Camera?.OrthographicSize;
+            set
+            {
+                if (Camera is { } camera && value is { } size)
+                {
+                    camera.OrthographicSize = size;
+                }
+            }
         }
 
-        CloseCamButton.OrNone()?.SetActive(false);
-        CameraReset();
+        public Vector3? Position
+        {
+            get => Camera?.Transform.Position;
+            set
+            {
+                if (Camera is { } camera && value is { } p)
+                {
+                    camera.Transform.Position = p;
+                }
+            }
+        }
+
+        public ICameraFollow? Follower => Camera?.SceneObject.GetComponent<ICameraFollow>();
+
+        public void ShowStopButton(bool shown) => manager.CloseCamButton.OrNone()?.SetActive(shown);
     }
 
     /// <summary>Puts an object and all its descendants, inactive ones too, on the named layer.</summary>
@@ -633,7 +588,10 @@ public partial class GameManager
         // A wreck handed over twice still fades once.
         if (obj.GetComponent<FadeOutDestroy>() == null)
         {
+            // Burnt before the fade-out takes its colours, so it fades from the burnt look.
+            WreckScript.Burn(obj);
             obj.AddComponent<FadeOutDestroy>();
+            obj.AddComponent<WreckScript>();
         }
 
         obj.Tag = SceneObject.Untagged;

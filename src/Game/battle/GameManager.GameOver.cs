@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tervalor.Engine;
 using Tervalor.Engine.UI;
 
@@ -10,41 +9,36 @@ namespace Tervalor.Game;
 /// </summary>
 public partial class GameManager
 {
-    public const string PanelGameOverName = "PanelGameOver";
-    public const string DetailValuesPath = "PanelGameOver/TextDetails/DetailValues/";
-    public const string TextHeaderPath = "PanelGameOver/TextHeader";
-    public const string TextTimePath = "PanelGameOver/TextTime";
-    public const string EarnedExpTextValPath = "PanelGameOver/TextDetails/EarnedExpText/EarnedExpTextVal";
-    public const string TextCountryLeftPath = "PanelGameOver/TextDetails/TextCountryLeft";
-    public const string TextCountryRightPath = "PanelGameOver/TextDetails/TextCountryRight";
-    public const string DoubleExpInfoPath = "PanelGameOver/ButtonDoubleExp/TextInfo";
-    public const string TextGroupsName = "TextGroups";
-    public const string ImgCountryLeftName = "ImgCountryLeft";
-    public const string ImgCountryRightName = "ImgCountryRight";
-    public const string VictoryText = "VICTORY";
-    public const string DefeatText = "DEFEAT";
-    public const string EmptyFlag = "EmptyFlag";
-    public const string EnemyCountryText = "ENEMY";
+    public const string PanelGameOverName = ResultPanel.PanelName;
+    public const string DetailValuesPath = ResultPanel.DetailValuesPath;
+    public const string TextHeaderPath = ResultPanel.TextHeaderPath;
+    public const string TextTimePath = ResultPanel.TextTimePath;
+    public const string EarnedExpTextValPath = ResultPanel.EarnedExpTextValPath;
+    public const string TextCountryLeftPath = ResultPanel.TextCountryLeftPath;
+    public const string TextCountryRightPath = ResultPanel.TextCountryRightPath;
+    public const string DoubleExpInfoPath = ResultPanel.DoubleExpInfoPath;
+    public const string TextGroupsName = ResultPanel.TextGroupsName;
+    public const string ImgCountryLeftName = ResultPanel.ImgCountryLeftName;
+    public const string ImgCountryRightName = ResultPanel.ImgCountryRightName;
+    public const string VictoryText = ResultPanel.VictoryText;
+    public const string DefeatText = ResultPanel.DefeatText;
+    public const string EmptyFlag = ResultPanel.EmptyFlag;
+    public const string EnemyCountryText = ResultPanel.EnemyCountryText;
+
+    /// <summary>The result panel's texts, for the scene lint.</summary>
+    public static readonly IReadOnlyList<SceneLookup> ResultTexts = ResultPanel.Texts;
 
     public static readonly SceneLookup PlayerRankImage = SceneLookup.ByTag(Tags.ImagePlayerRank).Optional("the rank picture belongs to the menus");
 
     /// <summary>"LastLevel" once every mission has been won.</summary>
     public const int AllMissionsWon = 101;
 
-    public static readonly Color VictoryColor = new(0f, 1f, 0f, 1f);
-    public static readonly Color DefeatColor = new(1f, 0f, 0f, 1f);
+    public static readonly Color VictoryColor = ResultPanel.VictoryColor;
+    public static readonly Color DefeatColor = ResultPanel.DefeatColor;
 
     /// <summary>The counted categories in the panel's order: the name of their panel texts (before "Left" or
     /// "Right") and the experience per kill.</summary>
-    public static readonly (KillCategory Category, string PanelName, int Exp)[] CountedCategories =
-    [
-        (KillCategory.Soldier, "Soldiers", 100),
-        (KillCategory.Vehicle, "Vehicles", 250),
-        (KillCategory.LightArmoured, "LightArmored", 350),
-        (KillCategory.HeavyArmoured, "HeavyArmored", 500),
-        (KillCategory.Aircraft, "Aircrafts", 0),
-        (KillCategory.Ballistics, "Ballistics", 900),
-    ];
+    public static IReadOnlyList<(KillCategory Category, string PanelName, int Exp)> CountedCategories => ResultPanel.CountedCategories;
 
     /// <summary>Missions whose opening brings a new troop type to the shop.</summary>
     public static readonly IReadOnlySet<int> NewItemMissions = new HashSet<int>
@@ -56,53 +50,20 @@ public partial class GameManager
     // Also guards a scene without a panel, where the panel check alone would let every call through.
     private bool resultShown;
 
-    /// <summary>The category of a unit by its name's first "_" piece; cannons, the drone and anything unknown
-    /// count for nothing.</summary>
-    public static KillCategory CategoryOf(string? unitName)
-    {
-        var first = (unitName ?? "").Split('_')[0];
-        return first switch
-        {
-            "soldier" => KillCategory.Soldier,
-            "vehicle" => KillCategory.Vehicle,
-            "panzer" => KillCategory.LightArmoured,
-            "tank" => KillCategory.HeavyArmoured,
-            "helicopter" or "aircraft" => KillCategory.Aircraft,
-            "ballistics" => KillCategory.Ballistics,
-            _ => KillCategory.NotCounted,
-        };
-    }
-
     /// <summary>Experience for one kill of the category.</summary>
-    public static int ExpPerKill(KillCategory category)
-    {
-        foreach (var (c, _, exp) in CountedCategories)
-        {
-            if (c == category)
-            {
-                return exp;
-            }
-        }
-
-        return 0;
-    }
+    public static int ExpPerKill(KillCategory category) => ResultPanel.ExpPerKill(category);
 
     /// <summary>The battle time as minutes and two-digit seconds, both rounded down (75.9 s reads 1:15).</summary>
-    public static string TimeText(float seconds)
-    {
-        var s = float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
-        var minutes = (int)MathF.Floor(s / 60f);
-        var rest = (int)MathF.Floor(s % 60f);
-        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", minutes, rest);
-    }
+    public static string TimeText(float seconds) => ResultPanel.TimeText(seconds);
 
     /// <summary>A country's name for the panel: upper case, spaces for "_"; the mission enemy's empty flag reads
     /// "ENEMY" when asked.</summary>
-    public static string CountryText(string? flag, bool isEnemy)
-    {
-        var text = (flag ?? "").ToUpperInvariant().Replace('_', ' ');
-        return isEnemy && text == EmptyFlag.ToUpperInvariant() ? EnemyCountryText : text;
-    }
+    public static string CountryText(string? flag, bool isEnemy) => ResultPanel.CountryText(flag, isEnemy);
+
+    /// <summary>The battle's result panel.</summary>
+    public ResultPanel Result => resultPanel ??= new ResultPanel(Host, () => panelGameOver.OrNone());
+
+    private ResultPanel? resultPanel;
 
     /// <summary>The player's kill counter of a category.</summary>
     public int PlayerKills(KillCategory category) => category switch
@@ -141,7 +102,7 @@ public partial class GameManager
 
         resultShown = true;
         gameOver = true;
-        MainAudio.Find(Host)?.Send("FadeIn");
+        MainAudio.Find(Host)?.Send(nameof(IMusicFade.FadeIn));
 
         Slots.OrNone()?.SetActive(false);
         // An open aiming marker and its fire button would otherwise stay over the result.
@@ -151,20 +112,9 @@ public partial class GameManager
         PlayerRankImage.Find(Host)?.SetActive(false);
 
         CountKills();
-        foreach (var (category, panelName, _) in CountedCategories)
-        {
-            SetPanelText(DetailValuesPath + panelName + "Left", PlayerKills(category).ToString(CultureInfo.InvariantCulture));
-            SetPanelText(DetailValuesPath + panelName + "Right", EnemyKills(category).ToString(CultureInfo.InvariantCulture));
-        }
-
-        var flags = panelGameOver?.FindChild(TextGroupsName);
-        SetFlagImage(flags?.FindChild(ImgCountryLeftName), LeftFlag);
-        SetFlagImage(flags?.FindChild(ImgCountryRightName), RightFlag);
-
         var worldWar = Store.GetInt(PersistentKeys.IsWorldWar) == 1;
         if (isVictory)
         {
-            SetPanelText(TextHeaderPath, VictoryText, VictoryColor);
             if (worldWar)
             {
                 Store.SetInt(PersistentKeys.WWVictory, 1);
@@ -178,30 +128,17 @@ public partial class GameManager
                 SetNewItem(next);
             }
         }
-        else
+        else if (worldWar)
         {
-            SetPanelText(TextHeaderPath, DefeatText, DefeatColor);
-            if (worldWar)
-            {
-                Store.SetInt(PersistentKeys.WWVictory, 0);
-            }
+            Store.SetInt(PersistentKeys.WWVictory, 0);
         }
 
-        SetPanelText(TextCountryLeftPath, CountryText(LeftFlag, isEnemy: false));
-        SetPanelText(TextCountryRightPath, CountryText(RightFlag, isEnemy: true));
-
-        var earned = 0;
-        foreach (var (category, _, exp) in CountedCategories)
-        {
-            earned += exp * PlayerKills(category);
-        }
-
-        var earnedText = earned.ToString(CultureInfo.InvariantCulture);
-        SetPanelText(EarnedExpTextValPath, earnedText);
-        SetPanelText(DoubleExpInfoPath, "+" + earnedText + " EXP");
-        SetPanelText(TextTimePath, TimeText(elapsedTime));
-
-        TotalExp = earned;
+        var sheet = ResultPanel.Sheet(isVictory,
+            [.. CountedCategories.Select(c => PlayerKills(c.Category))],
+            [.. CountedCategories.Select(c => EnemyKills(c.Category))],
+            LeftFlag, RightFlag, elapsedTime);
+        Result.Show(sheet);
+        TotalExp = sheet.Experience;
         SetExpTexts();
     }
 
@@ -238,7 +175,7 @@ public partial class GameManager
 
         if (TotalExp == 0f)
         {
-            LevelBarObject.OrNone()?.Send("ZeroPoint", required: false);
+            LevelBarObject.OrNone()?.Send(nameof(ExpBarScript.ZeroPoint), required: false);
         }
     }
 
@@ -247,7 +184,7 @@ public partial class GameManager
     {
         foreach (var name in destroyedUnitsLeft)
         {
-            switch (CategoryOf(name))
+            switch (UnitCatalogue.CategoryOfObjectName(name))
             {
                 case KillCategory.Soldier: destoyedSoldierLeft++; break;
                 case KillCategory.Vehicle: destoyedVehiclesLeft++; break;
@@ -261,7 +198,7 @@ public partial class GameManager
 
         foreach (var name in destroyedUnitsRight)
         {
-            switch (CategoryOf(name))
+            switch (UnitCatalogue.CategoryOfObjectName(name))
             {
                 case KillCategory.Soldier: destoyedSoldierRight++; break;
                 case KillCategory.Vehicle: destoyedVehiclesRight++; break;
@@ -271,30 +208,6 @@ public partial class GameManager
                 case KillCategory.Ballistics: destoyedBallisticsRight++; break;
                 default: break;
             }
-        }
-    }
-
-    private void SetFlagImage(SceneObject? target, string flag)
-    {
-        if (target?.GetComponent<Image>() is { } image)
-        {
-            image.Sprite = Host.Resources.LoadSprite(FlagPictureFolder + flag);
-        }
-    }
-
-    // A missing panel text skips its step: the result must show whatever of the panel exists.
-    private void SetPanelText(string path, string value, Color? color = null)
-    {
-        if (Host.FindByPath(path, includeInactive: true)?.GetComponent<Text>() is not { } text)
-        {
-            Log.Warning($"Game over: no text at \"{path}\".");
-            return;
-        }
-
-        text.Value = value;
-        if (color is { } c)
-        {
-            text.Color = c;
         }
     }
 

@@ -7,4 +7,7 @@ namespace Tervalor.Game;
 public interface IEnemyStopPoint
 {
     bool RightTouched { get; }
+
+    /// <summary>Sends the units waiting there on.</summary>
+    void RunSoldiers();
 }

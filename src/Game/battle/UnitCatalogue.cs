@@ -27,8 +27,9 @@ public enum KillCategory
 }
 
 /// <summary>
-/// One unit family: fixed data shared by its types. Paths of type N are made from the folder and stems:
-/// template <c>TemplateFolder + TemplateStem + N</c>, picture <c>PictureStem + N + "b"</c>.
+/// One unit family: fixed data shared by its types, and how its units are created (<see cref="Spawn"/>). Paths of
+/// type N are made from the folder and stems: template <c>TemplateFolder + TemplateStem + N</c>, picture
+/// <c>PictureStem + N + "b"</c>.
 /// </summary>
 public sealed record UnitFamily(
     string Word,
@@ -40,13 +41,19 @@ public sealed record UnitFamily(
     string CreateOperation,
     int AimCodeOffset,
     KillCategory KillCategory,
-    IReadOnlyList<float> Cooldowns)
+    int TypeCount,
+    CooldownRule Cooldown,
+    FamilySpawn Spawn)
 {
-    /// <summary>Number of types, Type1 … TypeN.</summary>
-    public int TypeCount => Cooldowns.Count;
+    /// <summary>Slot cooldowns of Type1 … TypeN in seconds.</summary>
+    public IReadOnlyList<float> Cooldowns { get; } =
+        Array.AsReadOnly(Enumerable.Range(1, TypeCount).Select(n => Cooldown.Of(n) ?? 0f).ToArray());
 
     /// <summary>Template name stem: the family word in lower case and "_type" ("tank_type").</summary>
     public string TemplateStem => Word.ToLowerInvariant() + "_type";
+
+    /// <summary>The template name of a template type ("tank_type3").</summary>
+    public string TemplateName(int templateType) => TemplateStem + templateType.ToString(CultureInfo.InvariantCulture);
 }
 
 /// <summary>
@@ -75,19 +82,16 @@ public sealed record UnitType(
 public readonly record struct SlotBinding(string Operation, int Argument);
 
 /// <summary>
-/// The 42 unit types in nine families: identifiers, codes, template and picture paths, slot operations and
-/// cooldowns. Readonly data, usable without a scene. Identifiers compare exactly ("soldier_type1" names no type).
+/// The 42 unit types in nine families: identifiers, codes, template and picture paths, slot operations, cooldowns,
+/// kill categories and how each family is created for either side (<see cref="FamilySpawn"/>, read by
+/// <see cref="CreateManagerScript.Spawn"/>). Readonly data, usable without a scene. Identifiers compare exactly
+/// ("soldier_type1" names no type).
+/// <para>A new family is a row here (with its spawn rule), its template builder in <see cref="UnitTemplates"/>,
+/// its behaviour component, and the spawner's and the enemy's one-line operations that its slot and its timed
+/// loop call by name.</para>
 /// </summary>
 public static class UnitCatalogue
 {
-    /// <summary>The spawner's creation operations bound to slot buttons.</summary>
-    public const string CreateSoldier = "CreateSoldier";
-    public const string CreateVehicle = "CreateVehicle";
-    public const string CreatePanzer = "CreatePanzer";
-    public const string CreateTank = "CreateTank";
-    public const string CreateHelicopter = "CreateHelicopter";
-    public const string CreateTarget = "CreateTarget";
-
     /// <summary>The picture of an empty slot, or of a text that names no type.</summary>
     public const string EmptyPicturePath = "SquareImages/SqEmpty";
 
@@ -101,43 +105,105 @@ public static class UnitCatalogue
     public const string AircraftFolder = "Prefabs/Supports/Aircrafts/";
     public const string EnemyAircraftFolder = "Prefabs/Supports/AirCrafts/";
 
-    private static readonly float[] SupportCooldowns = [26, 28, 30, 32, 34];
+    // Ground machines: behind the base, on the machines' layers, with a health bar; the enemy's drive mirrored.
+    private static readonly FamilySpawn GroundMachine = new()
+    {
+        PlayerLayer = BattleLayers.CarLeft,
+        EnemyLayer = BattleLayers.CarRight,
+        HealthBar = true,
+        Default = new() { PlayerOffset = new(-9f, 0.8f), EnemyOffset = new(9f, 0.8f), EnemySpeed = SpeedMirror.Unit },
+    };
+
+    private static readonly CooldownRule SupportCooldown = new(24f, 2f);
 
     public static UnitFamily Soldier { get; } = new("Soldier", 1, "Prefabs/Supports/Soldiers/", "Prefabs/Supports/Soldiers/",
-        "SquareImages/SqSoldiers/Square_type", SlotPress.CreateAtOnce, CreateSoldier, 0, KillCategory.Soldier,
-        Cooldowns(2, 2, 7, 5, 7, 10));
+        "SquareImages/SqSoldiers/Square_type", SlotPress.CreateAtOnce, nameof(CreateManagerScript.CreateSoldier), 0,
+        KillCategory.Soldier, 6, new CooldownRule(0f, 0f, [2, 2, 7, 5, 7, 10]), new FamilySpawn
+        {
+            Place = SpawnPlace.BehindFrontFlag,
+            PlayerLayer = BattleLayers.SoldierLeft,
+            EnemyLayer = BattleLayers.SoldierRight,
+            HealthBar = true,
+            EnemyFacing = EnemyFacing.TurnedAround,
+            // Carriers drop soldiers of types up to 9; any other type is the first.
+            TemplateTypes = 9,
+            OtherTypesTakeFirst = true,
+        });
 
     public static UnitFamily Vehicle { get; } = new("Vehicle", 2, "Prefabs/Supports/Vehicles/", "Prefabs/Supports/Vehicles/",
-        "SquareImages/SqVehicles/SqVehicle_type", SlotPress.CreateAtOnce, CreateVehicle, 0, KillCategory.Vehicle,
-        Cooldowns(15, 16, 17, 18, 19));
+        "SquareImages/SqVehicles/SqVehicle_type", SlotPress.CreateAtOnce, nameof(CreateManagerScript.CreateVehicle), 0,
+        KillCategory.Vehicle, 5, new CooldownRule(14f, 1f), GroundMachine);
 
     public static UnitFamily Cannon { get; } = new("Cannon", 3, "Prefabs/Supports/Cannons/", "Prefabs/Supports/Cannons/",
-        "SquareImages/SqCannons/SqCannon_type", SlotPress.AimFirst, CreateTarget, 0, KillCategory.NotCounted,
-        Cooldowns(SupportCooldowns));
+        "SquareImages/SqCannons/SqCannon_type", SlotPress.AimFirst, nameof(CreateManagerScript.CreateTarget), 0,
+        KillCategory.NotCounted, 5, SupportCooldown, new FamilySpawn
+        {
+            PlayerLayer = BattleLayers.CarLeft,
+            EnemyLayer = BattleLayers.CarRight,
+            Default = new() { PlayerOffset = new(-15f, 0.8f), EnemyOffset = new(15f, 0.8f) },
+        });
 
     public static UnitFamily Panzer { get; } = new("Panzer", 4, "Prefabs/Supports/Panzers/", "Prefabs/Supports/Panzers/",
-        "SquareImages/SqPanzers/SqPanzer_type", SlotPress.CreateAtOnce, CreatePanzer, 0, KillCategory.LightArmoured,
-        Cooldowns(SupportCooldowns));
+        "SquareImages/SqPanzers/SqPanzer_type", SlotPress.CreateAtOnce, nameof(CreateManagerScript.CreatePanzer), 0,
+        KillCategory.LightArmoured, 5, SupportCooldown, GroundMachine);
 
     public static UnitFamily Tank { get; } = new("Tank", 5, "Prefabs/Supports/Tanks/", "Prefabs/Supports/Tanks/",
-        "SquareImages/SqTanks/SqTank_type", SlotPress.CreateAtOnce, CreateTank, 0, KillCategory.HeavyArmoured,
-        Cooldowns(SupportCooldowns));
+        "SquareImages/SqTanks/SqTank_type", SlotPress.CreateAtOnce, nameof(CreateManagerScript.CreateTank), 0,
+        KillCategory.HeavyArmoured, 5, SupportCooldown, GroundMachine);
 
+    // Helicopters keep their layer ("air"); the rotor body is the first child, and the fifth type (the troop
+    // carrier) flies a path of its own, so nothing of it is negated.
     public static UnitFamily Helicopter { get; } = new("Helicopter", 6, "Prefabs/Supports/Helicopters/", "Prefabs/Supports/Helicopters/",
-        "SquareImages/SqHelicopters/SqHelicopter_type", SlotPress.CreateAtOnce, CreateHelicopter, 16, KillCategory.Aircraft,
-        Cooldowns(SupportCooldowns));
+        "SquareImages/SqHelicopters/SqHelicopter_type", SlotPress.CreateAtOnce, nameof(CreateManagerScript.CreateHelicopter), 16,
+        KillCategory.Aircraft, 5, SupportCooldown, new FamilySpawn
+        {
+            Default = new() { PlayerOffset = new(-15f, 4.6f), EnemyOffset = new(10f, 4.6f), EnemySpeed = SpeedMirror.FirstChild },
+            ByType = new Dictionary<int, TypeSpawn>
+            {
+                [3] = new() { PlayerOffset = new(-15f, 4.3f), EnemyOffset = new(10f, 4.3f), EnemySpeed = SpeedMirror.FirstChild },
+                [4] = new() { PlayerOffset = new(-15f, 4.3f), EnemyOffset = new(10f, 4.3f), EnemySpeed = SpeedMirror.FirstChild },
+                [5] = new() { PlayerOffset = new(-15.5f, 11.9f), EnemyOffset = new(15.5f, 15f) },
+            },
+        });
 
+    // The heavy bombers zoom the camera out before power is asked for.
     public static UnitFamily Aircraft { get; } = new("Aircraft", 7, AircraftFolder, EnemyAircraftFolder,
-        "SquareImages/SqAircrafts/SqAircraft_type", SlotPress.AimFirst, CreateTarget, 6, KillCategory.Aircraft,
-        Cooldowns(SupportCooldowns));
+        "SquareImages/SqAircrafts/SqAircraft_type", SlotPress.AimFirst, nameof(CreateManagerScript.CreateTarget), 6,
+        KillCategory.Aircraft, 5, SupportCooldown, new FamilySpawn
+        {
+            Default = new() { PlayerOffset = new(-10f, 5.5f), EnemyOffset = new(10f, 5.5f), EnemySpeed = SpeedMirror.Unit },
+            ByType = new Dictionary<int, TypeSpawn>
+            {
+                [4] = new() { PlayerOffset = new(-10f, 6.4f), EnemyOffset = new(10f, 6.4f), EnemySpeed = SpeedMirror.Unit, ZoomBeforePower = new(5.1f, 8.5f) },
+                [5] = new() { PlayerOffset = new(-10f, 7f), EnemyOffset = new(10f, 7f), EnemySpeed = SpeedMirror.Unit, ZoomBeforePower = new(5.1f, 8.5f) },
+            },
+        });
 
+    // The camera follows a launcher; the two heavy ones also zoom it, unless the player switched the camera off.
     public static UnitFamily Ballistics { get; } = new("Ballistics", 8, "Prefabs/Supports/Ballistics/", "Prefabs/Supports/Ballistics/",
-        "SquareImages/SqBallistics/SqBallistics_type", SlotPress.AimFirst, CreateTarget, 11, KillCategory.Ballistics,
-        Cooldowns(SupportCooldowns));
+        "SquareImages/SqBallistics/SqBallistics_type", SlotPress.AimFirst, nameof(CreateManagerScript.CreateTarget), 11,
+        KillCategory.Ballistics, 5, SupportCooldown, new FamilySpawn
+        {
+            PlayerLayer = BattleLayers.CarLeft,
+            EnemyLayer = BattleLayers.CarRight,
+            HealthBar = true,
+            Default = new() { PlayerOffset = new(-10f, 1.6f), EnemyOffset = new(20f, 1.6f), Follow = CameraFollowRule.Always },
+            ByType = new Dictionary<int, TypeSpawn>
+            {
+                [4] = new() { PlayerOffset = new(-10f, 1.6f), EnemyOffset = new(20f, 1.6f), Follow = CameraFollowRule.UnlessCameraOff, FollowZoom = new(5.3f, 2f) },
+                [5] = new() { PlayerOffset = new(-10f, 1.6f), EnemyOffset = new(20f, 1.6f), Follow = CameraFollowRule.UnlessCameraOff, FollowZoom = new(5.3f, 2f) },
+            },
+        });
 
+    // One type; the enemy's places itself when it starts, so it is not mirrored.
     public static UnitFamily Drone { get; } = new("Drone", 9, "Prefabs/Supports/Drones/", "Prefabs/Supports/Drones/",
-        "SquareImages/SqDrones/SqDrone_type", SlotPress.AimFirst, CreateTarget, 5, KillCategory.NotCounted,
-        Cooldowns(26));
+        "SquareImages/SqDrones/SqDrone_type", SlotPress.AimFirst, nameof(CreateManagerScript.CreateTarget), 5,
+        KillCategory.NotCounted, 1, SupportCooldown, new FamilySpawn
+        {
+            EnemyFacing = EnemyFacing.AsBuilt,
+            OnlyType = 1,
+            Default = new() { PlayerOffset = new(-2f, 4.8f), EnemyOffset = new(-2f, 4.8f), Follow = CameraFollowRule.Always },
+        });
 
     /// <summary>The nine families by code order (index = code − 1).</summary>
     public static IReadOnlyList<UnitFamily> Families { get; } = new ReadOnlyCollection<UnitFamily>(
@@ -159,12 +225,10 @@ public static class UnitCatalogue
     /// <summary>Aim codes 1 … 21 to their type (helicopters 17 … 21 are understood, though no slot sends them).</summary>
     private static readonly Dictionary<int, UnitType> ByAimCode = BuildAimCodes();
 
-    private static IReadOnlyList<float> Cooldowns(params float[] seconds) => Array.AsReadOnly(seconds);
-
     private static UnitType Make(UnitFamily f, int n)
     {
         var number = n.ToString(CultureInfo.InvariantCulture);
-        var template = f.TemplateStem + number;
+        var template = f.TemplateName(n);
         var aim = f.Press == SlotPress.AimFirst ? f.AimCodeOffset + n : 0;
         return new UnitType(
             Identifier: f.Word + "_Type" + number,
@@ -244,4 +308,12 @@ public static class UnitCatalogue
 
     /// <summary>The cooldown of a type in seconds of game time; 0 for a text that names no type.</summary>
     public static float CooldownOf(string? identifier) => Find(identifier)?.Cooldown ?? 0f;
+
+    /// <summary>The family of a family code (1 … 9), or null.</summary>
+    public static UnitFamily? FamilyOfCode(int code) => code >= 1 && code <= Families.Count ? Families[code - 1] : null;
+
+    /// <summary>How the game-over tally counts a unit by its object name: the family's category, or not at all for
+    /// cannons, the drone and names of no family.</summary>
+    public static KillCategory CategoryOfObjectName(string? objectName) =>
+        FamilyOfObjectName(objectName)?.KillCategory ?? KillCategory.NotCounted;
 }

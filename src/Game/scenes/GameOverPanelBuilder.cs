@@ -7,7 +7,7 @@ namespace Tervalor.Game;
 
 /// <summary>
 /// The battle's result panel, a canvas of its own named "PanelGameOver" over the battle screen: a dark backdrop,
-/// a slate frame with the result header and the battle time, both flags and countries, the kill table (the
+/// a slate frame with the result header, the battle time and the ways out (menu, restart, next), both flags and countries, the kill table (the
 /// player's kills left, the enemy's right), the experience earned, the experience bar with the rank, and the
 /// double-experience, claim and continue buttons. Hidden until the battle ends.
 /// </summary>
@@ -21,6 +21,9 @@ public static class GameOverPanelBuilder
     public const string ButtonContinueName = "ButtonContinue";
     public const string ButtonDoubleExpName = "ButtonDoubleExp";
     public const string ImgFadeOutName = "ImgFadeOut";
+    public const string ButtonMenuName = "ButtonMenu";
+    public const string ButtonRestartName = "ButtonRestart";
+    public const string ButtonNextLevelName = "ButtonNextLevel";
 
     /// <summary>The table's row captions, in the order of <see cref="GameManager.CountedCategories"/>.</summary>
     public static readonly string[] RowCaptions = ["SOLDIERS", "VEHICLES", "LIGHT ARMOR", "HEAVY ARMOR", "AIRCRAFT", "MISSILES"];
@@ -40,6 +43,19 @@ public static class GameOverPanelBuilder
     private const float BarTop = 745f;
     private const float ButtonsTop = 852f;
     private static readonly Vector2 ButtonSize = new(440f, 84f);
+
+    // The ways out sit in the header's corners, inside the frame's rounded edge: menu and restart left, next right.
+    private const float LeaveButtonSize = 96f;
+    private const float LeaveButtonTop = 20f;
+    private const float LeaveButtonOuterX = 452f;
+    private const float LeaveButtonGap = 14f;
+    private const float HeaderTextWidth = 400f;
+    private const float TimeX = 290f;
+    private const float TimeWidth = 180f;
+    private const float IconInset = 18f;
+    private const string MenuIcon = "Images/Icons/home";
+    private const string RestartIcon = "Images/Icons/reset";
+    private const string NextIcon = "Images/Icons/play";
 
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.6f);
     private static readonly Color FrameColor = UiStyle.Slate;
@@ -83,11 +99,14 @@ public static class GameOverPanelBuilder
         rule.RaycastTarget = false;
 
         var header = Label(panel, "TextHeader", "", 96f, UiStyle.Text);
-        At(header.UiRect, 0f, 10f, new Vector2(640f, 110f));
+        At(header.UiRect, 0f, 10f, new Vector2(HeaderTextWidth, 110f));
         var timeCaption = Label(panel, "TextTimeCaption", "BATTLE TIME", 24f, Caption);
-        At(timeCaption.UiRect, SideX + 60f, 28f, new Vector2(260f, 30f));
+        At(timeCaption.UiRect, TimeX, 28f, new Vector2(TimeWidth, 30f));
         var time = Label(panel, "TextTime", "0:00", 48f, UiStyle.Accent);
-        At(time.UiRect, SideX + 60f, 58f, new Vector2(260f, 56f));
+        At(time.UiRect, TimeX, 58f, new Vector2(TimeWidth, 56f));
+        var menu = IconButton(host, panel, ButtonMenuName, MenuIcon, -LeaveButtonOuterX);
+        var restart = IconButton(host, panel, ButtonRestartName, RestartIcon, -LeaveButtonOuterX + LeaveButtonSize + LeaveButtonGap);
+        var nextLevel = IconButton(host, panel, ButtonNextLevelName, NextIcon, LeaveButtonOuterX);
 
         var flags = UiBuild.Element(panel, GameManager.TextGroupsName);
         flags.Stretch();
@@ -117,7 +136,7 @@ public static class GameOverPanelBuilder
         labels.Stretch();
         var values = UiBuild.Element(details.SceneObject, "DetailValues");
         values.Stretch();
-        for (var i = 0; i < GameManager.CountedCategories.Length; i++)
+        for (var i = 0; i < GameManager.CountedCategories.Count; i++)
         {
             var counter = GameManager.CountedCategories[i].PanelName;
             var caption = RowCaptions[i];
@@ -183,6 +202,9 @@ public static class GameOverPanelBuilder
         claim.OnClickSend(bar.Object, nameof(ExpBarScript.UpdateBar), true);
         next.OnClick.AddListener(expBar.Continue);
         doubleExp.OnClick.AddListener(manager.ShowRewarded);
+        menu.OnClick.AddListener(manager.ReturnToMenu);
+        restart.OnClick.AddListener(manager.RestartGame);
+        nextLevel.OnClick.AddListener(manager.NextLevel);
 
         manager.panelGameOver = panel;
         manager.ImgBgDark = dark.SceneObject;
@@ -242,6 +264,22 @@ public static class GameOverPanelBuilder
         text.Wrap = false;
         text.RaycastTarget = false;
         return text;
+    }
+
+    private static Button IconButton(Host host, SceneObject panel, string name, string icon, float x)
+    {
+        var button = UiBuild.Button(panel, name, sprite: host.Resources.LoadSprite(SlateButton));
+        if (button.Image is { } image && image.Sprite is { } s && s.Border != Vector4.Zero)
+        {
+            image.Type = ImageType.Sliced;
+        }
+
+        At(UiRect.Of(button.SceneObject), x, LeaveButtonTop, new Vector2(LeaveButtonSize, LeaveButtonSize));
+        var picture = UiBuild.Image(button.SceneObject, "Icon", host.Resources.LoadSprite(icon));
+        picture.UiRect.Stretch(IconInset, IconInset, IconInset, IconInset);
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        return button;
     }
 
     private static Button TextButton(Host host, SceneObject parent, string name, string label, string sprite, Color labelColor, float fontSize)

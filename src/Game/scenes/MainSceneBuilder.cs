@@ -38,6 +38,7 @@ public static class MainSceneBuilder
         });
         obj.AddComponent<CameraFollow>();
         obj.AddComponent<DragCamScript>();
+        obj.AddComponent<CameraShake>();
         return camera;
     }
 }

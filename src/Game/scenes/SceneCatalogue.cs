@@ -11,6 +11,9 @@ public static class SceneNames
     public const string WorldMapScene = "WorldMapScene";
     public const string LoadingScreenScene = "LoadingScreenScene";
     public const string LoadingScene = "LoadingScene";
+    public const string LoginScene = "LoginScene";
+    public const string TroopsScene = "TroopsScene";
+    public const string SlotsScene = "SlotsScene";
 }
 
 /// <summary>What a scene's builder relies on being registered before it runs.</summary>
@@ -53,6 +56,9 @@ public static class SceneCatalogue
         new(SceneNames.WorldMapScene),
         new(SceneNames.LoadingScreenScene),
         new(SceneNames.LoadingScene),
+        new(SceneNames.LoginScene, LoginSceneBuilder.Build, SceneNeeds.SceneryTemplates),
+        new(SceneNames.TroopsScene),
+        new(SceneNames.SlotsScene),
     ]);
 
     /// <summary>The row of a scene name, or null.</summary>

@@ -49,6 +49,9 @@ public static class PersistentKeys
     public const string SoundOff = "SoundOff";
     public const string MusicOff = "MusicOff";
     public const string CameraOff = "CameraOff";
+
+    /// <summary>1: heavy blasts do not shake the battle camera (absent or 0: they do).</summary>
+    public const string CameraShakeOff = "CameraShakeOff";
     public const string VersionNo = "VersionNo";
     public const string RestartClicked = "RestartClicked";
     public const string LastScene = "LastScene";
@@ -134,6 +137,7 @@ public static class PersistentKeys
             I(SoundOff, KeyGroup.Settings, startUp: 0),
             I(MusicOff, KeyGroup.Settings),
             I(CameraOff, KeyGroup.Settings),
+            I(CameraShakeOff, KeyGroup.Settings),
             // Start-up writes the application's version here; there is no fixed value to list.
             S(VersionNo, KeyGroup.Settings),
             I(RestartClicked, KeyGroup.Settings),

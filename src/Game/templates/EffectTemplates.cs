@@ -43,6 +43,10 @@ public static class EffectTemplates
     /// <summary>Thrown pieces under "Prefabs/Other/" (<c>ThrowObjects</c>): small bodies on "ragdoll".</summary>
     public static IReadOnlyList<string> Pieces { get; } = ["Rock1", "Rock2", "Rock3", "Rock4", "Debris1", "Debris2", "Debris3"];
 
+    /// <summary>The flash every gun shows when it fires (<see cref="Game.MuzzleFlash"/>), drawn with the particle
+    /// art's flame and sparks.</summary>
+    public const string MuzzleFlash = "MuzzleFlash";
+
     public const string CraterPath = "Prefabs/Cukur";
     public const float CraterLifetime = 8f;
     public const string SetTargetPath = "Prefabs/SetTarget";
@@ -72,6 +76,7 @@ public static class EffectTemplates
         }
         foreach (var name in Pieces)
             r.Register("Prefabs/Other/" + name, _ => Piece(kit, name));
+        r.Register(ExplotionFolder + MuzzleFlash, _ => Flash(kit));
         r.Register(CraterPath, _ => Flipbook(kit, "Cukur", CraterLifetime, 0));
         // The spawner removes the marker's impact itself, 3 s after the marker fires.
         r.Register(SetTargetPath, _ => Flipbook(kit, "SetTarget", null, BurstOrder));
@@ -106,6 +111,41 @@ public static class EffectTemplates
             tree.Root.AddComponent<DestroyAfter>(d => d.Seconds = lifetime.Value);
         return tree.Root;
     }
+
+    private static SceneObject Flash(TemplateKit kit)
+    {
+        var root = new SceneObject(kit.Host, MuzzleFlash);
+        var flame = new SceneObject(kit.Host, "Flame", root);
+        // The flame picture points up; turned a quarter it points along the shot.
+        flame.Transform.LocalEulerAngles = new Vector3(0f, 0f, -90f);
+        flame.Transform.LocalScale = new Vector3(0.9f, 0.75f, 1f);
+        flame.AddComponent<Engine.Rendering.SpriteRenderer>(r =>
+        {
+            r.Sprite = kit.Sprite(FlameTexture, new Vector2(0.5f, 0.08f), Engine.Sprite.DefaultPixelsPerUnit);
+            r.SortingOrder = BurstOrder;
+        });
+        root.AddComponent<ParticleSystem>(p =>
+        {
+            p.Sprite = kit.Sprite(SparkTexture, new Vector2(0.5f, 0.5f), Engine.Sprite.DefaultPixelsPerUnit);
+            p.EmissionRate = 0f;
+            p.Bursts = [new ParticleBurst(0f, 3, 5)];
+            p.Looping = false;
+            p.Duration = 0.05f;
+            p.Direction = 0f;
+            p.ConeAngle = 22f;
+            p.StartSpeed = new FloatRange(3f, 6f);
+            p.StartLifetime = new FloatRange(0.05f, 0.1f);
+            p.StartSize = new FloatRange(0.5f, 0.9f);
+            p.SimulationSpace = SimulationSpace.World;
+            p.SortingOrder = BurstOrder + 1;
+            p.MaxParticles = 8;
+        });
+        root.AddComponent<Game.MuzzleFlash>();
+        return root;
+    }
+
+    public const string FlameTexture = "Sprites/Effects/Particles/fire";
+    public const string SparkTexture = "Sprites/Effects/Particles/spark";
 
     /// <summary>Moves the effect's parts to <paramref name="order"/>, keeping their order among themselves.</summary>
     private static void Raise(PartTree tree, int order)

@@ -30,13 +30,6 @@ public static class HealthBarTemplate
     /// <summary>The fill's inset from the plate's left end (canvas units).</summary>
     public const float FillInset = 4f;
 
-    /// <summary>The families the spawner hangs a bar under. Cannons, helicopters, aircraft and the drone have none,
-    /// so nothing can hurt them.</summary>
-    public static IReadOnlyList<UnitFamily> Families { get; } =
-        [UnitCatalogue.Soldier, UnitCatalogue.Vehicle, UnitCatalogue.Panzer, UnitCatalogue.Tank, UnitCatalogue.Ballistics];
-
-    public static bool IsCarriedBy(UnitFamily family) => Families.Contains(family);
-
     internal static void Register(TemplateKit kit) =>
         kit.Host.Resources.Register(Path, _ =>
         {

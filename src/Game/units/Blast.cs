@@ -24,7 +24,7 @@ public static class Blast
         {
             if (!collider.IsAlive() || HealthBarOf(collider.SceneObject) is not { } bar)
                 continue;
-            bar.Send("Damage", amount, required: false);
+            bar.Send(nameof(HealthBarScript.Damage), amount, required: false);
         }
     }
 

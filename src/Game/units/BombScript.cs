@@ -102,6 +102,8 @@ public sealed class BombScript : Component
         }
         HitDamage();
         Explode();
+        var at = Transform.Position;
+        CameraShake.ForBlast(Host, new Vector2(at.X, at.Y), explosionRadius);
         Destroy(SceneObject);
     }
 

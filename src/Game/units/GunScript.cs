@@ -44,6 +44,9 @@ public sealed class GunScript : Component
     public float shootCount = 5f;
     public float shootWaitTime = 0.2f;
 
+    /// <summary>Size of the flash at the gun's mouth on every shot.</summary>
+    public float flashSize = 0.55f;
+
     private int count;
     private string parentTag = "";
     private SceneObject? bullet;
@@ -180,6 +183,7 @@ public sealed class GunScript : Component
             if (bullet != null)
             {
                 BattleLayers.SetLayerRecursively(bullet, parentTag == Sides.Left ? BattleLayers.BulletLeft : BattleLayers.BulletRight);
+                MuzzleFlash.At(SceneObject, flashSize);
             }
         }
 

@@ -114,6 +114,8 @@ public sealed class HealthBarScript : Component
         Transform.Rotation = Quaternion.Identity;
         ResetHealthBar(parent != null && parent.CompareTag(Sides.Left));
         healthPos = GetHealthPosition(parent?.Name);
+        if (IsSoldier(parent))
+            healthPos = KeepApart(healthPos);
         Transform.LocalPosition = healthPos;
         if (parent != null)
         {
@@ -122,6 +124,32 @@ public sealed class HealthBarScript : Component
             Transform.LocalScale = BarScale;
             SceneObject.SetParent(parent, keepWorldPlacement: true);
         }
+    }
+
+    /// <summary>Soldiers queue a metre apart or closer: their bars are shorter than a machine's and sit at one of
+    /// <see cref="StaggerLevels"/> heights in turn, so a queue shows one bar per soldier, not one long bar.</summary>
+    public const float SoldierBarWidth = 0.6f;
+
+    public const int StaggerLevels = 3;
+    public const float StaggerStep = 0.14f;
+
+    private static bool IsSoldier(SceneObject? unit) => UnitCatalogue.FamilyOfObjectName(unit?.Name) == UnitCatalogue.Soldier;
+
+    private Vector3 KeepApart(Vector3 at)
+    {
+        if (SceneObject.FindChild(CanvasName) is { } canvas)
+        {
+            var s = canvas.Transform.LocalScale;
+            canvas.Transform.LocalScale = new Vector3(s.X * SoldierBarWidth, s.Y, s.Z);
+        }
+        var turn = Host.GetOrAdd(static _ => new SoldierBarTurn());
+        var level = turn.Next++ % StaggerLevels;
+        return at with { Y = at.Y + (level * StaggerStep) };
+    }
+
+    private sealed class SoldierBarTurn
+    {
+        public int Next;
     }
 
     private Image? FindImage() => SceneObject.FindChild(CanvasName)?.FindChild(ImageName)?.GetComponent<Image>();
@@ -138,6 +166,9 @@ public sealed class HealthBarScript : Component
         img.Color = isLeft ? PlayerColor : EnemyColor;
     }
 
+    /// <summary>The death hand-off: the unit the bar belongs to (its parent) must take "Die".</summary>
+    public static readonly MessageRoute DieToUnit = MessageRoute.ToParent(nameof(IMortalUnit.Die));
+
     /// <summary>Takes a hit of whole points; when health runs out, reports the loss and sends "Die", once.</summary>
     public void Damage(int hitVal)
     {
@@ -149,7 +180,13 @@ public sealed class HealthBarScript : Component
         }
         Health -= hitVal;
         img.FillAmount = HealthVal > 0f ? Health / HealthVal : 0f;
-        if (Health > 0f || fin)
+        if (Health > 0f)
+        {
+            if (hitVal > 0)
+                HitFlash.On(SceneObject.Parent);
+            return;
+        }
+        if (fin)
             return;
 
         var unit = SceneObject.Parent;
@@ -165,6 +202,6 @@ public sealed class HealthBarScript : Component
         var manager = GameManager.instance;
         if (manager.IsAlive())
             manager.AddDestroyerUnit(unit.Name, unit.Tag);
-        unit.Send("Die");
+        DieToUnit.Send(SceneObject);
     }
 }

@@ -18,22 +18,24 @@ public sealed class ObjectPool : Component
         set => GameSession.Current.objectPool = value;
     }
 
-    /// <summary>Folder under "Prefabs/" by the template name's first word (before the first "_"; letter case counts).</summary>
-    public static IReadOnlyDictionary<string, string> Folders { get; } = new Dictionary<string, string>(StringComparer.Ordinal)
+    /// <summary>Folder under "Prefabs/" by the template name's first word (before the first "_"; letter case counts):
+    /// the machines' template folders, and the pool's own for soldiers, bombs, bullets and bursts.</summary>
+    public static IReadOnlyDictionary<string, string> Folders { get; } = BuildFolders();
+
+    private static Dictionary<string, string> BuildFolders()
     {
-        ["vehicle"] = "Supports/Vehicles",
-        ["panzer"] = "Supports/Panzers",
-        ["tank"] = "Supports/Tanks",
-        ["cannon"] = "Supports/Cannons",
-        ["helicopter"] = "Supports/Helicopters",
-        ["aircraft"] = "Supports/Aircrafts",
-        ["ballistics"] = "Supports/Ballistics",
-        ["drone"] = "Supports/Drones",
-        ["soldier"] = "Soldiers",
-        ["bomb"] = "Bombs",
-        ["bullet"] = "Bullets",
-        ["explotion"] = "Explotions",
-    };
+        var folders = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var family in UnitCatalogue.Families)
+        {
+            if (family != UnitCatalogue.Soldier)
+                folders[family.Word.ToLowerInvariant()] = family.TemplateFolder["Prefabs/".Length..].TrimEnd('/');
+        }
+        folders["soldier"] = "Soldiers";
+        folders["bomb"] = "Bombs";
+        folders["bullet"] = "Bullets";
+        folders["explotion"] = "Explotions";
+        return folders;
+    }
 
     public const string OtherFolder = "Other";
 

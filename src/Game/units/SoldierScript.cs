@@ -10,7 +10,7 @@ namespace Tervalor.Game;
 /// An infantryman of either side: runs forward, checks the other side's current target every second, stops and
 /// fires bursts at it within sight, ducks and stands at random while fighting, and leaves a ragdoll when it dies.
 /// </summary>
-public sealed class SoldierScript : Component
+public sealed class SoldierScript : Component, IUnitOrders, IMortalUnit
 {
     public enum SoldierPosition
     {

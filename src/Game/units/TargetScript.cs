@@ -38,17 +38,6 @@ public sealed class TargetScript : Component, IAimingMarker
 
     protected override void OnCreate() => SingleInstance.Claim(ref GameSession.Of(Host).target, this);
 
-    /// <summary>The spawner's operation and type number for an aim code, or null for a code that creates nothing.</summary>
-    public static (string Operation, int Type)? Order(int aimCode) => aimCode switch
-    {
-        >= 1 and <= 5 => (nameof(CreateManagerScript.CreateCannon), aimCode),
-        6 => (nameof(CreateManagerScript.CreateDrone), 1),
-        >= 7 and <= 11 => (nameof(CreateManagerScript.CreateAirCraft), aimCode - 6),
-        >= 12 and <= 16 => (nameof(CreateManagerScript.CreateBallistics), aimCode - 11),
-        >= 17 and <= 21 => (nameof(CreateManagerScript.CreateHelicopter), aimCode - 16),
-        _ => null,
-    };
-
     public void Fire()
     {
         EffectsSource.Find(Host)?.GetComponent<AudioSource>()?.PlayOneShot(Host.Resources.LoadSound(FireSound), 1f);
@@ -62,27 +51,12 @@ public sealed class TargetScript : Component, IAimingMarker
             Log.Warning("The aiming marker fired but there is no spawner.");
             return;
         }
-        if (Order(createType) is { } order)
+        // The aim code names the type; its family's row decides how it is created.
+        if (UnitCatalogue.FromAimCode(createType) is { } type)
         {
-            switch (order.Operation)
-            {
-                case nameof(CreateManagerScript.CreateCannon):
-                    spawner.CreateCannon(order.Type);
-                    break;
-                case nameof(CreateManagerScript.CreateDrone):
-                    spawner.CreateDrone(order.Type);
-                    break;
-                case nameof(CreateManagerScript.CreateAirCraft):
-                    spawner.CreateAirCraft(order.Type);
-                    break;
-                case nameof(CreateManagerScript.CreateBallistics):
-                    spawner.CreateBallistics(order.Type);
-                    break;
-                default:
-                    spawner.CreateHelicopter(order.Type);
-                    break;
-            }
+            spawner.Spawn(Sides.Left, type.Family, type.Number);
         }
+
         spawner.CloseTarget();
     }
 }

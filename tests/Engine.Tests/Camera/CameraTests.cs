@@ -75,6 +75,25 @@ public class CameraTests
     }
 
     [Fact]
+    public void A_view_offset_moves_what_is_drawn_and_hit_but_not_the_camera_object()
+    {
+        using var host = new HeadlessHost();
+        var cam = BattleCamera(host, 1280, 720);
+        var centre = new Vector2(640, 360);
+        cam.ViewOffset = new Vector2(0.2f, -0.1f);
+
+        Assert.Equal(new Vector3(3f, -0.76f, -10f), cam.Transform.Position);
+        Near(new Vector3(3.2f, -0.86f, -10f), cam.ScreenToWorld(centre));
+        Near(new Vector3(centre, 0f), cam.WorldToScreen(cam.ScreenToWorld(centre)) with { Z = 0f });
+        host.Step();
+        Assert.Equal(3.2f, host.Rendering.DrawList.View.Position.X, 4);
+
+        cam.ViewOffset = Vector2.Zero;
+        host.Step();
+        Assert.Equal(new Vector2(3f, -0.76f), host.Rendering.DrawList.View.Position);
+    }
+
+    [Fact]
     public void The_headless_view_probe_reads_the_topmost_quad_at_the_view_centre_or_a_set_colour()
     {
         using var host = new HeadlessHost();

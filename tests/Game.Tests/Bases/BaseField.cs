@@ -94,7 +94,7 @@ internal sealed class BaseField : IDisposable
 }
 
 /// <summary>Counts the orders a unit is sent.</summary>
-public sealed class OrderProbe : Component
+public sealed class OrderProbe : Component, IUnitOrders
 {
     public int Moves { get; private set; }
 

@@ -68,7 +68,7 @@ internal sealed class CombatField : IDisposable
 }
 
 /// <summary>Counts the "Die" messages its unit gets.</summary>
-internal sealed class DieLog : Component
+internal sealed class DieLog : Component, IMortalUnit
 {
     public int Count { get; private set; }
 

@@ -30,7 +30,7 @@ internal static class ResultPanel
 }
 
 /// <summary>A stand-in for the music source: records what the battle tells it.</summary>
-internal sealed class MusicLog : Component
+internal sealed class MusicLog : Component, IMusicFade
 {
     public List<string> Calls { get; } = [];
 

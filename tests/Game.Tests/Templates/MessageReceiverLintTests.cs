@@ -1,66 +1,141 @@
-using System.Reflection;
 using System.Numerics;
+using System.Reflection;
 using Tervalor.Engine;
 
 namespace Tervalor.Game.Tests.Templates;
 
 /// <summary>
-/// The messages sent by name that require a receiver, and where in each template that receiver must be. The
-/// receivers are the unit behaviours (SoldierScript, TankScript, GunScript …), which attach at the marked places of
-/// the template builders; rows whose behaviour has not landed yet wait in <see cref="Pending"/>.
+/// The messages the game's components send by name and need received, read from the templates themselves: every
+/// unit type is built as the spawner equips it (with its health bar where its family carries one), and every
+/// <see cref="MessageRoute"/> a component of it keeps must lead to an object with a method of that name. A route
+/// whose receiver is a unit behaviour that has not been written yet waits, skipped, until that behaviour exists;
+/// from then on it is checked without a change here.
 /// </summary>
 public class MessageReceiverLintTests
 {
-    private const string NotYet = "The machine behaviours that receive these messages have not landed yet.";
+    private const string Waiting = "The behaviour that receives these messages (for a machine family: VehicleScript, TankScript, "
+        + "BallisticScript and the rest) does not exist yet; each row is checked as soon as it does.";
 
-    /// <summary>Template path prefix, the child that receives (empty: the root), the message.</summary>
-    public static TheoryData<string, string, string> Required() => new()
+    /// <summary>The behaviour component that receives a unit's messages, by family.</summary>
+    private static readonly Dictionary<string, string> BehaviourOfFamily = new(StringComparer.Ordinal)
     {
-        // The health bar sends "Die" to its unit when health runs out.
-        { "Prefabs/Supports/Soldiers/", "", "Die" },
+        ["Soldier"] = "SoldierScript",
+        ["Vehicle"] = "VehicleScript",
+        ["Cannon"] = "CannonScript",
+        ["Panzer"] = "TankScript",
+        ["Tank"] = "TankScript",
+        ["Helicopter"] = "HelicopterScript",
+        ["Aircraft"] = "AircraftScript",
+        ["Ballistics"] = "BallisticScript",
+        ["Drone"] = "DroneScript",
     };
 
-    /// <summary>Rows whose receivers are the machines' behaviours; move them up as those land.</summary>
-    public static TheoryData<string, string, string> Pending() => new()
+    private sealed record Row(string Template, string Sender, MessageRoute Route, bool BehaviourExists);
+
+    private static readonly Lazy<List<Row>> Rows = new(Collect);
+
+    public static TheoryData<string, string, string> Required() => Data(r => r.BehaviourExists);
+
+    public static TheoryData<string, string, string> Pending() => Data(r => !r.BehaviourExists);
+
+    private static TheoryData<string, string, string> Data(Func<Row, bool> which)
     {
-        { "Prefabs/Supports/Vehicles/", "", "Die" },
-        { "Prefabs/Supports/Panzers/", "", "Die" },
-        { "Prefabs/Supports/Tanks/", "", "Die" },
-        { "Prefabs/Supports/Ballistics/", "", "Die" },
-        // Tanks and panzers fire their secondary gun, helicopters 1 to 4 their gun, by "Shoot".
-        { "Prefabs/Supports/Panzers/", "Pivot2/Silah/Gun", "Shoot" },
-        { "Prefabs/Supports/Tanks/", "Pivot2/Silah/Gun", "Shoot" },
-        { "Prefabs/Supports/Helicopters/helicopter_type1", "Body/Gun", "Shoot" },
-        { "Prefabs/Supports/Helicopters/helicopter_type2", "Body/Gun", "Shoot" },
-        { "Prefabs/Supports/Helicopters/helicopter_type3", "Body/Gun", "Shoot" },
-        { "Prefabs/Supports/Helicopters/helicopter_type4", "Body/Gun", "Shoot" },
-    };
+        var data = new TheoryData<string, string, string>();
+        foreach (var row in Rows.Value.Where(which))
+            data.Add(row.Template, row.Sender, row.Route.ToString());
+        return data;
+    }
 
-    [Theory]
-    [MemberData(nameof(Required))]
-    public void A_message_that_needs_a_receiver_finds_one_in_every_template_it_is_sent_to(string prefix, string child, string message) =>
-        Check(prefix, child, message);
-
-    [Theory(Skip = NotYet)]
-    [MemberData(nameof(Pending))]
-    public void A_machine_message_finds_its_receiver(string prefix, string child, string message) =>
-        Check(prefix, child, message);
-
-    private static void Check(string prefix, string child, string message)
+    private static List<Row> Collect()
     {
         using var host = TemplateHost.Create();
-        var paths = TemplateHost.AllPaths.Where(p => p.StartsWith(prefix, StringComparison.Ordinal)).ToList();
-        Assert.NotEmpty(paths);
-        foreach (var path in paths)
+        var behaviours = typeof(GameManager).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(Component))).Select(t => t.Name).ToHashSet(StringComparer.Ordinal);
+        var rows = new List<Row>();
+        foreach (var type in UnitCatalogue.All)
         {
-            var unit = TemplateHost.Spawn(host, path, Vector3.Zero);
-            var receiver = child.Length == 0 ? unit : unit.FindByPath(child);
-            Assert.True(receiver != null, $"\"{path}\" lacks \"{child}\".");
-            Assert.True(HasReceiver(receiver, message), $"\"{path}\" {child}: nothing receives \"{message}\".");
+            var unit = Equip(host, type.TemplatePath);
+            var exists = behaviours.Contains(BehaviourOfFamily[type.Family.Word]);
+            foreach (var (sender, route) in Routes(unit))
+                rows.Add(new Row(type.TemplatePath, sender, route, exists));
+        }
+        Assert.NotEmpty(rows);
+        return rows;
+    }
+
+    /// <summary>The unit as the spawner leaves it: its template, and its health bar where its family has one.</summary>
+    private static SceneObject Equip(Host host, string path)
+    {
+        var unit = TemplateHost.Spawn(host, path, Vector3.Zero, "left");
+        if (UnitCatalogue.FamilyOfObjectName(unit.Name)!.Spawn.HealthBar)
+            host.Create(host.Resources.LoadTemplate(HealthBarTemplate.Path), new Vector3(0f, 0f, 50f), Quaternion.Identity, unit);
+        return unit;
+    }
+
+    /// <summary>Every route kept by a component of the tree, with the path of its sender from the root.</summary>
+    private static IEnumerable<(string Sender, MessageRoute Route)> Routes(SceneObject root)
+    {
+        foreach (var obj in TemplateHost.Tree(root))
+        {
+            foreach (var component in obj.Components)
+            {
+                foreach (var route in RoutesOf(component))
+                    yield return (PathFrom(root, obj) + ":" + component.GetType().Name, route);
+            }
         }
     }
 
-    private static bool HasReceiver(SceneObject obj, string method) =>
-        obj.Components.Any(c => c.GetType().GetMethod(method,
-            BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic) != null);
+    private static IEnumerable<MessageRoute> RoutesOf(Component component)
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = component.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(all))
+            {
+                var value = field.GetValue(field.IsStatic ? null : component);
+                if (value is MessageRoute one)
+                    yield return one;
+                else if (value is IEnumerable<MessageRoute> many)
+                {
+                    foreach (var route in many)
+                        yield return route;
+                }
+            }
+        }
+    }
+
+    private static string PathFrom(SceneObject root, SceneObject obj) =>
+        obj == root ? "" : (obj.Parent == root ? "" : PathFrom(root, obj.Parent!) + "/") + obj.Name;
+
+    [Theory]
+    [MemberData(nameof(Required))]
+    public void A_message_that_needs_a_receiver_finds_one_where_its_route_leads(string template, string sender, string route) =>
+        Check(template, sender, route);
+
+    [Theory(Skip = Waiting)]
+    [MemberData(nameof(Pending))]
+    public void A_message_to_a_behaviour_still_to_come_finds_its_receiver(string template, string sender, string route) =>
+        Check(template, sender, route);
+
+    [Fact]
+    public void The_health_bar_s_death_report_is_among_the_routes_of_every_family_that_carries_one()
+    {
+        var families = Rows.Value.Where(r => r.Route == HealthBarScript.DieToUnit).Select(r => UnitCatalogue.FamilyOfObjectName(r.Template[(r.Template.LastIndexOf('/') + 1)..])!).ToHashSet();
+        Assert.Equal(UnitCatalogue.Families.Where(f => f.Spawn.HealthBar).ToHashSet(), families);
+    }
+
+    private static void Check(string template, string sender, string routeText)
+    {
+        using var host = TemplateHost.Create();
+        var unit = Equip(host, template);
+        var (_, route) = Routes(unit).Single(r => r.Sender == sender && r.Route.ToString() == routeText);
+        var senderPath = sender[..sender.IndexOf(':', StringComparison.Ordinal)];
+        var from = senderPath.Length == 0 ? unit : unit.FindByPath(senderPath)!;
+        var receiver = route.Receiver(from);
+        Assert.True(receiver != null, $"\"{template}\" {sender}: {route} leads nowhere.");
+        // A message by name reaches a method of that name with no parameter, or with one for a message that carries a value.
+        var receives = receiver.Components.Any(c => c.GetType()
+            .GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Any(m => m.Name == route.Message && m.GetParameters().Length <= 1));
+        Assert.True(receives, $"\"{template}\" {sender}: nothing on \"{receiver.Name}\" receives {route}.");
+    }
 }

@@ -44,6 +44,7 @@ public class TemplateLintTests
         ("Prefabs/Explotions/CarDust", [], Emitter),
         ("Prefabs/Explotions/TozDuman", [], Emitter),
         ("Prefabs/Explotions/VehicleBurnEffect", ["Fire"], Emitter),
+        ("Prefabs/Explotions/MuzzleFlash", ["Flame"], Flash),
         ("Prefabs/Explotions/", ["Body"], Burst),
         ("Prefabs/ExplodeRocks", [], NoPhysics),
         ("Prefabs/Cukur", ["Body"], NoPhysics),
@@ -104,13 +105,13 @@ public class TemplateLintTests
         using var host = TemplateHost.Create();
         var unit = TemplateHost.Spawn(host, path, Vector3.Zero, "left");
         var family = UnitCatalogue.FamilyOfObjectName(unit.Name)!;
-        if (HealthBarTemplate.IsCarriedBy(family))
+        if (family.Spawn.HealthBar)
             host.Create(host.Resources.LoadTemplate(HealthBarTemplate.Path), new Vector3(0f, 0f, 50f), Quaternion.Identity, unit);
 
         // A blast hurts a collider's own object when it is tagged and has the bar as a child.
         var hurtable = TemplateHost.Tree(unit).Where(o => o.GetComponent<Collider>() != null && o.Tag is "left" or "right"
             && o.FindChild("HealthBar(Clone)")?.FindByPath("Canvas/Image")?.GetComponent<Image>() != null);
-        Assert.Equal(HealthBarTemplate.IsCarriedBy(family) ? [unit] : Array.Empty<SceneObject>(), hurtable);
+        Assert.Equal(family.Spawn.HealthBar ? [unit] : Array.Empty<SceneObject>(), hurtable);
     }
 
     [Fact]
@@ -120,9 +121,11 @@ public class TemplateLintTests
         var manifest = UnitTemplates.KitOf(host)!.Manifest!;
         var registered = TemplateHost.AllPaths.ToHashSet(StringComparer.Ordinal);
         Assert.All(manifest.Templates.Values, t => Assert.Contains(t.Resource, registered));
-        // Everything else the game loads is drawn from the art, except the health bar (made of marker pictures).
-        Assert.Equal(manifest.Templates.Count + 1, registered.Count);
+        // Everything else the game loads is drawn from the art, except the health bar (made of marker pictures)
+        // and the muzzle flash (made of the particle pictures).
+        Assert.Equal(manifest.Templates.Count + 2, registered.Count);
         Assert.Contains(HealthBarTemplate.Path, registered);
+        Assert.Contains(MuzzleFlash.TemplatePath, registered);
 
         Assert.Equal(42, UnitCatalogue.All.Count);
         foreach (var type in UnitCatalogue.All)
@@ -146,7 +149,7 @@ public class TemplateLintTests
         {
             var obj = TemplateHost.Spawn(host, path, Vector3.Zero);
             var contract = Contracts.First(c => path.StartsWith(c.Prefix, StringComparison.Ordinal));
-            foreach (var child in contract.Children.Where(c => c is not ("Gun/Muzzle" or "Head" or "Flame" or "Fire" or "Canvas/Back")))
+            foreach (var child in contract.Children.Where(c => c is not ("Gun/Muzzle" or "Head" or "Flame" or "Fire" or "Canvas/Back") || path == MuzzleFlash.TemplatePath))
                 Assert.True(obj.FindByPath(child) != null, $"\"{path}\" lacks \"{child}\" without art.");
         }
         host.RunFor(0.2);
@@ -269,6 +272,14 @@ public class TemplateLintTests
         Assert.False(animator.Controller!.ClipOf(animator.Controller.DefaultState!)!.Loop);
         if (!o.Name.StartsWith("Cukur", StringComparison.Ordinal))
             Assert.All(TemplateHost.All<SpriteRenderer>(o), r => Assert.True(r.SortingOrder > 4)); // over every unit part
+        NoPhysics(o, host);
+    }
+
+    private static void Flash(SceneObject o, Host host)
+    {
+        Assert.NotNull(o.GetComponent<MuzzleFlash>());
+        Assert.NotNull(o.GetComponent<ParticleSystem>()!.Sprite);
+        Assert.All(TemplateHost.All<SpriteRenderer>(o), r => Assert.True(r.SortingOrder > 4)); // over every unit part
         NoPhysics(o, host);
     }
 
