@@ -29,14 +29,16 @@ public static class HelicopterTemplates
         new(3.4f, 18f, new("bullet_bg", 6, 0.055f), 12f),
     ];
 
-    /// <summary>The fifth type's flight, as local positions of its "Body" under "Level", drawn for a root
-    /// <see cref="Helicopter5Script.FlightHeight"/> above its base's ground and put 38 behind the other side's target: in high from behind, fast and low over the last stretch (raising dust from 3.5 s),
-    /// a hover close above the ground about 5 short of the target while the six soldiers jump (7 s to 10.3 s),
-    /// then on and up and away over its 17 s.</summary>
+    /// <summary>The fifth type's flight, as local positions of its "Body" under the root, which is put
+    /// <see cref="Helicopter5Script.FlightHeight"/> above its base's ground and 38 behind the other side's target:
+    /// in high from behind, down fast and slowing to a crawl just above the ground from 3.5 s (where the dust
+    /// rises), a hover about 5 short of the target while the six soldiers jump (7 s to 10.3 s), then on and up
+    /// and away over its 17 s.</summary>
     public static IReadOnlyList<PositionKey> TroopCarrierFlight { get; } =
     [
         new(0f, new Vector3(-6f, 1.5f, 0f)),
-        new(3.5f, new Vector3(27f, -9f, 0f)),
+        new(2.5f, new Vector3(24f, -8f, 0f)),
+        new(3.5f, new Vector3(30f, -10.2f, 0f)),
         new(7f, new Vector3(33f, -10.4f, 0f)),
         new(10.6f, new Vector3(33f, -10.4f, 0f)),
         new(13f, new Vector3(38f, -7f, 0f)),
@@ -70,10 +72,7 @@ public static class HelicopterTemplates
         {
             var flight = kit.Controller(name + "/flight", () => new AnimatorController().AddState(
                 new AnimationClip("flight", [], 1f, loop: false, path: TroopCarrierFlight)));
-            // A renderer-less animator only moves "Body" along the path; the rotors have their own. The path hangs
-            // from "Level", which the behaviour sets so that the flight keeps its height above the ground.
-            var level = new SceneObject(kit.Host, Helicopter5Script.LevelChild, tree.Root);
-            body.SetParent(level, keepWorldPlacement: false);
+            // A renderer-less animator only moves "Body" along the path; the rotors have their own.
             body.AddComponent<Animator>(a => a.Controller = flight);
         }
         // The body copies the root's tag, so a tap may select it: it has its own selection marker.

@@ -139,8 +139,7 @@ public sealed class AircraftScript : Component, IMirroredSpeed
 
     protected override void OnDestroyed()
     {
-        // When the whole battle is torn down there is nobody left to call home.
-        if (!isLeft || !AirUnits.BattleGoesOn(Host))
+        if (!isLeft)
         {
             return;
         }

@@ -58,9 +58,9 @@ public sealed class DroneScript : Component
         {
             var home = spawner?.lastmappos ?? Vector3.Zero;
             current = new Vector3(home.X + BehindBase, StartHeight, 0f);
-            target = GameManager.instance.OrNone()?.LeftTarget.OrNone() is { } aim
-                ? new Vector3(aim.Transform.Position.X, StrikeHeight, 0f)
-                : Vector3.Zero;
+            // With no target it strikes the middle of the field at its usual height.
+            var aim = GameManager.instance.OrNone()?.LeftTarget.OrNone();
+            target = new Vector3(aim?.Transform.Position.X ?? 0f, StrikeHeight, 0f);
         }
 
         t = current;

@@ -9,7 +9,8 @@ namespace Tervalor.Game;
 /// raises dust as it comes in low and lets six soldiers off, 0.66 s apart, from 7 s on. Its flight is the
 /// template's own: the root stays where it was put and the flying "Body" moves under it, so the dust and the
 /// soldiers are placed by the body, where the player sees the helicopter. The flight is drawn for a root at
-/// <see cref="FlightHeight"/> above the ground; the enemy's comes in higher, so its "Level" is lowered to match.
+/// <see cref="FlightHeight"/> above its side's ground, where the player's comes in; the enemy's comes in higher and
+/// is set down to that height, so that it too hovers just above the ground while its soldiers jump.
 /// </summary>
 public sealed class Helicopter5Script : Component
 {
@@ -39,8 +40,7 @@ public sealed class Helicopter5Script : Component
 
     public static readonly SceneLookup Spawner = SceneLookup.ByTag(Tags.CreateManager);
 
-    /// <summary>The child that carries the flight path, and the height above the ground the path is drawn for.</summary>
-    public const string LevelChild = "Level";
+    /// <summary>The height above its base's ground that the template's flight is drawn for.</summary>
     public const float FlightHeight = 11.9f;
 
     public bool isLeft;
@@ -51,7 +51,7 @@ public sealed class Helicopter5Script : Component
     public int Dropped => dropped;
 
     /// <summary>The part that flies and is seen: "Body", or the root itself in a template without one.</summary>
-    public SceneObject Flyer => SceneObject.FindByPath(LevelChild + "/" + UnitNames.Body) ?? SceneObject.FindChild(UnitNames.Body) ?? SceneObject;
+    public SceneObject Flyer => SceneObject.FindChild(UnitNames.Body) ?? SceneObject;
 
     protected override void OnStart()
     {
@@ -63,13 +63,7 @@ public sealed class Helicopter5Script : Component
         if ((isLeft ? manager?.RightTarget : manager?.LeftTarget).OrNone() is { } target)
         {
             var x = target.Transform.Position.X + (isLeft ? -BehindTarget : BehindTarget);
-            Transform.Position = new Vector3(x, Transform.Position.Y, 0f);
-        }
-
-        if (SceneObject.FindChild(LevelChild) is { } level && CreateManagerScript.instance.OrNone() is { } spawner)
-        {
-            var ground = (isLeft ? spawner.firstmappos : spawner.lastmappos).Y;
-            level.Transform.LocalPosition = new Vector3(0f, ground + FlightHeight - Transform.Position.Y, 0f);
+            Transform.Position = new Vector3(x, FlightLevel(), 0f);
         }
 
         if (isLeft)
@@ -79,6 +73,11 @@ public sealed class Helicopter5Script : Component
 
         Blast.PlayOnEffectsSource(Host, EngineSound, EngineVolume);
     }
+
+    /// <summary>The root's height for the flight to keep its height above the ground of this side's base.</summary>
+    private float FlightLevel() => CreateManagerScript.instance.OrNone() is { } spawner
+        ? (isLeft ? spawner.firstmappos : spawner.lastmappos).Y + FlightHeight
+        : Transform.Position.Y;
 
     /// <summary>The rotor wash where the helicopter comes down.</summary>
     public void CreateDust()

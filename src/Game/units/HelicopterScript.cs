@@ -21,6 +21,9 @@ public sealed class HelicopterScript : Component, IMirroredSpeed
     /// <summary>A target nearer ahead than this share of the sight lies under the helicopter, out of the gun's reach.</summary>
     public const float BlindShare = 0.25f;
 
+    /// <summary>The fire order: the gun on the body must take "Shoot".</summary>
+    public static readonly MessageRoute ShootToGun = MessageRoute.ToChild(nameof(GunScript.Shoot), GunChild);
+
     /// <summary>Along the parent's own x axis, units per second; the spawner negates it for the enemy.</summary>
     public float speed = 4f;
 
@@ -81,9 +84,9 @@ public sealed class HelicopterScript : Component, IMirroredSpeed
         diff = Math.Abs(x - ex);
         var blind = gorusmesafe * BlindShare;
         var ahead = isLeft ? x + blind < ex : ex < x - blind;
-        if (ahead && diff < gorusmesafe && gun.IsAlive())
+        if (ahead && diff < gorusmesafe)
         {
-            gun.Send(nameof(GunScript.Shoot));
+            ShootToGun.Send(SceneObject);
         }
     }
 }
