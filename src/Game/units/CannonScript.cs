@@ -120,6 +120,8 @@ public sealed class CannonScript : Component
         arrow = Create(Host.Resources.LoadTemplate(ShellFolder + bulletname), new Vector3(at.X, at.Y, 0f), Quaternion.Identity);
         if (arrow == null)
             return;
+        // On its side's bomb layer, so it does not burst in its own barrel or on its own side's machines.
+        GameManager.SetLayerTree(arrow, isLeft ? BattleLayers.BombLeft : BattleLayers.BombRight);
         Range = range;
         LaunchSpeed = MathF.Sqrt(g * range / s);
         arrow.GetComponent<Rigidbody>()?.AddImpulse(LaunchSpeed * dir);
