@@ -1,9 +1,11 @@
 #!/usr/bin/env bash
-# Load test of the flag server on loopback with wrk: SelectAllFlags.php with 10,000 flags and InsertFlag.php,
-# on SQLite and (when a PostgreSQL connection string is given) PostgreSQL. Prints figures; never fails a build.
+# Load test of the flag server on loopback with wrk, on SQLite and (when a PostgreSQL connection string is given)
+# PostgreSQL, each seeded with the same 10,000 flags: the bytes a map open costs, SelectAllFlags.php alone, reads
+# while players write (8 readers, 4 writers at a fixed pace), and InsertFlag.php alone. Prints figures; never fails
+# a build.
 #
 #   bench/FlagServer/run.sh                       # SQLite, plus PostgreSQL if TERVALOR_TEST_POSTGRES is set
-#   CONNECTIONS=8 DURATION=10s bench/FlagServer/run.sh
+#   CONNECTIONS=8 DURATION=10s WRITE_RATE=700 ROUNDS=3 bench/FlagServer/run.sh
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 root="$(cd "$here/../.." && pwd)"
@@ -12,6 +14,10 @@ threads="${THREADS:-4}"
 duration="${DURATION:-10s}"
 flags="${FLAGS:-10000}"
 port="${PORT:-5290}"
+write_rate="${WRITE_RATE:-700}"
+writers="${WRITERS:-4}"
+rounds="${ROUNDS:-1}"
+seconds="${duration%s}"
 base="http://127.0.0.1:$port/"
 work="$(mktemp -d)"
 trap 'kill "$server" 2>/dev/null || true; wait 2>/dev/null || true; rm -rf "$work"' EXIT
@@ -34,15 +40,52 @@ figures() { # name, wrk output
   printf '%-34s %12s req/s   median %s\n' "$1" "$rps" "$median"
 }
 
+map_open_bytes() { # label: what one map open costs on the wire, headers included
+  local plain first later etag again
+  local accept='Accept-Encoding: gzip, br'
+  plain=$(curl -s -o /dev/null -w '%{size_header} + %{size_download}' "${base}SelectAllFlags.php")
+  first=$(curl -s -o /dev/null -H "$accept" -w '%{size_header} + %{size_download}' "${base}SelectAllFlags.php")
+  sleep 1   # Brotli is made in the background after the first request that asks for it
+  later=$(curl -s -o /dev/null -H "$accept" -w '%{size_header} + %{size_download}' "${base}SelectAllFlags.php")
+  etag=$(curl -s -o /dev/null -D - -H "$accept" "${base}SelectAllFlags.php" | awk 'tolower($1) == "etag:" {print $2}' | tr -d '\r')
+  if [ -n "$etag" ]; then
+    again=$(curl -s -o /dev/null -H "$accept" -H "If-None-Match: $etag" -w '%{http_code}, %{size_header} + %{size_download}' "${base}SelectAllFlags.php")
+  else
+    again="no ETag: as above"
+  fi
+  printf '%-34s plain %s bytes\n' "$1 map open" "$plain"
+  printf '%-34s asking gzip, br: %s bytes at first, %s bytes later\n' "" "$first" "$later"
+  printf '%-34s unchanged list again: %s bytes\n' "" "$again"
+}
+
+mixed() { # label: 8 readers on SelectAllFlags.php while writers plant flags at a fixed pace
+  local out
+  python3 "$here/paced_writes.py" "$base" "$write_rate" "$writers" "$seconds" >"$work/paced.txt" &
+  local pacer=$!
+  out=$(wrk -t"$threads" -c"$connections" -d"$duration" --latency "${base}SelectAllFlags.php")
+  wait "$pacer"
+  figures "$1 reads while writing" "$out"
+  printf '%-34s %s\n' "$1 writes meanwhile" "$(cat "$work/paced.txt")"
+}
+
 bench_store() { # label, server arguments...
   local label="$1"; shift
   start_server "$@"
   python3 "$here/seed.py" "$base" "$flags"
   local size
   size=$(curl -fs "${base}SelectAllFlags.php" | wc -c)
-  echo "$label: $flags flags, SelectAllFlags.php answer $size bytes; wrk -t$threads -c$connections -d$duration"
-  figures "$label SelectAllFlags.php" "$(wrk -t"$threads" -c"$connections" -d"$duration" --latency "${base}SelectAllFlags.php")"
-  figures "$label InsertFlag.php" "$(wrk -t"$threads" -c"$connections" -d"$duration" --latency -s "$here/insert.lua" "${base}InsertFlag.php")"
+  echo "$label: $flags flags, SelectAllFlags.php answer $size bytes; wrk -t$threads -c$connections -d$duration; load average $(cut -d' ' -f1-3 /proc/loadavg)"
+  map_open_bytes "$label"
+  for _ in $(seq "$rounds"); do
+    figures "$label SelectAllFlags.php" "$(wrk -t"$threads" -c"$connections" -d"$duration" --latency "${base}SelectAllFlags.php")"
+  done
+  for _ in $(seq "$rounds"); do
+    mixed "$label"
+  done
+  for _ in $(seq "$rounds"); do
+    figures "$label InsertFlag.php" "$(wrk -t"$threads" -c"$connections" -d"$duration" --latency -s "$here/insert.lua" "${base}InsertFlag.php")"
+  done
+  echo "$label: done; load average $(cut -d' ' -f1-3 /proc/loadavg)"
   kill "$server"; wait "$server" 2>/dev/null || true
 }
 

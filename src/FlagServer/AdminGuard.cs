@@ -17,10 +17,14 @@ internal enum AdminCheck
 
 /// <summary>
 /// Checks the administrator password. Six digits are only a million values, so each client address may get a few
-/// wrong; then it is locked out for a while and even the right password is refused until the lockout ends.
+/// wrong; then it is locked out for a while and even the right password is refused until the lockout ends. Refusals
+/// of a locked-out address are reported once per interval, so a client guessing in a loop cannot flood the log.
 /// </summary>
-internal sealed class AdminGuard
+internal sealed class AdminGuard : IDisposable
 {
+    /// <summary>At most one log line per client address and this many seconds about refused guesses.</summary>
+    public const int RefusalReportSeconds = 60;
+
     private const int MaxTrackedClients = 100_000;
 
     private readonly byte[]? passwordHash;
@@ -28,14 +32,22 @@ internal sealed class AdminGuard
     private readonly TimeSpan lockout;
     private readonly TimeProvider clock;
     private readonly ConcurrentDictionary<string, ClientState> clients = new(StringComparer.Ordinal);
+    private readonly ILogger? logger;
+    private readonly ITimer? reporter;
 
-    public AdminGuard(FlagServerOptions options)
+    public AdminGuard(FlagServerOptions options, ILogger? logger = null)
     {
         if (options.AdminPassword is { } password)
             passwordHash = SHA256.HashData(Encoding.UTF8.GetBytes(password));
         attempts = Math.Max(1, options.PasswordAttempts);
         lockout = TimeSpan.FromSeconds(Math.Max(1, options.PasswordLockoutSeconds));
         clock = options.TimeProvider;
+        this.logger = logger;
+        if (passwordHash is not null && logger is not null)
+        {
+            TimeSpan every = TimeSpan.FromSeconds(RefusalReportSeconds);
+            reporter = clock.CreateTimer(_ => ReportPending(), null, every, every);
+        }
     }
 
     /// <summary>Whether the text is an acceptable administrator password setting.</summary>
@@ -80,6 +92,51 @@ internal sealed class AdminGuard
         return AdminCheck.Wrong;
     }
 
+    /// <summary>
+    /// Whether this refused guess gets a log line: the first from an address does, then one per interval, each
+    /// with the number of refusals left unreported since the line before.
+    /// </summary>
+    public bool ReportRefusal(IPAddress? client, out long unreported)
+    {
+        DateTimeOffset now = clock.GetUtcNow();
+        ClientState state = clients.GetOrAdd(ClientKey(client), _ => new ClientState());
+        lock (state)
+        {
+            if (now >= state.NextReport)
+            {
+                unreported = state.Unreported;
+                state.Unreported = 0;
+                state.NextReport = now + TimeSpan.FromSeconds(RefusalReportSeconds);
+                return true;
+            }
+            state.Unreported++;
+            unreported = 0;
+            return false;
+        }
+    }
+
+    // Refusals that came after the last line of their interval are reported when the interval is over, even when
+    // the client stopped guessing.
+    private void ReportPending()
+    {
+        DateTimeOffset now = clock.GetUtcNow();
+        foreach (KeyValuePair<string, ClientState> entry in clients)
+        {
+            long pending;
+            lock (entry.Value)
+            {
+                if (entry.Value.Unreported == 0 || now < entry.Value.NextReport)
+                    continue;
+                pending = entry.Value.Unreported;
+                entry.Value.Unreported = 0;
+                entry.Value.NextReport = now + TimeSpan.FromSeconds(RefusalReportSeconds);
+            }
+            FlagEndpoints.LogThrottled(logger!, pending, entry.Key, RefusalReportSeconds);
+        }
+    }
+
+    public void Dispose() => reporter?.Dispose();
+
     // IPv6 clients usually own a whole /64, so it counts as one address.
     private static string ClientKey(IPAddress? address)
     {
@@ -102,7 +159,7 @@ internal sealed class AdminGuard
         {
             bool stale;
             lock (entry.Value)
-                stale = entry.Value.LockedUntil <= now && entry.Value.WindowStart + lockout <= now;
+                stale = entry.Value.LockedUntil <= now && entry.Value.WindowStart + lockout <= now && entry.Value.Unreported == 0;
             if (stale)
                 clients.TryRemove(entry);
         }
@@ -113,5 +170,9 @@ internal sealed class AdminGuard
         public DateTimeOffset WindowStart { get; set; } = DateTimeOffset.MinValue;
         public DateTimeOffset LockedUntil { get; set; } = DateTimeOffset.MinValue;
         public int Failures { get; set; }
+
+        public DateTimeOffset NextReport { get; set; } = DateTimeOffset.MinValue;
+
+        public long Unreported { get; set; }
     }
 }

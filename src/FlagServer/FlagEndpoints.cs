@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net.Http.Headers;
 using Tervalor.FlagServer.Storage;
 
@@ -9,15 +10,34 @@ internal static partial class FlagEndpoints
     private const string JsonType = "application/json; charset=utf-8";
     private const string TextType = "text/plain; charset=utf-8";
 
+    /// <summary>Seconds a client is asked to wait before trying again while the database does not answer.</summary>
+    public const int RetryAfterSeconds = 5;
+
     public static void Map(WebApplication app, string prefix)
     {
-        app.MapPost(prefix + "InsertFlag.php", InsertAsync);
-        app.MapPost(prefix + "SelectFlag.php", SelectAsync);
-        app.MapGet(prefix + "SelectAllFlags.php", SelectAllAsync);
-        app.MapPost(prefix + "UpdateFlag.php", UpdateAsync);
-        app.MapPost(prefix + "DeleteFlag.php", DeleteAsync);
-        app.MapGet(prefix + "DeleteAllFlags.php", DeleteAllAsync);
+        RouteGroupBuilder flags = app.MapGroup(prefix.TrimEnd('/'));
+        flags.AddEndpointFilter(RefuseWhileUnavailable);
+        flags.MapPost("/InsertFlag.php", InsertAsync);
+        flags.MapPost("/SelectFlag.php", SelectAsync);
+        flags.MapGet("/SelectAllFlags.php", SelectAllAsync);
+        flags.MapPost("/UpdateFlag.php", UpdateAsync);
+        flags.MapPost("/DeleteFlag.php", DeleteAsync);
+        flags.MapGet("/DeleteAllFlags.php", DeleteAllAsync);
         app.MapGet(prefix + "RemoteSettings.json", RemoteSettingsAnswer);
+    }
+
+    // A database that does not answer is the server's trouble, not the client's: 503 and when to come back.
+    private static async ValueTask<object?> RefuseWhileUnavailable(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
+    {
+        try
+        {
+            return await next(context).ConfigureAwait(false);
+        }
+        catch (StoreUnavailableException ex)
+        {
+            context.HttpContext.Response.Headers.RetryAfter = RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+            return Results.Text("The flag database does not answer; try again later. " + ex.Message, TextType, statusCode: StatusCodes.Status503ServiceUnavailable);
+        }
     }
 
     private static async Task<IResult> InsertAsync(HttpContext context, IFlagStore store, FlagValidator validator)
@@ -39,14 +59,22 @@ internal static partial class FlagEndpoints
             return failure!;
         if (!FlagValidator.TryReadId(form, out long id, out string? error))
             return BadRequest(error!);
-        FlagRecord? flag = await store.SelectAsync(id, context.RequestAborted).ConfigureAwait(false);
-        return flag is null ? NotFound(id) : Results.Bytes(FlagJson.Flag(flag), JsonType);
+        FlagView view = await store.ReadAsync(context.RequestAborted).ConfigureAwait(false);
+        MarkStale(context, view);
+        byte[]? flag = view.Flags.Find(id);
+        return flag is null ? NotFound(id) : Results.Bytes(flag, JsonType);
     }
 
-    private static async Task<IResult> SelectAllAsync(HttpContext context, IFlagStore store)
+    private static async Task<IResult> SelectAllAsync(HttpContext context, IFlagStore store, FlagListAnswers answers)
     {
-        byte[]? body = await store.SelectAllJsonAsync(context.RequestAborted).ConfigureAwait(false);
-        return body is null ? Text("veriyok") : Results.Bytes(body, JsonType);
+        FlagView view = await store.ReadAsync(context.RequestAborted).ConfigureAwait(false);
+        return new FlagListResult(answers.For(view.Flags), answers, view.StaleFor);
+    }
+
+    private static void MarkStale(HttpContext context, FlagView view)
+    {
+        if (view.StaleFor is { } age)
+            context.Response.Headers[FlagListResult.StaleHeader] = ((long)age.TotalSeconds).ToString(CultureInfo.InvariantCulture);
     }
 
     private static async Task<IResult> UpdateAsync(HttpContext context, IFlagStore store, FlagValidator validator)
@@ -84,7 +112,11 @@ internal static partial class FlagEndpoints
             case AdminCheck.NotConfigured:
                 return Results.Text("Deleting all flags is switched off on this server", TextType, statusCode: StatusCodes.Status403Forbidden);
             case AdminCheck.Throttled:
-                LogThrottled(logger, context.Connection.RemoteIpAddress?.ToString() ?? "-");
+                // A client that keeps guessing gets one line per address and interval, not one per guess.
+                if (guard.ReportRefusal(context.Connection.RemoteIpAddress, out long unreported))
+                    LogThrottled(logger, unreported + 1, context.Connection.RemoteIpAddress?.ToString() ?? "-", AdminGuard.RefusalReportSeconds);
+                else
+                    RequestLog.Quiet(context);
                 return Results.Text("Too many wrong passwords; try again later", TextType, statusCode: StatusCodes.Status429TooManyRequests);
             case AdminCheck.Wrong:
                 LogWrongPassword(logger, context.Connection.RemoteIpAddress?.ToString() ?? "-");
@@ -119,18 +151,18 @@ internal static partial class FlagEndpoints
             return (null, BadRequest("the body must be application/x-www-form-urlencoded"));
         if (type.CharSet is { Length: > 0 } charset && !string.Equals(charset.Trim('"'), "utf-8", StringComparison.OrdinalIgnoreCase))
             return (null, BadRequest("the form must be UTF-8"));
+        var body = new MemoryStream();
         try
         {
-            return (await request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false), null);
+            // The server's body size limit applies while copying.
+            await request.Body.CopyToAsync(body, context.RequestAborted).ConfigureAwait(false);
         }
         catch (BadHttpRequestException ex)
         {
-            return (null, Results.Text("Bad request body", TextType, statusCode: ex.StatusCode));
+            return (null, Results.Text(ex.StatusCode == StatusCodes.Status413PayloadTooLarge ? "the form is too large" : "Bad request body", TextType, statusCode: ex.StatusCode));
         }
-        catch (InvalidDataException)
-        {
-            return (null, BadRequest("the form is too large"));
-        }
+        var fields = StrictForm.Parse(body.GetBuffer().AsSpan(0, (int)body.Length), out string? error);
+        return fields is null ? (null, BadRequest(error!)) : (new FormCollection(fields), null);
     }
 
     private static IResult Text(string text) => Results.Text(text, TextType);
@@ -142,8 +174,8 @@ internal static partial class FlagEndpoints
     [LoggerMessage(Level = LogLevel.Warning, Message = "Wrong administrator password from {Client}")]
     private static partial void LogWrongPassword(ILogger logger, string client);
 
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Administrator password refused from {Client}: locked out after too many wrong ones")]
-    private static partial void LogThrottled(ILogger logger, string client);
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Administrator password refused {Count} times from {Client} since the last such line: locked out after too many wrong ones (at most one such line per {Interval} s)")]
+    internal static partial void LogThrottled(ILogger logger, long count, string client, int interval);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "All {Count} flags deleted by the administrator from {Client}")]
     private static partial void LogDeletedAll(ILogger logger, long count, string client);

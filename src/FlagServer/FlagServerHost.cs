@@ -1,6 +1,6 @@
 using System.Net;
 using System.Text.RegularExpressions;
-using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Tervalor.FlagServer.Storage;
 
@@ -150,6 +150,8 @@ public static partial class FlagServerHost
             throw new ArgumentException("The administrator password must be exactly six decimal digits.");
         if (options.ArmySlots < 1)
             throw new ArgumentException("ArmySlots must be at least 1.");
+        if (!(options.DatabaseTimeoutSeconds is > 0 and <= 3600))
+            throw new ArgumentException("DatabaseTimeoutSeconds must be more than 0 and at most 3600.");
         if (string.IsNullOrWhiteSpace(options.Postgres) && string.IsNullOrWhiteSpace(options.Database))
             throw new ArgumentException("Either a SQLite file (Database) or a PostgreSQL connection string (Postgres) is needed.");
 
@@ -160,29 +162,25 @@ public static partial class FlagServerHost
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
         });
-        builder.Services.Configure<FormOptions>(form =>
-        {
-            form.ValueCountLimit = 32;
-            form.KeyLengthLimit = 64;
-            form.ValueLengthLimit = (int)Math.Min(int.MaxValue, options.MaxRequestBodyBytes);
-        });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(30));
+        TimeSpan timeout = TimeSpan.FromSeconds(options.DatabaseTimeoutSeconds);
         builder.Services.AddSingleton<IFlagStore>(services =>
         {
             ILogger logger = services.GetRequiredService<ILoggerFactory>().CreateLogger("Tervalor.FlagServer.Store");
             return string.IsNullOrWhiteSpace(options.Postgres)
-                ? new SqliteFlagStore(options.Database, logger)
-                : new PostgresFlagStore(options.Postgres, logger);
+                ? new SqliteFlagStore(options.Database, timeout, logger)
+                : new PostgresFlagStore(options.Postgres, timeout, logger);
         });
+        builder.Services.AddSingleton<FlagListAnswers>();
         builder.Services.AddSingleton(new FlagValidator(options));
-        builder.Services.AddSingleton(new AdminGuard(options));
+        builder.Services.AddSingleton(services => new AdminGuard(options, services.GetRequiredService<ILogger<AdminGuard>>()));
         builder.Services.AddSingleton(services => new RemoteSettings(options.RemoteSettingsFile, services.GetRequiredService<ILogger<RemoteSettings>>()));
         builder.Services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
 
         WebApplication app = builder.Build();
         app.UseMiddleware<RequestLog>();
         FlagEndpoints.Map(app, prefix);
-        app.MapHealthChecks(prefix + "health");
+        app.MapHealthChecks(prefix + "health", new HealthCheckOptions { ResponseWriter = WriteHealth });
         return app;
     }
 
@@ -207,6 +205,15 @@ public static partial class FlagServerHost
     [GeneratedRegex("^/([A-Za-z0-9._~-]+/)*$", RegexOptions.CultureInvariant)]
     private static partial Regex PrefixShape();
 
+    // "Healthy", or "Unhealthy: " and what is wrong with the database (503).
+    private static Task WriteHealth(HttpContext context, HealthReport report)
+    {
+        context.Response.ContentType = "text/plain; charset=utf-8";
+        string text = report.Status.ToString();
+        string? reason = report.Entries.Values.Select(e => e.Description).FirstOrDefault(d => !string.IsNullOrEmpty(d));
+        return context.Response.WriteAsync(reason is null ? text : text + ": " + reason);
+    }
+
     private sealed class StoreHealthCheck(IFlagStore store) : IHealthCheck
     {
         public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default)
@@ -216,9 +223,13 @@ public static partial class FlagServerHost
                 await store.PingAsync(cancellationToken).ConfigureAwait(false);
                 return HealthCheckResult.Healthy();
             }
+            catch (StoreUnavailableException ex)
+            {
+                return HealthCheckResult.Unhealthy(ex.Message);
+            }
             catch (Exception ex) when (ex is not OperationCanceledException)
             {
-                return HealthCheckResult.Unhealthy("The flag store does not answer.", ex);
+                return HealthCheckResult.Unhealthy("The flag store does not answer: " + ex.Message, ex);
             }
         }
     }

@@ -40,6 +40,11 @@ public sealed class FlagServerOptions
     /// <summary>Allows plain HTTP on addresses other than loopback (for a TLS-terminating proxy in front).</summary>
     public bool AllowPlainHttp { get; set; }
 
+    /// <summary>
+    /// How long any database call may take before the request gets 503 (writes) or the last list read (reads).
+    /// </summary>
+    public double DatabaseTimeoutSeconds { get; set; } = 3;
+
     /// <summary>Largest accepted request body in bytes.</summary>
     public long MaxRequestBodyBytes { get; set; } = 16 * 1024;
 

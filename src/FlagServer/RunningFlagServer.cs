@@ -15,6 +15,8 @@ public sealed class RunningFlagServer : IAsyncDisposable
     /// <summary>The base URL of the endpoints, ending in "/": append "SelectAllFlags.php" and the like directly.</summary>
     public Uri BaseUrl { get; }
 
+    internal IServiceProvider Services => app.Services;
+
     /// <summary>Stops taking requests, finishes those in flight, writes out every accepted flag and closes the store.</summary>
     public async Task StopAsync(CancellationToken ct = default)
     {

@@ -75,6 +75,33 @@ public sealed class AdminTests
     }
 
     [Fact]
+    public async Task AClientGuessingInALoopGetsOneLogLinePerInterval()
+    {
+        await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite, o =>
+        {
+            o.AdminPassword = Password;
+            o.PasswordAttempts = 5;
+        });
+        for (int i = 0; i < 5; i++)
+            Assert.Equal(HttpStatusCode.Unauthorized, await server.Client.GetAsync($"DeleteAllFlags.php?password={100000 + i}").StatusAsync());
+        int before = server.Logs.Lines.Count;
+
+        await Task.WhenAll(Enumerable.Range(0, 300).Select(async i =>
+            Assert.Equal(HttpStatusCode.TooManyRequests, await server.Client.GetAsync($"DeleteAllFlags.php?password={200000 + i}").StatusAsync())));
+        // What an operator's log at the usual level would hold: the server's own lines, information and above.
+        string[] flood = [.. server.Logs.Lines.Skip(before).Where(l => l.Split(' ') is [var level, var category, ..]
+            && level is "Information" or "Warning" or "Error" && category.StartsWith("Tervalor.", StringComparison.Ordinal))];
+        string refused = Assert.Single(flood, l => l.Contains("refused", StringComparison.Ordinal));
+        Assert.Contains("refused 1 times from 127.0.0.1", refused, StringComparison.Ordinal);
+        Assert.True(flood.Length <= 2, "one summary and at most one request line, not one per guess:\n" + string.Join("\n", flood));
+
+        // The next interval's line counts what the first one left out.
+        server.Clock.Advance(TimeSpan.FromSeconds(AdminGuard.RefusalReportSeconds));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await server.Client.GetAsync("DeleteAllFlags.php?password=" + Password).StatusAsync());
+        Assert.Contains(server.Logs.Lines, l => l.Contains("refused 300 times from 127.0.0.1", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task WrongPasswordsSpreadOverTimeAreForgiven()
     {
         await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite, o =>

@@ -53,10 +53,12 @@ public sealed class DurabilityTests
             Assert.Equal(owner, listed[id]);
     }
 
-    [Fact]
-    public async Task EveryAnsweredInsertIsStoredWhenTheServerStopsUnderLoad()
+    [Theory]
+    [InlineData(StoreKind.Sqlite)]
+    [PostgresData]
+    public async Task EveryAnsweredInsertIsStoredWhenTheServerStopsUnderLoad(StoreKind kind)
     {
-        await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite);
+        await using var server = await ServerUnderTest.StartAsync(kind);
         Uri baseUrl = server.BaseUrl;
         using var start = new SemaphoreSlim(0);
         var inserts = Enumerable.Range(0, 100).Select(i => Task.Run(async () =>

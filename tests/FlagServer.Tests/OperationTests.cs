@@ -81,6 +81,54 @@ public sealed class OperationTests
         Assert.Equal("Healthy", await response.Content.ReadAsStringAsync());
     }
 
+    [Fact]
+    public async Task ASecondServerOnTheSameSqliteFileRefusesToStart()
+    {
+        await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite);
+        await server.Client.InsertAsync(Protocol.Flag("Laos"));
+
+        var ex = await Assert.ThrowsAsync<InvalidOperationException>(() => FlagServerHost.StartAsync(new FlagServerOptions { Database = server.Options.Database }));
+        Assert.Contains($"The SQLite file {server.Options.Database} is in use by another running flag server", ex.Message, StringComparison.Ordinal);
+        Assert.Equal("Laos", Assert.Single(await server.Client.SelectAllAsync())["FlagCountry"]);
+
+        // Once the first one has stopped, the file is free.
+        await server.StopAsync();
+        await using RunningFlagServer next = await FlagServerHost.StartAsync(new FlagServerOptions { Database = server.Options.Database });
+        using var client = new HttpClient { BaseAddress = next.BaseUrl };
+        Assert.Equal("Laos", Assert.Single(await client.SelectAllAsync())["FlagCountry"]);
+    }
+
+    [Fact]
+    public async Task AClientThatGoesAwayMidBodyIsNotAServerError()
+    {
+        await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite);
+        using (var socket = new System.Net.Sockets.TcpClient())
+        {
+            await socket.ConnectAsync(server.BaseUrl.Host, server.BaseUrl.Port);
+            using var stream = socket.GetStream();
+            byte[] head = System.Text.Encoding.ASCII.GetBytes(
+                "POST /InsertFlag.php HTTP/1.1\r\nHost: x\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: 200\r\n\r\nFlagCountry=Tur");
+            await stream.WriteAsync(head);
+            socket.Client.Shutdown(System.Net.Sockets.SocketShutdown.Send);
+            var buffer = new byte[4096];
+            while (await stream.ReadAsync(buffer) > 0)
+            {
+            }
+        }
+
+        string? line = null;
+        for (int i = 0; i < 100 && line is null; i++)
+        {
+            line = server.Logs.Lines.FirstOrDefault(l => l.Contains("Tervalor.FlagServer.RequestLog: POST /InsertFlag.php", StringComparison.Ordinal));
+            if (line is null)
+                await Task.Delay(50);
+        }
+        Assert.NotNull(line);
+        Assert.Contains("abandoned by the client", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(server.Logs.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) || l.Contains("unhandled", StringComparison.OrdinalIgnoreCase));
+        Assert.Empty(await server.Client.SelectAllAsync());
+    }
+
     [Theory]
     [InlineData("--FlagServer:AdminPassword=123456")]
     [InlineData("--flagserver:adminpassword")]

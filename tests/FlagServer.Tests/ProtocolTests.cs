@@ -42,7 +42,8 @@ public sealed class ProtocolTests
         using (HttpResponseMessage one = await client.PostAsync("SelectFlag.php", [new("FlagId", ids[1].ToString(System.Globalization.CultureInfo.InvariantCulture))]))
         {
             Assert.Equal(HttpStatusCode.OK, one.StatusCode);
-            Assert.Contains("\"OwnerName\":\"Jürgen Öztürk\"", await one.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+            using var record = System.Text.Json.JsonDocument.Parse(await one.Content.ReadAsStringAsync());
+            Assert.Equal("Jürgen Öztürk", record.RootElement.GetProperty("OwnerName").GetString());
         }
 
         // An update changes the fields and keeps the flag's place in the list.
@@ -65,6 +66,38 @@ public sealed class ProtocolTests
         // Ids are never handed out twice, so an old "AttackedFlagId" can never hit someone else's new flag.
         long next = await client.InsertAsync(Protocol.Flag());
         Assert.True(next > ids.Max());
+    }
+
+    [Theory]
+    [InlineData(StoreKind.Sqlite)]
+    [PostgresData]
+    public async Task LettersBeyondAsciiSurviveTheGamesCleaning(StoreKind kind)
+    {
+        await using var server = await ServerUnderTest.StartAsync(kind, o => o.ArmyCheck = ArmyCheckMode.Pattern);
+        (string Country, string Owner)[] planted =
+        [
+            ("Côte_d'Ivoire", "Jürgen Öztürk"),
+            ("Curaçao", "Ελένη Παπαδοπούλου"),
+            ("São_Tomé_and_Príncipe", "李小龙"),
+            ("Türkiye", "Zoë \"Q\" \\ back/slash"),
+            ("Réunion", "😀 Ŋ ß ﬁ"),
+        ];
+        foreach ((string country, string owner) in planted)
+            await server.Client.InsertAsync(Protocol.Flag(country, owner: owner));
+
+        // Plain and compressed, the answer the game receives is printable ASCII, so its cleaning removes nothing.
+        foreach (string? encoding in new[] { null, "gzip", "br" })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, "SelectAllFlags.php");
+            if (encoding is not null)
+                request.Headers.AcceptEncoding.ParseAdd(encoding);
+            using HttpResponseMessage response = await server.Client.SendAsync(request);
+            string raw = System.Text.Encoding.UTF8.GetString(await Transfer.BodyAsync(response));
+            Assert.Equal(raw, GameCleaning.CleanString(raw));
+            List<Dictionary<string, string>> flags = GameCleaning.ReadFlags(GameCleaning.CleanString(raw));
+            Assert.Equal(planted.Select(p => p.Country), flags.Select(f => f["FlagCountry"]));
+            Assert.Equal(planted.Select(p => p.Owner), flags.Select(f => f["OwnerName"]));
+        }
     }
 
     [Theory]

@@ -149,6 +149,47 @@ public sealed class SafetyTests
         Assert.Empty(await server.Client.SelectAllAsync());
     }
 
+    // What "OwnerName=" is followed by in the body, and the status and the words of the answer.
+    [Theory]
+    [InlineData("%FF", 400, "OwnerName is not valid UTF-8")]
+    [InlineData("%C3%28", 400, "OwnerName is not valid UTF-8")]
+    [InlineData("%ED%A0%80", 400, "OwnerName is not valid UTF-8")]          // an encoded surrogate
+    [InlineData("%C0%AF", 400, "OwnerName is not valid UTF-8")]             // an overlong "/"
+    [InlineData("%F0%9F%98", 400, "OwnerName is not valid UTF-8")]          // cut short
+    [InlineData("Ali%FF%FE", 400, "OwnerName is not valid UTF-8")]
+    [InlineData("%00", 400, "OwnerName contains a control character")]
+    [InlineData("Ali%0ABaba", 400, "OwnerName contains a control character")]
+    [InlineData("J%C3%BCrgen+%C3%96zt%C3%BCrk", 200, "J\\u00fcrgen \\u00d6zt\\u00fcrk")]
+    [InlineData("%F0%9F%98%80", 200, "\\ud83d\\ude00")]
+    [InlineData("%25FF", 200, "%FF")]                                        // a percent sign the player typed
+    [InlineData("100%", 200, "100%")]
+    [InlineData("%zz", 200, "%zz")]
+    public async Task PercentEncodedTextMustBeUtf8(string encodedOwner, int status, string answerHas)
+    {
+        await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite);
+        string body = "FlagCountry=Turkey&FlagPosition=1+2+0&OwnerName=" + encodedOwner + "&OwnerData=Tank_Type1%2C%2C%2C%2C%2C%2C%2C%2C%2C&CreateDate=25.12.2026";
+        using var content = new StringContent(body, Encoding.ASCII, "application/x-www-form-urlencoded");
+        content.Headers.ContentType!.CharSet = null;
+        using HttpResponseMessage response = await server.Client.PostAsync("InsertFlag.php", content);
+        Assert.Equal(status, (int)response.StatusCode);
+        if (status == 200)
+            Assert.Contains(answerHas, await server.Client.GetStringAsync("SelectAllFlags.php"), StringComparison.Ordinal);
+        else
+            Assert.Equal(answerHas, await response.Content.ReadAsStringAsync());
+        Assert.Equal(status == 200 ? 1 : 0, (await server.Client.SelectAllAsync()).Count);
+    }
+
+    [Fact]
+    public async Task FieldNamesMustBeUtf8Too()
+    {
+        await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite);
+        using var content = new StringContent("Flag%FFCountry=Turkey", Encoding.ASCII, "application/x-www-form-urlencoded");
+        content.Headers.ContentType!.CharSet = null;
+        using HttpResponseMessage response = await server.Client.PostAsync("InsertFlag.php", content);
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Equal("a field name is not valid UTF-8", await response.Content.ReadAsStringAsync());
+    }
+
     [Theory]
     [InlineData(ArmyCheckMode.Known, "", "Tank_Type1,Robot_Type1,,,,,,,,", false)]
     [InlineData(ArmyCheckMode.Known, "Robot_Type1", "Tank_Type1,Robot_Type1,,,,,,,,", true)]

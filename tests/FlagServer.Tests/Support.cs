@@ -117,6 +117,11 @@ public sealed class ServerUnderTest : IAsyncDisposable
 
     public Uri BaseUrl => running!.BaseUrl;
 
+    internal Storage.IFlagStore Store => (Storage.IFlagStore)running!.Services.GetService(typeof(Storage.IFlagStore))!;
+
+    /// <summary>The administrator's connection string of the test's PostgreSQL server.</summary>
+    public string? AdminConnection => adminConnection;
+
     public string Folder => folder;
 
     public static async Task<ServerUnderTest> StartAsync(StoreKind kind, Action<FlagServerOptions>? configure = null)
@@ -236,5 +241,132 @@ public static class Protocol
     {
         using HttpResponseMessage response = await request;
         return response.StatusCode;
+    }
+}
+
+/// <summary>
+/// A TCP relay between the flag server and PostgreSQL that can stop passing bytes on, as a database paused by
+/// SIGSTOP does: connections stay open and new ones are accepted, but nothing comes back until it resumes, and what
+/// was sent meanwhile is delivered then.
+/// </summary>
+public sealed class StallingProxy : IAsyncDisposable
+{
+    private readonly System.Net.Sockets.TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly string upstreamHost;
+    private readonly int upstreamPort;
+    private readonly CancellationTokenSource stop = new();
+    private readonly ConcurrentBag<System.Net.Sockets.TcpClient> sockets = [];
+    private readonly Task acceptLoop;
+    private volatile TaskCompletionSource flowing = Open();
+
+    public StallingProxy(string upstreamHost, int upstreamPort)
+    {
+        this.upstreamHost = upstreamHost;
+        this.upstreamPort = upstreamPort;
+        listener.Start();
+        acceptLoop = AcceptAsync();
+    }
+
+    public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+
+    /// <summary>A connection string like the given one that goes through this relay.</summary>
+    public string Redirect(string connectionString) =>
+        new NpgsqlConnectionStringBuilder(connectionString) { Host = "127.0.0.1", Port = Port }.ToString();
+
+    public static StallingProxy To(string connectionString)
+    {
+        var target = new NpgsqlConnectionStringBuilder(connectionString);
+        return new StallingProxy(target.Host ?? "127.0.0.1", target.Port);
+    }
+
+    public void Stall() => flowing = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public void Resume() => flowing.TrySetResult();
+
+    private static TaskCompletionSource Open()
+    {
+        var open = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        open.SetResult();
+        return open;
+    }
+
+    private async Task AcceptAsync()
+    {
+        try
+        {
+            while (true)
+            {
+                System.Net.Sockets.TcpClient client = await listener.AcceptTcpClientAsync(stop.Token);
+                sockets.Add(client);
+                _ = RelayAsync(client);
+            }
+        }
+        catch (Exception ex) when (ex is OperationCanceledException or System.Net.Sockets.SocketException or ObjectDisposedException)
+        {
+        }
+    }
+
+    private async Task RelayAsync(System.Net.Sockets.TcpClient client)
+    {
+        using var upstream = new System.Net.Sockets.TcpClient();
+        try
+        {
+            await flowing.Task.WaitAsync(stop.Token);
+            await upstream.ConnectAsync(upstreamHost, upstreamPort, stop.Token);
+            sockets.Add(upstream);
+            await Task.WhenAny(PumpAsync(client.GetStream(), upstream.GetStream()), PumpAsync(upstream.GetStream(), client.GetStream()));
+        }
+        catch (Exception ex) when (ex is OperationCanceledException or IOException or System.Net.Sockets.SocketException or ObjectDisposedException)
+        {
+        }
+        finally
+        {
+            client.Dispose();
+        }
+    }
+
+    private async Task PumpAsync(Stream from, Stream to)
+    {
+        var buffer = new byte[16 * 1024];
+        try
+        {
+            int read;
+            while ((read = await from.ReadAsync(buffer, stop.Token)) > 0)
+            {
+                await flowing.Task.WaitAsync(stop.Token);
+                await to.WriteAsync(buffer.AsMemory(0, read), stop.Token);
+            }
+        }
+        catch (Exception ex) when (ex is OperationCanceledException or IOException or System.Net.Sockets.SocketException or ObjectDisposedException)
+        {
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Resume();
+        await stop.CancelAsync();
+        listener.Stop();
+        foreach (System.Net.Sockets.TcpClient socket in sockets)
+            socket.Dispose();
+        await acceptLoop;
+        stop.Dispose();
+    }
+}
+
+/// <summary>
+/// What the game does to the answer of "SelectAllFlags.php" before it parses it: every character outside
+/// U+0020 … U+007E is removed, then the array is wrapped as {"Items": …} and read by member name. Written here from
+/// the game's description; once the game's own flag-server client exists, its cleaning and reading replace these.
+/// </summary>
+public static class GameCleaning
+{
+    public static string CleanString(string input) => new([.. input.Where(c => c is >= '\u0020' and <= '\u007E')]);
+
+    public static List<Dictionary<string, string>> ReadFlags(string cleaned)
+    {
+        using var document = System.Text.Json.JsonDocument.Parse("{\"Items\":" + cleaned + "}");
+        return [.. document.RootElement.GetProperty("Items").EnumerateArray()
+            .Select(item => item.EnumerateObject().ToDictionary(m => m.Name, m => m.Value.GetString() ?? ""))];
     }
 }

@@ -2,7 +2,7 @@ using Tervalor.AssetForge;
 using Tervalor.AssetForge.Art;
 
 // Regenerates everything under assets/. With no argument it runs every generator;
-// "art", "sound" or "countries" runs one of them.
+// "art", "sound", "countries" or "badwords" runs one of them.
 //
 // The order matters: the contact sheet shows every picture, the world-map tiles of the countries step among
 // them, so it is drawn last, after every step that writes pictures. A run from the inputs alone (generated
@@ -15,11 +15,12 @@ var generators = new (string Name, bool Pictures, Action<string> Run)[]
     ("art", true, ArtForge.Run),
     ("sound", false, SoundForge.Run),
     ("countries", true, CountryForge.Run),
+    ("badwords", false, BadWordForge.Run),
 };
 var ran = generators.Where(g => which == "all" || which == g.Name).ToList();
 if (ran.Count == 0)
 {
-    Console.Error.WriteLine($"unknown generator '{which}'; use art, sound, countries or nothing for all");
+    Console.Error.WriteLine($"unknown generator '{which}'; use art, sound, countries, badwords or nothing for all");
     return 2;
 }
 try

@@ -1,55 +1,56 @@
-using System.Buffers;
 using System.Globalization;
-using System.Text.Encodings.Web;
-using System.Text.Json;
 
 namespace Tervalor.FlagServer.Storage;
 
-/// <summary>Writes flags as the JSON the game reads: every member a JSON string.</summary>
+/// <summary>
+/// Writes flags as the JSON the game reads: every member a JSON string, and nothing but printable ASCII. The game
+/// drops every character outside U+0020 … U+007E from the answer before parsing it, so a letter such as "ô" must
+/// travel as "\u00f4" to survive; the JSON reader turns it back into the letter.
+/// </summary>
 internal static class FlagJson
 {
-    // The answer is served as application/json with nosniff and never put into HTML, so non-ASCII letters go out as
-    // they are; the game drops what it cannot show.
-    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly byte[] Hex = "0123456789abcdef"u8.ToArray();
 
-    public static void WriteFlag(Utf8JsonWriter writer, long id, string country, string position, string ownerName, string ownerData, string createDate)
+    /// <summary>One flag as a JSON object.</summary>
+    public static byte[] Flag(long id, FlagFields f)
     {
-        writer.WriteStartObject();
-        writer.WriteString("FlagId", id.ToString(CultureInfo.InvariantCulture));
-        writer.WriteString("FlagCountry", country);
-        writer.WriteString("FlagPosition", position);
-        writer.WriteString("OwnerName", ownerName);
-        writer.WriteString("OwnerData", ownerData);
-        writer.WriteString("CreateDate", createDate);
-        writer.WriteEndObject();
+        var buffer = new List<byte>(256);
+        Append(buffer, "{\"FlagId\":\"");
+        Append(buffer, id.ToString(CultureInfo.InvariantCulture));
+        Member(buffer, "\",\"FlagCountry\":\"", f.FlagCountry);
+        Member(buffer, "\",\"FlagPosition\":\"", f.FlagPosition);
+        Member(buffer, "\",\"OwnerName\":\"", f.OwnerName);
+        Member(buffer, "\",\"OwnerData\":\"", f.OwnerData);
+        Member(buffer, "\",\"CreateDate\":\"", f.CreateDate);
+        Append(buffer, "\"}");
+        return [.. buffer];
     }
 
-    public static byte[] Flag(FlagRecord flag)
-    {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
-        {
-            FlagFields f = flag.Fields;
-            WriteFlag(writer, flag.FlagId, f.FlagCountry, f.FlagPosition, f.OwnerName, f.OwnerData, f.CreateDate);
-        }
-        return buffer.WrittenSpan.ToArray();
-    }
+    public static byte[] Flag(FlagRecord flag) => Flag(flag.FlagId, flag.Fields);
 
-    /// <summary>Builds the array from rows of (id, country, position, owner name, owner data, date); null when there are none.</summary>
-    public static async Task<byte[]?> ArrayAsync(System.Data.Common.DbDataReader reader, CancellationToken ct)
+    private static void Member(List<byte> buffer, string prefix, string value)
     {
-        var buffer = new ArrayBufferWriter<byte>(64 * 1024);
-        int count = 0;
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        Append(buffer, prefix);
+        foreach (char c in value)
         {
-            writer.WriteStartArray();
-            while (await reader.ReadAsync(ct).ConfigureAwait(false))
+            // A character outside the BMP is a surrogate pair in the string and goes out as two escapes, as JSON wants.
+            if (c is >= ' ' and <= '~' and not '"' and not '\\')
             {
-                WriteFlag(writer, reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4), reader.GetString(5));
-                count++;
+                buffer.Add((byte)c);
+                continue;
             }
-            writer.WriteEndArray();
+            buffer.Add((byte)'\\');
+            buffer.Add((byte)'u');
+            buffer.Add(Hex[(c >> 12) & 0xF]);
+            buffer.Add(Hex[(c >> 8) & 0xF]);
+            buffer.Add(Hex[(c >> 4) & 0xF]);
+            buffer.Add(Hex[c & 0xF]);
         }
-        return count == 0 ? null : buffer.WrittenSpan.ToArray();
+    }
+
+    private static void Append(List<byte> buffer, string ascii)
+    {
+        foreach (char c in ascii)
+            buffer.Add((byte)c);
     }
 }

@@ -1,34 +1,118 @@
+using System.Diagnostics;
+using System.Threading.Channels;
 using Npgsql;
 using NpgsqlTypes;
 
 namespace Tervalor.FlagServer.Storage;
 
 /// <summary>
-/// Flags in PostgreSQL, shared by any number of server processes. The serialised list is kept per process and
-/// checked against a change counter (a sequence every write advances after its commit), so a write made through any
-/// process is seen by the next read everywhere.
+/// Flags in PostgreSQL, shared by any number of server processes.
+///
+/// Writes queue up and go to the database in batches, each batch one transaction in one round trip, a few batches
+/// at a time; a write is answered after its batch has committed.
+///
+/// Every process keeps all flags in memory and brings them up to date from the database before a read is answered:
+/// each write stamps its rows (and the tombstone a delete leaves) with its transaction id, and the process fetches
+/// only what the database snapshot of its last fetch could not see yet. One fetch at a time runs; a read that
+/// arrives while one is running waits for the next, which then serves every reader that waited for it.
+///
+/// When the database does not answer within the time-out, reads get the last flags fetched, marked stale, and
+/// writes are refused until a probe (at most one a second) finds the database again.
 /// </summary>
 internal sealed partial class PostgresFlagStore : IFlagStore
 {
     private const string Columns = "id, country, position, owner_name, owner_data, create_date";
 
-    private readonly NpgsqlDataSource dataSource;
-    private readonly ILogger logger;
-    private readonly SemaphoreSlim rebuild = new(1, 1);
-    private volatile CachedAnswer? cache;
+    // The writing transaction's id. Kept as bigint (ids stay far below 2^63), whose statistics let the planner use
+    // the index for "newer than"; xid8's do not.
+    private const string Stamp = "pg_current_xact_id()::text::bigint";
+    private const int MaxBatch = 512;
+    private const int BatchesInFlight = 4;
 
-    public PostgresFlagStore(string connectionString, ILogger logger)
+    // Tombstones are kept a day; a process whose last fetch is older than the oldest purge reads everything again.
+    private const string TombstoneLife = "1 day";
+
+    private static readonly TimeSpan ProbeInterval = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan PurgeInterval = TimeSpan.FromMinutes(10);
+
+    private readonly NpgsqlDataSource dataSource;
+    private readonly TimeSpan timeout;
+    private readonly TimeSpan loadTimeout;
+    private readonly ILogger logger;
+    private readonly Channel<WriteOp> writes = Channel.CreateUnbounded<WriteOp>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly SemaphoreSlim batchSlots = new(BatchesInFlight, BatchesInFlight);
+    private readonly Lock gate = new();
+    private Task? dispatcher;
+    private Round? current;
+    private Round? waiting;
+    private long roundsMade;
+    private long roundsDone;
+    private long mostRoundsWaited;
+    private volatile Known? known;
+    private volatile Outage? outage;
+    private long lastProbe;
+    private long lastPurge;
+
+    public PostgresFlagStore(string connectionString, TimeSpan timeout, ILogger logger)
     {
-        dataSource = NpgsqlDataSource.Create(connectionString);
+        var builder = new NpgsqlDataSourceBuilder(connectionString);
+        NpgsqlConnectionStringBuilder settings = builder.ConnectionStringBuilder;
+        int seconds = Math.Max(1, (int)Math.Ceiling(timeout.TotalSeconds));
+        // The store bounds every call itself; these keep abandoned calls from lingering long after it gave up.
+        if (!settings.ContainsKey("Timeout"))
+            settings.Timeout = seconds;
+        if (!settings.ContainsKey("Command Timeout"))
+            settings.CommandTimeout = seconds;
+        if (!settings.ContainsKey("Cancellation Timeout"))
+            settings.CancellationTimeout = -1;
+        if (!settings.ContainsKey("Max Auto Prepare"))
+            settings.MaxAutoPrepare = 16;
+        dataSource = builder.Build();
+        this.timeout = timeout;
+        loadTimeout = TimeSpan.FromTicks(Math.Max(timeout.Ticks * 10, TimeSpan.FromSeconds(30).Ticks));
         this.logger = logger;
+    }
+
+    /// <summary>
+    /// The most fetches that ended while one read waited, its own included: at most the one already running when
+    /// it arrived and the one after it.
+    /// </summary>
+    internal long MostFetchesWaited
+    {
+        get
+        {
+            lock (gate)
+                return mostRoundsWaited;
+        }
     }
 
     public async Task InitializeAsync(CancellationToken ct)
     {
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        limit.CancelAfter(loadTimeout);
+        try
+        {
+            await CreateSchemaAsync(limit.Token).ConfigureAwait(false);
+            known = await FetchAsync(null, limit.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException ex) when (!ct.IsCancellationRequested)
+        {
+            throw new InvalidOperationException($"The PostgreSQL database did not answer within {loadTimeout.TotalSeconds:0} s.", ex);
+        }
+        catch (NpgsqlException ex) when (ex is not PostgresException)
+        {
+            throw new InvalidOperationException("The PostgreSQL database cannot be reached: " + ex.Message, ex);
+        }
+        dispatcher = Task.Run(DispatchAsync, CancellationToken.None);
+    }
+
+    private async Task CreateSchemaAsync(CancellationToken ct)
+    {
         await using NpgsqlConnection connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
         await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(ct).ConfigureAwait(false);
-        // Several processes may start at once; the lock keeps their schema creation apart.
-        await using (var command = new NpgsqlCommand("""
+        // Several processes may start at once; the lock keeps their schema changes apart. Tables made by earlier
+        // versions get the transaction stamp (their rows count as written before any fetch) and the tombstones.
+        await using (var command = new NpgsqlCommand($"""
             SELECT pg_advisory_xact_lock(7306531);
             CREATE TABLE IF NOT EXISTS flags (
                 id bigint GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY,
@@ -37,7 +121,21 @@ internal sealed partial class PostgresFlagStore : IFlagStore
                 owner_name text NOT NULL,
                 owner_data text NOT NULL,
                 create_date text NOT NULL);
-            CREATE SEQUENCE IF NOT EXISTS flag_changes;
+            DO $$BEGIN
+                IF NOT EXISTS (SELECT FROM pg_attribute WHERE attrelid = 'flags'::regclass AND attname = 'xact' AND NOT attisdropped) THEN
+                    ALTER TABLE flags ADD COLUMN xact bigint NOT NULL DEFAULT {Stamp};
+                END IF;
+            END$$;
+            CREATE INDEX IF NOT EXISTS flags_xact ON flags (xact);
+            CREATE TABLE IF NOT EXISTS flag_deletions (
+                id bigint NOT NULL,
+                xact bigint NOT NULL DEFAULT {Stamp},
+                deleted_at timestamptz NOT NULL DEFAULT now());
+            CREATE INDEX IF NOT EXISTS flag_deletions_xact ON flag_deletions (xact);
+            CREATE TABLE IF NOT EXISTS flag_store (
+                single boolean PRIMARY KEY DEFAULT true CHECK (single),
+                purged_before timestamptz NOT NULL DEFAULT '-infinity');
+            INSERT INTO flag_store DEFAULT VALUES ON CONFLICT DO NOTHING;
             """, connection, transaction))
         {
             await command.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
@@ -45,136 +143,417 @@ internal sealed partial class PostgresFlagStore : IFlagStore
         await transaction.CommitAsync(ct).ConfigureAwait(false);
     }
 
-    public async Task<long> InsertAsync(FlagFields fields, CancellationToken ct)
+    // ---- reads ----
+
+    public async Task<FlagView> ReadAsync(CancellationToken ct)
     {
-        long id;
-        await using (NpgsqlCommand command = dataSource.CreateCommand(
-            "INSERT INTO flags (country, position, owner_name, owner_data, create_date) VALUES ($1, $2, $3, $4, $5) RETURNING id"))
+        if (outage is not null)
         {
-            AddFields(command, fields);
-            id = (long)(await command.ExecuteScalarAsync(CancellationToken.None).ConfigureAwait(false))!;
+            ProbeIfDue();
+            return StaleView();
         }
-        await MarkChangedAsync().ConfigureAwait(false);
-        return id;
+        return await JoinRound().WaitAsync(ct).ConfigureAwait(false);
     }
 
-    public async Task<FlagRecord?> SelectAsync(long id, CancellationToken ct)
+    private Task<FlagView> JoinRound()
     {
-        await using NpgsqlCommand command = dataSource.CreateCommand($"SELECT {Columns} FROM flags WHERE id = $1");
-        command.Parameters.Add(new NpgsqlParameter<long> { TypedValue = id });
-        await using NpgsqlDataReader reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        if (!await reader.ReadAsync(ct).ConfigureAwait(false))
-            return null;
-        return new FlagRecord(reader.GetInt64(0), new FlagFields(reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4), reader.GetString(5)));
+        Round? start = null;
+        Round joined;
+        lock (gate)
+        {
+            if (current is null)
+                joined = start = current = new Round(++roundsMade);
+            else if (!current.Started)
+                joined = current;
+            else
+                joined = waiting ??= new Round(++roundsMade);
+            mostRoundsWaited = Math.Max(mostRoundsWaited, joined.Number - roundsDone);
+        }
+        if (start is not null)
+            _ = RunRoundsAsync(start);
+        return joined.Done.Task;
     }
 
-    public async Task<byte[]?> SelectAllJsonAsync(CancellationToken ct)
+    private async Task RunRoundsAsync(Round round)
     {
-        long seen = await ReadChangeCounterAsync(ct).ConfigureAwait(false);
-        CachedAnswer? current = cache;
-        if (current is not null && current.Version == seen)
-            return current.Body;
+        while (true)
+        {
+            lock (gate)
+                round.Started = true;
+            FlagView view = await RefreshAsync().ConfigureAwait(false);
+            round.Done.TrySetResult(view);
+            lock (gate)
+            {
+                roundsDone = round.Number;
+                current = waiting;
+                waiting = null;
+                if (current is null)
+                    return;
+                round = current;
+            }
+        }
+    }
 
-        await rebuild.WaitAsync(ct).ConfigureAwait(false);
+    // Never throws: when the database does not answer, the last flags fetched go out, marked stale.
+    private async Task<FlagView> RefreshAsync()
+    {
+        Known? previous = known;
+        using var cancel = new CancellationTokenSource();
+        Task<Known> work = FetchAsync(previous, cancel.Token);
         try
         {
-            current = cache;
-            if (current is not null && current.Version == seen)
-                return current.Body;
-            // The counter was read before this statement's snapshot, so the answer holds every write up to it.
-            await using NpgsqlCommand command = dataSource.CreateCommand($"SELECT {Columns} FROM flags ORDER BY id");
-            await using NpgsqlDataReader reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
-            byte[]? body = await FlagJson.ArrayAsync(reader, ct).ConfigureAwait(false);
-            if (current is null || current.Version < seen)
-                cache = new CachedAnswer(seen, body);
-            return body;
+            Known next = await work.WaitAsync(previous is null ? loadTimeout : timeout).ConfigureAwait(false);
+            known = next;
+            MarkAvailable();
+            PurgeIfDue();
+            return new FlagView(next.Flags, null);
+        }
+        catch (Exception ex)
+        {
+            await cancel.CancelAsync().ConfigureAwait(false);
+            Forget(work);
+            MarkUnavailable(ex);
+            return StaleView();
+        }
+    }
+
+    private FlagView StaleView()
+    {
+        Known last = known!;
+        return new FlagView(last.Flags, Stopwatch.GetElapsedTime(last.FetchedAt));
+    }
+
+    // One read-only snapshot: its own description, then what the previous snapshot could not see.
+    private async Task<Known> FetchAsync(Known? previous, CancellationToken ct)
+    {
+        await using NpgsqlConnection connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
+        await using var batch = new NpgsqlBatch(connection);
+        batch.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN ISOLATION LEVEL REPEATABLE READ, READ ONLY"));
+        batch.BatchCommands.Add(new NpgsqlBatchCommand("SELECT pg_current_snapshot()::text, now(), (SELECT purged_before FROM flag_store)"));
+        // Everything from the oldest transaction still open at the last snapshot on, less what that snapshot saw:
+        // one index range scan, usually empty.
+        const string Unseen = "xact >= pg_snapshot_xmin($1::pg_snapshot)::text::bigint AND NOT pg_visible_in_snapshot(xact::text::xid8, $1::pg_snapshot)";
+        if (previous is null)
+        {
+            batch.BatchCommands.Add(new NpgsqlBatchCommand($"SELECT {Columns} FROM flags"));
+        }
+        else
+        {
+            batch.BatchCommands.Add(new NpgsqlBatchCommand($"SELECT {Columns} FROM flags WHERE {Unseen}") { Parameters = { Text(previous.Snapshot) } });
+            batch.BatchCommands.Add(new NpgsqlBatchCommand($"SELECT id FROM flag_deletions WHERE {Unseen}") { Parameters = { Text(previous.Snapshot) } });
+        }
+        batch.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
+
+        string snapshot;
+        DateTime now, purgedBefore;
+        var changes = new List<FlagChange>();
+        await using (NpgsqlDataReader reader = await batch.ExecuteReaderAsync(ct).ConfigureAwait(false))
+        {
+            await reader.ReadAsync(ct).ConfigureAwait(false);
+            snapshot = reader.GetString(0);
+            now = reader.GetDateTime(1);
+            purgedBefore = reader.GetDateTime(2);
+            await reader.NextResultAsync(ct).ConfigureAwait(false);
+            while (await reader.ReadAsync(ct).ConfigureAwait(false))
+            {
+                var fields = new FlagFields(reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4), reader.GetString(5));
+                changes.Add(new FlagChange(reader.GetInt64(0), FlagJson.Flag(reader.GetInt64(0), fields)));
+            }
+            // Ids are never reused, so a tombstone always wins over a row read in the same fetch.
+            if (previous is not null && await reader.NextResultAsync(ct).ConfigureAwait(false))
+            {
+                while (await reader.ReadAsync(ct).ConfigureAwait(false))
+                    changes.Add(new FlagChange(reader.GetInt64(0), null));
+            }
+        }
+
+        if (previous is not null && purgedBefore >= previous.DatabaseTime)
+            return await FetchAsync(null, ct).ConfigureAwait(false);
+        FlagSet flags = previous is null ? (known?.Flags ?? FlagSet.Empty).Cleared().Apply(changes) : previous.Flags.Apply(changes);
+        return new Known(flags, snapshot, now, Stopwatch.GetTimestamp());
+    }
+
+    private static NpgsqlParameter Text(string value) => new NpgsqlParameter<string> { TypedValue = value, NpgsqlDbType = NpgsqlDbType.Text };
+
+    private void PurgeIfDue()
+    {
+        long last = Interlocked.Read(ref lastPurge);
+        if (last != 0 && Stopwatch.GetElapsedTime(last) < PurgeInterval)
+            return;
+        if (Interlocked.CompareExchange(ref lastPurge, Stopwatch.GetTimestamp(), last) != last)
+            return;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                using var limit = new CancellationTokenSource(timeout);
+                await using NpgsqlCommand command = dataSource.CreateCommand($"""
+                    WITH gone AS (DELETE FROM flag_deletions WHERE deleted_at < now() - interval '{TombstoneLife}')
+                    UPDATE flag_store SET purged_before = greatest(purged_before, now() - interval '{TombstoneLife}')
+                    """);
+                await command.ExecuteNonQueryAsync(limit.Token).ConfigureAwait(false);
+            }
+            catch (Exception ex) when (ex is NpgsqlException or OperationCanceledException or TimeoutException)
+            {
+                LogPurgeFailed(logger, ex);
+            }
+        });
+    }
+
+    // ---- writes ----
+
+    public Task<long> InsertAsync(FlagFields fields, CancellationToken ct) => Enqueue(new WriteOp(WriteKind.Insert, 0, fields));
+
+    public async Task<bool> UpdateAsync(long id, FlagFields fields, CancellationToken ct) => await Enqueue(new WriteOp(WriteKind.Update, id, fields)).ConfigureAwait(false) > 0;
+
+    public async Task<bool> DeleteAsync(long id, CancellationToken ct) => await Enqueue(new WriteOp(WriteKind.Delete, id, null)).ConfigureAwait(false) > 0;
+
+    public Task<long> DeleteAllAsync(CancellationToken ct) => Enqueue(new WriteOp(WriteKind.DeleteAll, 0, null));
+
+    // A queued write is not cancelled with its request: once accepted it is carried out, unless no batch has taken
+    // it within the time-out.
+    private Task<long> Enqueue(WriteOp op)
+    {
+        if (outage is { } down)
+        {
+            ProbeIfDue();
+            return Task.FromException<long>(new StoreUnavailableException($"The database has not answered for {Stopwatch.GetElapsedTime(down.Since).TotalSeconds:0} s."));
+        }
+        if (!writes.Writer.TryWrite(op))
+            throw new ObjectDisposedException(nameof(PostgresFlagStore), "The flag store is shutting down.");
+        return op.WaitAsync(timeout);
+    }
+
+    private async Task DispatchAsync()
+    {
+        ChannelReader<WriteOp> queue = writes.Reader;
+        while (await queue.WaitToReadAsync().ConfigureAwait(false))
+        {
+            // While every slot is busy, writes gather into the next batch.
+            await batchSlots.WaitAsync().ConfigureAwait(false);
+            var batch = new List<WriteOp>();
+            while (batch.Count < MaxBatch && queue.TryRead(out WriteOp? op))
+            {
+                if (op.TryTake())
+                    batch.Add(op);
+            }
+            if (batch.Count == 0)
+                batchSlots.Release();
+            else
+                _ = RunBatchAsync(batch);
+        }
+        for (int i = 0; i < BatchesInFlight; i++)
+            await batchSlots.WaitAsync().ConfigureAwait(false);
+    }
+
+    private async Task RunBatchAsync(List<WriteOp> batch)
+    {
+        try
+        {
+            if (!await TryCommitAsync(batch).ConfigureAwait(false))
+            {
+                // Something in the batch failed: run each write alone so one bad write fails only itself.
+                foreach (WriteOp op in batch)
+                    await TryCommitAsync([op]).ConfigureAwait(false);
+            }
         }
         finally
         {
-            rebuild.Release();
+            batchSlots.Release();
         }
     }
 
-    public async Task<bool> UpdateAsync(long id, FlagFields fields, CancellationToken ct)
+    // False when the batch should be split; every other outcome is handed to the waiting requests.
+    private async Task<bool> TryCommitAsync(List<WriteOp> batch)
     {
-        int rows;
-        await using (NpgsqlCommand command = dataSource.CreateCommand(
-            "UPDATE flags SET country = $1, position = $2, owner_name = $3, owner_data = $4, create_date = $5 WHERE id = $6"))
+        using var cancel = new CancellationTokenSource();
+        Task<long[]> work = CommitAsync(batch, cancel.Token);
+        try
         {
-            AddFields(command, fields);
-            command.Parameters.Add(new NpgsqlParameter<long> { TypedValue = id });
-            rows = await command.ExecuteNonQueryAsync(CancellationToken.None).ConfigureAwait(false);
+            long[] results = await work.WaitAsync(timeout).ConfigureAwait(false);
+            MarkAvailable();
+            for (int i = 0; i < batch.Count; i++)
+                batch[i].Done.TrySetResult(results[i]);
+            return true;
         }
-        if (rows > 0)
-            await MarkChangedAsync().ConfigureAwait(false);
-        return rows > 0;
-    }
-
-    public async Task<bool> DeleteAsync(long id, CancellationToken ct)
-    {
-        int rows;
-        await using (NpgsqlCommand command = dataSource.CreateCommand("DELETE FROM flags WHERE id = $1"))
+        catch (Exception ex) when (ex is TimeoutException || IsUnavailable(ex))
         {
-            command.Parameters.Add(new NpgsqlParameter<long> { TypedValue = id });
-            rows = await command.ExecuteNonQueryAsync(CancellationToken.None).ConfigureAwait(false);
+            await cancel.CancelAsync().ConfigureAwait(false);
+            MarkUnavailable(ex);
+            var failure = new StoreUnavailableException("The database did not confirm the write in time; it may or may not be stored.", ex);
+            foreach (WriteOp op in batch)
+                op.Done.TrySetException(failure);
+            // The slot stays taken until the abandoned call has ended, so stalled calls cannot pile up.
+            await Settle(work).ConfigureAwait(false);
+            return true;
         }
-        if (rows > 0)
-            await MarkChangedAsync().ConfigureAwait(false);
-        return rows > 0;
+        catch (Exception) when (batch.Count > 1)
+        {
+            return false;
+        }
+        catch (Exception ex)
+        {
+            LogWriteFailed(logger, ex);
+            batch[0].Done.TrySetException(ex);
+            return true;
+        }
     }
 
-    public async Task<long> DeleteAllAsync(CancellationToken ct)
+    // One transaction in one round trip: the statements of a batch share the implicit transaction that ends with
+    // its single sync, so either all of them commit or none. Each statement returns rows, so results line up.
+    private async Task<long[]> CommitAsync(List<WriteOp> batch, CancellationToken ct)
     {
-        int rows;
-        await using (NpgsqlCommand command = dataSource.CreateCommand("DELETE FROM flags"))
-            rows = await command.ExecuteNonQueryAsync(CancellationToken.None).ConfigureAwait(false);
-        await MarkChangedAsync().ConfigureAwait(false);
-        return rows;
+        await using NpgsqlConnection connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
+        await using var commands = new NpgsqlBatch(connection);
+        foreach (WriteOp op in batch)
+            commands.BatchCommands.Add(Command(op));
+        var results = new long[batch.Count];
+        await using (NpgsqlDataReader reader = await commands.ExecuteReaderAsync(ct).ConfigureAwait(false))
+        {
+            for (int i = 0; i < batch.Count; i++)
+            {
+                if (i > 0)
+                    await reader.NextResultAsync(ct).ConfigureAwait(false);
+                long rows = 0;
+                while (await reader.ReadAsync(ct).ConfigureAwait(false))
+                    results[i] = batch[i].Kind is WriteKind.Insert or WriteKind.DeleteAll ? reader.GetInt64(0) : ++rows;
+            }
+            // Reading past the last result takes the commit's own answer; only then is the batch durable.
+            while (await reader.NextResultAsync(ct).ConfigureAwait(false))
+            {
+            }
+        }
+        return results;
     }
+
+    private static NpgsqlBatchCommand Command(WriteOp op)
+    {
+        const string Fields = "country = $1, position = $2, owner_name = $3, owner_data = $4, create_date = $5";
+        NpgsqlBatchCommand command = op.Kind switch
+        {
+            WriteKind.Insert => new("INSERT INTO flags (country, position, owner_name, owner_data, create_date) VALUES ($1, $2, $3, $4, $5) RETURNING id"),
+            WriteKind.Update => new($"UPDATE flags SET {Fields}, xact = {Stamp} WHERE id = $6 RETURNING id"),
+            WriteKind.Delete => new("WITH gone AS (DELETE FROM flags WHERE id = $1 RETURNING id) INSERT INTO flag_deletions (id) SELECT id FROM gone RETURNING id"),
+            _ => new("WITH gone AS (DELETE FROM flags RETURNING id), marked AS (INSERT INTO flag_deletions (id) SELECT id FROM gone) SELECT count(*) FROM gone"),
+        };
+        if (op.Fields is { } f)
+        {
+            foreach (string value in new[] { f.FlagCountry, f.FlagPosition, f.OwnerName, f.OwnerData, f.CreateDate })
+                command.Parameters.Add(Text(value));
+        }
+        if (op.Kind is WriteKind.Update or WriteKind.Delete)
+            command.Parameters.Add(new NpgsqlParameter<long> { TypedValue = op.Id });
+        return command;
+    }
+
+    // ---- health ----
 
     public async Task PingAsync(CancellationToken ct)
+    {
+        if (outage is { } down)
+        {
+            ProbeIfDue();
+            throw new StoreUnavailableException($"The database has not answered for {Stopwatch.GetElapsedTime(down.Since).TotalSeconds:0} s ({down.Reason}); the flag list is served as last read.");
+        }
+        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        Task work = PingOnceAsync(cancel.Token);
+        try
+        {
+            await work.WaitAsync(timeout, ct).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (!ct.IsCancellationRequested && (ex is TimeoutException || IsUnavailable(ex)))
+        {
+            await cancel.CancelAsync().ConfigureAwait(false);
+            Forget(work);
+            MarkUnavailable(ex);
+            throw new StoreUnavailableException($"The database did not answer within {timeout.TotalSeconds:0.#} s.", ex);
+        }
+    }
+
+    private async Task PingOnceAsync(CancellationToken ct)
     {
         await using NpgsqlCommand command = dataSource.CreateCommand("SELECT 1");
         await command.ExecuteScalarAsync(ct).ConfigureAwait(false);
     }
 
-    // Advanced after the write's commit: a reader that saw the old value read its snapshot before this write or
-    // after it, and either way the next reader sees a new value.
-    private async Task MarkChangedAsync()
+    private void ProbeIfDue()
+    {
+        long last = Interlocked.Read(ref lastProbe);
+        if (Stopwatch.GetElapsedTime(last) < ProbeInterval || Interlocked.CompareExchange(ref lastProbe, Stopwatch.GetTimestamp(), last) != last)
+            return;
+        _ = JoinRound();
+    }
+
+    private void MarkUnavailable(Exception ex)
+    {
+        string reason = ex is TimeoutException ? $"no answer within {timeout.TotalSeconds:0.#} s" : ex.Message;
+        if (Interlocked.CompareExchange(ref outage, new Outage(Stopwatch.GetTimestamp(), reason), null) is null)
+        {
+            Interlocked.Exchange(ref lastProbe, Stopwatch.GetTimestamp());
+            LogUnavailable(logger, reason, ex);
+        }
+    }
+
+    private void MarkAvailable()
+    {
+        if (outage is not null && Interlocked.Exchange(ref outage, null) is { } ended)
+            LogAvailableAgain(logger, Stopwatch.GetElapsedTime(ended.Since).TotalSeconds);
+    }
+
+    // Busy, unreachable, shutting down or out of resources: worth trying again later.
+    private static bool IsUnavailable(Exception ex) => ex switch
+    {
+        PostgresException pg => pg.SqlState[..2] is "08" or "53" or "57" or "58",
+        NpgsqlException or OperationCanceledException or TimeoutException or IOException or System.Net.Sockets.SocketException => true,
+        _ => false,
+    };
+
+    private static async Task Settle(Task work)
     {
         try
         {
-            await using NpgsqlCommand command = dataSource.CreateCommand("SELECT nextval('flag_changes')");
-            await command.ExecuteScalarAsync(CancellationToken.None).ConfigureAwait(false);
+            await work.ConfigureAwait(false);
         }
-        catch (NpgsqlException ex)
+        catch (Exception)
         {
-            // The write itself is committed; only other processes' cached lists may lag until the next write.
-            cache = null;
-            LogMarkFailed(logger, ex);
+            // Its outcome has been handled; only its end matters here.
         }
     }
 
-    private async Task<long> ReadChangeCounterAsync(CancellationToken ct)
-    {
-        await using NpgsqlCommand command = dataSource.CreateCommand("SELECT CASE WHEN is_called THEN last_value ELSE 0 END FROM flag_changes");
-        return (long)(await command.ExecuteScalarAsync(ct).ConfigureAwait(false))!;
-    }
-
-    private static void AddFields(NpgsqlCommand command, FlagFields f)
-    {
-        foreach (string value in new[] { f.FlagCountry, f.FlagPosition, f.OwnerName, f.OwnerData, f.CreateDate })
-            command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = value, NpgsqlDbType = NpgsqlDbType.Text });
-    }
+    private static void Forget(Task work) => _ = work.ContinueWith(t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
 
     public async ValueTask DisposeAsync()
     {
+        writes.Writer.TryComplete();
+        if (dispatcher is not null)
+            await dispatcher.ConfigureAwait(false);
         await dataSource.DisposeAsync().ConfigureAwait(false);
-        rebuild.Dispose();
     }
 
-    [LoggerMessage(Level = LogLevel.Error, Message = "A flag write was committed but the change counter could not be advanced")]
-    private static partial void LogMarkFailed(ILogger logger, Exception ex);
+    [LoggerMessage(Level = LogLevel.Error, Message = "A flag write failed")]
+    private static partial void LogWriteFailed(ILogger logger, Exception ex);
 
-    private sealed record CachedAnswer(long Version, byte[]? Body);
+    [LoggerMessage(Level = LogLevel.Error, Message = "The database does not answer ({Reason}): writes are refused and the flag list is served as last read until it answers again")]
+    private static partial void LogUnavailable(ILogger logger, string reason, Exception ex);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "The database answers again after {Seconds:0.0} s")]
+    private static partial void LogAvailableAgain(ILogger logger, double seconds);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Old tombstones of deleted flags could not be purged")]
+    private static partial void LogPurgeFailed(ILogger logger, Exception ex);
+
+    /// <summary>The flags as of a database snapshot, and when they were fetched.</summary>
+    private sealed record Known(FlagSet Flags, string Snapshot, DateTime DatabaseTime, long FetchedAt);
+
+    private sealed record Outage(long Since, string Reason);
+
+    /// <summary>One fetch for the reads that joined it; numbered in the order they run.</summary>
+    private sealed class Round(long number)
+    {
+        public TaskCompletionSource<FlagView> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public bool Started { get; set; }
+
+        public long Number { get; } = number;
+    }
 }

@@ -6,67 +6,107 @@ namespace Tervalor.FlagServer.Storage;
 /// <summary>
 /// Flags in one SQLite file in WAL mode. All writes go through a single writer that commits whatever has queued up
 /// in one transaction (group commit), so many concurrent inserts share one fsync and each is durable when answered.
-/// One server process owns the file.
+/// One server process owns the file (a lock file next to it keeps a second one out) and keeps every flag in memory,
+/// updated by the writer after each commit, so reads never touch the file and never wait for writes.
 /// </summary>
 internal sealed partial class SqliteFlagStore : IFlagStore
 {
     private const int MaxBatch = 1024;
 
+    private readonly string path;
     private readonly string connectionString;
+    private readonly TimeSpan timeout;
     private readonly ILogger logger;
     private readonly Channel<WriteOp> writes = Channel.CreateUnbounded<WriteOp>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly SemaphoreSlim rebuild = new(1, 1);
+    private FileStream? lockFile;
     private SqliteConnection? writer;
     private Task? writerLoop;
-    private long version;
-    private volatile CachedAnswer? cache;
+    private volatile FlagSet flags = FlagSet.Empty;
+    private volatile TaskCompletionSource? pingRequest;
 
-    public SqliteFlagStore(string path, ILogger logger)
+    public SqliteFlagStore(string path, TimeSpan timeout, ILogger logger)
     {
-        string full = Path.GetFullPath(path);
+        this.path = Path.GetFullPath(path);
+        this.timeout = timeout;
         connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = full,
+            DataSource = this.path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
-            Pooling = true,
-            DefaultTimeout = 30,
+            Pooling = false,
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(timeout.TotalSeconds)),
         }.ToString();
         this.logger = logger;
     }
 
     public async Task InitializeAsync(CancellationToken ct)
     {
-        string? folder = Path.GetDirectoryName(new SqliteConnectionStringBuilder(connectionString).DataSource);
+        string? folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
+        lockFile = TakeLock(path);
 
         var connection = new SqliteConnection(connectionString);
-        await connection.OpenAsync(ct).ConfigureAwait(false);
-        using (var command = connection.CreateCommand())
+        try
         {
-            command.CommandText = "PRAGMA journal_mode=WAL;";
-            string? mode = (string?)await command.ExecuteScalarAsync(ct).ConfigureAwait(false);
-            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            await connection.OpenAsync(ct).ConfigureAwait(false);
+            using (var command = connection.CreateCommand())
             {
-                await connection.DisposeAsync().ConfigureAwait(false);
-                throw new InvalidOperationException($"The SQLite file {connection.DataSource} cannot use WAL mode (got '{mode}').");
+                command.CommandText = "PRAGMA journal_mode=WAL;";
+                string? mode = (string?)await command.ExecuteScalarAsync(ct).ConfigureAwait(false);
+                if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                    throw new InvalidOperationException($"The SQLite file {path} cannot use WAL mode (got '{mode}').");
+                // FULL: in WAL mode NORMAL may lose the last commits on power loss; an answered insert must survive.
+                command.CommandText = """
+                    PRAGMA synchronous=FULL;
+                    CREATE TABLE IF NOT EXISTS flags (
+                        id INTEGER PRIMARY KEY AUTOINCREMENT,
+                        country TEXT NOT NULL,
+                        position TEXT NOT NULL,
+                        owner_name TEXT NOT NULL,
+                        owner_data TEXT NOT NULL,
+                        create_date TEXT NOT NULL);
+                    """;
+                await command.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+
+                command.CommandText = "SELECT id, country, position, owner_name, owner_data, create_date FROM flags ORDER BY id";
+                var loaded = new List<FlagChange>();
+                await using (var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false))
+                {
+                    while (await reader.ReadAsync(ct).ConfigureAwait(false))
+                    {
+                        var fields = new FlagFields(reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4), reader.GetString(5));
+                        loaded.Add(new FlagChange(reader.GetInt64(0), FlagJson.Flag(reader.GetInt64(0), fields)));
+                    }
+                }
+                flags = FlagSet.Empty.Apply(loaded);
             }
-            // FULL: in WAL mode NORMAL may lose the last commits on power loss; an answered insert must survive.
-            command.CommandText = """
-                PRAGMA synchronous=FULL;
-                CREATE TABLE IF NOT EXISTS flags (
-                    id INTEGER PRIMARY KEY AUTOINCREMENT,
-                    country TEXT NOT NULL,
-                    position TEXT NOT NULL,
-                    owner_name TEXT NOT NULL,
-                    owner_data TEXT NOT NULL,
-                    create_date TEXT NOT NULL);
-                """;
-            await command.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        }
+        catch
+        {
+            await connection.DisposeAsync().ConfigureAwait(false);
+            await lockFile.DisposeAsync().ConfigureAwait(false);
+            lockFile = null;
+            throw;
         }
         writer = connection;
-        writerLoop = Task.Run(WriteLoopAsync, CancellationToken.None);
+        writerLoop = Task.Factory.StartNew(WriteLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    // The server keeps every flag in memory, so a second server on the same file would serve a list that never sees
+    // the first one's writes. The lock is the operating system's: it goes away with the process, however it ends.
+    private static FileStream TakeLock(string database)
+    {
+        string lockPath = database + ".lock";
+        try
+        {
+            return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException ex)
+        {
+            throw new InvalidOperationException(
+                $"The SQLite file {database} is in use by another running flag server (it holds {lockPath}). Stop that server first, or give this one another --database.", ex);
+        }
     }
 
     public Task<long> InsertAsync(FlagFields fields, CancellationToken ct) => Enqueue(new WriteOp(WriteKind.Insert, 0, fields));
@@ -77,83 +117,56 @@ internal sealed partial class SqliteFlagStore : IFlagStore
 
     public Task<long> DeleteAllAsync(CancellationToken ct) => Enqueue(new WriteOp(WriteKind.DeleteAll, 0, null));
 
-    // A queued write is not cancelled with its request: once accepted it is carried out.
+    // A queued write is not cancelled with its request: once accepted it is carried out, unless the writer has not
+    // come to it within the time-out.
     private Task<long> Enqueue(WriteOp op)
     {
         if (!writes.Writer.TryWrite(op))
             throw new ObjectDisposedException(nameof(SqliteFlagStore), "The flag store is shutting down.");
-        return op.Done.Task;
+        return op.WaitAsync(timeout);
     }
 
-    public async Task<FlagRecord?> SelectAsync(long id, CancellationToken ct)
-    {
-        await using var connection = new SqliteConnection(connectionString);
-        await connection.OpenAsync(ct).ConfigureAwait(false);
-        await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT id, country, position, owner_name, owner_data, create_date FROM flags WHERE id = $id";
-        command.Parameters.AddWithValue("$id", id);
-        await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        if (!await reader.ReadAsync(ct).ConfigureAwait(false))
-            return null;
-        return new FlagRecord(reader.GetInt64(0), new FlagFields(reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4), reader.GetString(5)));
-    }
+    public Task<FlagView> ReadAsync(CancellationToken ct) => Task.FromResult(new FlagView(flags, null));
 
-    public async Task<byte[]?> SelectAllJsonAsync(CancellationToken ct)
-    {
-        CachedAnswer? current = cache;
-        if (current is not null && current.Version == Volatile.Read(ref version))
-            return current.Body;
-
-        // One rebuild at a time: after a write, the waiting readers share the fresh answer.
-        await rebuild.WaitAsync(ct).ConfigureAwait(false);
-        try
-        {
-            long seen = Volatile.Read(ref version);
-            current = cache;
-            if (current is not null && current.Version == seen)
-                return current.Body;
-
-            // The version is read before the snapshot, so the answer holds at least every write up to it.
-            await using var connection = new SqliteConnection(connectionString);
-            await connection.OpenAsync(ct).ConfigureAwait(false);
-            await using var command = connection.CreateCommand();
-            command.CommandText = "SELECT id, country, position, owner_name, owner_data, create_date FROM flags ORDER BY id";
-            await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
-            byte[]? body = await FlagJson.ArrayAsync(reader, ct).ConfigureAwait(false);
-            cache = new CachedAnswer(seen, body);
-            return body;
-        }
-        finally
-        {
-            rebuild.Release();
-        }
-    }
-
+    // The writer answers between two batches; a writer stuck on the disk does not.
     public async Task PingAsync(CancellationToken ct)
     {
-        await using var connection = new SqliteConnection(connectionString);
-        await connection.OpenAsync(ct).ConfigureAwait(false);
-        await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT 1 FROM flags LIMIT 1";
-        await command.ExecuteScalarAsync(ct).ConfigureAwait(false);
+        var request = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        TaskCompletionSource? waiting = Interlocked.CompareExchange(ref pingRequest, request, null);
+        request = waiting ?? request;
+        writes.Writer.TryWrite(new WriteOp(WriteKind.Ping, 0, null));
+        try
+        {
+            await request.Task.WaitAsync(timeout, ct).ConfigureAwait(false);
+        }
+        catch (TimeoutException ex)
+        {
+            throw new StoreUnavailableException($"The SQLite writer has not answered for {timeout.TotalSeconds:0.#} s.", ex);
+        }
     }
 
-    private async Task WriteLoopAsync()
+    private void WriteLoop()
     {
         var batch = new List<WriteOp>(MaxBatch);
         var statements = new Statements(writer!);
         ChannelReader<WriteOp> queue = writes.Reader;
-        while (await queue.WaitToReadAsync().ConfigureAwait(false))
+        while (queue.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             batch.Clear();
             while (batch.Count < MaxBatch && queue.TryRead(out WriteOp? op))
-                batch.Add(op);
-            if (!TryCommit(statements, batch))
+            {
+                if (op.Kind == WriteKind.Ping)
+                    continue;
+                if (op.TryTake())
+                    batch.Add(op);
+            }
+            if (batch.Count > 0 && !TryCommit(statements, batch))
             {
                 // Something in the batch failed: run each write alone so one bad write fails only itself.
                 foreach (WriteOp op in batch)
                     TryCommit(statements, [op]);
             }
+            Interlocked.Exchange(ref pingRequest, null)?.TrySetResult();
         }
         statements.Dispose();
     }
@@ -176,15 +189,46 @@ internal sealed partial class SqliteFlagStore : IFlagStore
             if (batch.Count == 1)
             {
                 LogWriteFailed(logger, ex);
-                batch[0].Done.TrySetException(ex);
+                batch[0].Done.TrySetException(IsUnavailable(ex) ? new StoreUnavailableException("The SQLite file cannot be written now.", ex) : ex);
             }
             return false;
         }
-        Interlocked.Increment(ref version);
+
+        // The kept flags change before any write is answered, so a read that starts after an answer sees its write.
+        flags = Applied(flags, batch, results);
         for (int i = 0; i < batch.Count; i++)
             batch[i].Done.TrySetResult(results[i]);
         return true;
     }
+
+    private static FlagSet Applied(FlagSet set, List<WriteOp> batch, long[] results)
+    {
+        var changes = new List<FlagChange>(batch.Count);
+        for (int i = 0; i < batch.Count; i++)
+        {
+            WriteOp op = batch[i];
+            switch (op.Kind)
+            {
+                case WriteKind.Insert:
+                    changes.Add(new FlagChange(results[i], FlagJson.Flag(results[i], op.Fields!)));
+                    break;
+                case WriteKind.Update when results[i] > 0:
+                    changes.Add(new FlagChange(op.Id, FlagJson.Flag(op.Id, op.Fields!)));
+                    break;
+                case WriteKind.Delete when results[i] > 0:
+                    changes.Add(new FlagChange(op.Id, null));
+                    break;
+                case WriteKind.DeleteAll:
+                    set = set.Apply(changes).Cleared();
+                    changes.Clear();
+                    break;
+            }
+        }
+        return set.Apply(changes);
+    }
+
+    // Busy, locked, out of disk or an I/O error: the file may work again later.
+    private static bool IsUnavailable(Exception ex) => ex is SqliteException { SqliteErrorCode: 5 or 6 or 10 or 13 };
 
     public async ValueTask DisposeAsync()
     {
@@ -192,27 +236,13 @@ internal sealed partial class SqliteFlagStore : IFlagStore
         if (writerLoop is not null)
             await writerLoop.ConfigureAwait(false);
         if (writer is not null)
-        {
             await writer.DisposeAsync().ConfigureAwait(false);
-            SqliteConnection.ClearPool(writer);
-        }
-        rebuild.Dispose();
+        if (lockFile is not null)
+            await lockFile.DisposeAsync().ConfigureAwait(false);
     }
 
     [LoggerMessage(Level = LogLevel.Error, Message = "A flag write failed")]
     private static partial void LogWriteFailed(ILogger logger, Exception ex);
-
-    private sealed record CachedAnswer(long Version, byte[]? Body);
-
-    private enum WriteKind { Insert, Update, Delete, DeleteAll }
-
-    private sealed class WriteOp(WriteKind kind, long id, FlagFields? fields)
-    {
-        public WriteKind Kind { get; } = kind;
-        public long Id { get; } = id;
-        public FlagFields? Fields { get; } = fields;
-        public TaskCompletionSource<long> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    }
 
     /// <summary>Prepared statements of the writer connection, reused across batches.</summary>
     private sealed class Statements : IDisposable

@@ -298,17 +298,9 @@ public sealed class BattleSimulator : IDisposable
 
     private static ReadOnlyDictionary<KillCategory, int> Tally(IEnumerable<string> names)
     {
-        var counts = new Dictionary<KillCategory, int>();
-        foreach (var (category, _, _) in GameManager.CountedCategories)
-            counts[category] = 0;
-        foreach (var name in names)
-        {
-            var category = UnitCatalogue.CategoryOfObjectName(name);
-            if (counts.TryGetValue(category, out var n))
-                counts[category] = n + 1;
-        }
-
-        return new ReadOnlyDictionary<KillCategory, int>(counts);
+        var all = KillTally.CountByCategory(names);
+        return new ReadOnlyDictionary<KillCategory, int>(
+            GameManager.CountedCategories.ToDictionary(c => c.Category, c => all[c.Category]));
     }
 
     /// <summary>Hears the battle manager's "GameOver" message with its victory flag, the moment a base or side

@@ -35,10 +35,7 @@ public partial class GameManager
     public const float CameraRestY = CameraDirector.RestY;
 
     /// <summary>Slot buttons by number, 1 … 10, and the keys that press them on the desktop.</summary>
-    public static readonly Key[] SlotKeys =
-        [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9, Key.Digit0];
-
-    private static readonly Color EmptySlotTint = new(0.5f, 0.5f, 0.5f, 1f);
+    public static IReadOnlyList<Key> SlotKeys => SlotBar.Keys;
 
     // Set in the scene.
     public SceneObject? panelGameOver;
@@ -80,22 +77,7 @@ public partial class GameManager
     public SceneObject? SelectedObject;
     public SceneObject? LeftTarget;
     public SceneObject? RightTarget;
-    public List<string> destroyedUnitsLeft = [];
-    public List<string> destroyedUnitsRight = [];
     public float elapsedTime;
-
-    public int destoyedSoldierLeft;
-    public int destoyedVehiclesLeft;
-    public int destoyedLightArmoredLeft;
-    public int destoyedHeavyArmoredLeft;
-    public int destoyedAircraftsLeft;
-    public int destoyedBallisticsLeft;
-    public int destoyedSoldierRight;
-    public int destoyedVehiclesRight;
-    public int destoyedLightArmoredRight;
-    public int destoyedHeavyArmoredRight;
-    public int destoyedAircraftsRight;
-    public int destoyedBallisticsRight;
 
     public AudioSource? audio;
     public bool gameOver;
@@ -194,7 +176,7 @@ public partial class GameManager
             }
         }
 
-        for (var i = 0; i < SlotKeys.Length; i++)
+        for (var i = 0; i < SlotKeys.Count; i++)
         {
             if (input.GetKeyDown(SlotKeys[i]))
             {
@@ -207,49 +189,17 @@ public partial class GameManager
     /// which the spawner's cooldown gate reads, and its click actions run if it can be pressed.</summary>
     public void PressSlot(int slot)
     {
-        if (slot is < 1 or > 10 || SlotButtons[slot - 1] is not { } button || !button.IsAlive() || !button.IsInteractable())
+        if (slot is < 1 or > SlotBar.Count || IsShowing(panelPause) || IsShowing(panelGameOver))
         {
             return;
         }
 
-        if (IsShowing(panelPause) || IsShowing(panelGameOver))
-        {
-            return;
-        }
-
-        Host.UI.Events.SetSelected(button.SceneObject);
-        button.OnClick.Invoke(Log);
+        _ = SlotBar.Press(SlotButtons[slot - 1]);
     }
 
     /// <summary>Binds the ten slot buttons to the stored loadout and shows their pictures; empty slots after the
     /// first are greyed.</summary>
-    public void ConfigSlots()
-    {
-        var buttons = SlotButtons;
-        for (var i = 0; i < buttons.Length; i++)
-        {
-            var button = buttons[i];
-            var identifier = Store.GetString(PersistentKeys.Slots[i]);
-            AddListener(button, identifier);
-            var square = SquareOf(button);
-            if (square != null)
-            {
-                square.Sprite = GetImage(identifier);
-            }
-        }
-
-        for (var i = 1; i < buttons.Length; i++)
-        {
-            var button = buttons[i];
-            if (SquareOf(button)?.SpriteName == UnitCatalogue.EmptyPictureName && button?.Image is { } image)
-            {
-                image.Color = EmptySlotTint;
-            }
-        }
-    }
-
-    private static Image? SquareOf(Button? button) =>
-        button.IsAlive() ? button.SceneObject.FindChild(ImageSquareName)?.GetComponent<Image>() : null;
+    public void ConfigSlots() => SlotBar.Bind(SlotButtons, SlotBar.Plan(SlotBar.StoredLoadout(Store)));
 
     /// <summary>The world-war header: both players' flags and names.</summary>
     public void SetWWObjects()

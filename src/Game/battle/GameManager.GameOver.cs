@@ -65,29 +65,11 @@ public partial class GameManager
 
     private ResultPanel? resultPanel;
 
-    /// <summary>The player's kill counter of a category.</summary>
-    public int PlayerKills(KillCategory category) => category switch
-    {
-        KillCategory.Soldier => destoyedSoldierLeft,
-        KillCategory.Vehicle => destoyedVehiclesLeft,
-        KillCategory.LightArmoured => destoyedLightArmoredLeft,
-        KillCategory.HeavyArmoured => destoyedHeavyArmoredLeft,
-        KillCategory.Aircraft => destoyedAircraftsLeft,
-        KillCategory.Ballistics => destoyedBallisticsLeft,
-        _ => 0,
-    };
+    /// <summary>The player's kill counter of a category (filled at the result).</summary>
+    public int PlayerKills(KillCategory category) => Kills.PlayerCount(category);
 
-    /// <summary>The enemy's kill counter of a category.</summary>
-    public int EnemyKills(KillCategory category) => category switch
-    {
-        KillCategory.Soldier => destoyedSoldierRight,
-        KillCategory.Vehicle => destoyedVehiclesRight,
-        KillCategory.LightArmoured => destoyedLightArmoredRight,
-        KillCategory.HeavyArmoured => destoyedHeavyArmoredRight,
-        KillCategory.Aircraft => destoyedAircraftsRight,
-        KillCategory.Ballistics => destoyedBallisticsRight,
-        _ => 0,
-    };
+    /// <summary>The enemy's kill counter of a category (filled at the result).</summary>
+    public int EnemyKills(KillCategory category) => Kills.EnemyCount(category);
 
     /// <summary>
     /// Closes the battle with the player's victory or defeat. Only the first call counts: once the panel shows,
@@ -111,7 +93,7 @@ public partial class GameManager
         ImgBgDark.OrNone()?.SetActive(true);
         PlayerRankImage.Find(Host)?.SetActive(false);
 
-        CountKills();
+        Kills.Count();
         var worldWar = Store.GetInt(PersistentKeys.IsWorldWar) == 1;
         if (isVictory)
         {
@@ -176,38 +158,6 @@ public partial class GameManager
         if (TotalExp == 0f)
         {
             LevelBarObject.OrNone()?.Send(nameof(ExpBarScript.ZeroPoint), required: false);
-        }
-    }
-
-    // The counters are filled from the kill lists once, here; a second run would count twice.
-    private void CountKills()
-    {
-        foreach (var name in destroyedUnitsLeft)
-        {
-            switch (UnitCatalogue.CategoryOfObjectName(name))
-            {
-                case KillCategory.Soldier: destoyedSoldierLeft++; break;
-                case KillCategory.Vehicle: destoyedVehiclesLeft++; break;
-                case KillCategory.LightArmoured: destoyedLightArmoredLeft++; break;
-                case KillCategory.HeavyArmoured: destoyedHeavyArmoredLeft++; break;
-                case KillCategory.Aircraft: destoyedAircraftsLeft++; break;
-                case KillCategory.Ballistics: destoyedBallisticsLeft++; break;
-                default: break;
-            }
-        }
-
-        foreach (var name in destroyedUnitsRight)
-        {
-            switch (UnitCatalogue.CategoryOfObjectName(name))
-            {
-                case KillCategory.Soldier: destoyedSoldierRight++; break;
-                case KillCategory.Vehicle: destoyedVehiclesRight++; break;
-                case KillCategory.LightArmoured: destoyedLightArmoredRight++; break;
-                case KillCategory.HeavyArmoured: destoyedHeavyArmoredRight++; break;
-                case KillCategory.Aircraft: destoyedAircraftsRight++; break;
-                case KillCategory.Ballistics: destoyedBallisticsRight++; break;
-                default: break;
-            }
         }
     }
 

@@ -34,32 +34,17 @@ public partial class GameManager : Component
     /// <summary>The slot picture of a unit type; the "SqEmpty" picture for an empty text or one that names no type.</summary>
     public Sprite? GetImage(string? identifier) => Host.Resources.LoadSprite(UnitCatalogue.PicturePathOf(identifier));
 
+    /// <summary>The slot bar the manager binds and presses.</summary>
+    public SlotBar SlotBar => slotBar ??= new SlotBar(Host);
+
+    private SlotBar? slotBar;
+
     /// <summary>
     /// Binds a slot button to what its unit type's slot does: the family's creation on the spawner (the object
     /// tagged "CreateManager"), with the type number or, for units placed by the aiming marker, the aim code.
     /// A text that names no type adds no click action and greys the picture under the button's "ImageSquare".
     /// </summary>
-    public void AddListener(Button? button, string? identifier)
-    {
-        if (!button.IsAlive())
-        {
-            return;
-        }
-
-        if (UnitCatalogue.BindingOf(identifier) is not { } binding)
-        {
-            var square = button.SceneObject.FindChild(ImageSquareName)?.GetComponent<Image>();
-            if (square != null)
-            {
-                square.Color = HexToColor(UnitCatalogue.UnknownSlotTint);
-            }
-
-            return;
-        }
-
-        // Looked up at click time: the spawner may be built after the slot bar.
-        button.OnClick.AddListener(SceneMessage.ToTagged(Host, Tags.CreateManager, binding.Operation, binding.Argument).Send);
-    }
+    public void AddListener(Button? button, string? identifier) => SlotBar.BindPress(button, SlotBar.PlanOf(0, identifier));
 
     /// <summary>The child of a slot button that carries the unit picture.</summary>
     public const string ImageSquareName = "ImageSquare";

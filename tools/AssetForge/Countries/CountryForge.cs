@@ -42,9 +42,9 @@ public static class CountryForge
     private static bool InputsPresent(string modules) => Inputs.All(i => File.Exists(Path.Combine(modules, i)));
 
     /// <summary>Installs the exact versions pinned in package-lock.json (npm ci never resolves anew).</summary>
-    private static void InstallInputs(string forgeDir)
+    internal static void InstallInputs(string forgeDir)
     {
-        Console.WriteLine("  installing flag-icons, svg-country-flags and world-atlas: npm ci --prefix tools/AssetForge");
+        Console.WriteLine("  installing the npm inputs: npm ci --prefix tools/AssetForge");
         var start = new ProcessStartInfo("npm") { UseShellExecute = false };
         // npm's download cache stays inside the repository (ignored by git), like everything else the run writes.
         var cache = Path.Combine(forgeDir, ".cache", "npm");

@@ -1,0 +1,83 @@
+namespace Tervalor.Game.Tests;
+
+/// <summary>The tutorial in the main menu: each step's hint and locks, and the three steps finished there.</summary>
+public sealed class TutorialTests
+{
+    private const string ProfileButton = MainMenu.TopBar + TutorialScript.ButtonProfileName;
+    private const string EditName = MainMenu.Profile + "Frame/" + LoginSceneBuilder.ButtonPlayerNameName;
+    private const string EditCountry = MainMenu.Profile + "Frame/" + LoginSceneBuilder.ButtonPlayerCountryName;
+    private const string CloseProfile = MainMenu.Profile + "Frame/" + LoginSceneBuilder.ButtonCloseProfileName;
+
+    // Troops, team, missions, profile, edit name, edit country, close profile.
+    private static readonly string[] Buttons =
+    [
+        MainMenu.Column + LoginSceneBuilder.ButtonTroopsName,
+        MainMenu.Column + LoginSceneBuilder.ButtonTeamName,
+        MainMenu.Column + LoginSceneBuilder.ButtonMissionsName,
+        ProfileButton, EditName, EditCountry, CloseProfile,
+    ];
+
+    [Theory]
+    [InlineData(0, "0001100", 0)]
+    [InlineData(1, "0001100", 1)]
+    [InlineData(2, "0001110", 2)]
+    [InlineData(3, "1001111", 3)]
+    [InlineData(4, "1101111", 4)]
+    [InlineData(5, "1111111", 5)]
+    [InlineData(6, "1111111", -1)]
+    [InlineData(9, "1111111", -1)]
+    [InlineData(-2, "1111111", -1)]
+    public void Each_step_shows_its_hint_and_leaves_only_its_buttons_usable(int step, string usable, int hint)
+    {
+        using var menu = new MainMenu(s => s.SetInt(PersistentKeys.TutorialStep, step));
+        menu.Object("Canvas/PanelProfile").SetActive(true);
+
+        var states = string.Concat(Buttons.Select(b => menu.Get<Engine.UI.Button>(b).Interactable ? '1' : '0'));
+
+        Assert.Equal(usable, states);
+        for (var i = 0; i < LoginSceneBuilder.TutorialHints.Length; i++)
+            Assert.Equal(i == hint, menu.Shown(LoginSceneBuilder.TutorialCanvasName + "/" + LoginSceneBuilder.TutorialName + "/TotorialText" + (i + 1)));
+    }
+
+    [Fact]
+    public void The_profile_name_and_country_steps_finish_by_their_buttons_in_order()
+    {
+        using var menu = new MainMenu();
+        Assert.Equal(0, TutorialSteps.Current(menu.Store));
+
+        menu.Press(ProfileButton);
+        Assert.Equal(1, TutorialSteps.Current(menu.Store));
+        Assert.True(menu.Shown(LoginSceneBuilder.TutorialCanvasName + "/" + LoginSceneBuilder.TutorialName + "/TotorialText2"));
+        Assert.False(menu.Usable(CloseProfile));
+
+        // The profile button again (the panel closes and opens) is no step of its own.
+        menu.Object("Canvas/PanelProfile").SetActive(false);
+        menu.Press(ProfileButton);
+        Assert.Equal(1, TutorialSteps.Current(menu.Store));
+
+        menu.Press(EditName);
+        menu.TypeName("Bobby");
+        menu.Press(MainMenu.NameEditor + LoginSceneScript.ButtonSaveName);
+        Assert.Equal(2, TutorialSteps.Current(menu.Store));
+        Assert.True(menu.Usable(EditCountry));
+        Assert.False(menu.Usable(CloseProfile));
+
+        menu.Press(EditCountry);
+        menu.ChooseCountry("Turkey");
+        menu.Press(MainMenu.CountryEditor + LoginSceneScript.ButtonSaveCountry);
+        Assert.Equal(3, TutorialSteps.Current(menu.Store));
+        Assert.Equal("Turkey", menu.Store.GetString(PersistentKeys.PlayerFlag));
+        Assert.True(menu.Usable(CloseProfile));
+        Assert.True(menu.Usable(MainMenu.Column + LoginSceneBuilder.ButtonTroopsName));
+        Assert.False(menu.Usable(MainMenu.Column + LoginSceneBuilder.ButtonTeamName));
+        Assert.False(menu.Usable(MainMenu.Column + LoginSceneBuilder.ButtonMissionsName));
+
+        // Saving again later is no step either, and a return to the menu keeps the step.
+        menu.Press(EditCountry);
+        menu.Press(MainMenu.CountryEditor + LoginSceneScript.ButtonSaveCountry);
+        Assert.Equal(3, TutorialSteps.Current(menu.Store));
+        using var next = new MainMenu(run: menu.Run.NextRun());
+        Assert.Equal(3, TutorialSteps.Current(next.Store));
+        Assert.True(next.Shown(LoginSceneBuilder.TutorialCanvasName + "/" + LoginSceneBuilder.TutorialName + "/TotorialText4"));
+    }
+}
