@@ -80,22 +80,30 @@ public sealed class MissionCarouselTests
     }
 
     [Theory]
-    [InlineData(101, 101)]
-    [InlineData(150, 101)]
-    public void Once_every_mission_is_won_it_opens_on_the_world_war_and_play_goes_to_the_world_map(int stored, int corrected)
+    [InlineData(101, 101, 0)]
+    [InlineData(150, 101, 0)]
+    [InlineData(101, 101, 1)]
+    public void Once_every_mission_is_won_it_opens_on_the_world_war_and_play_goes_to_the_world_map(int stored, int corrected, int closed)
     {
-        using var screen = Open(stored);
+        using var screen = Open(stored, s => s.SetInt(PersistentKeys.disableWorldMap, closed));
 
         Assert.Equal("Level11", Menu(screen).oldlevelname);
         Assert.Equal(corrected, screen.Store.GetInt(PersistentKeys.LastLevel));
         Assert.Equal(11, screen.Store.GetInt(PersistentKeys.MissionNo));
         Assert.Equal(0, screen.Store.GetInt(PersistentKeys.IsWorldWar));
-        Assert.True(screen.Get<Button>(MissionsSceneBuilder.CanvasName + "/" + MissionsSceneBuilder.MissionRowName + "/Mission11Group/" + MissionsSceneBuilder.ButtonWorldMapName).Interactable);
+        var row = MissionsSceneBuilder.CanvasName + "/" + MissionsSceneBuilder.MissionRowName;
+        Assert.Equal(closed == 0, screen.Get<Button>(row + "/Mission11Group/" + MissionsSceneBuilder.ButtonWorldMapName).Interactable);
+        Assert.Equal(closed == 0 ? WorldWarGate.OpenText : WorldWarGate.MaintenanceText, screen.Get<Text>(row + "/Mission11Group/TextWorldWarInfo").Value);
+        // The panel takes the ladder's place.
+        Assert.False(screen.Find(row + "/Track").ActiveSelf);
 
         screen.Click($"{MissionsSceneBuilder.CanvasName}/{MissionsSceneBuilder.ButtonPlayName}");
 
         Assert.Equal(10, screen.Store.GetInt(PersistentKeys.MissionNo));
-        Assert.Equal(SceneNames.LoadingScreenScene, screen.Loaded[1]);
+        if (closed == 0)
+            Assert.Equal(SceneNames.LoadingScreenScene, screen.Loaded[1]);
+        else
+            Assert.Equal([SceneNames.MissionsScene], screen.Loaded);
     }
 
     [Fact]
@@ -139,6 +147,7 @@ public sealed class MissionCarouselTests
         Assert.Equal(0.3f, menu.scrollbar!.Value, 0.01f);
         Assert.True(Look(screen, 31).Shown);
         Assert.False(Look(screen, 21).Shown);
+        Assert.True(screen.Find($"{MissionsSceneBuilder.CanvasName}/{MissionsSceneBuilder.MissionRowName}/Track").ActiveSelf);
 
         // The arrow key and the arrow button each move one page.
         screen.TapKey(Key.Left);
