@@ -87,8 +87,10 @@ public static class MissionsSceneBuilder
         view.Pivot = new Vector2(0.5f, 1f);
         view.SizeDelta = new Vector2(0f, CarouselHeight);
         view.AnchoredPosition = new Vector2(0f, -CarouselTop);
+        // The carousel's own easing settles the pages; the wheel turns them a page a notch (SwipeMenu).
         carousel.Inertia = false;
         carousel.Movement = ScrollMovement.Clamped;
+        carousel.WheelStep = 0f;
         var content = carousel.Content!;
         content.SceneObject.Name = ContentName;
         content.AnchorMin = new Vector2(0f, 0f);

@@ -129,7 +129,7 @@ public sealed class MissionCarouselTests
     }
 
     [Fact]
-    public void Swiping_one_page_on_chooses_that_battlefield_with_one_click_and_settles_on_it()
+    public void Swiping_a_page_chooses_its_battlefield_with_one_click_and_the_arrows_and_wheel_turn_pages_too()
     {
         using var screen = Open(25, s => s.SetInt(PersistentKeys.IsWorldWar, 1));
         Assert.Equal(0, screen.Store.GetInt(PersistentKeys.IsWorldWar));
@@ -156,6 +156,11 @@ public sealed class MissionCarouselTests
         screen.Click($"{MissionsSceneBuilder.CanvasName}/{MissionsSceneBuilder.ButtonNextName}");
         screen.Host.RunFor(1.5);
         Assert.Equal(4, screen.Store.GetInt(PersistentKeys.MissionNo));
+
+        // So does a notch of the wheel over the carousel (towards the player: the next page).
+        screen.Host.Input.Wheel(new Vector2(960f, 250f), -1f);
+        screen.Host.RunFor(1.5);
+        Assert.Equal(5, screen.Store.GetInt(PersistentKeys.MissionNo));
     }
 
     [Theory]
