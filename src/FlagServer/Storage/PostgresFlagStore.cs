@@ -56,8 +56,8 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     public PostgresFlagStore(string connectionString, TimeSpan timeout, ILogger logger)
     {
         var builder = new NpgsqlDataSourceBuilder(connectionString);
-        NpgsqlConnectionStringBuilder settings = builder.ConnectionStringBuilder;
-        int seconds = Math.Max(1, (int)Math.Ceiling(timeout.TotalSeconds));
+        var settings = builder.ConnectionStringBuilder;
+        var seconds = Math.Max(1, (int)Math.Ceiling(timeout.TotalSeconds));
         // The store bounds every call itself; these keep abandoned calls from lingering long after it gave up.
         if (!settings.ContainsKey("Timeout"))
             settings.Timeout = seconds;
@@ -108,8 +108,8 @@ internal sealed partial class PostgresFlagStore : IFlagStore
 
     private async Task CreateSchemaAsync(CancellationToken ct)
     {
-        await using NpgsqlConnection connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
-        await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(ct).ConfigureAwait(false);
+        await using var connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(ct).ConfigureAwait(false);
         // Several processes may start at once; the lock keeps their schema changes apart. Tables made by earlier
         // versions get the transaction stamp (their rows count as written before any fetch) and the tombstones.
         await using (var command = new NpgsqlCommand($"""
@@ -180,7 +180,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
         {
             lock (gate)
                 round.Started = true;
-            FlagView view = await RefreshAsync().ConfigureAwait(false);
+            var view = await RefreshAsync().ConfigureAwait(false);
             round.Done.TrySetResult(view);
             lock (gate)
             {
@@ -197,12 +197,12 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     // Never throws: when the database does not answer, the last flags fetched go out, marked stale.
     private async Task<FlagView> RefreshAsync()
     {
-        Known? previous = known;
+        var previous = known;
         using var cancel = new CancellationTokenSource();
-        Task<Known> work = FetchAsync(previous, cancel.Token);
+        var work = FetchAsync(previous, cancel.Token);
         try
         {
-            Known next = await work.WaitAsync(previous is null ? loadTimeout : timeout).ConfigureAwait(false);
+            var next = await work.WaitAsync(previous is null ? loadTimeout : timeout).ConfigureAwait(false);
             known = next;
             MarkAvailable();
             PurgeIfDue();
@@ -219,35 +219,35 @@ internal sealed partial class PostgresFlagStore : IFlagStore
 
     private FlagView StaleView()
     {
-        Known last = known!;
+        var last = known!;
         return new FlagView(last.Flags, Stopwatch.GetElapsedTime(last.FetchedAt));
     }
 
     // One read-only snapshot: its own description, then what the previous snapshot could not see.
     private async Task<Known> FetchAsync(Known? previous, CancellationToken ct)
     {
-        await using NpgsqlConnection connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
+        await using var connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
         await using var batch = new NpgsqlBatch(connection);
         batch.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN ISOLATION LEVEL REPEATABLE READ, READ ONLY"));
         batch.BatchCommands.Add(new NpgsqlBatchCommand("SELECT pg_current_snapshot()::text, now(), (SELECT purged_before FROM flag_store)"));
         // Everything from the oldest transaction still open at the last snapshot on, less what that snapshot saw:
         // one index range scan, usually empty.
-        const string Unseen = "xact >= pg_snapshot_xmin($1::pg_snapshot)::text::bigint AND NOT pg_visible_in_snapshot(xact::text::xid8, $1::pg_snapshot)";
+        const string unseen = "xact >= pg_snapshot_xmin($1::pg_snapshot)::text::bigint AND NOT pg_visible_in_snapshot(xact::text::xid8, $1::pg_snapshot)";
         if (previous is null)
         {
             batch.BatchCommands.Add(new NpgsqlBatchCommand($"SELECT {Columns} FROM flags"));
         }
         else
         {
-            batch.BatchCommands.Add(new NpgsqlBatchCommand($"SELECT {Columns} FROM flags WHERE {Unseen}") { Parameters = { Text(previous.Snapshot) } });
-            batch.BatchCommands.Add(new NpgsqlBatchCommand($"SELECT id FROM flag_deletions WHERE {Unseen}") { Parameters = { Text(previous.Snapshot) } });
+            batch.BatchCommands.Add(new NpgsqlBatchCommand($"SELECT {Columns} FROM flags WHERE {unseen}") { Parameters = { Text(previous.Snapshot) } });
+            batch.BatchCommands.Add(new NpgsqlBatchCommand($"SELECT id FROM flag_deletions WHERE {unseen}") { Parameters = { Text(previous.Snapshot) } });
         }
         batch.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
 
         string snapshot;
         DateTime now, purgedBefore;
         var changes = new List<FlagChange>();
-        await using (NpgsqlDataReader reader = await batch.ExecuteReaderAsync(ct).ConfigureAwait(false))
+        await using (var reader = await batch.ExecuteReaderAsync(ct).ConfigureAwait(false))
         {
             await reader.ReadAsync(ct).ConfigureAwait(false);
             snapshot = reader.GetString(0);
@@ -269,7 +269,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
 
         if (previous is not null && purgedBefore >= previous.DatabaseTime)
             return await FetchAsync(null, ct).ConfigureAwait(false);
-        FlagSet flags = previous is null ? (known?.Flags ?? FlagSet.Empty).Cleared().Apply(changes) : previous.Flags.Apply(changes);
+        var flags = previous is null ? (known?.Flags ?? FlagSet.Empty).Cleared().Apply(changes) : previous.Flags.Apply(changes);
         return new Known(flags, snapshot, now, Stopwatch.GetTimestamp());
     }
 
@@ -277,7 +277,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
 
     private void PurgeIfDue()
     {
-        long last = Interlocked.Read(ref lastPurge);
+        var last = Interlocked.Read(ref lastPurge);
         if (last != 0 && Stopwatch.GetElapsedTime(last) < PurgeInterval)
             return;
         if (Interlocked.CompareExchange(ref lastPurge, Stopwatch.GetTimestamp(), last) != last)
@@ -287,7 +287,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
             try
             {
                 using var limit = new CancellationTokenSource(timeout);
-                await using NpgsqlCommand command = dataSource.CreateCommand($"""
+                await using var command = dataSource.CreateCommand($"""
                     WITH gone AS (DELETE FROM flag_deletions WHERE deleted_at < now() - interval '{TombstoneLife}')
                     UPDATE flag_store SET purged_before = greatest(purged_before, now() - interval '{TombstoneLife}')
                     """);
@@ -326,13 +326,13 @@ internal sealed partial class PostgresFlagStore : IFlagStore
 
     private async Task DispatchAsync()
     {
-        ChannelReader<WriteOp> queue = writes.Reader;
+        var queue = writes.Reader;
         while (await queue.WaitToReadAsync().ConfigureAwait(false))
         {
             // While every slot is busy, writes gather into the next batch.
             await batchSlots.WaitAsync().ConfigureAwait(false);
             var batch = new List<WriteOp>();
-            while (batch.Count < MaxBatch && queue.TryRead(out WriteOp? op))
+            while (batch.Count < MaxBatch && queue.TryRead(out var op))
             {
                 if (op.TryTake())
                     batch.Add(op);
@@ -342,7 +342,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
             else
                 _ = RunBatchAsync(batch);
         }
-        for (int i = 0; i < BatchesInFlight; i++)
+        for (var i = 0; i < BatchesInFlight; i++)
             await batchSlots.WaitAsync().ConfigureAwait(false);
     }
 
@@ -353,7 +353,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
             if (!await TryCommitAsync(batch).ConfigureAwait(false))
             {
                 // Something in the batch failed: run each write alone so one bad write fails only itself.
-                foreach (WriteOp op in batch)
+                foreach (var op in batch)
                     await TryCommitAsync([op]).ConfigureAwait(false);
             }
         }
@@ -367,12 +367,12 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     private async Task<bool> TryCommitAsync(List<WriteOp> batch)
     {
         using var cancel = new CancellationTokenSource();
-        Task<long[]> work = CommitAsync(batch, cancel.Token);
+        var work = CommitAsync(batch, cancel.Token);
         try
         {
-            long[] results = await work.WaitAsync(timeout).ConfigureAwait(false);
+            var results = await work.WaitAsync(timeout).ConfigureAwait(false);
             MarkAvailable();
-            for (int i = 0; i < batch.Count; i++)
+            for (var i = 0; i < batch.Count; i++)
                 batch[i].Done.TrySetResult(results[i]);
             return true;
         }
@@ -381,7 +381,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
             await cancel.CancelAsync().ConfigureAwait(false);
             MarkUnavailable(ex);
             var failure = new StoreUnavailableException("The database did not confirm the write in time; it may or may not be stored.", ex);
-            foreach (WriteOp op in batch)
+            foreach (var op in batch)
                 op.Done.TrySetException(failure);
             // The slot stays taken until the abandoned call has ended, so stalled calls cannot pile up.
             await Settle(work).ConfigureAwait(false);
@@ -403,14 +403,14 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     // its single sync, so either all of them commit or none. Each statement returns rows, so results line up.
     private async Task<long[]> CommitAsync(List<WriteOp> batch, CancellationToken ct)
     {
-        await using NpgsqlConnection connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
+        await using var connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
         await using var commands = new NpgsqlBatch(connection);
-        foreach (WriteOp op in batch)
+        foreach (var op in batch)
             commands.BatchCommands.Add(Command(op));
         var results = new long[batch.Count];
-        await using (NpgsqlDataReader reader = await commands.ExecuteReaderAsync(ct).ConfigureAwait(false))
+        await using (var reader = await commands.ExecuteReaderAsync(ct).ConfigureAwait(false))
         {
-            for (int i = 0; i < batch.Count; i++)
+            for (var i = 0; i < batch.Count; i++)
             {
                 if (i > 0)
                     await reader.NextResultAsync(ct).ConfigureAwait(false);
@@ -428,17 +428,17 @@ internal sealed partial class PostgresFlagStore : IFlagStore
 
     private static NpgsqlBatchCommand Command(WriteOp op)
     {
-        const string Fields = "country = $1, position = $2, owner_name = $3, owner_data = $4, create_date = $5";
+        const string setColumns = "country = $1, position = $2, owner_name = $3, owner_data = $4, create_date = $5";
         NpgsqlBatchCommand command = op.Kind switch
         {
             WriteKind.Insert => new("INSERT INTO flags (country, position, owner_name, owner_data, create_date) VALUES ($1, $2, $3, $4, $5) RETURNING id"),
-            WriteKind.Update => new($"UPDATE flags SET {Fields}, xact = {Stamp} WHERE id = $6 RETURNING id"),
+            WriteKind.Update => new($"UPDATE flags SET {setColumns}, xact = {Stamp} WHERE id = $6 RETURNING id"),
             WriteKind.Delete => new("WITH gone AS (DELETE FROM flags WHERE id = $1 RETURNING id) INSERT INTO flag_deletions (id) SELECT id FROM gone RETURNING id"),
             _ => new("WITH gone AS (DELETE FROM flags RETURNING id), marked AS (INSERT INTO flag_deletions (id) SELECT id FROM gone) SELECT count(*) FROM gone"),
         };
         if (op.Fields is { } f)
         {
-            foreach (string value in new[] { f.FlagCountry, f.FlagPosition, f.OwnerName, f.OwnerData, f.CreateDate })
+            foreach (var value in new[] { f.FlagCountry, f.FlagPosition, f.OwnerName, f.OwnerData, f.CreateDate })
                 command.Parameters.Add(Text(value));
         }
         if (op.Kind is WriteKind.Update or WriteKind.Delete)
@@ -456,7 +456,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
             throw new StoreUnavailableException($"The database has not answered for {Stopwatch.GetElapsedTime(down.Since).TotalSeconds:0} s ({down.Reason}); the flag list is served as last read.");
         }
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(ct);
-        Task work = PingOnceAsync(cancel.Token);
+        var work = PingOnceAsync(cancel.Token);
         try
         {
             await work.WaitAsync(timeout, ct).ConfigureAwait(false);
@@ -472,13 +472,13 @@ internal sealed partial class PostgresFlagStore : IFlagStore
 
     private async Task PingOnceAsync(CancellationToken ct)
     {
-        await using NpgsqlCommand command = dataSource.CreateCommand("SELECT 1");
+        await using var command = dataSource.CreateCommand("SELECT 1");
         await command.ExecuteScalarAsync(ct).ConfigureAwait(false);
     }
 
     private void ProbeIfDue()
     {
-        long last = Interlocked.Read(ref lastProbe);
+        var last = Interlocked.Read(ref lastProbe);
         if (Stopwatch.GetElapsedTime(last) < ProbeInterval || Interlocked.CompareExchange(ref lastProbe, Stopwatch.GetTimestamp(), last) != last)
             return;
         _ = JoinRound();
@@ -486,7 +486,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
 
     private void MarkUnavailable(Exception ex)
     {
-        string reason = ex is TimeoutException ? $"no answer within {timeout.TotalSeconds:0.#} s" : ex.Message;
+        var reason = ex is TimeoutException ? $"no answer within {timeout.TotalSeconds:0.#} s" : ex.Message;
         if (Interlocked.CompareExchange(ref outage, new Outage(Stopwatch.GetTimestamp(), reason), null) is null)
         {
             Interlocked.Exchange(ref lastProbe, Stopwatch.GetTimestamp());
