@@ -366,7 +366,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
                 Sound.Play(voice, ClipOf(command.Clip), command.Loop, command.SourceVolume);
                 break;
             case AudioCommandKind.PlayOneShot:
-                Sound.PlayOneShot(ClipOf(command.Clip), command.Volume, voice);
+                Sound.PlayOneShot(ClipOf(command.Clip), command.Volume, voice, command.Pitch);
                 break;
             case AudioCommandKind.Pause:
                 Sound.Pause(voice);
