@@ -61,8 +61,8 @@ public sealed class MenuWidgetTests
         run.Host.Scenes.LoadNow(HeaderScene);
         run.Host.Step();
         run.Host.Input.Click(Ui(run.Host, MenuKit.HeaderName + "/" + button));
-        run.Host.RunFrames(4);
-        Assert.Equal(scene, run.Host.ActiveScene.Name);
+        // Counted as the new scene takes over, before it starts: opening the troops or loadout screen clicks too.
+        Assert.True(run.Host.RunUntil(() => run.Host.ActiveScene.Name == scene, 1));
         Assert.Equal(button == "ButtonMissions" ? 1 : 0, run.Host.Audio.Played.Count(p => p.Clip == "Sounds/click1" && p.Source == MainAudioSource.ObjectName));
     }
 
