@@ -221,15 +221,16 @@ public class TemplateBehaviourTests
         var heli = TemplateHost.Spawn(host, "Prefabs/Supports/Helicopters/helicopter_type5", new Vector3(-20f, 9.3f, 0f), "left");
         var body = heli.FindChild("Body")!;
         host.Step();
-        Assert.True(body.Transform.Position.X < -40f);
+        Assert.True(body.Transform.Position.X < -20f);
 
+        // Without a battle there is no target to be put behind: the root stays where it was created.
         host.RunFor(8.0);
         Assert.Equal(new Vector3(-20f, 9.3f, 0f), heli.Transform.Position);
         Assert.InRange(body.Transform.Position.Y, -1.5f, -0.8f); // hovering just above the battlefield
-        Assert.InRange(body.Transform.Position.X, -20.5f, -19.5f);
+        Assert.InRange(body.Transform.Position.X, 12.5f, 13.5f); // 33 ahead of the root, 5 short of its target
 
         host.RunFor(9.5);
-        Assert.True(body.Transform.Position.X > 0f);
+        Assert.True(body.Transform.Position.X > 40f);
     }
 
     [Theory]
