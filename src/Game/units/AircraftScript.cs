@@ -76,7 +76,7 @@ public sealed class AircraftScript : Component, IMirroredSpeed
         }
 
         Blast.PlayOnEffectsSource(Host, EngineSoundFor(Name), 1f);
-        Destroy(SceneObject, LifeTime * Time.TimeScale);
+        Destroy(SceneObject, UnitLifetime.Of(Time, LifeTime));
     }
 
     protected override void OnPhysicsStep()

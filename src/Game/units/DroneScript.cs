@@ -123,6 +123,6 @@ public sealed class DroneScript : Component
     public void MoveBack()
     {
         move = true;
-        Destroy(SceneObject, ReturnLifeTime * Time.TimeScale);
+        Destroy(SceneObject, UnitLifetime.Of(Time, ReturnLifeTime));
     }
 }

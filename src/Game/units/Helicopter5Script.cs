@@ -58,7 +58,7 @@ public sealed class Helicopter5Script : Component
         isLeft = SceneObject.CompareTag(Sides.Left);
         CallLater(nameof(DropSoldier), DropDelay);
         CallLater(nameof(CreateDust), DustDelay);
-        Destroy(SceneObject, LifeTime * Time.TimeScale);
+        Destroy(SceneObject, UnitLifetime.Of(Time, LifeTime));
         var manager = GameManager.instance.OrNone();
         if ((isLeft ? manager?.RightTarget : manager?.LeftTarget).OrNone() is { } target)
         {

@@ -58,7 +58,7 @@ public sealed class HelicopterScript : Component, IMirroredSpeed
         }
 
         Blast.PlayOnEffectsSource(Host, EngineSound, EngineVolume);
-        Destroy(SceneObject, LifeTime * Time.TimeScale);
+        Destroy(SceneObject, UnitLifetime.Of(Time, LifeTime));
     }
 
     protected override void OnPhysicsStep()

@@ -150,6 +150,22 @@ public sealed class BomberTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_bomber_that_starts_in_a_paused_frame_still_flies_its_time_once_play_goes_on()
+    {
+        using var field = new AirField("Aircraft_Type1");
+        field.Battle.Spawner.CreateEnemyAirCraft(1);
+        var bomber = field.Newest(isLeft: false, "aircraft_type1");
+        field.Battle.Manager.PauseGame();
+        field.Host.Step();
+        field.Battle.Manager.ContinueGame();
+
+        field.Host.RunFor((AircraftScript.LifeTime * GameSettings.TimeScale) - 0.5);
+        Assert.True(bomber.IsAlive());
+        field.Host.RunFor(1.0);
+        Assert.False(bomber.IsAlive());
+    }
+
+    [Fact]
     public void A_bomber_still_flying_when_the_player_leaves_the_battle_goes_with_it_and_calls_nobody()
     {
         using var field = new AirField("Aircraft_Type1");

@@ -91,9 +91,20 @@ public sealed class EnemyAirTests
             watch.Look(battle);
         };
 
-        battle.Run(120.0);
+        // The controller picks at random among 35 support types, so how soon both kinds come depends on every draw
+        // of the battle: play on until both have struck, for at most five minutes.
+        List<string> Air() => [.. battle.Supports.Select(s => s.Template).Where(t => t.StartsWith("aircraft", StringComparison.Ordinal) || t.StartsWith("helicopter", StringComparison.Ordinal))];
+        for (var played = 0; played < 300; played += 20)
+        {
+            battle.Run(20.0);
+            if (Air().Any(t => t.StartsWith("aircraft", StringComparison.Ordinal)) && Air().Any(t => t.StartsWith("helicopter", StringComparison.Ordinal))
+                && watch.Bombs.Any(b => b.EndsWith('b')) && (watch.GunshipBullets > 0 || watch.LandedSoldiers.Count > 0))
+            {
+                break;
+            }
+        }
 
-        var air = battle.Supports.Select(s => s.Template).Where(t => t.StartsWith("aircraft", StringComparison.Ordinal) || t.StartsWith("helicopter", StringComparison.Ordinal)).ToList();
+        var air = Air();
         Assert.Contains(air, t => t.StartsWith("aircraft", StringComparison.Ordinal));
         Assert.Contains(air, t => t.StartsWith("helicopter", StringComparison.Ordinal));
         Assert.Contains(watch.Bombs, b => b.EndsWith('b'));

@@ -32,6 +32,9 @@ public class TemplateBehaviourTests
         using var host = TemplateHost.Create();
         TemplateHost.Ground(host);
         var machine = TemplateHost.Spawn(host, path, new Vector3(0f, 0.8f, 0f), "left", "carleft");
+        // Held where it lands: its behaviour would drive it off.
+        host.Step();
+        machine.Send(nameof(IUnitOrders.StopOrder), required: false);
 
         host.RunFor(2.0);
 
@@ -54,27 +57,28 @@ public class TemplateBehaviourTests
     [InlineData("Prefabs/Supports/Vehicles/vehicle_type1", "left", 1f)]
     [InlineData("Prefabs/Supports/Vehicles/vehicle_type5", "right", -1f)]
     [InlineData("Prefabs/Supports/Panzers/panzer_type2", "right", -1f)]
-    public void Driving_the_wheel_motors_as_the_behaviours_will_moves_each_side_towards_the_other(string path, string side, float direction)
+    public void A_machine_drives_on_its_own_wheels_towards_the_other_side_and_the_enemy_s_mirrored_one_the_other_way(string path, string side, float direction)
     {
         using var host = TemplateHost.Create();
         TemplateHost.Ground(host);
         var machine = TemplateHost.Spawn(host, path, new Vector3(0f, 0.8f, 0f), side, "car" + side);
         // The spawner mirrors the enemy's machines and negates their motor speed.
-        const float motorSpeed = 850f;
-        var speed = side == "left" ? motorSpeed : -motorSpeed;
         if (side != "left")
+        {
             machine.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+            foreach (var speed in machine.GetComponents<IMirroredSpeed>())
+                speed.NegateSpeed();
+        }
         host.RunFor(1.0);
         var start = machine.Transform.Position.X;
 
-        foreach (var j in machine.GetComponents<WheelJoint>())
-            j.MotorSpeed = -speed;
         host.RunFor(3.0);
 
         var moved = (machine.Transform.Position.X - start) * direction;
         Assert.InRange(moved, 4f, 40f);
         Assert.InRange(Tilt(machine), -8f, 8f);
         Assert.InRange(machine.Transform.Position.Y, -0.3f, 0.4f);
+        Assert.All(machine.GetComponents<WheelJoint>(), j => Assert.Equal(side == "left" ? -850f : 850f, j.MotorSpeed));
     }
 
     [Fact]

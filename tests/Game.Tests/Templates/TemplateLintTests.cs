@@ -37,7 +37,8 @@ public class TemplateLintTests
         ("Prefabs/Bullets/bullet_antitank", ["Body"], SmallArms),
         ("Prefabs/Bullets/bullet_panzer1", ["Body"], SmallArms),
         ("Prefabs/Bullets/bullet_bg", ["Body"], SmallArms),
-        ("Prefabs/Bullets/bullet_tank1b", ["Body"], TankShell),
+        ("Prefabs/Bullets/bullet_tank", ["Body"], TankShell),
+        ("Prefabs/Bullets/bullet_cannon", ["Body"], (o, h) => Falling(o, h, BattleLayers.Shell, gravity: ProjectileTemplates.CannonShellGravity)),
         ("Prefabs/Bullets/", ["Body"], (o, h) => Falling(o, h, BattleLayers.Shell)),
         ("Prefabs/Bombs/Rocket", ["Body", "Flame"], (o, h) => Falling(o, h, BattleLayers.Air, gravity: 0f)),
         ("Prefabs/Bombs/", ["Body"], (o, h) => Falling(o, h, BattleLayers.Shell)),
@@ -131,9 +132,10 @@ public class TemplateLintTests
         var manifest = UnitTemplates.KitOf(host)!.Manifest!;
         var registered = TemplateHost.AllPaths.ToHashSet(StringComparer.Ordinal);
         Assert.All(manifest.Templates.Values, t => Assert.Contains(t.Resource, registered));
-        // Everything else the game loads is drawn from the art, except the health bar (made of marker pictures)
-        // and the muzzle flash (made of the particle pictures).
-        Assert.Equal(manifest.Templates.Count + 2, registered.Count);
+        // Everything else the game loads is drawn from the art, except the health bar (made of marker pictures),
+        // the muzzle flash (made of the particle pictures) and the heavier tank shells (the light one drawn larger).
+        var drawnLikeAnother = ProjectileTemplates.Shells.Count(s => s.Art != s.Name);
+        Assert.Equal(manifest.Templates.Count + 2 + drawnLikeAnother, registered.Count);
         Assert.Contains(HealthBarTemplate.Path, registered);
         Assert.Contains(MuzzleFlash.TemplatePath, registered);
 
