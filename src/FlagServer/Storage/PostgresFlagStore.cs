@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Threading.Channels;
 using Npgsql;
 using NpgsqlTypes;
@@ -26,6 +27,17 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     // The writing transaction's id. Kept as bigint (ids stay far below 2^63), whose statistics let the planner use
     // the index for "newer than"; xid8's do not.
     private const string Stamp = "pg_current_xact_id()::text::bigint";
+
+    // What a snapshot ($1) could not see: transactions that had not started yet, and those still open then. Two
+    // index lookups, usually empty, however long another transaction of the cluster stays open.
+    private const string Unseen = """
+        SELECT {0} FROM {1} WHERE xact >= pg_snapshot_xmax($1::pg_snapshot)::text::bigint
+        UNION ALL
+        SELECT {0} FROM {1} WHERE xact = ANY(ARRAY(SELECT pg_snapshot_xip($1::pg_snapshot)::text::bigint))
+        """;
+
+    private static readonly string UnseenFlags = string.Format(CultureInfo.InvariantCulture, Unseen, Columns, "flags");
+    private static readonly string UnseenDeletions = string.Format(CultureInfo.InvariantCulture, Unseen, "id", "flag_deletions");
     private const int MaxBatch = 512;
     private const int BatchesInFlight = 4;
 
@@ -230,17 +242,14 @@ internal sealed partial class PostgresFlagStore : IFlagStore
         await using var batch = new NpgsqlBatch(connection);
         batch.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN ISOLATION LEVEL REPEATABLE READ, READ ONLY"));
         batch.BatchCommands.Add(new NpgsqlBatchCommand("SELECT pg_current_snapshot()::text, now(), (SELECT purged_before FROM flag_store)"));
-        // Everything from the oldest transaction still open at the last snapshot on, less what that snapshot saw:
-        // one index range scan, usually empty.
-        const string Unseen = "xact >= pg_snapshot_xmin($1::pg_snapshot)::text::bigint AND NOT pg_visible_in_snapshot(xact::text::xid8, $1::pg_snapshot)";
         if (previous is null)
         {
             batch.BatchCommands.Add(new NpgsqlBatchCommand($"SELECT {Columns} FROM flags"));
         }
         else
         {
-            batch.BatchCommands.Add(new NpgsqlBatchCommand($"SELECT {Columns} FROM flags WHERE {Unseen}") { Parameters = { Text(previous.Snapshot) } });
-            batch.BatchCommands.Add(new NpgsqlBatchCommand($"SELECT id FROM flag_deletions WHERE {Unseen}") { Parameters = { Text(previous.Snapshot) } });
+            batch.BatchCommands.Add(new NpgsqlBatchCommand(UnseenFlags) { Parameters = { Text(previous.Snapshot) } });
+            batch.BatchCommands.Add(new NpgsqlBatchCommand(UnseenDeletions) { Parameters = { Text(previous.Snapshot) } });
         }
         batch.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
 
