@@ -409,23 +409,49 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     }
 
     // One transaction in one round trip: the statements of a batch share the implicit transaction that ends with
-    // its single sync, so either all of them commit or none. Each statement returns rows, so results line up.
+    // its single sync, so either all of them commit or none. Inserts that follow each other go in one statement.
+    // Each statement returns rows, so results line up.
     private async Task<long[]> CommitAsync(List<WriteOp> batch, CancellationToken ct)
     {
         await using NpgsqlConnection connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
         await using var commands = new NpgsqlBatch(connection);
-        foreach (WriteOp op in batch)
-            commands.BatchCommands.Add(Command(op));
+        var runs = new List<(int Start, int Count)>();
+        for (int i = 0; i < batch.Count;)
+        {
+            int end = i + 1;
+            if (batch[i].Kind == WriteKind.Insert)
+            {
+                while (end < batch.Count && batch[end].Kind == WriteKind.Insert)
+                    end++;
+            }
+            commands.BatchCommands.Add(end - i > 1 ? Inserts(batch, i, end - i) : Command(batch[i]));
+            runs.Add((i, end - i));
+            i = end;
+        }
+
         var results = new long[batch.Count];
         await using (NpgsqlDataReader reader = await commands.ExecuteReaderAsync(ct).ConfigureAwait(false))
         {
-            for (int i = 0; i < batch.Count; i++)
+            for (int r = 0; r < runs.Count; r++)
             {
-                if (i > 0)
+                if (r > 0)
                     await reader.NextResultAsync(ct).ConfigureAwait(false);
+                (int start, int count) = runs[r];
+                if (count > 1)
+                {
+                    // Ids come from the identity in the order the rows were inserted, the order of the arrays.
+                    var ids = new List<long>(count);
+                    while (await reader.ReadAsync(ct).ConfigureAwait(false))
+                        ids.Add(reader.GetInt64(0));
+                    ids.Sort();
+                    if (ids.Count != count)
+                        throw new InvalidOperationException($"{count} flags were inserted but {ids.Count} ids came back.");
+                    ids.CopyTo(results, start);
+                    continue;
+                }
                 long rows = 0;
                 while (await reader.ReadAsync(ct).ConfigureAwait(false))
-                    results[i] = batch[i].Kind is WriteKind.Insert or WriteKind.DeleteAll ? reader.GetInt64(0) : ++rows;
+                    results[start] = batch[start].Kind is WriteKind.Insert or WriteKind.DeleteAll ? reader.GetInt64(0) : ++rows;
             }
             // Reading past the last result takes the commit's own answer; only then is the batch durable.
             while (await reader.NextResultAsync(ct).ConfigureAwait(false))
@@ -433,6 +459,29 @@ internal sealed partial class PostgresFlagStore : IFlagStore
             }
         }
         return results;
+    }
+
+    private static NpgsqlBatchCommand Inserts(List<WriteOp> batch, int start, int count)
+    {
+        var command = new NpgsqlBatchCommand("""
+            INSERT INTO flags (country, position, owner_name, owner_data, create_date)
+            SELECT * FROM unnest($1::text[], $2::text[], $3::text[], $4::text[], $5::text[]) RETURNING id
+            """);
+        var columns = new string[5][];
+        for (int c = 0; c < 5; c++)
+            columns[c] = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            FlagFields f = batch[start + i].Fields!;
+            columns[0][i] = f.FlagCountry;
+            columns[1][i] = f.FlagPosition;
+            columns[2][i] = f.OwnerName;
+            columns[3][i] = f.OwnerData;
+            columns[4][i] = f.CreateDate;
+        }
+        foreach (string[] column in columns)
+            command.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = column, NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
+        return command;
     }
 
     private static NpgsqlBatchCommand Command(WriteOp op)
