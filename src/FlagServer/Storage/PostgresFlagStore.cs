@@ -1,6 +1,6 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using System.Threading.Channels;
 using Npgsql;
 using NpgsqlTypes;
 
@@ -51,10 +51,10 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     private readonly TimeSpan timeout;
     private readonly TimeSpan loadTimeout;
     private readonly ILogger logger;
-    private readonly Channel<WriteOp> writes = Channel.CreateUnbounded<WriteOp>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly SemaphoreSlim batchSlots = new(BatchesInFlight, BatchesInFlight);
+    private readonly ConcurrentQueue<WriteOp> writes = new();
+    private int freeSlots = BatchesInFlight;
+    private volatile bool closed;
     private readonly Lock gate = new();
-    private Task? dispatcher;
     private Round? current;
     private Round? waiting;
     private long roundsMade;
@@ -115,7 +115,6 @@ internal sealed partial class PostgresFlagStore : IFlagStore
         {
             throw new InvalidOperationException("The PostgreSQL database cannot be reached: " + ex.Message, ex);
         }
-        dispatcher = Task.Run(DispatchAsync, CancellationToken.None);
     }
 
     private async Task CreateSchemaAsync(CancellationToken ct)
@@ -328,31 +327,43 @@ internal sealed partial class PostgresFlagStore : IFlagStore
             ProbeIfDue();
             return Task.FromException<long>(new StoreUnavailableException($"The database has not answered for {Stopwatch.GetElapsedTime(down.Since).TotalSeconds:0} s."));
         }
-        if (!writes.Writer.TryWrite(op))
+        if (closed)
             throw new ObjectDisposedException(nameof(PostgresFlagStore), "The flag store is shutting down.");
-        return op.WaitAsync(timeout);
+        writes.Enqueue(op);
+        Task<long> result = op.WaitAsync(timeout);
+        StartBatches();
+        return result;
     }
 
-    private async Task DispatchAsync()
+    // Starts a batch of the queued writes in every free slot, on the calling thread up to the batch's first wait:
+    // each new write calls it, and so does each batch as it ends, so no write waits while a slot is free. While
+    // every slot is busy, writes gather into the next batch.
+    private void StartBatches()
     {
-        ChannelReader<WriteOp> queue = writes.Reader;
-        while (await queue.WaitToReadAsync().ConfigureAwait(false))
+        while (!writes.IsEmpty && TryTakeSlot())
         {
-            // While every slot is busy, writes gather into the next batch.
-            await batchSlots.WaitAsync().ConfigureAwait(false);
             var batch = new List<WriteOp>();
-            while (batch.Count < MaxBatch && queue.TryRead(out WriteOp? op))
+            while (batch.Count < MaxBatch && writes.TryDequeue(out WriteOp? op))
             {
                 if (op.TryTake())
                     batch.Add(op);
             }
             if (batch.Count == 0)
-                batchSlots.Release();
+                Interlocked.Increment(ref freeSlots);
             else
                 _ = RunBatchAsync(batch);
         }
-        for (int i = 0; i < BatchesInFlight; i++)
-            await batchSlots.WaitAsync().ConfigureAwait(false);
+    }
+
+    private bool TryTakeSlot()
+    {
+        int free;
+        while ((free = Volatile.Read(ref freeSlots)) > 0)
+        {
+            if (Interlocked.CompareExchange(ref freeSlots, free - 1, free) == free)
+                return true;
+        }
+        return false;
     }
 
     private async Task RunBatchAsync(List<WriteOp> batch)
@@ -368,7 +379,8 @@ internal sealed partial class PostgresFlagStore : IFlagStore
         }
         finally
         {
-            batchSlots.Release();
+            Interlocked.Increment(ref freeSlots);
+            StartBatches();
         }
     }
 
@@ -582,9 +594,11 @@ internal sealed partial class PostgresFlagStore : IFlagStore
 
     public async ValueTask DisposeAsync()
     {
-        writes.Writer.TryComplete();
-        if (dispatcher is not null)
-            await dispatcher.ConfigureAwait(false);
+        // Every accepted write is carried out before the store closes.
+        closed = true;
+        StartBatches();
+        while (Volatile.Read(ref freeSlots) < BatchesInFlight || !writes.IsEmpty)
+            await Task.Delay(10).ConfigureAwait(false);
         await dataSource.DisposeAsync().ConfigureAwait(false);
     }
 
