@@ -69,15 +69,19 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     {
         var builder = new NpgsqlDataSourceBuilder(connectionString);
         NpgsqlConnectionStringBuilder settings = builder.ConnectionStringBuilder;
+        // Npgsql's builder knows every keyword, set or not; what the operator wrote shows in a plain one.
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString }.Keys
+            .Cast<string>().Select(k => k.Replace(" ", "", StringComparison.Ordinal).ToUpperInvariant()).ToHashSet();
         int seconds = Math.Max(1, (int)Math.Ceiling(timeout.TotalSeconds));
-        // The store bounds every call itself; these keep abandoned calls from lingering long after it gave up.
-        if (!settings.ContainsKey("Timeout"))
+        // The store bounds every call itself; these keep abandoned calls from lingering long after it gave up, and
+        // let the statements it sends over and over be prepared once per connection.
+        if (!given.Contains("TIMEOUT"))
             settings.Timeout = seconds;
-        if (!settings.ContainsKey("Command Timeout"))
+        if (!given.Contains("COMMANDTIMEOUT"))
             settings.CommandTimeout = seconds;
-        if (!settings.ContainsKey("Cancellation Timeout"))
+        if (!given.Contains("CANCELLATIONTIMEOUT"))
             settings.CancellationTimeout = -1;
-        if (!settings.ContainsKey("Max Auto Prepare"))
+        if (!given.Contains("MAXAUTOPREPARE"))
             settings.MaxAutoPrepare = 16;
         dataSource = builder.Build();
         this.timeout = timeout;
