@@ -10,11 +10,13 @@ public static class GameWiring
     /// <summary>The scene a player lands in.</summary>
     public const string FirstScene = SceneCatalogue.FirstScene;
 
-    public static void Register(Host host, RaylibBackend? backend) =>
+    /// <param name="quit">Closes the program after the current frame (the game's quit).</param>
+    public static void Register(Host host, RaylibBackend? backend, Action? quit = null) =>
         TervalorGame.Register(host, new GameOptions
         {
             FrameRateSink = backend == null ? null : rate => backend.TargetFrameRate = rate,
             TexturePixels = backend == null ? null : path => ReadPixels(backend, path),
+            Quit = quit,
         });
 
     /// <summary>Runs the once-per-run start-up; call after the window is open, before the first scene.</summary>

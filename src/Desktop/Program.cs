@@ -143,7 +143,8 @@ namespace Tervalor.Desktop
             backend.UseLog(host.Log);
 
             BackendShowcase.ExtraSprites = options.BenchSprites ?? 0;
-            string scene = SceneCatalog.Register(host, backend, options);
+            DesktopLoop? loop = null;
+            string scene = SceneCatalog.Register(host, backend, options, () => loop?.QuitRequested = true);
 
             backend.Open();
             backend.TargetFrameRate = options.BenchSprites != null ? 0 : GameFrameRate;
@@ -152,7 +153,8 @@ namespace Tervalor.Desktop
 
             FrameTimes? times = options.BenchSprites != null ? new FrameTimes() : null;
             var loopOptions = options.BenchSprites != null && options.QuitAfter == null ? options with { QuitAfter = 8 } : options;
-            new DesktopLoop(host, backend, loopOptions, log) { Times = times }.Run();
+            loop = new DesktopLoop(host, backend, loopOptions, log) { Times = times };
+            loop.Run();
             if (times != null) Bench.Report(times, options, backend, log);
             return ExitOk;
         }

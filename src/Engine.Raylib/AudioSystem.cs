@@ -120,13 +120,14 @@ public sealed class AudioSystem : IDisposable
     public float ClipLength(int clip) => clip >= 0 && clip < clips.Count ? clips[clip].Length : 0f;
 
     /// <summary>Fire and forget; several of one clip overlap. With a voice, the voice's pause and stop reach it.</summary>
-    public void PlayOneShot(int clip, float volume, int voice = -1)
+    public void PlayOneShot(int clip, float volume, int voice = -1, float pitch = 1f)
     {
         if (!Ready || clip < 0 || clip >= clips.Count) return;
         Clip c = clips[clip];
         if (!c.Loaded) return;
         Sound s = NextFreeAlias(c);
         SetSoundVolume(s, Math.Max(0, volume));
+        SetSoundPitch(s, pitch > 0 && float.IsFinite(pitch) ? pitch : 1f); // aliases are reused: set it every time
         PlaySound(s);
         if (Get(voice) is Voice v)
         {

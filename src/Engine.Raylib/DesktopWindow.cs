@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tervalor.Engine.Raylib;
 
 using Raylib_cs;
@@ -35,7 +33,6 @@ public sealed class DesktopWindow : IDisposable
     public ViewLayout Layout { get; private set; }
     public int Width => GetScreenWidth();
     public int Height => GetScreenHeight();
-    public bool IsFullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Opens the window, or throws <see cref="NoDisplayException"/> when there is nothing to open it on.</summary>
     public static DesktopWindow Open(WindowOptions options, string assetRoot, IBackendLog log)
@@ -110,8 +107,6 @@ public sealed class DesktopWindow : IDisposable
     private void UpdateLayout() => Layout = ViewLayout.Compute(GetScreenWidth(), GetScreenHeight());
 
     public bool CloseRequested => WindowShouldClose();
-
-    public Vector2 MouseWindowPosition => GetMousePosition();
 
     public void Dispose()
     {

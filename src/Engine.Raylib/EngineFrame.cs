@@ -117,5 +117,6 @@ public static class EngineFrame
         if ((input.Edits & EditKeys.Home) != 0) state.RepeatKey(Key.Home);
         if ((input.Edits & EditKeys.End) != 0) state.RepeatKey(Key.End);
         if (input.Typed.Length > 0) state.TypeText(input.Typed.ToString());
+        if (input.Wheel != 0f) state.TurnWheel(input.Wheel);
     }
 }

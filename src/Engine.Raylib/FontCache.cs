@@ -36,12 +36,6 @@ public sealed class FontCache : IDisposable
             log.Warning($"No TTF font in {fontsDir}; text uses the built-in bitmap font (ASCII only)");
     }
 
-    /// <summary>The file used when a text names no font, or null when only the built-in font exists.</summary>
-    public string? DefaultFile => defaultFile;
-
-    /// <summary>Every codepoint rasterised into a TTF font's atlas.</summary>
-    public static IReadOnlyList<int> LoadedCodepoints => Codepoints;
-
     /// <summary>
     /// The atlas size used for text drawn at <paramref name="pixelSize"/>: exact for small text, where every pixel
     /// shows, then in steps of 2, 4 and 8 pixels (drawn scaled by at most 4 %), so resizing makes few atlases.

@@ -46,7 +46,6 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     private IBackendLog log;
     private DesktopWindow? window;
     private int targetFrameRate = 300;
-    private string? pendingScreenshot;
 
     public RaylibBackend(WindowOptions windowOptions, string assetRoot, IBackendLog log)
     {
@@ -240,14 +239,6 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         Fonts.EndFrame();
         long t3 = Stopwatch.GetTimestamp();
         LastDrawTimes = (Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2) - (MeasureRaster ? LastRasterMilliseconds : 0));
-
-        if (pendingScreenshot != null)
-        {
-            string path = pendingScreenshot;
-            pendingScreenshot = null;
-            if (Screenshot.Save(path)) log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
-            else log.Error($"Screenshot could not be written to {path}");
-        }
     }
 
     /// <summary>An empty frame (clear and swap, the GPU finished in between): the window's floor, for benchmarks.</summary>
@@ -291,9 +282,6 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         if (Screenshot.Save(path)) log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
         else log.Error($"Screenshot could not be written to {path}");
     }
-
-    /// <summary>Saves the next frame when it has been drawn.</summary>
-    public void ScreenshotNextFrame(string path) => pendingScreenshot = path;
 
     private DrawList? probeList;
 
@@ -378,7 +366,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
                 Sound.Play(voice, ClipOf(command.Clip), command.Loop, command.SourceVolume);
                 break;
             case AudioCommandKind.PlayOneShot:
-                Sound.PlayOneShot(ClipOf(command.Clip), command.Volume, voice);
+                Sound.PlayOneShot(ClipOf(command.Clip), command.Volume, voice, command.Pitch);
                 break;
             case AudioCommandKind.Pause:
                 Sound.Pause(voice);

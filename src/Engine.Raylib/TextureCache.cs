@@ -42,7 +42,6 @@ public sealed class TextureCache : IDisposable
     private readonly IBackendLog log;
     private readonly Dictionary<string, int> byPath = new(StringComparer.Ordinal);
     private readonly List<TextureSlot> slots = [];
-    private readonly List<string> names = [];
     private readonly List<Page> pages = [];
     private readonly List<Texture2D> ownTextures = [];
 
@@ -104,8 +103,6 @@ public sealed class TextureCache : IDisposable
 
     public Vector2 SizeOf(int id) => new(Slot(id).Width, Slot(id).Height);
 
-    public string NameOf(int id) => names[id];
-
     private int Add(string name, Image img)
     {
         ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
@@ -114,7 +111,6 @@ public sealed class TextureCache : IDisposable
         TextureSlot slot = (img.Width <= MaxAtlasSide && img.Height <= MaxAtlasSide ? Pack(img, name) : Own(img, name)) with { Opaque = opaque };
         UnloadImage(img);
         slots.Add(slot);
-        names.Add(name);
         return slots.Count - 1;
     }
 
@@ -231,7 +227,6 @@ public sealed class TextureCache : IDisposable
         pages.Clear();
         ownTextures.Clear();
         slots.Clear();
-        names.Clear();
         byPath.Clear();
     }
 }

@@ -20,7 +20,7 @@ public class BattleWindowTests
         ["Soldier_Type1", "Tank_Type1", "Aircraft_Type3", "Cannon_Type2", "Ballistics_Type1", "Drone_Type1", "Helicopter_Type2", "Panzer_Type1", "Vehicle_Type1", "Soldier_Type2"];
 
     private static readonly Rgba SlotFace = new(0xC5, 0xBD, 0xB0, 255);
-    private static readonly Rgba PlayerMeter = Rgba(UiStyle.PlayerSide);
+    private static readonly Rgba PlayerMeter = Rgba(Palette.PlayerSide);
 
     private const double ScreenshotAt = 10.0;
     private const double PressBefore = 2.5;

@@ -3,7 +3,7 @@ using Tervalor.Engine.UI;
 namespace Tervalor.Game.Tests;
 
 /// <summary>The scene table as the game registers it: every row opens, and a row without a builder is a placeholder
-/// that leads back to the first scene.</summary>
+/// that leads back to the main menu (the main menu's own stand-in to the battle).</summary>
 public sealed class SceneCatalogueTests
 {
     public static TheoryData<string> Names() => [.. SceneCatalogue.Rows.Select(r => r.Name)];
@@ -24,16 +24,17 @@ public sealed class SceneCatalogueTests
     {
         using var run = new GameRun();
         run.Host.Scenes.LoadNow(name);
-        run.Host.RunFrames(2);
-
+        run.Host.RunFrames(1);
+        // The world map's loading screen has moved on by the second frame.
         Assert.Equal(name, run.Host.ActiveScene.Name);
+        run.Host.RunFrames(1);
         Assert.Empty(run.Host.Log.Errors);
         if (!SceneCatalogue.Find(name)!.IsPlaceholder)
             return;
 
-        Assert.Equal(name, run.Host.FindByPath("Canvas/" + PlaceholderScenes.TitleName)!.GetComponent<Text>()!.Value);
-        run.Host.Input.Click(run.Host.FindByPath("Canvas/" + PlaceholderScenes.BackButtonName)!);
+        Assert.Equal(name, run.Host.FindByPath(PlaceholderScenes.TitlePath)!.GetComponent<Text>()!.Value);
+        run.Host.Input.Click(run.Host.FindByPath(PlaceholderScenes.BackButtonPath)!);
         run.Host.RunFrames(3);
-        Assert.Equal(SceneCatalogue.FirstScene, run.Host.ActiveScene.Name);
+        Assert.Equal(PlaceholderScenes.BackOf(name), run.Host.ActiveScene.Name);
     }
 }

@@ -30,6 +30,7 @@ public sealed class InputState
         FingerMove,
         FingerUp,
         CancelAll,
+        Wheel,
     }
 
     private readonly record struct Event(long Frame, EventKind Kind, Vector2 Position, Key Key, int Finger, string? Text);
@@ -99,6 +100,9 @@ public sealed class InputState
     /// <summary>Text typed this frame (empty when none).</summary>
     public string TextTyped { get; private set; } = "";
 
+    /// <summary>Mouse-wheel notches turned this frame: positive away from the player (scroll up), negative towards.</summary>
+    public float WheelDelta { get; private set; }
+
     /// <summary>Fingers this frame: the pressed mouse as finger 0 first, then other fingers in touch order.</summary>
     public ReadOnlySpan<Touch> Touches => touches.AsSpan(0, touchCount);
 
@@ -147,6 +151,13 @@ public sealed class InputState
 
     /// <summary>The pointer is at <paramref name="screen"/> (pixels, y down).</summary>
     public void MovePointer(Vector2 screen) => Enqueue(EventKind.Move, screen);
+
+    /// <summary>The mouse wheel turned by <paramref name="notches"/> since the last poll (positive: scroll up).</summary>
+    public void TurnWheel(float notches)
+    {
+        if (notches != 0f && float.IsFinite(notches))
+            Enqueue(EventKind.Wheel, new Vector2(0f, notches));
+    }
 
     /// <summary>The primary button or first finger went down (at the pointer's position).</summary>
     public void PressPointer()
@@ -283,6 +294,14 @@ public sealed class InputState
     /// <summary>Releases the pointer in the next scripted frame.</summary>
     public void Release() => Script(ScriptStart(), EventKind.Release, default);
 
+    /// <summary>The wheel turns by <paramref name="notches"/> in the next scripted frame, the pointer at <paramref name="screen"/>.</summary>
+    public void Wheel(Vector2 screen, float notches)
+    {
+        var f = ScriptStart();
+        Script(f, EventKind.Move, screen);
+        Script(f, EventKind.Wheel, new Vector2(0f, notches));
+    }
+
     /// <summary>A key goes down in one frame and up in the next.</summary>
     public void TapKey(Key key)
     {
@@ -350,6 +369,7 @@ public sealed class InputState
         }
         previousPointer = PointerPosition;
         typing.Clear();
+        WheelDelta = 0f;
         var pointerCanceled = false;
 
         // Events due now, in the order they came; later ones wait (kept in order, in place).
@@ -383,6 +403,9 @@ public sealed class InputState
                     pointerMovedEver = true;
                 }
                 PointerPosition = e.Position;
+                break;
+            case EventKind.Wheel:
+                WheelDelta += e.Position.Y;
                 break;
             case EventKind.Press:
                 if (!PointerHeld)

@@ -261,10 +261,14 @@ public sealed class ScrollRect : Component, IDragHandler
     private static float Rubber(float over, float size) =>
         size <= 0f ? 0f : (1f - (1f / ((MathF.Abs(over) * 0.55f / size) + 1f))) * size * MathF.Sign(over);
 
+    /// <summary>UI units the content moves per notch of the mouse wheel while the pointer is over the view.</summary>
+    public float WheelStep { get; set; } = 120f;
+
     protected override void OnFrame()
     {
         if (Content == null || Content.IsDestroyed)
             return;
+        Wheel();
         var dt = Time.UnscaledDeltaTime;
         if (dt <= 0f)
             return;
@@ -272,6 +276,28 @@ public sealed class ScrollRect : Component, IDragHandler
             Glide(dt);
         previousPosition = Content.AnchoredPosition;
         UpdateBars();
+    }
+
+    // The wheel moves the content along the view's scrolling axis (up shows what lies above), held at its ends.
+    private void Wheel()
+    {
+        var notches = Host.Input.WheelDelta;
+        if (notches == 0f || dragging || (!Vertical && !Horizontal) || WheelStep <= 0f)
+            return;
+        if (!Host.UI.ToLocal(View, Host.Input.PointerPosition, out var local) || !View.Rect.Contains(local))
+            return;
+        velocity = Vector2.Zero;
+        if (SnapToPages && Horizontal && PageCount > 1)
+        {
+            // A carousel turns a page per notch (a small move would only snap back); down is the next page.
+            var pages = PageCount;
+            var page = MathF.Round(GetNormalized(0) * (pages - 1)) - MathF.Sign(notches);
+            SetNormalized(0, Math.Clamp(page, 0, pages - 1) / (pages - 1));
+            return;
+        }
+        var step = notches * WheelStep;
+        Content!.AnchoredPosition += Vertical ? new Vector2(0f, -step) : new Vector2(step, 0f);
+        Content.AnchoredPosition -= Overshoot();
     }
 
     private void Glide(float dt)

@@ -1,4 +1,3 @@
-
 namespace Tervalor.Engine.UI;
 
 public enum SelectionState
@@ -27,6 +26,19 @@ public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color 
     };
 }
 
+/// <summary>Pictures of a selectable's target image per state; a state without its own picture shows
+/// <see cref="Normal"/>.</summary>
+public readonly record struct SpriteBlock(Sprite? Normal, Sprite? Highlighted, Sprite? Pressed, Sprite? Disabled)
+{
+    public Sprite? For(SelectionState state) => state switch
+    {
+        SelectionState.Highlighted => Highlighted ?? Normal,
+        SelectionState.Pressed => Pressed ?? Normal,
+        SelectionState.Disabled => Disabled ?? Normal,
+        _ => Normal,
+    };
+}
+
 /// <summary>
 /// A UI element the player can use (button, toggle, slider, field…). It is interactable when
 /// <see cref="Interactable"/> is set, no canvas group above forbids it and it is active and enabled; its
@@ -41,6 +53,10 @@ public abstract class Selectable : Component
     public bool Interactable { get; set; } = true;
 
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
+
+    /// <summary>When set, the target graphic (an image) also changes its picture with the state (a button drawn in
+    /// four looks); the tints of <see cref="Colors"/> still apply over it.</summary>
+    public SpriteBlock? Sprites { get; set; }
 
     /// <summary>The graphic that shows the state: by default the graphic on the same object.</summary>
     public UiGraphic? TargetGraphic
@@ -74,14 +90,22 @@ public abstract class Selectable : Component
         State = state;
         var g = TargetGraphic;
         if (g != null && !g.IsDestroyed)
+        {
             g.StateTint = Colors.For(state);
+            if (Sprites is { } sprites && g is Image image)
+                image.Sprite = sprites.For(state);
+        }
     }
 
     protected override void OnDisabled()
     {
         var g = TargetGraphic;
         if (g != null && !g.IsDestroyed)
+        {
             g.StateTint = Colors.Normal;
+            if (Sprites is { } sprites && g is Image image)
+                image.Sprite = sprites.Normal;
+        }
     }
 }
 

@@ -36,6 +36,9 @@ public static class Tags
     public const string SoundManager = "SoundManager";
     public const string AudioSource = "AudioSource";
     public const string MainAudio = "MainAudio";
+
+    /// <summary>The menus' click player (<see cref="ClickSound"/>).</summary>
+    public const string SoundObject = "SoundObject";
     public const string LevelBarObject = "LevelBarObject";
     public const string ImagePlayerRank = "ImagePlayerRank";
 

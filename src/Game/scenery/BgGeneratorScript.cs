@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tervalor.Engine;
 using Tervalor.Engine.Rendering;
-using Tervalor.Engine.Util;
 
 namespace Tervalor.Game;
 
@@ -54,8 +53,8 @@ public class BgGeneratorScript : Component
         if (mission is < 1 or > 11)
             return;
         var (near, far) = LayerColors[mission - 1];
-        layerColor = HexToColor(near);
-        layerColor2 = HexToColor(far);
+        layerColor = GameManager.HexToColor(near);
+        layerColor2 = GameManager.HexToColor(far);
     }
 
     public void GenerateBgObjects(int layer)
@@ -105,8 +104,4 @@ public class BgGeneratorScript : Component
             (array[i], array[j]) = (array[j], array[i]);
         }
     }
-
-    /// <summary>"#" + the text as an HTML colour; opaque white when it does not parse.</summary>
-    public static Color HexToColor(string? hex) =>
-        HtmlColor.TryParse("#" + hex, out var color) ? color : new Color(1f, 1f, 1f, 1f);
 }

@@ -49,6 +49,10 @@ public class MapManagerScript : Component
     /// <summary>The segment created last.</summary>
     public SceneObject? go;
 
+    /// <summary>Set by menu scenes, which show the field without a battle: the player's own flag on the first base,
+    /// the empty flag on the others.</summary>
+    public bool menuField;
+
     // Heights (world y, drawn uniformly) of the five backgrounds of view 11.
     private static readonly (float Min, float Max)[] Map11Heights =
     [
@@ -152,6 +156,9 @@ public class MapManagerScript : Component
             {
                 flag.owner = Sides.Right;
             }
+            // No battle to hold or release in a menu.
+            if (menuField)
+                basepref.FindChild("Canvas 2")?.SetActive(false);
             x = x + width - 1f;
         }
         if (first != null && go != null)
@@ -250,9 +257,9 @@ public class MapManagerScript : Component
     public void SetFlags()
     {
         var manager = GameManager.instance.OrNone();
-        if (manager == null)
+        if (manager == null && !menuField)
             Log.Warning("No battle manager to name the flags; every flag shows the empty flag.");
-        var left = FlagPicture(manager?.LeftFlag);
+        var left = FlagPicture(menuField ? Host.Store.GetString(PersistentKeys.PlayerFlag) : manager?.LeftFlag);
         var right = FlagPicture(manager?.RightFlag);
         var firstDone = false;
         foreach (var flag in Host.FindAllWithTag(Tags.Flag))

@@ -52,11 +52,11 @@ public static class BattleScreenBuilder
     private static float OrdersBottom => SlotBarBottom + SlotBarHeight + 24f;
 
     // ---- colours ----
-    private static readonly Color PlayerBlue = UiStyle.PlayerSide;
-    private static readonly Color EnemyRed = UiStyle.EnemySide;
+    private static readonly Color PlayerBlue = Palette.PlayerSide;
+    private static readonly Color EnemyRed = Palette.EnemySide;
     private static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
     private static readonly Color SlotFace = Color.FromBytes(0xC5, 0xBD, 0xB0);
-    private static readonly Color Caption = UiStyle.Caption;
+    private static readonly Color Caption = Palette.Caption;
     private static readonly Color FireRed = Color.FromBytes(0xC6, 0x28, 0x28);
 
     // ---- pictures ----
@@ -105,11 +105,11 @@ public static class BattleScreenBuilder
 
         // Top left: pause and the mission number.
         var pauseButton = ui.IconButton(canvas, "ButtonPause", PauseIcon, new Vector2(0f, 1f), new Vector2(Margin, -Margin));
-        var missionBox = UiBuild.Panel(canvas, "Mission");
+        var missionBox = MenuKit.Panel(canvas, "Mission", Vector2.Zero);
         missionBox.UiRect.Place(new Vector2(0f, 1f), new Vector2(Margin + IconSize + 12f, -Margin), MissionBoxSize, new Vector2(0f, 1f));
         var missionCaption = Label(missionBox.SceneObject, "TextMission", "MISSION", 26f, Caption);
         missionCaption.UiRect.Stretch(0f, 56f, 0f, 8f);
-        var missionValue = Label(missionBox.SceneObject, "TextMissionValue", "", 54f, UiStyle.Text);
+        var missionValue = Label(missionBox.SceneObject, "TextMissionValue", "", 54f, Palette.Text);
         missionValue.UiRect.Stretch(0f, 4f, 0f, 36f);
 
         // Top centre: the army balance, the world-war header beside it, the follow button under it.
@@ -268,7 +268,7 @@ public static class BattleScreenBuilder
 
     private static SceneObject BalanceBar(SceneObject canvas)
     {
-        var back = UiBuild.Panel(canvas, "PoweBar");
+        var back = MenuKit.Panel(canvas, "PoweBar", Vector2.Zero);
         back.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -Margin), BalanceBarSize + new Vector2(12f, 12f), new Vector2(0.5f, 1f));
         back.RaycastTarget = false;
         // Faint halves under the fills: before the first units arrive the bar reads as an even front, not a gap.
@@ -298,10 +298,10 @@ public static class BattleScreenBuilder
         right.FillOrigin = FillOrigin.Right;
         right.FillAmount = 0.5f;
         right.RaycastTarget = false;
-        var leftText = Label(back.SceneObject, "TextLeft", "", 30f, UiStyle.Text);
+        var leftText = Label(back.SceneObject, "TextLeft", "", 30f, Palette.Text);
         leftText.UiRect.Stretch(16f, 0f, 0f, 0f);
         leftText.Horizontal = HorizontalAlign.Left;
-        var rightText = Label(back.SceneObject, "TextRight", "", 30f, UiStyle.Text);
+        var rightText = Label(back.SceneObject, "TextRight", "", 30f, Palette.Text);
         rightText.UiRect.Stretch(0f, 0f, 16f, 0f);
         rightText.Horizontal = HorizontalAlign.Right;
         return back.SceneObject;
@@ -319,20 +319,20 @@ public static class BattleScreenBuilder
         var backSize = new Vector2(HeaderFlagSize.X + HeaderNameWidth + (3f * HeaderGap), HeaderFlagSize.Y + HeaderGap);
         foreach (var (name, x) in new[] { ("BackLeft", 0f), ("BackRight", 1f) })
         {
-            var back = UiBuild.Panel(header.SceneObject, name);
+            var back = MenuKit.Panel(header.SceneObject, name, Vector2.Zero);
             back.UiRect.Place(new Vector2(x, 0.5f), new Vector2(x == 0f ? -HeaderGap / 2f : HeaderGap / 2f, 0f), backSize, new Vector2(x, 0.5f));
             back.RaycastTarget = false;
         }
 
         var left = UiBuild.Image(header.SceneObject, "ImageLeft");
         left.UiRect.Place(new Vector2(0f, 0.5f), Vector2.Zero, HeaderFlagSize, new Vector2(0f, 0.5f));
-        var leftName = Label(left.SceneObject, "TextLeft", "", 36f, UiStyle.Text);
+        var leftName = Label(left.SceneObject, "TextLeft", "", 36f, Palette.Text);
         leftName.UiRect.Place(new Vector2(1f, 0.5f), new Vector2(HeaderGap, 0f), new Vector2(HeaderNameWidth, 48f), new Vector2(0f, 0.5f));
         leftName.Horizontal = HorizontalAlign.Left;
         leftName.SceneObject.AddComponent<ShrinkToFit>(f => f.MaxFontSize = 36f);
         var right = UiBuild.Image(header.SceneObject, "ImageRight");
         right.UiRect.Place(new Vector2(1f, 0.5f), Vector2.Zero, HeaderFlagSize, new Vector2(1f, 0.5f));
-        var rightName = Label(right.SceneObject, "TextRight", "", 36f, UiStyle.Text);
+        var rightName = Label(right.SceneObject, "TextRight", "", 36f, Palette.Text);
         rightName.UiRect.Place(new Vector2(0f, 0.5f), new Vector2(-HeaderGap, 0f), new Vector2(HeaderNameWidth, 48f), new Vector2(1f, 0.5f));
         rightName.SceneObject.AddComponent<ShrinkToFit>(f => f.MaxFontSize = 36f);
         rightName.Horizontal = HorizontalAlign.Right;
@@ -342,7 +342,7 @@ public static class BattleScreenBuilder
 
     private static (SceneObject Slots, Button[] Buttons, SceneObject Disable) SlotBar(SceneObject canvas)
     {
-        var bar = UiBuild.Panel(canvas, "Slots");
+        var bar = MenuKit.Panel(canvas, "Slots", Vector2.Zero);
         bar.UiRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, SlotBarBottom), new Vector2(SlotBarWidth, SlotBarHeight), new Vector2(0.5f, 0f));
         var buttons = new Button[PersistentKeys.SlotCount];
         for (var i = 0; i < buttons.Length; i++)
@@ -377,9 +377,9 @@ public static class BattleScreenBuilder
             // The desktop key that presses the slot, on a small badge in the corner.
             var badge = UiBuild.Image(button.SceneObject, "Key");
             badge.UiRect.Place(new Vector2(0f, 0f), new Vector2(SlotInset + 2f, SlotInset + 2f), new Vector2(28f, 28f), new Vector2(0f, 0f));
-            badge.Color = UiStyle.Panel;
+            badge.Color = Palette.Panel;
             badge.RaycastTarget = false;
-            var key = Label(badge.SceneObject, "Text", (number % 10).ToString(CultureInfo.InvariantCulture), 22f, UiStyle.Accent);
+            var key = Label(badge.SceneObject, "Text", (number % 10).ToString(CultureInfo.InvariantCulture), 22f, Palette.Accent);
             key.UiRect.Stretch();
             button.SceneObject.AddComponent<FillButtonScript>();
             buttons[i] = button;
@@ -390,7 +390,7 @@ public static class BattleScreenBuilder
         disable.UiRect.Stretch();
         disable.Color = Shade;
         disable.RaycastTarget = false;
-        var low = Label(disable.SceneObject, "Text", "NOT ENOUGH POWER", 44f, UiStyle.Text);
+        var low = Label(disable.SceneObject, "Text", "NOT ENOUGH POWER", 44f, Palette.Text);
         low.UiRect.Stretch();
         disable.SceneObject.SetActive(false);
         return (bar.SceneObject, buttons, disable.SceneObject);
@@ -398,15 +398,15 @@ public static class BattleScreenBuilder
 
     private static (Image Bar, Text Value) PowerMeter(SceneObject canvas, string name, string caption, Vector2 anchor, Vector2 position, Color color)
     {
-        var panel = UiBuild.Panel(canvas, name);
+        var panel = MenuKit.Panel(canvas, name, Vector2.Zero);
         panel.UiRect.Place(anchor, position, new Vector2(MeterWidth, SlotBarHeight), anchor);
         panel.RaycastTarget = false;
         var title = Label(panel.SceneObject, "TextCaption", caption, 26f, Caption);
         title.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(MeterWidth, 32f), new Vector2(0.5f, 1f));
-        var value = Label(panel.SceneObject, "TextValue", "100", 64f, UiStyle.Text);
+        var value = Label(panel.SceneObject, "TextValue", "100", 64f, Palette.Text);
         value.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(MeterWidth, 72f));
         var track = UiBuild.Image(panel.SceneObject, "Track");
-        track.Color = UiStyle.Track;
+        track.Color = Palette.Track;
         track.RaycastTarget = false;
         track.UiRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(MeterWidth - 32f, 26f), new Vector2(0.5f, 0f));
         var fill = UiBuild.Image(track.SceneObject, "Fill");
@@ -427,24 +427,22 @@ public static class BattleScreenBuilder
         var panel = UiBuild.Image(canvas, "PanelPause");
         panel.UiRect.Stretch();
         panel.Color = Shade;
-        var content = UiBuild.Panel(panel.SceneObject, "Content");
-        content.UiRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, PauseContentSize);
-        var title = Label(content.SceneObject, "TextTitle", "PAUSED", 72f, UiStyle.Accent);
-        title.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(PauseContentSize.X, 90f), new Vector2(0.5f, 1f));
+        var content = MenuKit.Panel(panel.SceneObject, "Content", PauseContentSize, opaque: true);
+        MenuKit.Title(content.SceneObject, "PAUSED");
         var y = -160f;
-        Button Row(string name, string label)
+        Button Row(string name, string label, ButtonStyle style, string icon)
         {
-            var b = ui.TextButton(content.SceneObject, name, label, PauseButtonSize, 40f);
+            // The battle's buttons sound through its radio click, not the menus' click player.
+            var b = MenuKit.Button(content.SceneObject, name, label, style, PauseButtonSize, 40f, icon, clickSound: false);
+            b.SceneObject.AddComponent<ButtonPressEffect>();
             b.UiRect().Place(new Vector2(0.5f, 1f), new Vector2(0f, y), PauseButtonSize, new Vector2(0.5f, 1f));
             y -= PauseButtonSize.Y + 24f;
             return b;
         }
 
-        var resume = Row("ButtonContinue", "CONTINUE");
-        resume.Image!.Color = UiStyle.Accent;
-        resume.SceneObject.FindChild("Text")!.GetComponent<Text>()!.Color = UiStyle.Slate;
-        var restart = Row("ButtonRestart", "RESTART");
-        var menu = Row("ButtonMenu", "MAIN MENU");
+        var resume = Row("ButtonContinue", "CONTINUE", ButtonStyle.Primary, "play");
+        var restart = Row("ButtonRestart", "RESTART", ButtonStyle.Secondary, "reset");
+        var menu = Row("ButtonMenu", "MAIN MENU", ButtonStyle.Secondary, "home");
         panel.SceneObject.SetActive(false);
         return new PauseParts(panel.SceneObject, resume, restart, menu);
     }
@@ -457,7 +455,8 @@ public static class BattleScreenBuilder
             var s = size ?? new Vector2(IconSize, IconSize);
             var button = UiBuild.Button(parent, name);
             button.UiRect().Place(anchor, position, s, anchor);
-            button.Image!.Color = UiStyle.Panel;
+            MenuKit.Dress(button, ButtonStyle.Secondary);
+            button.SceneObject.AddComponent<ButtonPressEffect>();
             var picture = UiBuild.Image(button.SceneObject, "Icon", host.Resources.LoadSprite(icon));
             picture.UiRect.Stretch(IconInset, IconInset, IconInset, IconInset);
             picture.PreserveAspect = true;

@@ -31,7 +31,7 @@ public static class GameOverPanelBuilder
     // ---- layout, canvas pixels of the 1920 × 1080 reference, measured down from the frame's top ----
     private static readonly Vector2 FrameSize = new(1160f, 960f);
     private const float HeaderHeight = 130f;
-    private const float CornerRadius = 165f;
+    private const float RuleInset = 60f;
     private const float SideX = 370f;
     private const float FlagTop = 150f;
     private static readonly Vector2 FlagSize = new(180f, 120f);
@@ -52,24 +52,16 @@ public static class GameOverPanelBuilder
     private const float HeaderTextWidth = 400f;
     private const float TimeX = 290f;
     private const float TimeWidth = 180f;
-    private const float IconInset = 18f;
-    private const string MenuIcon = "Images/Icons/home";
-    private const string RestartIcon = "Images/Icons/reset";
-    private const string NextIcon = "Images/Icons/play";
+    private const string MenuIcon = "home";
+    private const string RestartIcon = "reset";
+    private const string NextIcon = "play";
 
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.6f);
-    private static readonly Color FrameColor = UiStyle.Slate;
     private static readonly Color RowStripe = Color.FromBytes(0x3C, 0x45, 0x50, 110);
-    private static readonly Color Caption = UiStyle.Caption;
-    private static readonly Color PlayerBlue = UiStyle.PlayerSide;
-    private static readonly Color EnemyRed = UiStyle.EnemySide;
-    private static readonly Color DarkLabel = UiStyle.Slate;
+    private static readonly Color Caption = Palette.Caption;
+    private static readonly Color PlayerBlue = Palette.PlayerSide;
+    private static readonly Color EnemyRed = Palette.EnemySide;
 
-    private const string PanelSprite = "Images/UI/panel";
-    private const string AmberButton = "Images/UI/button_normal";
-    private const string SlateButton = "Images/UI/button2_normal";
-    private const string BarBack = "Images/UI/bar_back";
-    private const string BarFill = "Images/UI/bar_fill";
 
     /// <summary>Builds the panel into the scene being built and hands its parts to the manager.</summary>
     public static SceneObject Build(Host host, GameManager manager)
@@ -82,31 +74,22 @@ public static class GameOverPanelBuilder
         dark.UiRect.Stretch();
         dark.Color = Backdrop;
 
-        // The panel picture is see-through; an opaque core under it keeps the running battle out of the table.
-        // Two crossed bars leave the rounded corners to the picture.
-        foreach (var (name, inset) in new[] { ("FrameCoreWide", new Vector2(44f, 2f * CornerRadius)), ("FrameCoreTall", new Vector2(2f * CornerRadius, 44f)) })
-        {
-            var core = UiBuild.Image(panel, name);
-            core.UiRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, FrameSize - inset);
-            core.Color = FrameColor;
-        }
-
-        var frame = UiBuild.Panel(panel, FrameName, FrameColor, host.Resources.LoadSprite(PanelSprite));
-        frame.UiRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, FrameSize);
+        // Opaque: the running battle stays out of the table.
+        var frame = MenuKit.Panel(panel, FrameName, FrameSize, opaque: true);
         var rule = UiBuild.Image(panel, "HeaderRule");
-        At(rule.UiRect, 0f, HeaderHeight - 6f, new Vector2(FrameSize.X - (2f * CornerRadius), 4f));
-        rule.Color = UiStyle.Accent;
+        At(rule.UiRect, 0f, HeaderHeight - 6f, new Vector2(FrameSize.X - (2f * RuleInset), 4f));
+        rule.Color = Palette.Accent;
         rule.RaycastTarget = false;
 
-        var header = Label(panel, "TextHeader", "", 96f, UiStyle.Text);
+        var header = Label(panel, "TextHeader", "", 96f, Palette.Text);
         At(header.UiRect, 0f, 10f, new Vector2(HeaderTextWidth, 110f));
         var timeCaption = Label(panel, "TextTimeCaption", "BATTLE TIME", 24f, Caption);
         At(timeCaption.UiRect, TimeX, 28f, new Vector2(TimeWidth, 30f));
-        var time = Label(panel, "TextTime", "0:00", 48f, UiStyle.Accent);
+        var time = Label(panel, "TextTime", "0:00", 48f, Palette.Accent);
         At(time.UiRect, TimeX, 58f, new Vector2(TimeWidth, 56f));
-        var menu = IconButton(host, panel, ButtonMenuName, MenuIcon, -LeaveButtonOuterX);
-        var restart = IconButton(host, panel, ButtonRestartName, RestartIcon, -LeaveButtonOuterX + LeaveButtonSize + LeaveButtonGap);
-        var nextLevel = IconButton(host, panel, ButtonNextLevelName, NextIcon, LeaveButtonOuterX);
+        var menu = IconButton(panel, ButtonMenuName, MenuIcon, -LeaveButtonOuterX);
+        var restart = IconButton(panel, ButtonRestartName, RestartIcon, -LeaveButtonOuterX + LeaveButtonSize + LeaveButtonGap);
+        var nextLevel = IconButton(panel, ButtonNextLevelName, NextIcon, LeaveButtonOuterX);
 
         var flags = UiBuild.Element(panel, GameManager.TextGroupsName);
         flags.Stretch();
@@ -118,7 +101,7 @@ public static class GameOverPanelBuilder
         At(rightFlag.UiRect, SideX, FlagTop, FlagSize);
         rightFlag.PreserveAspect = true;
         rightFlag.RaycastTarget = false;
-        var versus = Label(flags.SceneObject, "TextVersus", "VS", 64f, UiStyle.Accent);
+        var versus = Label(flags.SceneObject, "TextVersus", "VS", 64f, Palette.Accent);
         At(versus.UiRect, 0f, FlagTop + 20f, new Vector2(200f, 80f));
 
         var details = UiBuild.Element(panel, "TextDetails");
@@ -151,9 +134,9 @@ public static class GameOverPanelBuilder
 
             var label = Label(labels.SceneObject, counter, caption, 32f, Caption);
             At(label.UiRect, 0f, top, new Vector2(420f, RowHeight));
-            var left = Label(values.SceneObject, counter + "Left", "0", 40f, UiStyle.Text);
+            var left = Label(values.SceneObject, counter + "Left", "0", 40f, Palette.Text);
             At(left.UiRect, -SideX, top, new Vector2(200f, RowHeight));
-            var right = Label(values.SceneObject, counter + "Right", "0", 40f, UiStyle.Text);
+            var right = Label(values.SceneObject, counter + "Right", "0", 40f, Palette.Text);
             At(right.UiRect, SideX, top, new Vector2(200f, RowHeight));
         }
 
@@ -162,22 +145,22 @@ public static class GameOverPanelBuilder
         var earnedCaption = Label(earned.SceneObject, "Caption", "EXPERIENCE EARNED", 34f, Caption);
         earnedCaption.UiRect.Stretch(0f, 0f, 220f, 0f);
         earnedCaption.Horizontal = HorizontalAlign.Right;
-        var earnedValue = Label(earned.SceneObject, "EarnedExpTextVal", "0", 52f, UiStyle.Accent);
+        var earnedValue = Label(earned.SceneObject, "EarnedExpTextVal", "0", 52f, Palette.Accent);
         earnedValue.UiRect.Stretch(440f, 0f, 0f, 0f);
         earnedValue.Horizontal = HorizontalAlign.Left;
 
         var bar = BuildBar(host, panel);
 
-        var doubleExp = TextButton(host, panel, ButtonDoubleExpName, "WATCH AD: DOUBLE", SlateButton, UiStyle.Text, 26f);
+        var doubleExp = TextButton(panel, ButtonDoubleExpName, "WATCH AD: DOUBLE", ButtonStyle.Secondary, 26f);
         At(UiRect.Of(doubleExp.SceneObject), -250f, ButtonsTop, ButtonSize);
         var doubleLabel = doubleExp.SceneObject.FindChild("Text")!.GetComponent<Text>()!;
         doubleLabel.UiRect.Stretch(12f, 44f, 12f, 6f);
-        var info = Label(doubleExp.SceneObject, "TextInfo", "", 38f, UiStyle.Accent);
+        var info = Label(doubleExp.SceneObject, "TextInfo", "", 38f, Palette.Accent);
         info.UiRect.Stretch(12f, 6f, 12f, 36f);
 
-        var claim = TextButton(host, panel, ButtonClaimName, "CLAIM", AmberButton, DarkLabel, 44f);
+        var claim = TextButton(panel, ButtonClaimName, "CLAIM", ButtonStyle.Primary, 44f);
         At(UiRect.Of(claim.SceneObject), 250f, ButtonsTop, ButtonSize);
-        var next = TextButton(host, panel, ButtonContinueName, "CONTINUE", AmberButton, DarkLabel, 44f);
+        var next = TextButton(panel, ButtonContinueName, "CONTINUE", ButtonStyle.Primary, 44f);
         At(UiRect.Of(next.SceneObject), 250f, ButtonsTop, ButtonSize);
         next.SceneObject.SetActive(false);
 
@@ -229,24 +212,24 @@ public static class GameOverPanelBuilder
         rankImage.UiRect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(84f, 84f), new Vector2(0f, 0.5f));
         rankImage.PreserveAspect = true;
         rankImage.RaycastTarget = false;
-        var rankText = Label(bar.SceneObject, "RankText", "", 36f, UiStyle.Accent);
+        var rankText = Label(bar.SceneObject, "RankText", "", 36f, Palette.Accent);
         rankText.UiRect.Place(new Vector2(0f, 0.5f), new Vector2(96f, 0f), new Vector2(150f, 60f), new Vector2(0f, 0.5f));
         rankText.Horizontal = HorizontalAlign.Left;
 
         var group = UiBuild.Element(bar.SceneObject, "ExpBarGroup");
         group.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(740f, 52f), new Vector2(1f, 0.5f));
-        var back = UiBuild.Panel(group.SceneObject, "Track", UiStyle.Track, host.Resources.LoadSprite(BarBack));
+        var back = UiBuild.Panel(group.SceneObject, "Track", Palette.Track, MenuKit.Picture(host, MenuKit.BarBackSprite));
         back.UiRect.Stretch();
         back.RaycastTarget = false;
-        var fill = UiBuild.Image(back.SceneObject, "Fill", host.Resources.LoadSprite(BarFill));
-        fill.UiRect.Stretch(4f, 4f, 4f, 4f);
-        fill.Color = UiStyle.Accent;
+        var fill = UiBuild.Image(back.SceneObject, "Fill");
+        fill.UiRect.Stretch(8f, 8f, 8f, 8f);
+        fill.Color = Palette.Accent;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigin.Left;
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
-        var text = Label(group.SceneObject, "ExpBarText", "", 30f, UiStyle.Text);
+        var text = Label(group.SceneObject, "ExpBarText", "", 30f, Palette.Text);
         text.UiRect.Stretch();
         return new BarParts(bar.SceneObject, group.SceneObject, fill, text, rankImage, rankText);
     }
@@ -266,37 +249,14 @@ public static class GameOverPanelBuilder
         return text;
     }
 
-    private static Button IconButton(Host host, SceneObject panel, string name, string icon, float x)
+    private static Button IconButton(SceneObject panel, string name, string icon, float x)
     {
-        var button = UiBuild.Button(panel, name, sprite: host.Resources.LoadSprite(SlateButton));
-        if (button.Image is { } image && image.Sprite is { } s && s.Border != Vector4.Zero)
-        {
-            image.Type = ImageType.Sliced;
-        }
-
+        var button = MenuKit.IconButton(panel, name, icon, ButtonStyle.Secondary, new Vector2(LeaveButtonSize, LeaveButtonSize),
+            clickSound: false);
         At(UiRect.Of(button.SceneObject), x, LeaveButtonTop, new Vector2(LeaveButtonSize, LeaveButtonSize));
-        var picture = UiBuild.Image(button.SceneObject, "Icon", host.Resources.LoadSprite(icon));
-        picture.UiRect.Stretch(IconInset, IconInset, IconInset, IconInset);
-        picture.PreserveAspect = true;
-        picture.RaycastTarget = false;
         return button;
     }
 
-    private static Button TextButton(Host host, SceneObject parent, string name, string label, string sprite, Color labelColor, float fontSize)
-    {
-        var button = UiBuild.Button(parent, name, label, host.Resources.LoadSprite(sprite), fontSize);
-        if (button.Image is { } image && image.Sprite is { } s && s.Border != Vector4.Zero)
-        {
-            image.Type = ImageType.Sliced;
-        }
-
-        if (button.SceneObject.FindChild("Text")?.GetComponent<Text>() is { } text)
-        {
-            text.Color = labelColor;
-            text.RaycastTarget = false;
-            text.Wrap = false;
-        }
-
-        return button;
-    }
+    private static Button TextButton(SceneObject parent, string name, string label, ButtonStyle style, float fontSize) =>
+        MenuKit.Button(parent, name, label, style, ButtonSize, fontSize, clickSound: false);
 }

@@ -6,14 +6,34 @@ namespace Tervalor.Game;
 /// <summary>The names of the game's scenes, as scenes load each other by them.</summary>
 public static class SceneNames
 {
-    public const string MainScene = "MainScene";
-    public const string MissionsScene = "MissionsScene";
-    public const string WorldMapScene = "WorldMapScene";
-    public const string LoadingScreenScene = "LoadingScreenScene";
+    /// <summary>The start-up loader: a 15 s splash, then the main menu.</summary>
     public const string LoadingScene = "LoadingScene";
+
+    /// <summary>The notice shown instead of the main menu when a connection is required and missing.</summary>
+    public const string NoInternetScene = "NoInternetScene";
+
+    /// <summary>The main menu and profile.</summary>
     public const string LoginScene = "LoginScene";
+
+    /// <summary>The game-mode choice.</summary>
+    public const string GameModeScene = "GameModeScene";
+
+    public const string MissionsScene = "MissionsScene";
     public const string TroopsScene = "TroopsScene";
+
+    /// <summary>The slot loadout.</summary>
     public const string SlotsScene = "SlotsScene";
+
+    /// <summary>The mission intro before a battle.</summary>
+    public const string GameOpeningScene = "GameOpeningScene";
+
+    /// <summary>The battle.</summary>
+    public const string MainScene = "MainScene";
+
+    /// <summary>The loading screen in front of the world map.</summary>
+    public const string LoadingScreenScene = "LoadingScreenScene";
+
+    public const string WorldMapScene = "WorldMapScene";
 }
 
 /// <summary>What a scene's builder relies on being registered before it runs.</summary>
@@ -33,7 +53,7 @@ public enum SceneNeeds
 
 /// <summary>
 /// One scene of the game: its name, its builder, and what the builder needs. A row without a builder is a scene
-/// not built yet: it gets a placeholder that says its name and leads back to <see cref="SceneCatalogue.FirstScene"/>.
+/// not built yet: it gets a placeholder that says its name and leads back to the main menu.
 /// </summary>
 public sealed record SceneRow(string Name, Action<Host>? Build = null, SceneNeeds Needs = SceneNeeds.None)
 {
@@ -47,18 +67,21 @@ public sealed record SceneRow(string Name, Action<Host>? Build = null, SceneNeed
 public static class SceneCatalogue
 {
     /// <summary>The scene a player lands in.</summary>
-    public const string FirstScene = SceneNames.MainScene;
+    public const string FirstScene = SceneNames.LoadingScene;
 
     public static IReadOnlyList<SceneRow> Rows { get; } = new ReadOnlyCollection<SceneRow>(
     [
-        new(SceneNames.MainScene, MainSceneBuilder.Build, SceneNeeds.Battle),
-        new(SceneNames.MissionsScene),
-        new(SceneNames.WorldMapScene),
-        new(SceneNames.LoadingScreenScene),
-        new(SceneNames.LoadingScene),
+        new(SceneNames.LoadingScene, LoaderScenes.BuildLoadingScene, SceneNeeds.SceneryTemplates),
+        new(SceneNames.NoInternetScene, LoaderScenes.BuildNoInternetScene),
         new(SceneNames.LoginScene, LoginSceneBuilder.Build, SceneNeeds.SceneryTemplates),
-        new(SceneNames.TroopsScene),
-        new(SceneNames.SlotsScene),
+        new(SceneNames.GameModeScene, GameModeSceneBuilder.Build, SceneNeeds.SceneryTemplates),
+        new(SceneNames.MissionsScene, MissionsSceneBuilder.Build),
+        new(SceneNames.TroopsScene, TroopsSceneBuilder.Build, SceneNeeds.Battle),
+        new(SceneNames.SlotsScene, SlotsSceneBuilder.Build, SceneNeeds.SceneryTemplates),
+        new(SceneNames.GameOpeningScene, GameOpeningSceneBuilder.Build),
+        new(SceneNames.MainScene, MainSceneBuilder.Build, SceneNeeds.Battle),
+        new(SceneNames.LoadingScreenScene, LoaderScenes.BuildLoadingScreenScene),
+        new(SceneNames.WorldMapScene),
     ]);
 
     /// <summary>The row of a scene name, or null.</summary>

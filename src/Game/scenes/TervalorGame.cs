@@ -20,6 +20,9 @@ public sealed record GameOptions
 
     /// <summary>The ad service; null: none.</summary>
     public IAdService? Ads { get; init; }
+
+    /// <summary>Closes the program after the current frame (the game's quit); null: quitting is only noted.</summary>
+    public Action? Quit { get; init; }
 }
 
 /// <summary>
@@ -38,6 +41,7 @@ public static class TervalorGame
         GameSettings.Bind(host, settings, options.ApplicationVersion, options.FrameRateSink);
         var session = GameSession.Of(host);
         session.texturePixels = options.TexturePixels;
+        session.quit = options.Quit;
         if (options.Ads != null)
         {
             session.ads = options.Ads;
@@ -64,7 +68,8 @@ public static class TervalorGame
             else
             {
                 var name = row.Name;
-                host.Scenes.Register(name, h => PlaceholderScenes.Build(h, name, SceneCatalogue.FirstScene));
+                var back = PlaceholderScenes.BackOf(name);
+                host.Scenes.Register(name, h => PlaceholderScenes.Build(h, name, back));
             }
         }
     }

@@ -48,6 +48,8 @@ public sealed class GameSession
     internal IAdService ads = NoAds.Instance;
     internal bool startedUp;
     internal int targetFrameRate;
+    internal Action? quit;
+    internal bool quitRequested;
 
     // ---- GameSettings' fields ----
 
@@ -63,6 +65,8 @@ public sealed class GameSession
     internal int interstitialLevelCount;
     internal List<string> countryList = [];
     internal Color newColor;
+    internal Engine.Audio.AudioSource? audioSource;
+    internal SoundClip? clip;
 
     // ---- single instances ----
 
@@ -73,6 +77,8 @@ public sealed class GameSession
     internal CameraFollow? cameraFollow;
     internal SoundManager? soundManager;
     internal ObjectPool? objectPool;
+    internal MainAudioSource? mainAudio;
+    internal DontDestroy? keptObject;
 
     private static string BuildVersion()
     {

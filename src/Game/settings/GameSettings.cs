@@ -212,21 +212,7 @@ public static partial class GameSettings
     }
 
     /// <summary>The parse behind <see cref="GetColor"/>, without the warning.</summary>
-    public static bool TryParseColor(string? text, out Color color)
-    {
-        color = default;
-        if (string.IsNullOrEmpty(text))
-        {
-            return false;
-        }
-
-        if (text[0] == '#' && text.Length != 7 && text.Length != 9)
-        {
-            return false;
-        }
-
-        return HtmlColor.TryParse(text, out color);
-    }
+    public static bool TryParseColor(string? text, out Color color) => HtmlColor.TryParse(text, out color, shortHex: false);
 
     /// <summary>
     /// Reads a whole texture's pixels by its resource path (row by row), or null when it cannot. The program sets

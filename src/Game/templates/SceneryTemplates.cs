@@ -329,9 +329,15 @@ public static class SceneryTemplates
         var root = new SceneObject(host, info.Name);
         if (info.SpriteOffsetY != 0f)
         {
-            // Ground vehicles: the root flies at the spawner's height, the picture drives along the far hills.
+            // Ground vehicles: the root travels at the spawner's height, the picture on the far ground line.
             var body = Node(host, "Body", root, new Vector2(0f, info.SpriteOffsetY));
             art.AddRenderer(body, info.Sprite, PassingOrder);
+            var half = art.UnitSize(info.Sprite).Y / 2f;
+            root.AddComponent<HorizonDrive>(d =>
+            {
+                d.body = body;
+                d.halfHeight = half;
+            });
         }
         else
         {

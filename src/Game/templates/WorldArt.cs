@@ -70,6 +70,30 @@ public sealed class WorldArt
         return sprite;
     }
 
+    /// <summary>An interface picture at a resource path with the nine-slice border the manifest gives it (cached),
+    /// so that panels and buttons keep their corners at any size; null when the picture is missing.</summary>
+    public Sprite? UiSprite(string path)
+    {
+        if (string.IsNullOrEmpty(path))
+            return null;
+        var key = "ui:" + path;
+        if (sprites.TryGetValue(key, out var cached))
+            return cached;
+        var loaded = host.Resources.LoadSprite(path);
+        Sprite? sprite = loaded;
+        if (loaded != null && Manifest.TryGetSprite(path, out var info) && info.Border is { Length: 4 } b)
+        {
+            sprite = new Sprite(loaded.Name, loaded.TexturePath, loaded.TextureWidth, loaded.TextureHeight, loaded.Rect,
+                loaded.Pivot, loaded.PixelsPerUnit)
+            {
+                Handle = loaded.Handle,
+                Border = new Vector4(b[0], b[1], b[2], b[3]),
+            };
+        }
+        sprites[key] = sprite;
+        return sprite;
+    }
+
     /// <summary>The drawn size of a sprite in world units (zero when unknown).</summary>
     public Vector2 UnitSize(string path)
     {

@@ -8,14 +8,14 @@ public class ScrollViewTests
 {
     private const float PageWidth = 600f;
 
-    private sealed class Carousel
+    internal sealed class Carousel
     {
         public required ScrollRect View;
         public required Scrollbar Bar;
         public required List<Button> FirstButtons;
     }
 
-    private static Carousel Build(UiScene ui, bool snap = true, bool inertia = true)
+    internal static Carousel Build(UiScene ui, bool snap = true, bool inertia = true)
     {
         var view = UiBuild.ScrollView(ui.Root, "Scroll View");
         UiRect.Of(view.SceneObject).Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(1920f, 600f), new Vector2(0f, 0.5f));
@@ -120,5 +120,54 @@ public class ScrollViewTests
 
         ui.Click(c.FirstButtons[1].SceneObject);
         Assert.Equal(["11"], clicks);
+    }
+}
+
+/// <summary>The mouse wheel over a scroll view: a list moves by its step and stops at its ends, a carousel turns pages.</summary>
+public class ScrollWheelTests
+{
+    private static ScrollRect List(UiScene ui)
+    {
+        var view = UiBuild.ScrollView(ui.Root, "List", horizontal: false, vertical: true);
+        UiRect.Of(view.SceneObject).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 300f));
+        var content = view.Content!;
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = new Vector2(1f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = new Vector2(0f, 1200f);
+        content.AnchoredPosition = Vector2.Zero;
+        view.Inertia = false;
+        ui.Host.UI.Layout();
+        return view;
+    }
+
+    [Theory]
+    [InlineData(-2f, true, 240f)] // two notches towards the player: further down the list
+    [InlineData(-30f, true, 900f)] // held at the end
+    [InlineData(3f, true, 0f)] // already at the top
+    [InlineData(-2f, false, 0f)] // the pointer is elsewhere
+    public void The_wheel_moves_a_list_under_the_pointer_by_its_step_within_its_ends(float notches, bool over, float y)
+    {
+        using var ui = new UiScene();
+        var list = List(ui);
+        var centre = ui.Host.UI.ScreenCenterOf(list.SceneObject);
+        ui.Host.Input.Wheel(over ? centre : new Vector2(5f, 5f), notches);
+        ui.Host.RunFrames(3);
+        Assert.Equal(y, list.Content!.AnchoredPosition.Y, 0.01f);
+    }
+
+    [Fact]
+    public void The_wheel_turns_a_carousel_a_page_per_notch()
+    {
+        using var ui = new UiScene();
+        var c = ScrollViewTests.Build(ui);
+        var at = new Vector2(960f, 540f);
+        ui.Host.Input.Wheel(at, -1f);
+        ui.Host.RunForRealSeconds(1.5);
+        Assert.Equal(1, c.View.CurrentPage);
+        ui.Host.Input.Wheel(at, 1f);
+        ui.Host.Input.Wheel(at, 1f);
+        ui.Host.RunForRealSeconds(1.5);
+        Assert.Equal(0, c.View.CurrentPage);
     }
 }

@@ -285,7 +285,7 @@ public sealed class BattleManagerTests
     }
 
     [Fact]
-    public void TheMenuButtonLeavesForTheLoaderAndItsPlaceholderLeadsBack()
+    public void TheMenuButtonLeavesForTheStartUpLoader()
     {
         using var battle = BattleScene.With("Soldier_Type1");
         battle.Click(battle.Ui("ButtonPause"));
@@ -294,11 +294,7 @@ public sealed class BattleManagerTests
 
         Assert.Equal(GameManager.LoadingScene, battle.Host.ActiveScene.Name);
         Assert.Equal(GameSettings.TimeScale, battle.Host.Time.TimeScale);
-        Assert.Equal(GameManager.LoadingScene, battle.Host.FindByPath("Canvas/" + PlaceholderScenes.TitleName)!.GetComponent<Text>()!.Value);
-
-        battle.Click(battle.Host.FindByPath("Canvas/" + PlaceholderScenes.BackButtonName)!);
-        battle.Host.Step();
-        Assert.Equal(MainSceneBuilder.SceneName, battle.Host.ActiveScene.Name);
+        Assert.NotNull(battle.Host.FindComponent<LoadScene>());
     }
 
     [Theory]

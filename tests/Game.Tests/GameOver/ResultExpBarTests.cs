@@ -115,7 +115,8 @@ public sealed class ResultExpBarTests
 
         battle.ClickPanel("ButtonContinue");
         battle.Host.RunFor(1.5);
-        Assert.Equal(next, battle.Host.ActiveScene.Name);
+        // The world map's loading screen moves on to the map by itself.
+        Assert.Contains($"Scene \"{next}\" loaded.", battle.Host.Log.Infos);
         Assert.Equal((3, 321), (battle.Store.GetInt(PersistentKeys.PlayerRank), battle.Store.GetInt(PersistentKeys.PlayerExp)));
     }
 

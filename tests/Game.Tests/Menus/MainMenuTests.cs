@@ -34,8 +34,9 @@ public sealed class MainMenuTests
         Assert.NotNull(turkey);
         Assert.Same(turkey, menu.Get<Image>(FlagMain).Sprite);
         Assert.Same(turkey, menu.Get<Image>(MainMenu.Profile + "Frame/ImageFlagEdit").Sprite);
-        Assert.Same(turkey, menu.Object(LoginBackdrop.FlagLeftName).GetComponentInChildren<SpriteRenderer>()!.Sprite);
-        Assert.Same(turkey, menu.Object(LoginBackdrop.FlagRightName).GetComponentInChildren<SpriteRenderer>()!.Sprite);
+        // The battlefield behind the menu flies it on its first two bases.
+        Assert.Same(turkey, menu.Script.FlagObject!.GetComponentInChildren<SpriteRenderer>()!.Sprite);
+        Assert.Same(turkey, menu.Script.FlagObject2!.GetComponentInChildren<SpriteRenderer>()!.Sprite);
         Assert.Equal("Turkey", menu.Get<Text>(MainMenu.Profile + "Frame/TextPlayerCountry").Value);
 
         using var next = new MainMenu(run: menu.Run.NextRun());

@@ -168,5 +168,37 @@ public sealed class DistantGunfireTests
         var reports = field.Host.Audio.Played.Where(p => p.Clip == BgShootScript.ShotSound).ToList();
         Assert.Equal(shots.Count, reports.Count);
         Assert.All(reports, r => Assert.Equal(0.15f, r.Volume, 4));
+
+        // The rhythm is fixed, so the sound varies: every report a little, every spot more.
+        var spread = BgShootScript.SpotPitchMax * (1f + BgShootScript.ShotPitchJitter);
+        var low = BgShootScript.SpotPitchMin * (1f - BgShootScript.ShotPitchJitter);
+        Assert.All(reports, r => Assert.InRange(r.Pitch, low, spread));
+        Assert.True(reports.Select(r => r.Pitch).Distinct().Count() > reports.Count / 2, "reports differ from one another");
+        var spots = reports.GroupBy(r => (int)(r.RealTime / (5.0 / field.Host.Time.TimeScale))).Select(g => g.Average(r => r.Pitch)).ToList();
+        Assert.True(spots.Max() - spots.Min() > 0.05f, "spots sound like different guns");
+    }
+
+    [Fact]
+    public void A_passing_truck_drives_on_the_far_ground_line_whatever_height_it_is_sent_at()
+    {
+        using var field = BattleField.Mission(2, seed: 5);
+        var ground = field.Host.FindWithTag(Tags.FirstMap)!.Transform.Position.Y;
+        var script = field.Host.FindComponent<BackgroundScript>()!;
+        var truck = script.bgObjects.Single(t => t.Path.EndsWith("bg_truck", StringComparison.Ordinal));
+        script.bgObjects = [truck];
+        var wheels = new List<float>();
+        for (var i = 0; i < 6; i++)
+        {
+            script.CreateBackgroundObject();
+            var roots = new List<SceneObject>();
+            field.Host.GetRoots(roots);
+            var sent = roots.Last(r => r.Name == "bg_truck(Clone)");
+            var body = sent.FindChild("Body")!.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+            field.Host.Step();
+            wheels.Add(body.Bounds.Min.Y);
+            Assert.InRange(sent.Transform.Position.Y - ground, 2.4f - 1e-3f, 4.3f + 1e-3f);
+        }
+
+        Assert.All(wheels, w => Assert.Equal(ground - HorizonDrive.Sink, w, 2));
     }
 }
