@@ -41,8 +41,6 @@ public sealed class DroneScript : Component
     private bool isLeft;
     private double ease;
 
-    public bool IsLeft => isLeft;
-
     protected override void OnStart()
     {
         isLeft = SceneObject.CompareTag(Sides.Left);

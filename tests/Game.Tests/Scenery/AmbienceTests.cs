@@ -118,6 +118,27 @@ public sealed class AmbienceTests
     }
 
     [Fact]
+    public void A_windmill_behind_the_field_turns_its_sails_in_the_layers_tint()
+    {
+        using var field = BattleField.Mission(3, seed: 2);
+        var generator = field.Host.FindComponent<BgGeneratorScript>()!;
+        generator.BgObjects = [field.Host.Resources.LoadTemplate(SceneryTemplates.BgObjectFolder + "bg_windmill")!];
+        generator.GenerateBgObjects(1);
+        var roots = new List<SceneObject>();
+        field.Host.GetRoots(roots);
+        var mill = roots.Last(r => r.Name == "BgObjects1").Children.Single();
+        var sails = mill.FindChild(SceneryTemplates.SpinnerName)!;
+        Assert.Equal(mill.GetComponent<Engine.Rendering.SpriteRenderer>()!.Color, sails.GetComponent<Engine.Rendering.SpriteRenderer>()!.Color);
+        Assert.Equal(BgGeneratorScript.Layer1Order, sails.GetComponent<Engine.Rendering.SpriteRenderer>()!.SortingOrder);
+
+        var start = sails.Transform.EulerAngles.Z;
+        field.Host.RunFrames(100);
+        var turned = Math.Abs(Math.IEEERemainder(sails.Transform.EulerAngles.Z - start, 360));
+        Assert.Equal(100 * Math.Abs(sails.GetComponent<Rotation>()!.zForceDirection), turned, 2);
+        Assert.Equal(0f, mill.Transform.EulerAngles.Z, 3);
+    }
+
+    [Fact]
     public void Spin_turns_by_degrees_per_frame()
     {
         using var host = HeadlessHost.Create(new HostOptions { Seed = 1 });
