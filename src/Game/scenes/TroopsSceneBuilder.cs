@@ -50,6 +50,9 @@ public static class TroopsSceneBuilder
     /// <summary>The model stands this far right of the camera: the middle of the room the item panel leaves.</summary>
     private const float ModelOffset = 2.1f;
 
+    /// <summary>How far either side of the opening view the passing objects come from.</summary>
+    private const float AmbienceReach = 16f;
+
     // ---- the screen, canvas units of the 1080-high reference ----
     private const float PanelTop = 136f;
     private static readonly Vector2 PanelSize = new(640f, 874f);
@@ -165,6 +168,9 @@ public static class TroopsSceneBuilder
                 ground.FindChild("basepref")?.SetActive(false);
             }
         }
+
+        // Planes and distant gunfire over the first models, where the screen opens.
+        MenuAmbience.Build(host, GroundY, -ModelOffset - AmbienceReach, -ModelOffset + AmbienceReach);
 
         var room = new SceneObject(host, ShowroomName);
         var kit = UnitTemplates.KitOf(host);
