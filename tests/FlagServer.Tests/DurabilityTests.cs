@@ -110,4 +110,26 @@ public sealed class SharedDatabaseTests
         Assert.Equal(System.Net.HttpStatusCode.OK, await first.Client.PostAsync("DeleteFlag.php", [new("FlagId", update["FlagId"])]).StatusAsync());
         Assert.Equal("veriyok", await other.GetStringAsync("SelectAllFlags.php"));
     }
+
+    [Theory]
+    [PostgresData]
+    public async Task AProcessThatMissedPurgedTombstonesReadsEverythingAgain(StoreKind kind)
+    {
+        await using var first = await ServerUnderTest.StartAsync(kind);
+        await using var second = await FlagServerHost.StartAsync(new FlagServerOptions { Postgres = first.Options.Postgres });
+        using var other = new HttpClient { BaseAddress = second.BaseUrl };
+        var gone = await first.Client.InsertAsync(Protocol.Flag("Cuba"));
+        await first.Client.InsertAsync(Protocol.Flag("Iraq"));
+        Assert.Equal(2, (await other.SelectAllAsync()).Count);
+
+        // The delete's tombstone is purged before the second process fetches again, as after a long absence.
+        Assert.Equal(System.Net.HttpStatusCode.OK, await first.Client.PostAsync("DeleteFlag.php", [new("FlagId", gone.ToString(CultureInfo.InvariantCulture))]).StatusAsync());
+        await using (var connection = new Npgsql.NpgsqlConnection(first.Options.Postgres))
+        {
+            await connection.OpenAsync();
+            await using var purge = new Npgsql.NpgsqlCommand("DELETE FROM flag_deletions; UPDATE flag_store SET purged_before = now() + interval '1 minute'", connection);
+            await purge.ExecuteNonQueryAsync();
+        }
+        Assert.Equal("Iraq", Assert.Single(await other.SelectAllAsync())["FlagCountry"]);
+    }
 }
