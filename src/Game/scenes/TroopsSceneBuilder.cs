@@ -51,6 +51,9 @@ public static class TroopsSceneBuilder
     /// the panel's width, in world units), at every width of the window.</summary>
     private static float ModelOffset => (MenuKit.Margin + PanelSize.X) / 2f / 1080f * 2f * CameraSize;
 
+    /// <summary>How far either side of the opening view the passing objects come from.</summary>
+    private const float AmbienceReach = 16f;
+
     // ---- the screen, canvas units of the 1080-high reference ----
     private const float PanelTop = 136f;
     private static readonly Vector2 PanelSize = new(640f, 874f);
@@ -166,6 +169,9 @@ public static class TroopsSceneBuilder
                 ground.FindChild("basepref")?.SetActive(false);
             }
         }
+
+        // Planes and distant gunfire over the first models, where the screen opens.
+        MenuAmbience.Build(host, GroundY, -ModelOffset - AmbienceReach, -ModelOffset + AmbienceReach);
 
         var room = new SceneObject(host, ShowroomName);
         var kit = UnitTemplates.KitOf(host);
