@@ -22,7 +22,7 @@ public class MissionsWindowTests
     [InlineData(1024, 768)]
     public void A_dragged_carousel_and_a_clicked_mission_lead_through_the_intro_to_the_battle(int w, int h)
     {
-        string data = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         // A player on mission 25 (page 3), the tutorial behind him.
         File.WriteAllText(Path.Combine(data, "store.json"), """
@@ -30,12 +30,12 @@ public class MissionsWindowTests
               "Soldier_Type2": 1, "Slot1": "Soldier_Type2" } }
             """);
         var layout = Layout.At(w, h);
-        string path = Path.Combine(ProgramRunner.ScreenshotDir, $"missions-carousel-{w}x{h}.png");
+        var path = Path.Combine(ProgramRunner.ScreenshotDir, $"missions-carousel-{w}x{h}.png");
         if (File.Exists(path)) File.Delete(path);
 
         var run = ProgramRunner.Start(["--data-dir", data, "--scene", SceneNames.MissionsScene, "--size", $"{w}x{h}",
             "--screenshot", path, "--after", ScreenshotAt.ToString(CultureInfo.InvariantCulture), "--quit-after", "16"]);
-        string window = Xdotool.WaitForWindow("Tervalor", TimeSpan.FromSeconds(20));
+        var window = Xdotool.WaitForWindow("Tervalor", TimeSpan.FromSeconds(20));
         run.WaitForOutput($"Scene \"{SceneNames.MissionsScene}\" loaded.");
         Thread.Sleep(1200);
         Xdotool.Run("windowfocus", "--sync", window);
@@ -52,9 +52,9 @@ public class MissionsWindowTests
         Assert.DoesNotContain(" error: ", r.Out, StringComparison.Ordinal);
         var shot = new PngPixels(path);
         var (a, b) = layout.FourthMissionBox;
-        int yellow = shot.Region((int)a.X, (int)a.Y, (int)b.X, (int)b.Y).Count(c => PngPixels.Near(Selected, c, 40));
+        var yellow = shot.Region((int)a.X, (int)a.Y, (int)b.X, (int)b.Y).Count(c => PngPixels.Near(Selected, c, 40));
         Assert.True(yellow > 100, $"mission 14 is not shown chosen ({yellow} yellow pixels)");
-        string store = File.ReadAllText(Path.Combine(data, "store.json")).Replace("\":", "\": ", StringComparison.Ordinal).Replace(":  ", ": ", StringComparison.Ordinal);
+        var store = File.ReadAllText(Path.Combine(data, "store.json")).Replace("\":", "\": ", StringComparison.Ordinal).Replace(":  ", ": ", StringComparison.Ordinal);
         Assert.Contains("\"ActiveLevel\": 14", store, StringComparison.Ordinal);
         Assert.Contains("\"MissionNo\": 2", store, StringComparison.Ordinal);
     }
