@@ -55,13 +55,13 @@ public static class LoginSceneBuilder
     public const int NameCharacterLimit = 20;
 
     /// <summary>The six hints, step by step.</summary>
-    public static readonly string[] TutorialHints =
+    public static IReadOnlyList<string> TutorialHints { get; } =
     [
         "STEP 1 OF 6  Open your PROFILE at the top left.",
         "STEP 2 OF 6  Press EDIT beside your name, type a name of at least 4 letters and press SAVE.",
         "STEP 3 OF 6  Press EDIT beside your country, choose the country you fight for and press SAVE.",
-        "STEP 4 OF 6  Close the profile and open TROOPS: take the second soldier.",
-        "STEP 5 OF 6  Open TEAM and put the soldier you took into your team.",
+        $"STEP 4 OF 6  Close the profile and open TROOPS: take the {TutorialSteps.TroopName}.",
+        $"STEP 5 OF 6  Open TEAM and put the {TutorialSteps.TroopName} into your team.",
         "STEP 6 OF 6  You are ready. Press MISSIONS and choose your first battle.",
     ];
 
@@ -245,7 +245,7 @@ public static class LoginSceneBuilder
     {
         var bar = UiBuild.Element(canvas, TutorialName);
         bar.Place(new Vector2(0.5f, 0f), new Vector2(0f, HintBottom), HintSize, new Vector2(0.5f, 0f));
-        var hints = new SceneObject[TutorialHints.Length];
+        var hints = new SceneObject[TutorialHints.Count];
         for (var i = 0; i < hints.Length; i++)
         {
             var panel = UiBuild.Panel(bar.SceneObject, "TotorialText" + (i + 1), HintColor);

@@ -39,6 +39,8 @@ public class BgGeneratorScript : Component
     /// <summary>The last gap drawn.</summary>
     public int mesafe = 5;
 
+    private readonly List<SpriteRenderer> renderers = [];
+
     protected override void OnStart()
     {
         SetLayerColors();
@@ -73,8 +75,10 @@ public class BgGeneratorScript : Component
             if (obj == null)
                 continue;
             obj.Transform.Position = new Vector3(x, obj.Transform.Position.Y, 0f);
-            var renderer = obj.GetComponent<SpriteRenderer>();
-            if (renderer != null)
+            // The object and its moving parts (a windmill's sails) take the layer's look together.
+            renderers.Clear();
+            obj.GetComponentsInChildren(renderers, includeInactive: true);
+            foreach (var renderer in renderers)
             {
                 renderer.Color = color;
                 renderer.SortingOrder = order;

@@ -48,8 +48,6 @@ public sealed class AircraftScript : Component, IMirroredSpeed
     private Template? bombPref;
     private int dropped;
 
-    public bool IsLeft => isLeft;
-
     /// <summary>Bombs released so far.</summary>
     public int Dropped => dropped;
 

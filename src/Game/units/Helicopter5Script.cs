@@ -45,11 +45,6 @@ public sealed class Helicopter5Script : Component
 
     public bool isLeft;
 
-    private int dropped;
-
-    /// <summary>Soldiers let off so far.</summary>
-    public int Dropped => dropped;
-
     /// <summary>The part that flies and is seen: "Body", or the root itself in a template without one.</summary>
     public SceneObject Flyer => SceneObject.FindChild(UnitNames.Body) ?? SceneObject;
 
@@ -109,7 +104,6 @@ public sealed class Helicopter5Script : Component
             {
                 var p = Flyer.Transform.Position;
                 spawner.DropSoldier(isLeft, p.X + (isLeft ? -behind : behind), p.Y, 0f, type);
-                dropped++;
             }
 
             yield return Wait.Seconds(DropInterval);

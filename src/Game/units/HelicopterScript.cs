@@ -36,8 +36,6 @@ public sealed class HelicopterScript : Component, IMirroredSpeed
 
     private bool isLeft;
 
-    public bool IsLeft => isLeft;
-
     public void NegateSpeed() => speed = -speed;
 
     protected override void OnStart()

@@ -49,21 +49,7 @@ internal sealed class AirField : IDisposable
         Host.FindAllWithTag(Sides.Of(isLeft)).Last(o => o.Name.StartsWith(template, StringComparison.Ordinal));
 
     /// <summary>Every object of the scene, roots and children.</summary>
-    public List<SceneObject> All()
-    {
-        var roots = new List<SceneObject>();
-        Host.GetRoots(roots);
-        var all = new List<SceneObject>();
-        void Walk(SceneObject o)
-        {
-            all.Add(o);
-            foreach (var c in o.Children)
-                Walk(c);
-        }
-        foreach (var r in roots)
-            Walk(r);
-        return all;
-    }
+    public List<SceneObject> All() => Scenes.SceneLint.AllObjects(Host);
 
     /// <summary>Calls <paramref name="note"/> with a step count at every physics step from the next frame on, after
     /// every unit made before it has moved.</summary>

@@ -35,7 +35,7 @@ public sealed class TutorialTests
         var states = string.Concat(Buttons.Select(b => menu.Get<Engine.UI.Button>(b).Interactable ? '1' : '0'));
 
         Assert.Equal(usable, states);
-        for (var i = 0; i < LoginSceneBuilder.TutorialHints.Length; i++)
+        for (var i = 0; i < LoginSceneBuilder.TutorialHints.Count; i++)
             Assert.Equal(i == hint, menu.Shown(LoginSceneBuilder.TutorialCanvasName + "/" + LoginSceneBuilder.TutorialName + "/TotorialText" + (i + 1)));
     }
 
