@@ -43,30 +43,30 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
     {
         var stats = default(DrawStats);
         list.Sort();
-        PixelRect vp = Layout.Viewport;
+        var vp = Layout.Viewport;
         if (vp.IsEmpty || list.Count == 0) return stats;
 
-        Matrix3x2 screen = CameraView.ScreenToWindow(Layout);
+        var screen = CameraView.ScreenToWindow(Layout);
         Rlgl.DisableBackfaceCulling(); // mirrored sprites turn their corners round
         int currentTexture = int.MinValue, currentClip = int.MinValue;
-        DrawPass currentPass = (DrawPass)255;
+        var currentPass = (DrawPass)255;
         bool inQuads = false, premultiplied = false, scissoring = false, blending = true;
-        float unblendedArea = Plain ? float.PositiveInfinity : vp.Width * (float)vp.Height * UnblendedShare;
-        bool fullWindow = vp.X == 0 && vp.Y == 0 && vp.Width == GetScreenWidth() && vp.Height == GetScreenHeight();
+        var unblendedArea = Plain ? float.PositiveInfinity : vp.Width * (float)vp.Height * UnblendedShare;
+        var fullWindow = vp.X == 0 && vp.Y == 0 && vp.Width == GetScreenWidth() && vp.Height == GetScreenHeight();
         float vx0 = vp.X, vy0 = vp.Y, vx1 = vp.X + vp.Width, vy1 = vp.Y + vp.Height;
 
         BeginBlendMode(BlendMode.AlphaPremultiply);
         premultiplied = true;
-        for (int i = 0; i < list.Count; i++)
+        for (var i = 0; i < list.Count; i++)
         {
-            ref DrawList.Entry e = ref list.Entries[i];
+            ref var e = ref list.Entries[i];
             if (only is DrawPass p && e.Pass != p) continue;
-            Matrix3x2 m = e.Pass == DrawPass.World ? WorldToWindow : screen;
+            var m = e.Pass == DrawPass.World ? WorldToWindow : screen;
             if (e.Clip != currentClip || (e.Clip >= 0 && e.Pass != currentPass))
             {
                 // A scissor change sends the batch; unclipped items in a window without bars need none.
                 EndQuads(ref inQuads);
-                bool needed = e.Clip >= 0 || !fullWindow;
+                var needed = e.Clip >= 0 || !fullWindow;
                 if (needed || scissoring)
                 {
                     if (needed) ApplyClip(list, e.Clip, m, vp);
@@ -89,12 +89,12 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
                 continue;
             }
 
-            ref DrawList.Quad q = ref list.Quads[e.Index];
-            QuadVertices v = q.V.Transformed(m);
-            float minX = MathF.Min(MathF.Min(v.P0.X, v.P1.X), MathF.Min(v.P2.X, v.P3.X));
-            float maxX = MathF.Max(MathF.Max(v.P0.X, v.P1.X), MathF.Max(v.P2.X, v.P3.X));
-            float minY = MathF.Min(MathF.Min(v.P0.Y, v.P1.Y), MathF.Min(v.P2.Y, v.P3.Y));
-            float maxY = MathF.Max(MathF.Max(v.P0.Y, v.P1.Y), MathF.Max(v.P2.Y, v.P3.Y));
+            ref var q = ref list.Quads[e.Index];
+            var v = q.V.Transformed(m);
+            var minX = MathF.Min(MathF.Min(v.P0.X, v.P1.X), MathF.Min(v.P2.X, v.P3.X));
+            var maxX = MathF.Max(MathF.Max(v.P0.X, v.P1.X), MathF.Max(v.P2.X, v.P3.X));
+            var minY = MathF.Min(MathF.Min(v.P0.Y, v.P1.Y), MathF.Min(v.P2.Y, v.P3.Y));
+            var maxY = MathF.Max(MathF.Max(v.P0.Y, v.P1.Y), MathF.Max(v.P2.Y, v.P3.Y));
             if (maxX < vx0 || minX > vx1 || maxY < vy0 || minY > vy1) { stats.Culled++; continue; }
 
             if (!premultiplied)
@@ -106,8 +106,8 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
                 currentTexture = int.MinValue;
                 stats.Batches++;
             }
-            TextureCache.TextureSlot slot = textures.Slot(e.Texture);
-            bool unblended = slot.Opaque && q.Tint.A == 255 && (maxX - minX) * (maxY - minY) >= unblendedArea;
+            var slot = textures.Slot(e.Texture);
+            var unblended = slot.Opaque && q.Tint.A == 255 && (maxX - minX) * (maxY - minY) >= unblendedArea;
             if (unblended == blending)
             {
                 EndQuads(ref inQuads);
@@ -130,7 +130,7 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
             // (keeping texture and mode) when it would overflow.
             if ((stats.Quads & 63) == 0) Rlgl.CheckRenderBatchLimit(4 * 64);
             // Premultiplied tint, to match the textures.
-            Rgba t = q.Tint;
+            var t = q.Tint;
             int a = t.A;
             Rlgl.Color4ub((byte)(t.R * a / 255), (byte)(t.G * a / 255), (byte)(t.B * a / 255), t.A);
             Vector2 o = slot.UvOffset, sc = slot.UvScale;
@@ -186,11 +186,11 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
     private void DrawTextItem(TextItem item, in Matrix3x2 m, ref bool premultiplied, ref DrawStats stats)
     {
         if (string.IsNullOrEmpty(item.Text) || item.Color.A == 0) return;
-        float scale = new Vector2(m.M11, m.M12).Length();
-        int px = (int)MathF.Round(item.FontSize * scale);
+        var scale = new Vector2(m.M11, m.M12).Length();
+        var px = (int)MathF.Round(item.FontSize * scale);
         if (px < 1) return;
-        Font font = fonts.Get(item.Font, px);
-        bool fontPremultiplied = FontCache.IsPremultiplied(font);
+        var font = fonts.Get(item.Font, px);
+        var fontPremultiplied = FontCache.IsPremultiplied(font);
         if (fontPremultiplied != premultiplied)
         {
             EndBlendMode();
@@ -202,19 +202,19 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
         var color = fontPremultiplied
             ? new Color((byte)(item.Color.R * a / 255), (byte)(item.Color.G * a / 255), (byte)(item.Color.B * a / 255), item.Color.A)
             : new Color(item.Color.R, item.Color.G, item.Color.B, item.Color.A);
-        float spacing = FontCache.Spacing(font, px);
-        Vector2 topLeft = Vector2.Transform(item.Position, m);
-        Vector2 box = item.Size * scale;
+        var spacing = FontCache.Spacing(font, px);
+        var topLeft = Vector2.Transform(item.Position, m);
+        var box = item.Size * scale;
 
-        Line[] laid = LinesOf(item.Text, font, px, spacing, item.Wrap ? box.X : float.PositiveInfinity);
-        float lineHeight = px * item.LineSpacing;
-        float total = laid.Length * lineHeight;
-        float y = topLeft.Y + Offset(item.Vertical, box.Y - total);
-        foreach (Line line in laid)
+        var laid = LinesOf(item.Text, font, px, spacing, item.Wrap ? box.X : float.PositiveInfinity);
+        var lineHeight = px * item.LineSpacing;
+        var total = laid.Length * lineHeight;
+        var y = topLeft.Y + Offset(item.Vertical, box.Y - total);
+        foreach (var line in laid)
         {
             if (line.Utf8.Length > 1)
             {
-                float x = topLeft.X + Offset(item.Horizontal, box.X - line.Width);
+                var x = topLeft.X + Offset(item.Horizontal, box.X - line.Width);
                 DrawUtf8(font, line.Utf8, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, color);
             }
             y += lineHeight;
@@ -254,10 +254,10 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
     {
         TextLayout.Lines(text, width, s => MeasureTextEx(font, s, px, spacing).X, lines);
         var laid = new Line[lines.Count];
-        for (int i = 0; i < lines.Count; i++)
+        for (var i = 0; i < lines.Count; i++)
         {
-            string l = lines[i];
-            byte[] utf8 = new byte[System.Text.Encoding.UTF8.GetByteCount(l) + 1];
+            var l = lines[i];
+            var utf8 = new byte[System.Text.Encoding.UTF8.GetByteCount(l) + 1];
             System.Text.Encoding.UTF8.GetBytes(l, utf8);
             laid[i] = new Line(utf8, l.Length == 0 ? 0f : MeasureTextEx(font, l, px, spacing).X);
         }

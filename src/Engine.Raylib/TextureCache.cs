@@ -61,15 +61,15 @@ public sealed class TextureCache : IDisposable
     /// <summary>The id of a resource path's picture, loading it on first use.</summary>
     public int Acquire(string resourcePath)
     {
-        if (byPath.TryGetValue(resourcePath, out int id)) return id;
-        string? file = AssetRoot.Resolve(root, resourcePath, ".png");
+        if (byPath.TryGetValue(resourcePath, out var id)) return id;
+        var file = AssetRoot.Resolve(root, resourcePath, ".png");
         if (file == null)
         {
             log.Warning($"Missing picture \"{resourcePath}\" (no {Path.Combine("assets", resourcePath)}.png); drawing a placeholder");
             byPath[resourcePath] = Placeholder;
             return Placeholder;
         }
-        Image img = LoadImage(file);
+        var img = LoadImage(file);
         if (img.Width <= 0 || img.Height <= 0)
         {
             log.Warning($"Picture \"{resourcePath}\" could not be read ({file}); drawing a placeholder");
@@ -87,7 +87,7 @@ public sealed class TextureCache : IDisposable
     /// </summary>
     public int Register(string resourcePath, Image image)
     {
-        if (byPath.TryGetValue(resourcePath, out int id) && id != Placeholder)
+        if (byPath.TryGetValue(resourcePath, out var id) && id != Placeholder)
         {
             UnloadImage(image);
             return id;
@@ -97,7 +97,7 @@ public sealed class TextureCache : IDisposable
         return id;
     }
 
-    public bool Contains(string resourcePath) => byPath.TryGetValue(resourcePath, out int id) && id != Placeholder;
+    public bool Contains(string resourcePath) => byPath.TryGetValue(resourcePath, out var id) && id != Placeholder;
 
     public TextureSlot Slot(int id) => slots[(uint)id < (uint)slots.Count ? id : Placeholder];
 
@@ -107,8 +107,8 @@ public sealed class TextureCache : IDisposable
     {
         ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         ImageAlphaPremultiply(ref img);
-        bool opaque = IsOpaque(img);
-        TextureSlot slot = (img.Width <= MaxAtlasSide && img.Height <= MaxAtlasSide ? Pack(img, name) : Own(img, name)) with { Opaque = opaque };
+        var opaque = IsOpaque(img);
+        var slot = (img.Width <= MaxAtlasSide && img.Height <= MaxAtlasSide ? Pack(img, name) : Own(img, name)) with { Opaque = opaque };
         UnloadImage(img);
         slots.Add(slot);
         return slots.Count - 1;
@@ -116,9 +116,9 @@ public sealed class TextureCache : IDisposable
 
     private static unsafe bool IsOpaque(Image img)
     {
-        Color* p = (Color*)img.Data;
-        int n = img.Width * img.Height;
-        for (int i = 0; i < n; i++)
+        var p = (Color*)img.Data;
+        var n = img.Width * img.Height;
+        for (var i = 0; i < n; i++)
         {
             if (p[i].A != 255) return false;
         }
@@ -127,7 +127,7 @@ public sealed class TextureCache : IDisposable
 
     private TextureSlot Own(Image img, string name)
     {
-        Texture2D tex = LoadTextureFromImage(img);
+        var tex = LoadTextureFromImage(img);
         if (tex.Id == 0) throw new InvalidOperationException($"the graphics driver refused the texture \"{name}\"");
         Configure(tex);
         ownTextures.Add(tex);
@@ -137,7 +137,7 @@ public sealed class TextureCache : IDisposable
     private TextureSlot Pack(Image img, string name)
     {
         int w = img.Width + 2 * Padding, h = img.Height + 2 * Padding;
-        Page? page = pages.Count > 0 ? pages[^1] : null;
+        var page = pages.Count > 0 ? pages[^1] : null;
         if (page != null && page.CursorX + w > PageSize)
         {
             page.ShelfY += page.ShelfHeight;
@@ -153,17 +153,17 @@ public sealed class TextureCache : IDisposable
         page.CursorX += w;
         page.ShelfHeight = Math.Max(page.ShelfHeight, h);
 
-        Color[] padded = Extruded(img);
+        var padded = Extruded(img);
         UpdateTextureRec(page.Texture, new Rectangle(x, y, w, h), padded);
-        float inv = 1f / PageSize;
+        var inv = 1f / PageSize;
         return new TextureSlot(page.Texture.Id, new Vector2((x + Padding) * inv, (y + Padding) * inv),
             new Vector2(img.Width * inv, img.Height * inv), img.Width, img.Height, pages.Count - 1);
     }
 
     private static Page NewPage(string name)
     {
-        Image blank = GenImageColor(PageSize, PageSize, Color.Blank);
-        Texture2D tex = LoadTextureFromImage(blank);
+        var blank = GenImageColor(PageSize, PageSize, Color.Blank);
+        var tex = LoadTextureFromImage(blank);
         UnloadImage(blank);
         if (tex.Id == 0) throw new InvalidOperationException($"the graphics driver refused an atlas page (for \"{name}\")");
         Configure(tex);
@@ -175,11 +175,11 @@ public sealed class TextureCache : IDisposable
     {
         int w = img.Width, h = img.Height, pw = w + 2 * Padding, ph = h + 2 * Padding;
         var result = new Color[pw * ph];
-        Color* src = (Color*)img.Data;
-        for (int y = 0; y < ph; y++)
+        var src = (Color*)img.Data;
+        for (var y = 0; y < ph; y++)
         {
-            int sy = Math.Clamp(y - Padding, 0, h - 1);
-            for (int x = 0; x < pw; x++)
+            var sy = Math.Clamp(y - Padding, 0, h - 1);
+            for (var x = 0; x < pw; x++)
                 result[y * pw + x] = src[sy * w + Math.Clamp(x - Padding, 0, w - 1)];
         }
         return result;
@@ -197,9 +197,9 @@ public sealed class TextureCache : IDisposable
     public Rgba[]? ReadPixels(string resourcePath, out int width, out int height)
     {
         width = height = 0;
-        string? file = AssetRoot.Resolve(root, resourcePath, ".png");
+        var file = AssetRoot.Resolve(root, resourcePath, ".png");
         if (file == null) return null;
-        Image img = LoadImage(file);
+        var img = LoadImage(file);
         try
         {
             if (img.Width <= 0) return null;
@@ -209,8 +209,8 @@ public sealed class TextureCache : IDisposable
             var result = new Rgba[width * height];
             unsafe
             {
-                Color* src = (Color*)img.Data;
-                for (int i = 0; i < result.Length; i++) result[i] = new Rgba(src[i].R, src[i].G, src[i].B, src[i].A);
+                var src = (Color*)img.Data;
+                for (var i = 0; i < result.Length; i++) result[i] = new Rgba(src[i].R, src[i].G, src[i].B, src[i].A);
             }
             return result;
         }
@@ -222,8 +222,8 @@ public sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (Page p in pages) UnloadTexture(p.Texture);
-        foreach (Texture2D t in ownTextures) UnloadTexture(t);
+        foreach (var p in pages) UnloadTexture(p.Texture);
+        foreach (var t in ownTextures) UnloadTexture(t);
         pages.Clear();
         ownTextures.Clear();
         slots.Clear();

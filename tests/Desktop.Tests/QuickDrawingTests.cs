@@ -18,8 +18,8 @@ public class QuickDrawingTests
     [WindowFact]
     public void The_battle_looks_the_same_drawn_plainly_and_quickly()
     {
-        string assets = AssetRoot.Locate();
-        string data = Directory.CreateTempSubdirectory("tervalor-quick-").FullName;
+        var assets = AssetRoot.Locate();
+        var data = Directory.CreateTempSubdirectory("tervalor-quick-").FullName;
         try
         {
             using var backend = new RaylibBackend(new WindowOptions { Width = 1280, Height = 720, Hidden = true }, assets, ConsoleBackendLog.Instance);
@@ -31,7 +31,7 @@ public class QuickDrawingTests
             BattleSimulator.PrepareStore(host.Store, new SimulationOptions { AssetsRoot = assets, Mission = 10 });
             host.Scenes.LoadNow(MainSceneBuilder.SceneName);
             var keeper = new FieldKeeper(host, 60);
-            for (int i = 0; i < 60 * 8; i++) // units walk, fight, fall and lie as ragdolls
+            for (var i = 0; i < 60 * 8; i++) // units walk, fight, fall and lie as ragdolls
             {
                 keeper.Update();
                 host.Step(1f / 60f);
@@ -41,9 +41,9 @@ public class QuickDrawingTests
             var (plain, w, h) = Draw(backend, host, plain: true, "battle-drawn-plainly.png");
             var (quick, _, _) = Draw(backend, host, plain: false, "battle-drawn-quickly.png");
             int differing = 0, worst = 0;
-            for (int i = 0; i < plain.Length; i++)
+            for (var i = 0; i < plain.Length; i++)
             {
-                int d = Math.Max(Math.Abs(plain[i].R - quick[i].R), Math.Max(Math.Abs(plain[i].G - quick[i].G), Math.Abs(plain[i].B - quick[i].B)));
+                var d = Math.Max(Math.Abs(plain[i].R - quick[i].R), Math.Max(Math.Abs(plain[i].G - quick[i].G), Math.Abs(plain[i].B - quick[i].B)));
                 worst = Math.Max(worst, d);
                 if (d > 2) differing++;
             }
@@ -67,8 +67,8 @@ public class QuickDrawingTests
         {
             ExportImage(image, Path.Combine(ProgramRunner.ScreenshotDir, name));
             var pixels = new Raylib_cs.Color[image.Width * image.Height];
-            for (int y = 0; y < image.Height; y++)
-                for (int x = 0; x < image.Width; x++) pixels[y * image.Width + x] = GetImageColor(image, x, y);
+            for (var y = 0; y < image.Height; y++)
+                for (var x = 0; x < image.Width; x++) pixels[y * image.Width + x] = GetImageColor(image, x, y);
             return (pixels, image.Width, image.Height);
         }
         finally

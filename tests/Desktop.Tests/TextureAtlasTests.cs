@@ -21,9 +21,9 @@ public class TextureAtlasTests
             var cache = new TextureCache(Path.GetTempPath(), log);
             var rng = new Random(3);
             var ids = new List<int>();
-            for (int i = 0; i < 120; i++)
+            for (var i = 0; i < 120; i++)
                 ids.Add(cache.Register($"Test/p{i}", GenImageColor(rng.Next(1, 300), rng.Next(1, 300), Color.Red)));
-            int big = cache.Register("Test/big", GenImageColor(1024, 600, Color.Blue));
+            var big = cache.Register("Test/big", GenImageColor(1024, 600, Color.Blue));
             Assert.Equal(ids[5], cache.Register("Test/p5", GenImageColor(4, 4, Color.Green)));
 
             var slots = ids.Select(cache.Slot).ToList();
@@ -33,17 +33,17 @@ public class TextureAtlasTests
             Assert.Equal((Vector2.Zero, Vector2.One), (cache.Slot(big).UvOffset, cache.Slot(big).UvScale));
 
             // Every picture lies inside its page and clear of the others, padding included.
-            float pad = TextureCache.Padding / (float)TextureCache.PageSize;
-            for (int a = 0; a < slots.Count; a++)
+            var pad = TextureCache.Padding / (float)TextureCache.PageSize;
+            for (var a = 0; a < slots.Count; a++)
             {
                 var s = slots[a];
                 Assert.True(s.UvOffset.X >= pad - 1e-6f && s.UvOffset.Y >= pad - 1e-6f);
                 Assert.True(s.UvOffset.X + s.UvScale.X <= 1 + 1e-6f && s.UvOffset.Y + s.UvScale.Y <= 1 + 1e-6f);
-                for (int b = a + 1; b < slots.Count; b++)
+                for (var b = a + 1; b < slots.Count; b++)
                 {
                     var t = slots[b];
                     if (s.Page != t.Page) continue;
-                    bool apart = s.UvOffset.X + s.UvScale.X + pad <= t.UvOffset.X - pad + 1e-6f
+                    var apart = s.UvOffset.X + s.UvScale.X + pad <= t.UvOffset.X - pad + 1e-6f
                         || t.UvOffset.X + t.UvScale.X + pad <= s.UvOffset.X - pad + 1e-6f
                         || s.UvOffset.Y + s.UvScale.Y + pad <= t.UvOffset.Y - pad + 1e-6f
                         || t.UvOffset.Y + t.UvScale.Y + pad <= s.UvOffset.Y - pad + 1e-6f;

@@ -256,6 +256,8 @@ public static class SlotsSceneBuilder
         square.UiRect.Stretch(8f, 8f, 8f, 8f);
         square.PreserveAspect = true;
         square.RaycastTarget = false;
+        // A type in the loadout keeps this: the taken look, its add button greyed.
+        square.Color = SlotSceneControlColors.Taken;
         var type = MenuKit.Label(item.SceneObject, SlotSceneControl.TextTypeName, entry.ItemName, 10f, Color.Clear);
         type.UiRect.Stretch();
         var name = MenuKit.Label(item.SceneObject, "TextName", entry.DisplayName, 16f, Palette.Text);

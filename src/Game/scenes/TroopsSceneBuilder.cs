@@ -40,15 +40,19 @@ public static class TroopsSceneBuilder
     // ---- the showroom, world units ----
     private const float Spacing = 14f;
     private const float GroundY = MapManagerScript.SegmentY;
-    private const float AirY = -1.35f;
-    private static readonly Vector2 ModelBox = new(4.2f, 2.6f);
-    private const float MaxModelScale = 1.4f;
-    private const float CameraY = -1.2f;
-    private const float CameraSize = 3.4f;
+    private const float AirY = -0.9f;
+    private static readonly Vector2 ModelBox = new(3.8f, 2.5f);
+    private const float MaxModelScale = 1.3f;
+    private const float CameraY = -0.8f;
+    private const float CameraSize = 4f;
     private const float SegmentWidth = 20f;
 
-    /// <summary>The model stands this far right of the camera: the middle of the room the item panel leaves.</summary>
-    private const float ModelOffset = 2.1f;
+    /// <summary>The model stands this far right of the camera: the middle of the room the item panel leaves (half
+    /// the panel's width, in world units), at every width of the window.</summary>
+    private static float ModelOffset => (MenuKit.Margin + PanelSize.X) / 2f / 1080f * 2f * CameraSize;
+
+    /// <summary>How far either side of the opening view the passing objects come from.</summary>
+    private const float AmbienceReach = 16f;
 
     // ---- the screen, canvas units of the 1080-high reference ----
     private const float PanelTop = 136f;
@@ -165,6 +169,9 @@ public static class TroopsSceneBuilder
                 ground.FindChild("basepref")?.SetActive(false);
             }
         }
+
+        // Planes and distant gunfire over the first models, where the screen opens.
+        MenuAmbience.Build(host, GroundY, -ModelOffset - AmbienceReach, -ModelOffset + AmbienceReach);
 
         var room = new SceneObject(host, ShowroomName);
         var kit = UnitTemplates.KitOf(host);

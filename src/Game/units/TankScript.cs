@@ -242,9 +242,16 @@ public sealed class TankScript : Component, IMirroredSpeed, IUnitOrders, IMortal
         StopCar();
     }
 
+    protected override void OnPhysicsStep()
+    {
+        // Nothing turns a tank back: at the enemy's end of the ground it halts and fights from there.
+        if (!dead && MachineWheels.AtFieldEnd(SceneObject, isLeft))
+            StopCar();
+    }
+
     public void MoveCar()
     {
-        if (!moveOrder || dead)
+        if (!moveOrder || dead || MachineWheels.AtFieldEnd(SceneObject, isLeft))
             return;
         MachineWheels.SetMotors(SceneObject, -motorSpeed);
         MachineWheels.AddDust(SceneObject);

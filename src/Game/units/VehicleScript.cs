@@ -71,6 +71,20 @@ public sealed class VehicleScript : Component, IMirroredSpeed, IUnitOrders, IMor
 
     public void NegateSpeed() => motorSpeed = -motorSpeed;
 
+    /// <summary>Which way the carrier is driving: towards the enemy, or home once it has turned back.</summary>
+    private bool HeadingRight => isLeft != isBacking;
+
+    protected override void OnPhysicsStep()
+    {
+        if (dead || !MachineWheels.AtFieldEnd(SceneObject, HeadingRight))
+            return;
+        // Home again: it leaves the field. At the enemy's end: it waits there, as at a base.
+        if (isBacking)
+            Destroy(SceneObject);
+        else
+            StopCar();
+    }
+
     protected override void OnStart()
     {
         if (!isBacking)

@@ -145,4 +145,28 @@ public sealed class MainMenuTests
         menu.Script.GetSettings();
         Assert.Equal(0f, menu.Host.Audio.ListenerVolume);
     }
+
+    [Fact]
+    public void Every_press_clicks_once()
+    {
+        using var menu = new MainMenu(s => s.SetInt(PersistentKeys.TutorialStep, TutorialSteps.Finished));
+        int Clicks() => menu.Host.Audio.Played.Count(p => p.Clip == "Sounds/" + MenuSounds.Click1);
+        Assert.Equal(1, Clicks()); // the menu's own start
+
+        foreach (var button in new[]
+        {
+            MainMenu.TopBar + TutorialScript.ButtonProfileName,
+            MainMenu.Profile + "Frame/" + LoginSceneBuilder.ButtonPlayerNameName,
+            MainMenu.NameEditor + LoginSceneBuilder.ButtonCancelNameName,
+            MainMenu.Profile + "Frame/" + LoginSceneBuilder.ButtonPlayerCountryName,
+            MainMenu.CountryEditor + LoginSceneScript.ButtonSaveCountry,
+            MainMenu.Profile + "Frame/" + LoginSceneBuilder.ButtonCloseProfileName,
+            MainMenu.TopBar + LoginSceneBuilder.ButtonSettingsName,
+        })
+        {
+            var before = Clicks();
+            menu.Press(button);
+            Assert.True(Clicks() == before + 1, $"{button} played {Clicks() - before} clicks");
+        }
+    }
 }

@@ -208,7 +208,7 @@ public sealed class TroopsScreenTests
         var tank = Item(screen, 5, 3).target!;
         Assert.Equal("Model_Tank_Type3", tank.Name);
         screen.Host.RunFor(3);
-        Assert.Equal(tank.Transform.Position.X, camera.Transform.Position.X + 2.1f, 0.05f);
+        Assert.Equal(tank.Transform.Position.X, camera.Transform.Position.X - camera.GetComponent<CameraFocusTarget>()!.offset.X, 0.05f);
         var pictures = new List<SpriteRenderer>();
         tank.GetComponentsInChildren(pictures);
         Assert.NotEmpty(pictures);

@@ -102,6 +102,24 @@ public sealed class AmbienceTests
         Assert.Equal(3, jets.Count(j => j.Name == "jet(Clone)"));
     }
 
+    [Theory]
+    [InlineData(SceneNames.LoginScene, -5f, 0f)]
+    [InlineData(SceneNames.TroopsScene, 5f, -1f)]
+    public void The_main_menu_and_the_troops_screen_have_planes_passing_and_distant_gunfire(string scene, float distance, float lift)
+    {
+        using var run = new GameRun();
+        run.Host.Scenes.LoadNow(scene);
+        run.Host.RunFor(6);
+
+        var script = run.Host.FindComponent<BackgroundScript>()!;
+        Assert.Equal((distance, lift), (script.baslangicMesafe, script.pivotYukseklik));
+        var passing = Passing(run.Host);
+        Assert.Equal(2, passing.Count);
+        var ground = run.Host.FindWithTag(Tags.FirstMap)!.Transform.Position.Y;
+        Assert.All(passing, p => Assert.InRange(p.Transform.Position.Y - ground - lift, 2.4f - 1e-3f, 4.3f + 1e-3f));
+        Assert.Contains(run.Host.Audio.Played, p => p.Clip == BgShootScript.ShotSound);
+    }
+
     [Fact]
     public void One_glide_moves_point_four_two_units_and_never_again()
     {
