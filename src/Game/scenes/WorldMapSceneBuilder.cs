@@ -78,7 +78,9 @@ public static class WorldMapSceneBuilder
     private static readonly Vector2 PlayerFlagSize = new(96f, 72f);
     private static readonly Vector2 ActionButtonSize = new(340f, 104f);
     private static readonly Vector2 AirButtonSize = new(320f, 104f);
-    private static readonly Vector2 NoInternetSize = new(820f, 260f);
+    private static readonly Vector2 NoInternetSize = new(820f, 230f);
+    private static readonly Vector2 HintSize = new(760f, 54f);
+    private const float HintTop = MenuKit.Margin + 88f + MenuKit.Gap;
     private const float BottomY = 40f;
 
     public static void Build(Host host)
@@ -101,8 +103,7 @@ public static class WorldMapSceneBuilder
 
         var canvas = menu.Canvas;
         MenuKit.Header(menu, "WORLD WAR", back: script.BackToMenu);
-        var hint = MenuKit.Label(canvas, HintName, "DRAG THE MAP  ·  PLANT NEXT TO YOUR FLAGS", MenuKit.CaptionFont, Palette.Caption);
-        hint.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -MenuKit.Margin - 30f), new Vector2(900f, 40f), new Vector2(0.5f, 1f));
+        Hint(canvas);
 
         var reticle = Reticle(canvas, ReticleName, ReticleSprite);
         var reticleAir = Reticle(canvas, ReticleAirName, ReticleAirSprite);
@@ -229,6 +230,15 @@ public static class WorldMapSceneBuilder
 
     // ---- the interface ----
 
+    private static void Hint(SceneObject canvas)
+    {
+        var panel = MenuKit.Panel(canvas, HintName, HintSize);
+        panel.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -HintTop), HintSize, new Vector2(0.5f, 1f));
+        panel.RaycastTarget = false;
+        var text = MenuKit.Label(panel.SceneObject, "Text", "DRAG THE MAP  ·  TAKE LAND NEXT TO YOUR FLAGS", MenuKit.CaptionFont, Palette.Caption);
+        text.UiRect.Stretch();
+    }
+
     private static Image Reticle(SceneObject canvas, string name, string sprite)
     {
         var image = UiBuild.Image(canvas, name, MenuKit.Picture(canvas.Host, sprite));
@@ -241,7 +251,7 @@ public static class WorldMapSceneBuilder
 
     private static (Image Flag, Text Owner, Text Country, Image Swatch) TargetPanel(SceneObject canvas)
     {
-        var panel = MenuKit.Panel(canvas, TargetPanelName, TargetPanelSize);
+        var panel = MenuKit.Panel(canvas, TargetPanelName, TargetPanelSize, opaque: true);
         panel.UiRect.Place(new Vector2(0f, 0f), new Vector2(MenuKit.Margin, BottomY), TargetPanelSize, Vector2.Zero);
         var caption = MenuKit.Label(panel.SceneObject, "TextCaption", "TARGET", MenuKit.CaptionFont, Palette.Caption, HorizontalAlign.Left);
         caption.UiRect.Place(new Vector2(0f, 1f), new Vector2(28f, -20f), new Vector2(300f, 34f), new Vector2(0f, 1f));
@@ -266,7 +276,7 @@ public static class WorldMapSceneBuilder
 
     private static (Image Flag, Text Name) PlayerPanel(SceneObject canvas, WorldMapManagerScript script)
     {
-        var panel = MenuKit.Panel(canvas, PlayerPanelName, PlayerPanelSize);
+        var panel = MenuKit.Panel(canvas, PlayerPanelName, PlayerPanelSize, opaque: true);
         panel.UiRect.Place(new Vector2(1f, 1f), new Vector2(-MenuKit.Margin, -MenuKit.Margin), PlayerPanelSize);
         var flag = UiBuild.Image(panel.SceneObject, PlayerFlagName);
         flag.UiRect.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), PlayerFlagSize, new Vector2(0f, 0.5f));
@@ -342,12 +352,12 @@ public static class WorldMapSceneBuilder
     private static SceneObject NoInternetPanel(SceneObject canvas)
     {
         var panel = MenuKit.Panel(canvas, NoInternetName, NoInternetSize, opaque: true);
-        panel.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -170f), NoInternetSize, new Vector2(0.5f, 1f));
+        panel.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -HintTop), NoInternetSize, new Vector2(0.5f, 1f));
         MenuKit.Title(panel.SceneObject, "NO CONNECTION", MenuKit.HeadingFont);
         var text = MenuKit.Paragraph(panel.SceneObject, "TextInfo",
             "The flags of the world war could not be loaded. Check the connection, then reload the map.", MenuKit.BodyFont - 4f);
         text.Horizontal = HorizontalAlign.Center;
-        text.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -MenuKit.TitleBand - 10f), new Vector2(NoInternetSize.X - 80f, 110f),
+        text.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -MenuKit.TitleBand), new Vector2(NoInternetSize.X - 80f, 100f),
             new Vector2(0.5f, 1f));
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
