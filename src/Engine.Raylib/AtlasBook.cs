@@ -54,7 +54,7 @@ internal sealed class AtlasBook : IDisposable
     /// <summary>The index under the assets folder, or null (with a warning when it is there but unreadable).</summary>
     public static AtlasBook? Open(string root, IBackendLog log)
     {
-        string file = Path.Combine(root, TextureCache.AtlasIndex);
+        var file = Path.Combine(root, TextureCache.AtlasIndex);
         if (!File.Exists(file)) return null;
         try
         {
@@ -88,7 +88,10 @@ internal sealed class AtlasBook : IDisposable
                 var page = (uint)entry.Page < (uint)pages.Count ? pages[entry.Page] : null;
                 if (page == null || entry.X < 0 || entry.Y < 0 || entry.Width <= 0 || entry.Height <= 0 ||
                     entry.X + entry.Width > page.Width || entry.Y + entry.Height > page.Height)
+                {
                     throw new InvalidDataException($"\"{e.Name}\" lies outside its page");
+                }
+
                 entries[e.Name] = entry;
             }
             return new AtlasBook(root, log, pages, entries);
@@ -127,7 +130,7 @@ internal sealed class AtlasBook : IDisposable
     {
         for (page = 0; page < pages.Count; page++)
         {
-            PageInfo p = pages[page];
+            var p = pages[page];
             if (p.SpareHeight == 0 || p.SpareFor != purpose || (!p.Loaded && p.Decoding == null)) continue;
             int shelfY = p.ShelfY, shelfHeight = p.ShelfHeight, cursorX = p.CursorX;
             if (cursorX + width > p.Width)
@@ -160,9 +163,9 @@ internal sealed class AtlasBook : IDisposable
     /// <summary>Starts decoding a page on a worker thread, if that has not begun.</summary>
     public void Prefetch(int page)
     {
-        PageInfo p = pages[page];
+        var p = pages[page];
         if (p.Loaded || p.Decoding != null) return;
-        string? file = AssetRoot.Resolve(root, p.File, ".png");
+        var file = AssetRoot.Resolve(root, p.File, ".png");
         // Decoding is plain CPU work in raylib's image loader; only the upload needs the GL thread.
         p.Decoding = file == null ? Task.FromResult(default(Image)) : Task.Run(() => LoadImage(file));
     }
@@ -170,10 +173,10 @@ internal sealed class AtlasBook : IDisposable
     /// <summary>The page's texture, waiting for its decoding and uploading it on first use; id 0 when unreadable.</summary>
     public Texture2D Load(int page)
     {
-        PageInfo p = pages[page];
+        var p = pages[page];
         if (p.Loaded) return p.Texture;
         Prefetch(page);
-        Image img = p.Decoding!.GetAwaiter().GetResult();
+        var img = p.Decoding!.GetAwaiter().GetResult();
         p.Decoding = null;
         p.Loaded = true;
         if (img.Width != p.Width || img.Height != p.Height)
@@ -192,11 +195,11 @@ internal sealed class AtlasBook : IDisposable
 
     public void Dispose()
     {
-        foreach (PageInfo p in pages)
+        foreach (var p in pages)
         {
             if (p.Decoding != null)
             {
-                Image img = p.Decoding.GetAwaiter().GetResult();
+                var img = p.Decoding.GetAwaiter().GetResult();
                 if (img.Width > 0) UnloadImage(img);
                 p.Decoding = null;
             }

@@ -56,23 +56,23 @@ public sealed class FontCache : IDisposable
     /// </summary>
     public static int AtlasSize(int pixelSize)
     {
-        int px = Math.Clamp(pixelSize, MinPixelSize, MaxPixelSize);
-        int step = px <= 20 ? 1 : px <= 48 ? 2 : px <= 96 ? 4 : 8;
+        var px = Math.Clamp(pixelSize, MinPixelSize, MaxPixelSize);
+        var step = px <= 20 ? 1 : px <= 48 ? 2 : px <= 96 ? 4 : 8;
         return Math.Clamp((px + step / 2) / step * step, MinPixelSize, MaxPixelSize);
     }
 
     /// <summary>The font for a name ("fonts/Name", "Name" or null for the default), for text drawn at a pixel size.</summary>
     public Font Get(string? fontName, int pixelSize)
     {
-        int px = AtlasSize(pixelSize);
-        string? file = ResolveFile(fontName);
+        var px = AtlasSize(pixelSize);
+        var file = ResolveFile(fontName);
         if (file == null) return GetFontDefault();
         if (loaded.TryGetValue((file, px), out var entry))
         {
             loaded[(file, px)] = (entry.Font, frame);
             return entry.Font;
         }
-        Font f = LoadFontEx(file, px, Codepoints, Codepoints.Length);
+        var f = LoadFontEx(file, px, Codepoints, Codepoints.Length);
         if (f.Texture.Id == 0 || f.GlyphCount == 0)
         {
             if (warned.Add(file)) log.Warning($"Font {file} could not be loaded; using the built-in font");
@@ -99,7 +99,7 @@ public sealed class FontCache : IDisposable
     {
         frame++;
         if (loaded.Count <= MaxLoaded) return;
-        int defaultId = (int)GetFontDefault().Texture.Id;
+        var defaultId = (int)GetFontDefault().Texture.Id;
         Generation++;
         foreach (var (key, value) in loaded.OrderBy(e => e.Value.Used).Take(loaded.Count - MaxLoaded).ToList())
         {
@@ -116,14 +116,14 @@ public sealed class FontCache : IDisposable
     /// </summary>
     private static unsafe void Premultiply(ref Font f, TextureCache? pages, HashSet<nint> onPages)
     {
-        Image atlas = LoadImageFromTexture(f.Texture);
+        var atlas = LoadImageFromTexture(f.Texture);
         ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
         ImageAlphaPremultiply(ref atlas);
-        if (pages != null && pages.TryPlaceText(atlas, out Texture2D page, out int x, out int y))
+        if (pages != null && pages.TryPlaceText(atlas, out var page, out var x, out var y))
         {
             UnloadImage(atlas);
             UnloadTexture(f.Texture);
-            for (int i = 0; i < f.GlyphCount; i++)
+            for (var i = 0; i < f.GlyphCount; i++)
             {
                 f.Recs[i].X += x;
                 f.Recs[i].Y += y;
@@ -132,7 +132,7 @@ public sealed class FontCache : IDisposable
             onPages.Add((nint)f.Recs);
             return;
         }
-        Texture2D tex = LoadTextureFromImage(atlas);
+        var tex = LoadTextureFromImage(atlas);
         UnloadImage(atlas);
         if (tex.Id == 0) return;
         UnloadTexture(f.Texture);
@@ -169,8 +169,8 @@ public sealed class FontCache : IDisposable
     private string? ResolveFile(string? fontName)
     {
         if (string.IsNullOrEmpty(fontName)) return defaultFile;
-        string name = fontName.StartsWith("fonts/", StringComparison.Ordinal) ? fontName[6..] : fontName;
-        string? file = AssetRoot.Resolve(fontsDir, name, ".ttf", ".otf");
+        var name = fontName.StartsWith("fonts/", StringComparison.Ordinal) ? fontName[6..] : fontName;
+        var file = AssetRoot.Resolve(fontsDir, name, ".ttf", ".otf");
         if (file != null) return file;
         if (warned.Add(fontName)) log.Warning($"Missing font \"{fontName}\"; using the default font");
         return defaultFile;
@@ -193,8 +193,8 @@ public sealed class FontCache : IDisposable
     private static int[] BuildCodepoints()
     {
         var cps = new List<int>();
-        for (int c = 0x20; c <= 0x7E; c++) cps.Add(c);          // ASCII
-        for (int c = 0xA0; c <= 0x17F; c++) cps.Add(c);         // Latin-1 Supplement and Latin Extended-A
+        for (var c = 0x20; c <= 0x7E; c++) cps.Add(c);          // ASCII
+        for (var c = 0xA0; c <= 0x17F; c++) cps.Add(c);         // Latin-1 Supplement and Latin Extended-A
         cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x20AC, 0x2022]); // – — ‘ ’ “ ” … € •
         cps.AddRange([0x25B2, 0x25B6, 0x25BC, 0x25C0]);                                        // ▲ ▶ ▼ ◀ (dropdowns, steppers)
         return [.. cps];
@@ -202,7 +202,7 @@ public sealed class FontCache : IDisposable
 
     public void Dispose()
     {
-        int defaultId = (int)GetFontDefault().Texture.Id;
+        var defaultId = (int)GetFontDefault().Texture.Id;
         foreach (var (f, _) in loaded.Values)
             if (f.Texture.Id != defaultId) Unload(f);
         loaded.Clear();

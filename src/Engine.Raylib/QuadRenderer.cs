@@ -60,30 +60,30 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
     {
         var stats = default(DrawStats);
         list.Sort();
-        PixelRect vp = Layout.Viewport;
+        var vp = Layout.Viewport;
         if (vp.IsEmpty || list.Count == 0) return stats;
 
-        Matrix3x2 screen = CameraView.ScreenToWindow(Layout);
-        int count = Prepare(list, only, screen, vp, ref stats);
+        var screen = CameraView.ScreenToWindow(Layout);
+        var count = Prepare(list, only, screen, vp, ref stats);
         Rlgl.DisableBackfaceCulling(); // mirrored sprites turn their corners round
         int currentTexture = int.MinValue, currentClip = int.MinValue;
-        DrawPass currentPass = (DrawPass)255;
+        var currentPass = (DrawPass)255;
         bool inQuads = false, premultiplied = false, scissoring = false, blending = true;
-        float unblendedArea = Plain ? float.PositiveInfinity : vp.Width * (float)vp.Height * UnblendedShare;
-        bool fullWindow = vp.X == 0 && vp.Y == 0 && vp.Width == GetScreenWidth() && vp.Height == GetScreenHeight();
+        var unblendedArea = Plain ? float.PositiveInfinity : vp.Width * (float)vp.Height * UnblendedShare;
+        var fullWindow = vp.X == 0 && vp.Y == 0 && vp.Width == GetScreenWidth() && vp.Height == GetScreenHeight();
 
         BeginBlendMode(BlendMode.AlphaPremultiply);
         premultiplied = true;
-        for (int k = 0; k < count; k++)
+        for (var k = 0; k < count; k++)
         {
-            int i = order[k];
-            ref DrawList.Entry e = ref list.Entries[i];
-            Matrix3x2 m = e.Pass == DrawPass.World ? WorldToWindow : screen;
+            var i = order[k];
+            ref var e = ref list.Entries[i];
+            var m = e.Pass == DrawPass.World ? WorldToWindow : screen;
             if (e.Clip != currentClip || (e.Clip >= 0 && e.Pass != currentPass))
             {
                 // A scissor change sends the batch; unclipped items in a window without bars need none.
                 EndQuads(ref inQuads);
-                bool needed = e.Clip >= 0 || !fullWindow;
+                var needed = e.Clip >= 0 || !fullWindow;
                 if (needed || scissoring)
                 {
                     if (needed) ApplyClip(list, e.Clip, m, vp);
@@ -102,15 +102,15 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
                 SetBlending(true, ref blending, ref stats);
                 DrawTextItem(list.Texts[e.Index], m, ref premultiplied, ref stats);
                 // Glyphs leave their font's texture bound; on the interface page that is the panels' texture too.
-                uint font = (uint)(stateKeys[i] & 0xFFFF_FFFF);
+                var font = (uint)(stateKeys[i] & 0xFFFF_FFFF);
                 currentTexture = font != 0 ? (int)font : int.MinValue;
                 stats.Texts++;
                 continue;
             }
 
-            ref DrawList.Quad q = ref list.Quads[e.Index];
-            ref QuadVertices v = ref corners[i];
-            RectF4 r = bounds[i];
+            ref var q = ref list.Quads[e.Index];
+            ref var v = ref corners[i];
+            var r = bounds[i];
 
             if (!premultiplied)
             {
@@ -121,8 +121,8 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
                 currentTexture = int.MinValue;
                 stats.Batches++;
             }
-            TextureCache.TextureSlot slot = textures.Slot(e.Texture);
-            bool unblended = Unblended(slot, q.Tint, r, unblendedArea);
+            var slot = textures.Slot(e.Texture);
+            var unblended = Unblended(slot, q.Tint, r, unblendedArea);
             if (unblended == blending)
             {
                 EndQuads(ref inQuads);
@@ -145,7 +145,7 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
             // (keeping texture and mode) when it would overflow.
             if ((stats.Quads & 63) == 0) Rlgl.CheckRenderBatchLimit(4 * 64);
             // Premultiplied tint, to match the textures.
-            Rgba t = q.Tint;
+            var t = q.Tint;
             int a = t.A;
             Rlgl.Color4ub((byte)(t.R * a / 255), (byte)(t.G * a / 255), (byte)(t.B * a / 255), t.A);
             Vector2 o = slot.UvOffset, sc = slot.UvScale;
@@ -176,10 +176,10 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
     /// </summary>
     private int Prepare(DrawList list, DrawPass? only, in Matrix3x2 screen, PixelRect vp, ref DrawStats stats)
     {
-        int n = list.Count;
+        var n = list.Count;
         if (corners.Length < n)
         {
-            int size = Math.Max(n, corners.Length * 2);
+            var size = Math.Max(n, corners.Length * 2);
             corners = new QuadVertices[size];
             bounds = new RectF4[size];
             stateKeys = new long[size];
@@ -188,30 +188,30 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
             order = new int[size];
         }
         float vx0 = vp.X, vy0 = vp.Y, vx1 = vp.X + vp.Width, vy1 = vp.Y + vp.Height;
-        float unblendedArea = Plain ? float.PositiveInfinity : vp.Width * (float)vp.Height * UnblendedShare;
-        for (int i = 0; i < n; i++)
+        var unblendedArea = Plain ? float.PositiveInfinity : vp.Width * (float)vp.Height * UnblendedShare;
+        for (var i = 0; i < n; i++)
         {
-            ref DrawList.Entry e = ref list.Entries[i];
+            ref var e = ref list.Entries[i];
             emitted[i] = false;
             if (only is DrawPass p && e.Pass != p)
             {
                 culled[i] = true;
                 continue;
             }
-            Matrix3x2 m = e.Pass == DrawPass.World ? WorldToWindow : screen;
+            var m = e.Pass == DrawPass.World ? WorldToWindow : screen;
             if (e.Texture < 0)
             {
                 culled[i] = false;
-                bounds[i] = TextBounds(list.Texts[e.Index], m, out uint fontTexture);
+                bounds[i] = TextBounds(list.Texts[e.Index], m, out var fontTexture);
                 stateKeys[i] = Key(e, 1L << 36 | fontTexture);
                 continue;
             }
-            ref DrawList.Quad q = ref list.Quads[e.Index];
-            QuadVertices v = q.V.Transformed(m);
-            float minX = MathF.Min(MathF.Min(v.P0.X, v.P1.X), MathF.Min(v.P2.X, v.P3.X));
-            float maxX = MathF.Max(MathF.Max(v.P0.X, v.P1.X), MathF.Max(v.P2.X, v.P3.X));
-            float minY = MathF.Min(MathF.Min(v.P0.Y, v.P1.Y), MathF.Min(v.P2.Y, v.P3.Y));
-            float maxY = MathF.Max(MathF.Max(v.P0.Y, v.P1.Y), MathF.Max(v.P2.Y, v.P3.Y));
+            ref var q = ref list.Quads[e.Index];
+            var v = q.V.Transformed(m);
+            var minX = MathF.Min(MathF.Min(v.P0.X, v.P1.X), MathF.Min(v.P2.X, v.P3.X));
+            var maxX = MathF.Max(MathF.Max(v.P0.X, v.P1.X), MathF.Max(v.P2.X, v.P3.X));
+            var minY = MathF.Min(MathF.Min(v.P0.Y, v.P1.Y), MathF.Min(v.P2.Y, v.P3.Y));
+            var maxY = MathF.Max(MathF.Max(v.P0.Y, v.P1.Y), MathF.Max(v.P2.Y, v.P3.Y));
             if (maxX < vx0 || minX > vx1 || maxY < vy0 || minY > vy1)
             {
                 culled[i] = true;
@@ -222,30 +222,30 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
             corners[i] = v;
             var r = new RectF4(minX, minY, maxX, maxY);
             bounds[i] = r;
-            TextureCache.TextureSlot slot = textures.Slot(e.Texture);
+            var slot = textures.Slot(e.Texture);
             stateKeys[i] = Key(e, (Unblended(slot, q.Tint, r, unblendedArea) ? 1L << 37 : 0) | slot.TextureId);
         }
 
-        int count = 0;
+        var count = 0;
         float cellW = vp.Width / (float)GridColumns, cellH = vp.Height / (float)GridRows;
-        for (int i = 0; i < n; i++)
+        for (var i = 0; i < n; i++)
         {
             if (emitted[i] || culled[i]) continue;
             order[count++] = i;
             emitted[i] = true;
             if (Plain) continue;
-            long key = stateKeys[i];
+            var key = stateKeys[i];
             Array.Clear(covered);
-            int scanned = 0;
-            for (int j = i + 1; j < n && scanned < PullWindow; j++)
+            var scanned = 0;
+            for (var j = i + 1; j < n && scanned < PullWindow; j++)
             {
                 if (emitted[j] || culled[j]) continue;
                 if (list.Entries[j].Pass != list.Entries[i].Pass) break;
                 scanned++;
-                Cells(bounds[j], vx0, vy0, cellW, cellH, out int c0, out int c1, out int r0, out int r1);
-                uint columns = c1 >= 31 ? ~0u << c0 : ((1u << (c1 + 1)) - 1) & (~0u << c0);
-                bool blocked = false;
-                for (int row = r0; row <= r1; row++)
+                Cells(bounds[j], vx0, vy0, cellW, cellH, out var c0, out var c1, out var r0, out var r1);
+                var columns = c1 >= 31 ? ~0u << c0 : ((1u << (c1 + 1)) - 1) & (~0u << c0);
+                var blocked = false;
+                for (var row = r0; row <= r1; row++)
                 {
                     if ((covered[row] & columns) != 0)
                     {
@@ -260,7 +260,7 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
                     continue;
                 }
                 // It stays behind: nothing after it that overlaps it may pass it.
-                for (int row = r0; row <= r1; row++) covered[row] |= columns;
+                for (var row = r0; row <= r1; row++) covered[row] |= columns;
             }
         }
         return count;
@@ -282,21 +282,21 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
     private RectF4 TextBounds(TextItem item, in Matrix3x2 m, out uint fontTexture)
     {
         fontTexture = 0;
-        Vector2 topLeft = Vector2.Transform(item.Position, m);
-        float scale = new Vector2(m.M11, m.M12).Length();
-        Vector2 box = item.Size * scale;
-        int px = (int)MathF.Round(item.FontSize * scale);
+        var topLeft = Vector2.Transform(item.Position, m);
+        var scale = new Vector2(m.M11, m.M12).Length();
+        var box = item.Size * scale;
+        var px = (int)MathF.Round(item.FontSize * scale);
         if (string.IsNullOrEmpty(item.Text) || item.Color.A == 0 || px < 1)
             return new RectF4(topLeft.X, topLeft.Y, topLeft.X + box.X, topLeft.Y + box.Y);
-        Font font = fonts.Get(item.Font, px);
+        var font = fonts.Get(item.Font, px);
         fontTexture = font.Texture.Id;
-        float spacing = FontCache.Spacing(font, px);
-        Line[] laid = LinesOf(item.Text, font, px, spacing, item.Wrap ? box.X : float.PositiveInfinity);
+        var spacing = FontCache.Spacing(font, px);
+        var laid = LinesOf(item.Text, font, px, spacing, item.Wrap ? box.X : float.PositiveInfinity);
         float widest = 0;
-        foreach (Line line in laid) widest = MathF.Max(widest, line.Width);
-        float total = laid.Length * px * item.LineSpacing;
+        foreach (var line in laid) widest = MathF.Max(widest, line.Width);
+        var total = laid.Length * px * item.LineSpacing;
         float offX = Offset(item.Horizontal, box.X - widest), offY = Offset(item.Vertical, box.Y - total);
-        float pad = 2 + (px * 0.5f);
+        var pad = 2 + (px * 0.5f);
         return new RectF4(
             topLeft.X + MathF.Min(0, offX) - pad, topLeft.Y + MathF.Min(0, offY) - pad,
             topLeft.X + MathF.Max(box.X, offX + widest) + pad, topLeft.Y + MathF.Max(box.Y, offY + MathF.Max(total, px)) + pad);
@@ -339,11 +339,11 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
     private void DrawTextItem(TextItem item, in Matrix3x2 m, ref bool premultiplied, ref DrawStats stats)
     {
         if (string.IsNullOrEmpty(item.Text) || item.Color.A == 0) return;
-        float scale = new Vector2(m.M11, m.M12).Length();
-        int px = (int)MathF.Round(item.FontSize * scale);
+        var scale = new Vector2(m.M11, m.M12).Length();
+        var px = (int)MathF.Round(item.FontSize * scale);
         if (px < 1) return;
-        Font font = fonts.Get(item.Font, px);
-        bool fontPremultiplied = FontCache.IsPremultiplied(font);
+        var font = fonts.Get(item.Font, px);
+        var fontPremultiplied = FontCache.IsPremultiplied(font);
         if (fontPremultiplied != premultiplied)
         {
             EndBlendMode();
@@ -355,19 +355,19 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
         var color = fontPremultiplied
             ? new Color((byte)(item.Color.R * a / 255), (byte)(item.Color.G * a / 255), (byte)(item.Color.B * a / 255), item.Color.A)
             : new Color(item.Color.R, item.Color.G, item.Color.B, item.Color.A);
-        float spacing = FontCache.Spacing(font, px);
-        Vector2 topLeft = Vector2.Transform(item.Position, m);
-        Vector2 box = item.Size * scale;
+        var spacing = FontCache.Spacing(font, px);
+        var topLeft = Vector2.Transform(item.Position, m);
+        var box = item.Size * scale;
 
-        Line[] laid = LinesOf(item.Text, font, px, spacing, item.Wrap ? box.X : float.PositiveInfinity);
-        float lineHeight = px * item.LineSpacing;
-        float total = laid.Length * lineHeight;
-        float y = topLeft.Y + Offset(item.Vertical, box.Y - total);
-        foreach (Line line in laid)
+        var laid = LinesOf(item.Text, font, px, spacing, item.Wrap ? box.X : float.PositiveInfinity);
+        var lineHeight = px * item.LineSpacing;
+        var total = laid.Length * lineHeight;
+        var y = topLeft.Y + Offset(item.Vertical, box.Y - total);
+        foreach (var line in laid)
         {
             if (line.Utf8.Length > 1)
             {
-                float x = topLeft.X + Offset(item.Horizontal, box.X - line.Width);
+                var x = topLeft.X + Offset(item.Horizontal, box.X - line.Width);
                 DrawUtf8(font, line.Utf8, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, color);
             }
             y += lineHeight;
@@ -407,10 +407,10 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
     {
         TextLayout.Lines(text, width, s => MeasureTextEx(font, s, px, spacing).X, lines);
         var laid = new Line[lines.Count];
-        for (int i = 0; i < lines.Count; i++)
+        for (var i = 0; i < lines.Count; i++)
         {
-            string l = lines[i];
-            byte[] utf8 = new byte[System.Text.Encoding.UTF8.GetByteCount(l) + 1];
+            var l = lines[i];
+            var utf8 = new byte[System.Text.Encoding.UTF8.GetByteCount(l) + 1];
             System.Text.Encoding.UTF8.GetBytes(l, utf8);
             laid[i] = new Line(utf8, l.Length == 0 ? 0f : MeasureTextEx(font, l, px, spacing).X);
         }

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Tervalor.Engine.Diagnostics;
 using Tervalor.Engine.Audio;
+using Tervalor.Engine.Diagnostics;
 using Tervalor.Engine.Hosting;
 using EngineColor = Tervalor.Engine.Color;
 using EngineDraw = Tervalor.Engine.Rendering;
@@ -46,7 +46,6 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     private IBackendLog log;
     private DesktopWindow? window;
     private int targetFrameRate = 300;
-    private string? pendingScreenshot;
 
     public RaylibBackend(WindowOptions windowOptions, string assetRoot, IBackendLog log)
     {
@@ -155,7 +154,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
                 RedirectStandardError = true,
             };
             psi.ArgumentList.Add(url!);
-            using Process? p = Process.Start(psi);
+            using var p = Process.Start(psi);
             return p != null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
@@ -169,7 +168,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         !string.IsNullOrWhiteSpace(url)
         && url.Length <= 2048
         && !url.Any(char.IsControl)
-        && Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)
+        && Uri.TryCreate(url, UriKind.Absolute, out var uri)
         && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
         && !string.IsNullOrEmpty(uri.Host);
 
@@ -193,7 +192,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         LastInput = poller.Poll(window.Layout);
         window.Update(LastInput);
         EngineFrame.Feed(host, LastInput, window.Layout, IsWindowFocused(), ref wasFocused);
-        foreach (IInputSink sink in InputSinks) sink.Feed(host, this, LastInput);
+        foreach (var sink in InputSinks) sink.Feed(host, this, LastInput);
     }
 
     // ---- drawing ----
@@ -201,18 +200,18 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     public void Render(Host host)
     {
         if (window == null) return;
-        long t0 = Stopwatch.GetTimestamp();
-        ViewLayout layout = window.Layout;
+        var t0 = Stopwatch.GetTimestamp();
+        var layout = window.Layout;
         Renderer.Layout = layout;
         drawList.Clear();
         // The engine's drawing of this frame (sprites, particles, UI), built at the drawing step.
-        EngineDraw.DrawList frame = host.Rendering.DrawList;
-        EngineDraw.CameraView view = frame.View;
+        var frame = host.Rendering.DrawList;
+        var view = frame.View;
         Camera = new CameraPose(view.Position, view.OrthographicSize, view.RotationDegrees);
         Background = EngineFrame.ToRgba(view.Background);
         EngineFrame.AddLayer(frame.World, DrawPass.World, drawList, this);
         EngineFrame.AddLayer(frame.Screen, DrawPass.Screen, drawList, this);
-        foreach (IDrawSource source in DrawSources)
+        foreach (var source in DrawSources)
         {
             try
             {
@@ -223,35 +222,27 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
                 host.Log.Exception(e, $"drawing {source.GetType().Name}");
             }
         }
-        CameraPose cam = Camera;
+        var cam = Camera;
         Renderer.WorldToWindow = CameraView.WorldToWindow(cam.Position, cam.OrthoSize, cam.RotationDegrees, layout.Viewport);
 
-        long t1 = Stopwatch.GetTimestamp();
+        var t1 = Stopwatch.GetTimestamp();
         BeginDrawing();
         ClearView(layout, Background);
         LastDrawStats = Renderer.Render(drawList);
-        long t2 = Stopwatch.GetTimestamp();
+        var t2 = Stopwatch.GetTimestamp();
         if (MeasureRaster)
         {
             Rlgl.DrawRenderBatchActive();
-            long sent = Stopwatch.GetTimestamp();
+            var sent = Stopwatch.GetTimestamp();
             GpuFinish.Wait();
-            long done = Stopwatch.GetTimestamp();
+            var done = Stopwatch.GetTimestamp();
             LastRasterMilliseconds = Ms(done - sent);
             t2 = sent;
         }
         EndDrawing();
         Fonts.EndFrame();
-        long t3 = Stopwatch.GetTimestamp();
+        var t3 = Stopwatch.GetTimestamp();
         LastDrawTimes = (Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2) - (MeasureRaster ? LastRasterMilliseconds : 0));
-
-        if (pendingScreenshot != null)
-        {
-            string path = pendingScreenshot;
-            pendingScreenshot = null;
-            if (Screenshot.Save(path)) log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
-            else log.Error($"Screenshot could not be written to {path}");
-        }
     }
 
     /// <summary>An empty frame (clear and swap, the GPU finished in between): the window's floor, for benchmarks.</summary>
@@ -261,11 +252,11 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         BeginDrawing();
         ClearView(window.Layout, Background);
         Rlgl.DrawRenderBatchActive();
-        long t0 = Stopwatch.GetTimestamp();
+        var t0 = Stopwatch.GetTimestamp();
         GpuFinish.Wait();
-        long t1 = Stopwatch.GetTimestamp();
+        var t1 = Stopwatch.GetTimestamp();
         EndDrawing();
-        long t2 = Stopwatch.GetTimestamp();
+        var t2 = Stopwatch.GetTimestamp();
         return (Ms(t1 - t0), Ms(t2 - t1));
     }
 
@@ -275,7 +266,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     private static void ClearView(in ViewLayout layout, Rgba background)
     {
         var bg = new Color(background.R, background.G, background.B, (byte)255);
-        PixelRect vp = layout.Viewport;
+        var vp = layout.Viewport;
         if (vp.X == 0 && vp.Y == 0 && vp.Width == GetScreenWidth() && vp.Height == GetScreenHeight())
         {
             ClearBackground(bg);
@@ -296,9 +287,6 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         else log.Error($"Screenshot could not be written to {path}");
     }
 
-    /// <summary>Saves the next frame when it has been drawn.</summary>
-    public void ScreenshotNextFrame(string path) => pendingScreenshot = path;
-
     private DrawList? probeList;
 
     /// <summary>
@@ -312,7 +300,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         probeList.Clear();
         EngineFrame.AddLayer(world, DrawPass.World, probeList, this);
         Renderer.Layout = window.Layout;
-        Rgba c = Probe.Sample(Renderer, probeList, view.Position, view.OrthographicSize, view.RotationDegrees,
+        var c = Probe.Sample(Renderer, probeList, view.Position, view.OrthographicSize, view.RotationDegrees,
             EngineFrame.ToRgba(view.Background), DrawPass.World);
         return EngineFrame.ToColor(c);
     }
@@ -325,9 +313,9 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     {
         if (text.IsEmpty) return 0f;
         if (window == null) return text.Length * fontSize * 0.5f;
-        float scale = Math.Max(window.Layout.UiScale, 1e-3f);
-        int px = Math.Max(1, (int)MathF.Round(fontSize * scale));
-        Font f = Fonts.Get(font, px);
+        var scale = Math.Max(window.Layout.UiScale, 1e-3f);
+        var px = Math.Max(1, (int)MathF.Round(fontSize * scale));
+        var f = Fonts.Get(font, px);
         // Measured widths are kept per font and size, looked up without making a string of the span.
         if (widthsGeneration != Fonts.Generation)
         {
@@ -341,10 +329,10 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
             widths[key] = table;
         }
         var lookup = table.GetAlternateLookup<ReadOnlySpan<char>>();
-        if (!lookup.TryGetValue(text, out float w))
+        if (!lookup.TryGetValue(text, out var w))
         {
             if (table.Count >= 4096) table.Clear();
-            string s = text.ToString();
+            var s = text.ToString();
             w = MeasureTextEx(f, s, px, FontCache.Spacing(f, px)).X;
             table[s] = w;
         }
@@ -368,10 +356,10 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         if (window == null) return;
         if (command.Kind == AudioCommandKind.Release)
         {
-            if (voices.Remove(command.Voice, out int gone)) Sound.DestroyVoice(gone);
+            if (voices.Remove(command.Voice, out var gone)) Sound.DestroyVoice(gone);
             return;
         }
-        if (!voices.TryGetValue(command.Voice, out int voice))
+        if (!voices.TryGetValue(command.Voice, out var voice))
         {
             voice = Sound.CreateVoice();
             voices[command.Voice] = voice;
@@ -382,7 +370,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
                 Sound.Play(voice, ClipOf(command.Clip), command.Loop, command.SourceVolume);
                 break;
             case AudioCommandKind.PlayOneShot:
-                Sound.PlayOneShot(ClipOf(command.Clip), command.Volume, voice);
+                Sound.PlayOneShot(ClipOf(command.Clip), command.Volume, voice, command.Pitch);
                 break;
             case AudioCommandKind.Pause:
                 Sound.Pause(voice);
@@ -423,23 +411,23 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         if (window == null) throw new InvalidOperationException("pictures load once the window is open");
         // Pictures made in code (the showcase's) are known to the cache without a file.
         if (!Textures.Contains(path) && Engine.Raylib.AssetRoot.Resolve(AssetRoot, path, ".png") == null) return null;
-        int id = Textures.Acquire(path);
+        var id = Textures.Acquire(path);
         if (id == TextureCache.Placeholder) return null;
-        Vector2 size = Textures.SizeOf(id);
+        var size = Textures.SizeOf(id);
         return new Sprite(path, (int)size.X, (int)size.Y) { Handle = id };
     }
 
     public SoundClip? LoadSound(string path)
     {
         if (window == null) throw new InvalidOperationException("sounds load once the window is open");
-        int id = Sound.LoadClip(path);
+        var id = Sound.LoadClip(path);
         return id < 0 ? null : new SoundClip(path, Sound.ClipLength(id)) { Handle = id };
     }
 
     public FontAsset? LoadFont(string path)
     {
-        string name = path.StartsWith("fonts/", StringComparison.Ordinal) ? path[6..] : path;
-        string? file = Engine.Raylib.AssetRoot.Resolve(Path.Combine(AssetRoot, "fonts"), name, ".ttf", ".otf");
+        var name = path.StartsWith("fonts/", StringComparison.Ordinal) ? path[6..] : path;
+        var file = Engine.Raylib.AssetRoot.Resolve(Path.Combine(AssetRoot, "fonts"), name, ".ttf", ".otf");
         return file == null ? null : new FontAsset(path) { Handle = path };
     }
 

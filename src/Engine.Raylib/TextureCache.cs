@@ -87,8 +87,8 @@ public sealed class TextureCache : IDisposable
     /// <summary>The id of a resource path's picture, loading it on first use.</summary>
     public int Acquire(string resourcePath)
     {
-        if (byPath.TryGetValue(resourcePath, out int id)) return id;
-        string? file = AssetRoot.Resolve(root, resourcePath, ".png");
+        if (byPath.TryGetValue(resourcePath, out var id)) return id;
+        var file = AssetRoot.Resolve(root, resourcePath, ".png");
         if (file == null)
         {
             log.Warning($"Missing picture \"{resourcePath}\" (no {Path.Combine("assets", resourcePath)}.png); drawing a placeholder");
@@ -110,7 +110,7 @@ public sealed class TextureCache : IDisposable
         }
         else
         {
-            Image img = LoadImage(file);
+            var img = LoadImage(file);
             if (img.Width <= 0 || img.Height <= 0)
             {
                 log.Warning($"Picture \"{resourcePath}\" could not be read ({file}); drawing a placeholder");
@@ -142,8 +142,8 @@ public sealed class TextureCache : IDisposable
             using var f = File.OpenRead(file);
             if (f.ReadAtLeast(head, 24, throwOnEndOfStream: false) < 24) return null;
             if (head[0] != 0x89 || head[1] != (byte)'P' || head[2] != (byte)'N' || head[3] != (byte)'G') return null;
-            int w = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[16..]);
-            int h = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[20..]);
+            var w = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[16..]);
+            var h = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[20..]);
             return w > 0 && h > 0 && w <= 16384 && h <= 16384 ? (w, h) : null;
         }
         catch (IOException)
@@ -162,7 +162,7 @@ public sealed class TextureCache : IDisposable
     /// </summary>
     public int Register(string resourcePath, Image image)
     {
-        if (byPath.TryGetValue(resourcePath, out int id) && id != Placeholder)
+        if (byPath.TryGetValue(resourcePath, out var id) && id != Placeholder)
         {
             UnloadImage(image);
             return id;
@@ -172,7 +172,7 @@ public sealed class TextureCache : IDisposable
         return id;
     }
 
-    public bool Contains(string resourcePath) => byPath.TryGetValue(resourcePath, out int id) && id != Placeholder;
+    public bool Contains(string resourcePath) => byPath.TryGetValue(resourcePath, out var id) && id != Placeholder;
 
     /// <summary>Where the picture lives; its pixels are read and uploaded here if this is its first use.</summary>
     public TextureSlot Slot(int id)
@@ -197,10 +197,10 @@ public sealed class TextureCache : IDisposable
 
     private void Resolve(int id)
     {
-        PendingPicture p = pending[id]!;
+        var p = pending[id]!;
         if (p.Atlas is { } entry)
         {
-            Texture2D page = atlas!.Load(entry.Page);
+            var page = atlas!.Load(entry.Page);
             if (page.Id == 0)
             {
                 slots[id] = slots[Placeholder];
@@ -209,7 +209,8 @@ public sealed class TextureCache : IDisposable
             {
                 float iw = 1f / page.Width, ih = 1f / page.Height;
                 slots[id] = new TextureSlot(page.Id, new Vector2(entry.X * iw, entry.Y * ih), new Vector2(entry.Width * iw, entry.Height * ih),
-                    entry.Width, entry.Height, -1) { Opaque = entry.Opaque };
+                    entry.Width, entry.Height, -1)
+                { Opaque = entry.Opaque };
             }
             pending[id] = null;
             return;
@@ -222,14 +223,14 @@ public sealed class TextureCache : IDisposable
             slots[id] = slots[Placeholder];
             return;
         }
-        slots[id] = Place(names[id], img, opaque, out int onAtlasPage);
+        slots[id] = Place(names[id], img, opaque, out var onAtlasPage);
         atlasPageOf[id] = onAtlasPage;
     }
 
     /// <summary>A file's pixels premultiplied and checked for transparency: plain CPU work, done off the GL thread.</summary>
     private static (Image Image, bool Opaque) Decode(string file)
     {
-        Image img = LoadImage(file);
+        var img = LoadImage(file);
         if (img.Width <= 0 || img.Height <= 0) return (img, false);
         ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         ImageAlphaPremultiply(ref img);
@@ -240,7 +241,7 @@ public sealed class TextureCache : IDisposable
 
     private int Add(string name, Image img)
     {
-        slots.Add(Prepare(name, img, out int onAtlasPage));
+        slots.Add(Prepare(name, img, out var onAtlasPage));
         names.Add(name);
         pending.Add(null);
         atlasPageOf.Add(onAtlasPage);
@@ -260,8 +261,11 @@ public sealed class TextureCache : IDisposable
     {
         onAtlasPage = -1;
         TextureSlot slot;
-        if (img.Width > MaxAtlasSide || img.Height > MaxAtlasSide) slot = Own(img, name);
-        else if (atlas?.TryPlaceInSpare("pictures", img.Width + 2 * Padding, img.Height + 2 * Padding, out int page, out Texture2D tex, out int x, out int y) == true)
+        if (img.Width > MaxAtlasSide || img.Height > MaxAtlasSide)
+        {
+            slot = Own(img, name);
+        }
+        else if (atlas?.TryPlaceInSpare("pictures", img.Width + 2 * Padding, img.Height + 2 * Padding, out var page, out var tex, out var x, out var y) == true)
         {
             // On the spare rows of a generator page (the flags beside the soldiers that carry them).
             UpdateTextureRec(tex, new Rectangle(x, y, img.Width + 2 * Padding, img.Height + 2 * Padding), Extruded(img));
@@ -270,7 +274,11 @@ public sealed class TextureCache : IDisposable
                 img.Width, img.Height, -1);
             onAtlasPage = page;
         }
-        else slot = Pack(img, name);
+        else
+        {
+            slot = Pack(img, name);
+        }
+
         slot = slot with { Opaque = opaque };
         UnloadImage(img);
         return slot;
@@ -285,7 +293,7 @@ public sealed class TextureCache : IDisposable
         const int margin = 2;
         page = default;
         x = y = 0;
-        if (atlas?.TryPlaceInSpare("text", img.Width + 2 * margin, img.Height + 2 * margin, out _, out page, out int ax, out int ay) != true) return false;
+        if (atlas?.TryPlaceInSpare("text", img.Width + 2 * margin, img.Height + 2 * margin, out _, out page, out var ax, out var ay) != true) return false;
         (x, y) = (ax + margin, ay + margin);
         UpdateTextureRec(page, new Rectangle(x, y, img.Width, img.Height), ImagePixels(img));
         return true;
@@ -294,8 +302,8 @@ public sealed class TextureCache : IDisposable
     private static unsafe Color[] ImagePixels(Image img)
     {
         var result = new Color[img.Width * img.Height];
-        Color* src = (Color*)img.Data;
-        for (int i = 0; i < result.Length; i++) result[i] = src[i];
+        var src = (Color*)img.Data;
+        for (var i = 0; i < result.Length; i++) result[i] = src[i];
         return result;
     }
 
@@ -308,9 +316,9 @@ public sealed class TextureCache : IDisposable
 
     private static unsafe bool IsOpaque(Image img)
     {
-        Color* p = (Color*)img.Data;
-        int n = img.Width * img.Height;
-        for (int i = 0; i < n; i++)
+        var p = (Color*)img.Data;
+        var n = img.Width * img.Height;
+        for (var i = 0; i < n; i++)
         {
             if (p[i].A != 255) return false;
         }
@@ -319,7 +327,7 @@ public sealed class TextureCache : IDisposable
 
     private TextureSlot Own(Image img, string name)
     {
-        Texture2D tex = LoadTextureFromImage(img);
+        var tex = LoadTextureFromImage(img);
         if (tex.Id == 0) throw new InvalidOperationException($"the graphics driver refused the texture \"{name}\"");
         Configure(tex);
         ownTextures.Add(tex);
@@ -329,7 +337,7 @@ public sealed class TextureCache : IDisposable
     private TextureSlot Pack(Image img, string name)
     {
         int w = img.Width + 2 * Padding, h = img.Height + 2 * Padding;
-        Page? page = pages.Count > 0 ? pages[^1] : null;
+        var page = pages.Count > 0 ? pages[^1] : null;
         if (page != null && page.CursorX + w > PageSize)
         {
             page.ShelfY += page.ShelfHeight;
@@ -345,17 +353,17 @@ public sealed class TextureCache : IDisposable
         page.CursorX += w;
         page.ShelfHeight = Math.Max(page.ShelfHeight, h);
 
-        Color[] padded = Extruded(img);
+        var padded = Extruded(img);
         UpdateTextureRec(page.Texture, new Rectangle(x, y, w, h), padded);
-        float inv = 1f / PageSize;
+        var inv = 1f / PageSize;
         return new TextureSlot(page.Texture.Id, new Vector2((x + Padding) * inv, (y + Padding) * inv),
             new Vector2(img.Width * inv, img.Height * inv), img.Width, img.Height, pages.Count - 1);
     }
 
     private static Page NewPage(string name)
     {
-        Image blank = GenImageColor(PageSize, PageSize, Color.Blank);
-        Texture2D tex = LoadTextureFromImage(blank);
+        var blank = GenImageColor(PageSize, PageSize, Color.Blank);
+        var tex = LoadTextureFromImage(blank);
         UnloadImage(blank);
         if (tex.Id == 0) throw new InvalidOperationException($"the graphics driver refused an atlas page (for \"{name}\")");
         Configure(tex);
@@ -367,11 +375,11 @@ public sealed class TextureCache : IDisposable
     {
         int w = img.Width, h = img.Height, pw = w + 2 * Padding, ph = h + 2 * Padding;
         var result = new Color[pw * ph];
-        Color* src = (Color*)img.Data;
-        for (int y = 0; y < ph; y++)
+        var src = (Color*)img.Data;
+        for (var y = 0; y < ph; y++)
         {
-            int sy = Math.Clamp(y - Padding, 0, h - 1);
-            for (int x = 0; x < pw; x++)
+            var sy = Math.Clamp(y - Padding, 0, h - 1);
+            for (var x = 0; x < pw; x++)
                 result[y * pw + x] = src[sy * w + Math.Clamp(x - Padding, 0, w - 1)];
         }
         return result;
@@ -389,9 +397,9 @@ public sealed class TextureCache : IDisposable
     public Rgba[]? ReadPixels(string resourcePath, out int width, out int height)
     {
         width = height = 0;
-        string? file = AssetRoot.Resolve(root, resourcePath, ".png");
+        var file = AssetRoot.Resolve(root, resourcePath, ".png");
         if (file == null) return null;
-        Image img = LoadImage(file);
+        var img = LoadImage(file);
         try
         {
             if (img.Width <= 0) return null;
@@ -401,8 +409,8 @@ public sealed class TextureCache : IDisposable
             var result = new Rgba[width * height];
             unsafe
             {
-                Color* src = (Color*)img.Data;
-                for (int i = 0; i < result.Length; i++) result[i] = new Rgba(src[i].R, src[i].G, src[i].B, src[i].A);
+                var src = (Color*)img.Data;
+                for (var i = 0; i < result.Length; i++) result[i] = new Rgba(src[i].R, src[i].G, src[i].B, src[i].A);
             }
             return result;
         }
@@ -415,16 +423,16 @@ public sealed class TextureCache : IDisposable
     public void Dispose()
     {
         atlas?.Dispose();
-        foreach (PendingPicture? p in pending)
+        foreach (var p in pending)
         {
             if (p?.Decoding == null) continue;
-            Image img = p.Decoding.GetAwaiter().GetResult().Image;
+            var img = p.Decoding.GetAwaiter().GetResult().Image;
             if (img.Width > 0) UnloadImage(img);
         }
         pending.Clear();
         atlasPageOf.Clear();
-        foreach (Page p in pages) UnloadTexture(p.Texture);
-        foreach (Texture2D t in ownTextures) UnloadTexture(t);
+        foreach (var p in pages) UnloadTexture(p.Texture);
+        foreach (var t in ownTextures) UnloadTexture(t);
         pages.Clear();
         ownTextures.Clear();
         slots.Clear();

@@ -41,7 +41,7 @@ public class CommandLineTests
     [MemberData(nameof(Valid))]
     public void Accepts(string line, Func<DesktopOptions, bool> check)
     {
-        DesktopOptions? o = CommandLine.Parse(Split(line), out string? error);
+        var o = CommandLine.Parse(Split(line), out var error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.True(check(o), $"unexpected options for '{line}': {o}");
@@ -88,7 +88,7 @@ public class CommandLineTests
     [InlineData("--simulate --time-limit soon", "--time-limit needs a number of seconds")]
     public void RejectsWithAClearMessage(string line, string expected)
     {
-        DesktopOptions? o = CommandLine.Parse(Split(line), out string? error);
+        var o = CommandLine.Parse(Split(line), out var error);
         Assert.Null(o);
         Assert.NotNull(error);
         Assert.Contains(expected, error, StringComparison.Ordinal);
@@ -101,7 +101,7 @@ public class CommandLineTests
         try
         {
             Thread.CurrentThread.CurrentCulture = new System.Globalization.CultureInfo("tr-TR");
-            DesktopOptions? o = CommandLine.Parse(["--screenshot", "a.png", "--after", "1.5"], out _);
+            var o = CommandLine.Parse(["--screenshot", "a.png", "--after", "1.5"], out _);
             Assert.Equal(1.5, o!.ScreenshotAfter);
         }
         finally

@@ -37,8 +37,8 @@ public class ProgramTests
     public void ARunWritesItsLogUnderTheStateDirectory()
     {
         var r = ProgramRunner.Run(["--quit-after", "1"], new Dictionary<string, string?> { ["DISPLAY"] = "" });
-        string logs = Path.Combine(r.StateDir, "tervalor", "logs");
-        string log = Assert.Single(Directory.GetFiles(logs, "tervalor-*.log"));
+        var logs = Path.Combine(r.StateDir, "tervalor", "logs");
+        var log = Assert.Single(Directory.GetFiles(logs, "tervalor-*.log"));
         Assert.Contains("cannot open its window", File.ReadAllText(log), StringComparison.Ordinal);
     }
 
@@ -48,8 +48,8 @@ public class ProgramTests
         var r = ProgramRunner.Run(["--simulate", "mission=10", "--seed", "7"],
             new Dictionary<string, string?> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" }, timeoutSeconds: 300);
         Assert.Equal(DesktopProgram.ExitOk, r.ExitCode);
-        string line = Assert.Single(r.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Matches(@"^(VICTORY|DEFEAT) mission=10 seed=7 time=\d+:\d\d \(\d+\.\d\d s\) kills=\d+ losses=\d+ deployments=\d+$", line);
+        var line = Assert.Single(r.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches(@"^(VICTORY|DEFEAT) mission=10 seed=7 time=\d+:\d\d \(\d+\.\d\d s\) kills=\d+ losses=\d+ deployments=\d+ frames=\d+$", line);
         Assert.Equal("", r.Err);
         Assert.False(Directory.Exists(Path.Combine(r.StateDir, "data", "tervalor")), "the simulation wrote into the player's data folder");
     }

@@ -23,14 +23,14 @@ public class QuickDrawingTests
     public void The_battle_looks_the_same_drawn_plainly_from_single_pictures_and_quickly_from_the_atlas()
     {
         var (reference, w, h, plainQuads) = DrawBattle(useAtlas: false, plain: true, "battle-drawn-plainly.png");
-        var (quick, qw, qh, quickQuads) = DrawBattle(useAtlas: true, plain: false, "battle-drawn-quickly.png", out var stats, out int atlasPages);
+        var (quick, qw, qh, quickQuads) = DrawBattle(useAtlas: true, plain: false, "battle-drawn-quickly.png", out var stats, out var atlasPages);
         Assert.Equal((w, h), (qw, qh));
         Assert.Equal(plainQuads, quickQuads); // the same battle, frame for frame
         Assert.True(atlasPages >= 3, $"only {atlasPages} atlas pages in use");
         int differing = 0, worst = 0;
-        for (int i = 0; i < reference.Length; i++)
+        for (var i = 0; i < reference.Length; i++)
         {
-            int d = Math.Max(Math.Abs(reference[i].R - quick[i].R), Math.Max(Math.Abs(reference[i].G - quick[i].G), Math.Abs(reference[i].B - quick[i].B)));
+            var d = Math.Max(Math.Abs(reference[i].R - quick[i].R), Math.Max(Math.Abs(reference[i].G - quick[i].G), Math.Abs(reference[i].B - quick[i].B)));
             worst = Math.Max(worst, d);
             if (d > 2) differing++;
         }
@@ -47,8 +47,8 @@ public class QuickDrawingTests
     private static (Raylib_cs.Color[] Pixels, int Width, int Height, int Quads) DrawBattle(bool useAtlas, bool plain, string name,
         out DrawStats stats, out int atlasPages)
     {
-        string assets = AssetRoot.Locate();
-        string data = Directory.CreateTempSubdirectory("tervalor-quick-").FullName;
+        var assets = AssetRoot.Locate();
+        var data = Directory.CreateTempSubdirectory("tervalor-quick-").FullName;
         try
         {
             using var backend = new RaylibBackend(new WindowOptions { Width = 1280, Height = 720, Hidden = true }, assets, ConsoleBackendLog.Instance)
@@ -63,7 +63,7 @@ public class QuickDrawingTests
             BattleSimulator.PrepareStore(host.Store, new SimulationOptions { AssetsRoot = assets, Mission = 10 });
             host.Scenes.LoadNow(MainSceneBuilder.SceneName);
             var keeper = new FieldKeeper(host, 60);
-            for (int i = 0; i < Frames; i++)
+            for (var i = 0; i < Frames; i++)
             {
                 keeper.Update();
                 host.Step(1f / 60f);
@@ -80,8 +80,8 @@ public class QuickDrawingTests
             {
                 ExportImage(image, Path.Combine(ProgramRunner.ScreenshotDir, name));
                 var pixels = new Raylib_cs.Color[image.Width * image.Height];
-                for (int y = 0; y < image.Height; y++)
-                    for (int x = 0; x < image.Width; x++) pixels[y * image.Width + x] = GetImageColor(image, x, y);
+                for (var y = 0; y < image.Height; y++)
+                    for (var x = 0; x < image.Width; x++) pixels[y * image.Width + x] = GetImageColor(image, x, y);
                 return (pixels, image.Width, image.Height, stats.Quads);
             }
             finally

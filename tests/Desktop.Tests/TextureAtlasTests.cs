@@ -21,9 +21,9 @@ public class TextureAtlasTests
             var cache = new TextureCache(Path.GetTempPath(), log);
             var rng = new Random(3);
             var ids = new List<int>();
-            for (int i = 0; i < 120; i++)
+            for (var i = 0; i < 120; i++)
                 ids.Add(cache.Register($"Test/p{i}", GenImageColor(rng.Next(1, 300), rng.Next(1, 300), Color.Red)));
-            int big = cache.Register("Test/big", GenImageColor(1024, 600, Color.Blue));
+            var big = cache.Register("Test/big", GenImageColor(1024, 600, Color.Blue));
             Assert.Equal(ids[5], cache.Register("Test/p5", GenImageColor(4, 4, Color.Green)));
 
             var slots = ids.Select(cache.Slot).ToList();
@@ -33,17 +33,17 @@ public class TextureAtlasTests
             Assert.Equal((Vector2.Zero, Vector2.One), (cache.Slot(big).UvOffset, cache.Slot(big).UvScale));
 
             // Every picture lies inside its page and clear of the others, padding included.
-            float pad = TextureCache.Padding / (float)TextureCache.PageSize;
-            for (int a = 0; a < slots.Count; a++)
+            var pad = TextureCache.Padding / (float)TextureCache.PageSize;
+            for (var a = 0; a < slots.Count; a++)
             {
                 var s = slots[a];
                 Assert.True(s.UvOffset.X >= pad - 1e-6f && s.UvOffset.Y >= pad - 1e-6f);
                 Assert.True(s.UvOffset.X + s.UvScale.X <= 1 + 1e-6f && s.UvOffset.Y + s.UvScale.Y <= 1 + 1e-6f);
-                for (int b = a + 1; b < slots.Count; b++)
+                for (var b = a + 1; b < slots.Count; b++)
                 {
                     var t = slots[b];
                     if (s.Page != t.Page) continue;
-                    bool apart = s.UvOffset.X + s.UvScale.X + pad <= t.UvOffset.X - pad + 1e-6f
+                    var apart = s.UvOffset.X + s.UvScale.X + pad <= t.UvOffset.X - pad + 1e-6f
                         || t.UvOffset.X + t.UvScale.X + pad <= s.UvOffset.X - pad + 1e-6f
                         || s.UvOffset.Y + s.UvScale.Y + pad <= t.UvOffset.Y - pad + 1e-6f
                         || t.UvOffset.Y + t.UvScale.Y + pad <= s.UvOffset.Y - pad + 1e-6f;
@@ -67,18 +67,18 @@ public class TextureAtlasTests
     /// blue), "Test/c" whose own file no longer matches the page, and spare rows.</summary>
     private static string MakeAtlasFolder()
     {
-        string root = Directory.CreateTempSubdirectory("tervalor-atlas-").FullName;
+        var root = Directory.CreateTempSubdirectory("tervalor-atlas-").FullName;
         Directory.CreateDirectory(Path.Combine(root, "Test"));
         Directory.CreateDirectory(Path.Combine(root, "Atlas"));
         long Write(string path, Image img)
         {
-            string file = Path.Combine(root, path + ".png");
+            var file = Path.Combine(root, path + ".png");
             Assert.True(ExportImage(img, file));
             UnloadImage(img);
             return new FileInfo(file).Length;
         }
-        long a = Write("Test/a", GenImageColor(10, 6, new Color(255, 0, 0, 128)));
-        long b = Write("Test/b", GenImageColor(8, 8, Color.Blue));
+        var a = Write("Test/a", GenImageColor(10, 6, new Color(255, 0, 0, 128)));
+        var b = Write("Test/b", GenImageColor(8, 8, Color.Blue));
         Write("Test/c", GenImageColor(4, 4, Color.Green));
         var page = GenImageColor(64, 48, Color.Blank);
         ImageDrawRectangle(ref page, 2, 2, 10, 6, new Color(128, 0, 0, 128)); // premultiplied on the page
@@ -98,7 +98,7 @@ public class TextureAtlasTests
     {
         SetConfigFlags(ConfigFlags.HiddenWindow);
         InitWindow(64, 64, "atlas test");
-        string root = MakeAtlasFolder();
+        var root = MakeAtlasFolder();
         try
         {
             var log = new RecordingLog();
@@ -129,7 +129,7 @@ public class TextureAtlasTests
             Assert.Equal((0, 228, 48), (green.R, green.G, green.B));
 
             // A picture of the game's own goes on the page's spare rows, and groups with the page's pictures.
-            int made = cache.Register("Test/made", GenImageColor(6, 6, Color.White));
+            var made = cache.Register("Test/made", GenImageColor(6, 6, Color.White));
             Assert.Equal(sa.TextureId, cache.Slot(made).TextureId);
             Assert.True(cache.Slot(made).UvOffset.Y * 48 >= 16);
             Assert.Equal(cache.BatchOf(a), cache.BatchOf(made));
@@ -149,7 +149,7 @@ public class TextureAtlasTests
     {
         SetConfigFlags(ConfigFlags.HiddenWindow);
         InitWindow(64, 64, "atlas test");
-        string root = MakeAtlasFolder();
+        var root = MakeAtlasFolder();
         try
         {
             File.Delete(Path.Combine(root, "Atlas", "p_0.png"));

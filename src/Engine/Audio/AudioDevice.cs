@@ -28,7 +28,7 @@ public enum AudioCommandKind : byte
 /// <summary>
 /// One request from an audio source to the device. <see cref="Voice"/> names the source (one voice per
 /// source); <see cref="Volume"/> is what to play at before the listener's volume: the source's volume times
-/// the one-shot's volume scale.
+/// the one-shot's volume scale. <see cref="Pitch"/> is a one-shot's playback rate (1 as recorded).
 /// </summary>
 public readonly record struct AudioCommand(
     AudioCommandKind Kind,
@@ -37,7 +37,8 @@ public readonly record struct AudioCommand(
     SoundClip? Clip,
     float SourceVolume,
     float VolumeScale,
-    bool Loop)
+    bool Loop,
+    float Pitch = 1f)
 {
     public float Volume => SourceVolume * VolumeScale;
 
@@ -68,7 +69,8 @@ public readonly record struct PlayedSound(
     bool OneShot,
     bool Loop,
     long Frame,
-    double RealTime)
+    double RealTime,
+    float Pitch = 1f)
 {
     public float Volume => SourceVolume * VolumeScale;
 
@@ -112,7 +114,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
         PlayedTotal++;
         played.Add(new PlayedSound(command.Clip.Path, command.Source, command.Voice, command.SourceVolume,
             command.VolumeScale, ListenerVolume, command.Kind == AudioCommandKind.PlayOneShot, command.Loop,
-            host?.Time.FrameCount ?? 0, host?.Time.RealTime ?? 0));
+            host?.Time.FrameCount ?? 0, host?.Time.RealTime ?? 0, command.Pitch));
     }
 
     public void SetListenerVolume(float volume) => ListenerVolume = volume;

@@ -100,8 +100,9 @@ public sealed class AudioSource : Component
         Submit(AudioCommandKind.Play, clip, 1f);
     }
 
-    /// <summary>Plays <paramref name="clip"/> once over whatever plays, at this source's volume × <paramref name="volumeScale"/>.</summary>
-    public void PlayOneShot(SoundClip? clip, float volumeScale = 1f)
+    /// <summary>Plays <paramref name="clip"/> once over whatever plays, at this source's volume × <paramref name="volumeScale"/>,
+    /// <paramref name="pitch"/> times as fast (higher and shorter; 0.5 … 2).</summary>
+    public void PlayOneShot(SoundClip? clip, float volumeScale = 1f, float pitch = 1f)
     {
         if (clip == null)
         {
@@ -111,8 +112,9 @@ public sealed class AudioSource : Component
         var scale = float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 0f;
         if (paused)
             ShiftForPause();
-        oneShotsEnd = Math.Max(oneShotsEnd, Now + clip.LengthSeconds);
-        Submit(AudioCommandKind.PlayOneShot, clip, scale);
+        var rate = float.IsFinite(pitch) ? Math.Clamp(pitch, 0.5f, 2f) : 1f;
+        oneShotsEnd = Math.Max(oneShotsEnd, Now + (clip.LengthSeconds / rate));
+        Submit(AudioCommandKind.PlayOneShot, clip, scale, rate);
     }
 
     public void Pause()
@@ -172,11 +174,11 @@ public sealed class AudioSource : Component
         paused = false;
     }
 
-    private void Submit(AudioCommandKind kind, SoundClip? clip, float scale)
+    private void Submit(AudioCommandKind kind, SoundClip? clip, float scale, float pitch = 1f)
     {
         var module = Host.Audio;
         if (voice == 0)
             voice = module.NewVoice();
-        module.Submit(new AudioCommand(kind, voice, Name, clip ?? Clip, volume, scale, loop));
+        module.Submit(new AudioCommand(kind, voice, Name, clip ?? Clip, volume, scale, loop, pitch));
     }
 }

@@ -190,7 +190,9 @@ internal sealed class ComponentTypeInfo
             var one = info.FindMethod(name, 1);
             if (one != null && one.GetParameters()[0].ParameterType == typeof(TArg) &&
                 info.Bind(nameof(TypedFor), one, typeof(TArg)) is Action<Component, TArg> bound)
+            {
                 return bound;
+            }
             if (one != null)
             {
                 var parameterType = one.GetParameters()[0].ParameterType;

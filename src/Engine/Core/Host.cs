@@ -485,7 +485,9 @@ public partial class Host : IDisposable
             pendingCreate.Add(c);
         }
         else
+        {
             Awaken(c);
+        }
     }
 
     /// <summary>Holds back creation callbacks until the outermost scope ends (template and scene builds).</summary>

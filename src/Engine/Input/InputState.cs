@@ -452,52 +452,52 @@ public sealed class InputState
                     fingers.Add(new Finger { Id = e.Finger, Position = e.Position, Previous = e.Position, Began = true });
                 break;
             case EventKind.FingerMove:
+            {
+                var i = FindFinger(e.Finger);
+                if (i >= 0)
                 {
-                    var i = FindFinger(e.Finger);
-                    if (i >= 0)
-                    {
-                        var f = fingers[i];
-                        f.Position = e.Position;
-                        fingers[i] = f;
-                    }
-                    break;
+                    var f = fingers[i];
+                    f.Position = e.Position;
+                    fingers[i] = f;
                 }
+                break;
+            }
             case EventKind.FingerUp:
+            {
+                var i = FindFinger(e.Finger);
+                if (i >= 0)
                 {
-                    var i = FindFinger(e.Finger);
-                    if (i >= 0)
-                    {
-                        var f = fingers[i];
-                        f.Ended = true;
-                        fingers[i] = f;
-                    }
-                    break;
+                    var f = fingers[i];
+                    f.Ended = true;
+                    fingers[i] = f;
                 }
+                break;
+            }
             case EventKind.CancelAll:
+            {
+                var wasHeld = PointerHeld;
+                if (PointerHeld)
                 {
-                    var wasHeld = PointerHeld;
-                    if (PointerHeld)
-                    {
-                        PointerHeld = false;
-                        PointerUp = true;
-                    }
-                    for (var k = 0; k < KeyCount; k++)
-                    {
-                        if (held[k])
-                        {
-                            held[k] = false;
-                            up[k] = true;
-                            changedKeys.Add((Key)k);
-                        }
-                    }
-                    for (var i = 0; i < fingers.Count; i++)
-                    {
-                        var f = fingers[i];
-                        f.Canceled = true;
-                        fingers[i] = f;
-                    }
-                    return wasHeld;
+                    PointerHeld = false;
+                    PointerUp = true;
                 }
+                for (var k = 0; k < KeyCount; k++)
+                {
+                    if (held[k])
+                    {
+                        held[k] = false;
+                        up[k] = true;
+                        changedKeys.Add((Key)k);
+                    }
+                }
+                for (var i = 0; i < fingers.Count; i++)
+                {
+                    var f = fingers[i];
+                    f.Canceled = true;
+                    fingers[i] = f;
+                }
+                return wasHeld;
+            }
         }
         return false;
     }

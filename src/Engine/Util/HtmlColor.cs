@@ -39,9 +39,9 @@ public static class HtmlColor
 
     /// <summary>
     /// Parses <paramref name="text"/>; on failure returns false and sets <paramref name="color"/> to
-    /// <see cref="Color.Clear"/>. Never throws.
+    /// <see cref="Color.Clear"/>. Never throws. <paramref name="shortHex"/> false refuses "#RGB" and "#RGBA".
     /// </summary>
-    public static bool TryParse(string? text, out Color color)
+    public static bool TryParse(string? text, out Color color, bool shortHex = true)
     {
         color = Color.Clear;
         if (string.IsNullOrEmpty(text))
@@ -57,8 +57,8 @@ public static class HtmlColor
         var digits = text.AsSpan(1);
         switch (digits.Length)
         {
-            case 3:
-            case 4:
+            case 3 when shortHex:
+            case 4 when shortHex:
                 return TryShort(digits, out color);
             case 6:
             case 8:
@@ -67,6 +67,9 @@ public static class HtmlColor
                 return false;
         }
     }
+
+    /// <summary>The colour <paramref name="text"/> names, or <paramref name="fallback"/> when it names none.</summary>
+    public static Color ParseOr(string? text, Color fallback) => TryParse(text, out var color) ? color : fallback;
 
     // "#RGB" / "#RGBA": each digit stands for itself repeated ("F" is "FF").
     private static bool TryShort(ReadOnlySpan<char> digits, out Color color)

@@ -1,5 +1,6 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Threading.Channels;
+using System.Globalization;
 using Npgsql;
 using NpgsqlTypes;
 
@@ -26,6 +27,17 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     // The writing transaction's id. Kept as bigint (ids stay far below 2^63), whose statistics let the planner use
     // the index for "newer than"; xid8's do not.
     private const string Stamp = "pg_current_xact_id()::text::bigint";
+
+    // What a snapshot ($1) could not see: transactions that had not started yet, and those still open then. Two
+    // index lookups, usually empty, however long another transaction of the cluster stays open.
+    private const string Unseen = """
+        SELECT {0} FROM {1} WHERE xact >= pg_snapshot_xmax($1::pg_snapshot)::text::bigint
+        UNION ALL
+        SELECT {0} FROM {1} WHERE xact = ANY(ARRAY(SELECT pg_snapshot_xip($1::pg_snapshot)::text::bigint))
+        """;
+
+    private static readonly string UnseenFlags = string.Format(CultureInfo.InvariantCulture, Unseen, Columns, "flags");
+    private static readonly string UnseenDeletions = string.Format(CultureInfo.InvariantCulture, Unseen, "id", "flag_deletions");
     private const int MaxBatch = 512;
     private const int BatchesInFlight = 4;
 
@@ -39,10 +51,10 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     private readonly TimeSpan timeout;
     private readonly TimeSpan loadTimeout;
     private readonly ILogger logger;
-    private readonly Channel<WriteOp> writes = Channel.CreateUnbounded<WriteOp>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly SemaphoreSlim batchSlots = new(BatchesInFlight, BatchesInFlight);
+    private readonly ConcurrentQueue<WriteOp> writes = new();
+    private int freeSlots = BatchesInFlight;
+    private volatile bool closed;
     private readonly Lock gate = new();
-    private Task? dispatcher;
     private Round? current;
     private Round? waiting;
     private long roundsMade;
@@ -56,16 +68,20 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     public PostgresFlagStore(string connectionString, TimeSpan timeout, ILogger logger)
     {
         var builder = new NpgsqlDataSourceBuilder(connectionString);
-        NpgsqlConnectionStringBuilder settings = builder.ConnectionStringBuilder;
-        int seconds = Math.Max(1, (int)Math.Ceiling(timeout.TotalSeconds));
-        // The store bounds every call itself; these keep abandoned calls from lingering long after it gave up.
-        if (!settings.ContainsKey("Timeout"))
+        var settings = builder.ConnectionStringBuilder;
+        // Npgsql's builder knows every keyword, set or not; what the operator wrote shows in a plain one.
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString }.Keys
+            .Cast<string>().Select(k => k.Replace(" ", "", StringComparison.Ordinal).ToUpperInvariant()).ToHashSet();
+        var seconds = Math.Max(1, (int)Math.Ceiling(timeout.TotalSeconds));
+        // The store bounds every call itself; these keep abandoned calls from lingering long after it gave up, and
+        // let the statements it sends over and over be prepared once per connection.
+        if (!given.Contains("TIMEOUT"))
             settings.Timeout = seconds;
-        if (!settings.ContainsKey("Command Timeout"))
+        if (!given.Contains("COMMANDTIMEOUT"))
             settings.CommandTimeout = seconds;
-        if (!settings.ContainsKey("Cancellation Timeout"))
+        if (!given.Contains("CANCELLATIONTIMEOUT"))
             settings.CancellationTimeout = -1;
-        if (!settings.ContainsKey("Max Auto Prepare"))
+        if (!given.Contains("MAXAUTOPREPARE"))
             settings.MaxAutoPrepare = 16;
         dataSource = builder.Build();
         this.timeout = timeout;
@@ -103,13 +119,12 @@ internal sealed partial class PostgresFlagStore : IFlagStore
         {
             throw new InvalidOperationException("The PostgreSQL database cannot be reached: " + ex.Message, ex);
         }
-        dispatcher = Task.Run(DispatchAsync, CancellationToken.None);
     }
 
     private async Task CreateSchemaAsync(CancellationToken ct)
     {
-        await using NpgsqlConnection connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
-        await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(ct).ConfigureAwait(false);
+        await using var connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(ct).ConfigureAwait(false);
         // Several processes may start at once; the lock keeps their schema changes apart. Tables made by earlier
         // versions get the transaction stamp (their rows count as written before any fetch) and the tombstones.
         await using (var command = new NpgsqlCommand($"""
@@ -180,7 +195,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
         {
             lock (gate)
                 round.Started = true;
-            FlagView view = await RefreshAsync().ConfigureAwait(false);
+            var view = await RefreshAsync().ConfigureAwait(false);
             round.Done.TrySetResult(view);
             lock (gate)
             {
@@ -197,12 +212,12 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     // Never throws: when the database does not answer, the last flags fetched go out, marked stale.
     private async Task<FlagView> RefreshAsync()
     {
-        Known? previous = known;
+        var previous = known;
         using var cancel = new CancellationTokenSource();
-        Task<Known> work = FetchAsync(previous, cancel.Token);
+        var work = FetchAsync(previous, cancel.Token);
         try
         {
-            Known next = await work.WaitAsync(previous is null ? loadTimeout : timeout).ConfigureAwait(false);
+            var next = await work.WaitAsync(previous is null ? loadTimeout : timeout).ConfigureAwait(false);
             known = next;
             MarkAvailable();
             PurgeIfDue();
@@ -219,35 +234,32 @@ internal sealed partial class PostgresFlagStore : IFlagStore
 
     private FlagView StaleView()
     {
-        Known last = known!;
+        var last = known!;
         return new FlagView(last.Flags, Stopwatch.GetElapsedTime(last.FetchedAt));
     }
 
     // One read-only snapshot: its own description, then what the previous snapshot could not see.
     private async Task<Known> FetchAsync(Known? previous, CancellationToken ct)
     {
-        await using NpgsqlConnection connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
+        await using var connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
         await using var batch = new NpgsqlBatch(connection);
         batch.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN ISOLATION LEVEL REPEATABLE READ, READ ONLY"));
         batch.BatchCommands.Add(new NpgsqlBatchCommand("SELECT pg_current_snapshot()::text, now(), (SELECT purged_before FROM flag_store)"));
-        // Everything from the oldest transaction still open at the last snapshot on, less what that snapshot saw:
-        // one index range scan, usually empty.
-        const string Unseen = "xact >= pg_snapshot_xmin($1::pg_snapshot)::text::bigint AND NOT pg_visible_in_snapshot(xact::text::xid8, $1::pg_snapshot)";
         if (previous is null)
         {
             batch.BatchCommands.Add(new NpgsqlBatchCommand($"SELECT {Columns} FROM flags"));
         }
         else
         {
-            batch.BatchCommands.Add(new NpgsqlBatchCommand($"SELECT {Columns} FROM flags WHERE {Unseen}") { Parameters = { Text(previous.Snapshot) } });
-            batch.BatchCommands.Add(new NpgsqlBatchCommand($"SELECT id FROM flag_deletions WHERE {Unseen}") { Parameters = { Text(previous.Snapshot) } });
+            batch.BatchCommands.Add(new NpgsqlBatchCommand(UnseenFlags) { Parameters = { Text(previous.Snapshot) } });
+            batch.BatchCommands.Add(new NpgsqlBatchCommand(UnseenDeletions) { Parameters = { Text(previous.Snapshot) } });
         }
         batch.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
 
         string snapshot;
         DateTime now, purgedBefore;
         var changes = new List<FlagChange>();
-        await using (NpgsqlDataReader reader = await batch.ExecuteReaderAsync(ct).ConfigureAwait(false))
+        await using (var reader = await batch.ExecuteReaderAsync(ct).ConfigureAwait(false))
         {
             await reader.ReadAsync(ct).ConfigureAwait(false);
             snapshot = reader.GetString(0);
@@ -269,7 +281,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
 
         if (previous is not null && purgedBefore >= previous.DatabaseTime)
             return await FetchAsync(null, ct).ConfigureAwait(false);
-        FlagSet flags = previous is null ? (known?.Flags ?? FlagSet.Empty).Cleared().Apply(changes) : previous.Flags.Apply(changes);
+        var flags = previous is null ? (known?.Flags ?? FlagSet.Empty).Cleared().Apply(changes) : previous.Flags.Apply(changes);
         return new Known(flags, snapshot, now, Stopwatch.GetTimestamp());
     }
 
@@ -277,7 +289,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
 
     private void PurgeIfDue()
     {
-        long last = Interlocked.Read(ref lastPurge);
+        var last = Interlocked.Read(ref lastPurge);
         if (last != 0 && Stopwatch.GetElapsedTime(last) < PurgeInterval)
             return;
         if (Interlocked.CompareExchange(ref lastPurge, Stopwatch.GetTimestamp(), last) != last)
@@ -287,7 +299,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
             try
             {
                 using var limit = new CancellationTokenSource(timeout);
-                await using NpgsqlCommand command = dataSource.CreateCommand($"""
+                await using var command = dataSource.CreateCommand($"""
                     WITH gone AS (DELETE FROM flag_deletions WHERE deleted_at < now() - interval '{TombstoneLife}')
                     UPDATE flag_store SET purged_before = greatest(purged_before, now() - interval '{TombstoneLife}')
                     """);
@@ -319,31 +331,43 @@ internal sealed partial class PostgresFlagStore : IFlagStore
             ProbeIfDue();
             return Task.FromException<long>(new StoreUnavailableException($"The database has not answered for {Stopwatch.GetElapsedTime(down.Since).TotalSeconds:0} s."));
         }
-        if (!writes.Writer.TryWrite(op))
+        if (closed)
             throw new ObjectDisposedException(nameof(PostgresFlagStore), "The flag store is shutting down.");
-        return op.WaitAsync(timeout);
+        writes.Enqueue(op);
+        var result = op.WaitAsync(timeout);
+        StartBatches();
+        return result;
     }
 
-    private async Task DispatchAsync()
+    // Starts a batch of the queued writes in every free slot, on the calling thread up to the batch's first wait:
+    // each new write calls it, and so does each batch as it ends, so no write waits while a slot is free. While
+    // every slot is busy, writes gather into the next batch.
+    private void StartBatches()
     {
-        ChannelReader<WriteOp> queue = writes.Reader;
-        while (await queue.WaitToReadAsync().ConfigureAwait(false))
+        while (!writes.IsEmpty && TryTakeSlot())
         {
-            // While every slot is busy, writes gather into the next batch.
-            await batchSlots.WaitAsync().ConfigureAwait(false);
             var batch = new List<WriteOp>();
-            while (batch.Count < MaxBatch && queue.TryRead(out WriteOp? op))
+            while (batch.Count < MaxBatch && writes.TryDequeue(out var op))
             {
                 if (op.TryTake())
                     batch.Add(op);
             }
             if (batch.Count == 0)
-                batchSlots.Release();
+                Interlocked.Increment(ref freeSlots);
             else
                 _ = RunBatchAsync(batch);
         }
-        for (int i = 0; i < BatchesInFlight; i++)
-            await batchSlots.WaitAsync().ConfigureAwait(false);
+    }
+
+    private bool TryTakeSlot()
+    {
+        int free;
+        while ((free = Volatile.Read(ref freeSlots)) > 0)
+        {
+            if (Interlocked.CompareExchange(ref freeSlots, free - 1, free) == free)
+                return true;
+        }
+        return false;
     }
 
     private async Task RunBatchAsync(List<WriteOp> batch)
@@ -353,13 +377,14 @@ internal sealed partial class PostgresFlagStore : IFlagStore
             if (!await TryCommitAsync(batch).ConfigureAwait(false))
             {
                 // Something in the batch failed: run each write alone so one bad write fails only itself.
-                foreach (WriteOp op in batch)
+                foreach (var op in batch)
                     await TryCommitAsync([op]).ConfigureAwait(false);
             }
         }
         finally
         {
-            batchSlots.Release();
+            Interlocked.Increment(ref freeSlots);
+            StartBatches();
         }
     }
 
@@ -367,12 +392,12 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     private async Task<bool> TryCommitAsync(List<WriteOp> batch)
     {
         using var cancel = new CancellationTokenSource();
-        Task<long[]> work = CommitAsync(batch, cancel.Token);
+        var work = CommitAsync(batch, cancel.Token);
         try
         {
-            long[] results = await work.WaitAsync(timeout).ConfigureAwait(false);
+            var results = await work.WaitAsync(timeout).ConfigureAwait(false);
             MarkAvailable();
-            for (int i = 0; i < batch.Count; i++)
+            for (var i = 0; i < batch.Count; i++)
                 batch[i].Done.TrySetResult(results[i]);
             return true;
         }
@@ -381,7 +406,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
             await cancel.CancelAsync().ConfigureAwait(false);
             MarkUnavailable(ex);
             var failure = new StoreUnavailableException("The database did not confirm the write in time; it may or may not be stored.", ex);
-            foreach (WriteOp op in batch)
+            foreach (var op in batch)
                 op.Done.TrySetException(failure);
             // The slot stays taken until the abandoned call has ended, so stalled calls cannot pile up.
             await Settle(work).ConfigureAwait(false);
@@ -400,23 +425,49 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     }
 
     // One transaction in one round trip: the statements of a batch share the implicit transaction that ends with
-    // its single sync, so either all of them commit or none. Each statement returns rows, so results line up.
+    // its single sync, so either all of them commit or none. Inserts that follow each other go in one statement.
+    // Each statement returns rows, so results line up.
     private async Task<long[]> CommitAsync(List<WriteOp> batch, CancellationToken ct)
     {
-        await using NpgsqlConnection connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
+        await using var connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
         await using var commands = new NpgsqlBatch(connection);
-        foreach (WriteOp op in batch)
-            commands.BatchCommands.Add(Command(op));
-        var results = new long[batch.Count];
-        await using (NpgsqlDataReader reader = await commands.ExecuteReaderAsync(ct).ConfigureAwait(false))
+        var runs = new List<(int Start, int Count)>();
+        for (var i = 0; i < batch.Count;)
         {
-            for (int i = 0; i < batch.Count; i++)
+            var end = i + 1;
+            if (batch[i].Kind == WriteKind.Insert)
             {
-                if (i > 0)
+                while (end < batch.Count && batch[end].Kind == WriteKind.Insert)
+                    end++;
+            }
+            commands.BatchCommands.Add(end - i > 1 ? Inserts(batch, i, end - i) : Command(batch[i]));
+            runs.Add((i, end - i));
+            i = end;
+        }
+
+        var results = new long[batch.Count];
+        await using (var reader = await commands.ExecuteReaderAsync(ct).ConfigureAwait(false))
+        {
+            for (var r = 0; r < runs.Count; r++)
+            {
+                if (r > 0)
                     await reader.NextResultAsync(ct).ConfigureAwait(false);
+                (var start, var count) = runs[r];
+                if (count > 1)
+                {
+                    // Ids come from the identity in the order the rows were inserted, the order of the arrays.
+                    var ids = new List<long>(count);
+                    while (await reader.ReadAsync(ct).ConfigureAwait(false))
+                        ids.Add(reader.GetInt64(0));
+                    ids.Sort();
+                    if (ids.Count != count)
+                        throw new InvalidOperationException($"{count} flags were inserted but {ids.Count} ids came back.");
+                    ids.CopyTo(results, start);
+                    continue;
+                }
                 long rows = 0;
                 while (await reader.ReadAsync(ct).ConfigureAwait(false))
-                    results[i] = batch[i].Kind is WriteKind.Insert or WriteKind.DeleteAll ? reader.GetInt64(0) : ++rows;
+                    results[start] = batch[start].Kind is WriteKind.Insert or WriteKind.DeleteAll ? reader.GetInt64(0) : ++rows;
             }
             // Reading past the last result takes the commit's own answer; only then is the batch durable.
             while (await reader.NextResultAsync(ct).ConfigureAwait(false))
@@ -426,19 +477,42 @@ internal sealed partial class PostgresFlagStore : IFlagStore
         return results;
     }
 
+    private static NpgsqlBatchCommand Inserts(List<WriteOp> batch, int start, int count)
+    {
+        var command = new NpgsqlBatchCommand("""
+            INSERT INTO flags (country, position, owner_name, owner_data, create_date)
+            SELECT * FROM unnest($1::text[], $2::text[], $3::text[], $4::text[], $5::text[]) RETURNING id
+            """);
+        var columns = new string[5][];
+        for (var c = 0; c < 5; c++)
+            columns[c] = new string[count];
+        for (var i = 0; i < count; i++)
+        {
+            var f = batch[start + i].Fields!;
+            columns[0][i] = f.FlagCountry;
+            columns[1][i] = f.FlagPosition;
+            columns[2][i] = f.OwnerName;
+            columns[3][i] = f.OwnerData;
+            columns[4][i] = f.CreateDate;
+        }
+        foreach (var column in columns)
+            command.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = column, NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
+        return command;
+    }
+
     private static NpgsqlBatchCommand Command(WriteOp op)
     {
-        const string Fields = "country = $1, position = $2, owner_name = $3, owner_data = $4, create_date = $5";
+        const string setColumns = "country = $1, position = $2, owner_name = $3, owner_data = $4, create_date = $5";
         NpgsqlBatchCommand command = op.Kind switch
         {
             WriteKind.Insert => new("INSERT INTO flags (country, position, owner_name, owner_data, create_date) VALUES ($1, $2, $3, $4, $5) RETURNING id"),
-            WriteKind.Update => new($"UPDATE flags SET {Fields}, xact = {Stamp} WHERE id = $6 RETURNING id"),
+            WriteKind.Update => new($"UPDATE flags SET {setColumns}, xact = {Stamp} WHERE id = $6 RETURNING id"),
             WriteKind.Delete => new("WITH gone AS (DELETE FROM flags WHERE id = $1 RETURNING id) INSERT INTO flag_deletions (id) SELECT id FROM gone RETURNING id"),
             _ => new("WITH gone AS (DELETE FROM flags RETURNING id), marked AS (INSERT INTO flag_deletions (id) SELECT id FROM gone) SELECT count(*) FROM gone"),
         };
         if (op.Fields is { } f)
         {
-            foreach (string value in new[] { f.FlagCountry, f.FlagPosition, f.OwnerName, f.OwnerData, f.CreateDate })
+            foreach (var value in new[] { f.FlagCountry, f.FlagPosition, f.OwnerName, f.OwnerData, f.CreateDate })
                 command.Parameters.Add(Text(value));
         }
         if (op.Kind is WriteKind.Update or WriteKind.Delete)
@@ -456,7 +530,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
             throw new StoreUnavailableException($"The database has not answered for {Stopwatch.GetElapsedTime(down.Since).TotalSeconds:0} s ({down.Reason}); the flag list is served as last read.");
         }
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(ct);
-        Task work = PingOnceAsync(cancel.Token);
+        var work = PingOnceAsync(cancel.Token);
         try
         {
             await work.WaitAsync(timeout, ct).ConfigureAwait(false);
@@ -472,13 +546,13 @@ internal sealed partial class PostgresFlagStore : IFlagStore
 
     private async Task PingOnceAsync(CancellationToken ct)
     {
-        await using NpgsqlCommand command = dataSource.CreateCommand("SELECT 1");
+        await using var command = dataSource.CreateCommand("SELECT 1");
         await command.ExecuteScalarAsync(ct).ConfigureAwait(false);
     }
 
     private void ProbeIfDue()
     {
-        long last = Interlocked.Read(ref lastProbe);
+        var last = Interlocked.Read(ref lastProbe);
         if (Stopwatch.GetElapsedTime(last) < ProbeInterval || Interlocked.CompareExchange(ref lastProbe, Stopwatch.GetTimestamp(), last) != last)
             return;
         _ = JoinRound();
@@ -486,7 +560,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
 
     private void MarkUnavailable(Exception ex)
     {
-        string reason = ex is TimeoutException ? $"no answer within {timeout.TotalSeconds:0.#} s" : ex.Message;
+        var reason = ex is TimeoutException ? $"no answer within {timeout.TotalSeconds:0.#} s" : ex.Message;
         if (Interlocked.CompareExchange(ref outage, new Outage(Stopwatch.GetTimestamp(), reason), null) is null)
         {
             Interlocked.Exchange(ref lastProbe, Stopwatch.GetTimestamp());
@@ -524,9 +598,11 @@ internal sealed partial class PostgresFlagStore : IFlagStore
 
     public async ValueTask DisposeAsync()
     {
-        writes.Writer.TryComplete();
-        if (dispatcher is not null)
-            await dispatcher.ConfigureAwait(false);
+        // Every accepted write is carried out before the store closes.
+        closed = true;
+        StartBatches();
+        while (Volatile.Read(ref freeSlots) < BatchesInFlight || !writes.IsEmpty)
+            await Task.Delay(10).ConfigureAwait(false);
         await dataSource.DisposeAsync().ConfigureAwait(false);
     }
 

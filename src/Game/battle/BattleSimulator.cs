@@ -1,6 +1,7 @@
 using System.Collections.ObjectModel;
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Tervalor.Engine;
 using Tervalor.Engine.Hosting;
 using Tervalor.Engine.UI;
@@ -96,11 +97,11 @@ public sealed record SimulationResult(
     };
 
     /// <summary>The one-line summary, e.g. "VICTORY mission=10 seed=7 time=1:03 (63.87 s) kills=6 losses=3
-    /// deployments=11".</summary>
+    /// deployments=11 frames=1660".</summary>
     public string Line => string.Format(
         CultureInfo.InvariantCulture,
-        "{0} mission={1} seed={2} time={3} ({4:0.00} s) kills={5} losses={6} deployments={7}",
-        OutcomeText, Mission, Seed, GameManager.TimeText((float)GameTime), GameTime, TotalKills, TotalLosses, Deployments);
+        "{0} mission={1} seed={2} time={3} ({4:0.00} s) kills={5} losses={6} deployments={7} frames={8}",
+        OutcomeText, Mission, Seed, GameManager.TimeText((float)GameTime), GameTime, TotalKills, TotalLosses, Deployments, Frames);
 }
 
 /// <summary>
@@ -110,6 +111,9 @@ public sealed record SimulationResult(
 /// </summary>
 public sealed class BattleSimulator : IDisposable
 {
+    /// <summary>How far short of the enemy's base the scripted player aims while the enemy fields nobody.</summary>
+    public const float MarkerShortOfBase = 10f;
+
     private readonly SimulationOptions options;
     private readonly bool ownsFolder;
     private readonly HashSet<SceneObject> seenUnits = [];
@@ -251,14 +255,19 @@ public sealed class BattleSimulator : IDisposable
             store.SetString(PersistentKeys.Slots[i], i < options.Loadout.Count ? options.Loadout[i] : "");
     }
 
-    // The scripted player: one slot press per look, round the filled slots (the spawner turns away a press
-    // while the slot cools down or power is short), and every base it holds set to advance.
+    // The scripted player: one slot press per look, round the filled slots, and every base it holds set to
+    // advance. It waits for the power a unit costs before it presses (a press without it would only start the
+    // slot's cooldown); the spawner turns away a press while the slot cools down, and the next look tries the next.
     private void Play(GameManager manager)
     {
         NoteDeployments();
-        var slot = (nextSlot % options.Loadout.Count) + 1;
-        nextSlot++;
-        manager.PressSlot(slot);
+        if (PowerScript.instance.OrNone() is not { } power || power.leftCount >= PowerScript.Cost)
+        {
+            var slot = (nextSlot % options.Loadout.Count) + 1;
+            nextSlot++;
+            manager.PressSlot(slot);
+            FireMarker(manager);
+        }
 
         scan.Clear();
         Host.FindAllWithTag(Tags.BasePref, scan);
@@ -271,6 +280,22 @@ public sealed class BattleSimulator : IDisposable
             if (!b.isOpen && b.button is { } button && button.IsAlive() && button.SceneObject.ActiveInHierarchy && button.IsInteractable())
                 button.OnClick.Invoke(Host.Log);
         }
+    }
+
+    // A slot that aims first opened the marker: it goes onto the enemy's current target (or short of the enemy's
+    // base while the enemy has nobody on the field) and the fire button is pressed, as a player drags and fires.
+    private void FireMarker(GameManager manager)
+    {
+        var spawner = CreateManagerScript.instance.OrNone();
+        if (spawner?.target is not { } marker || !marker.IsAlive() || !marker.ActiveSelf
+            || spawner.buttonFire.OrNone()?.GetComponent<Button>() is not { } fire || !fire.IsInteractable())
+        {
+            return;
+        }
+
+        var aim = manager.RightTarget.OrNone()?.Transform.Position ?? new Vector3(spawner.lastmappos.X - MarkerShortOfBase, spawner.lastmappos.Y, 0f);
+        marker.Transform.Position = new Vector3(aim.X, aim.Y, marker.Transform.Position.Z);
+        fire.OnClick.Invoke(Host.Log);
     }
 
     // Units live far longer than a look apart, so a look sees every one of them.

@@ -55,13 +55,13 @@ public static class LoginSceneBuilder
     public const int NameCharacterLimit = 20;
 
     /// <summary>The six hints, step by step.</summary>
-    public static readonly string[] TutorialHints =
+    public static IReadOnlyList<string> TutorialHints { get; } =
     [
         "STEP 1 OF 6  Open your PROFILE at the top left.",
         "STEP 2 OF 6  Press EDIT beside your name, type a name of at least 4 letters and press SAVE.",
         "STEP 3 OF 6  Press EDIT beside your country, choose the country you fight for and press SAVE.",
-        "STEP 4 OF 6  Close the profile and open TROOPS: take the second soldier.",
-        "STEP 5 OF 6  Open TEAM and put the soldier you took into your team.",
+        $"STEP 4 OF 6  Close the profile and open TROOPS: take the {TutorialSteps.TroopName}.",
+        $"STEP 5 OF 6  Open TEAM and put the {TutorialSteps.TroopName} into your team.",
         "STEP 6 OF 6  You are ready. Press MISSIONS and choose your first battle.",
     ];
 
@@ -74,7 +74,7 @@ public static class LoginSceneBuilder
     public const string ResetText = "Everything is erased: your name, country, missions, rank, troops, team and settings. This cannot be undone.";
 
     // ---- layout, canvas units of the 1080-high reference ----
-    private const float Margin = 36f;
+    private const float Margin = MenuKit.Margin + 12f;
     private static readonly Vector2 CardSize = new(640f, 150f);
     private static readonly Vector2 CardFlagSize = new(150f, 100f);
     private static readonly Vector2 IconButtonSize = new(112f, 112f);
@@ -88,7 +88,7 @@ public static class LoginSceneBuilder
     private const float RowHeight = 120f;
     private const float WorldY = -200f;
     private const float WorldHeight = 110f;
-    private const float Gap = 20f;
+    private const float Gap = MenuKit.Gap + 4f;
     private static readonly Vector2 HintSize = new(1240f, 104f);
     private const float HintBottom = 28f;
 
@@ -98,48 +98,39 @@ public static class LoginSceneBuilder
     private static readonly Vector2 AboutFrame = new(1000f, 640f);
     private static readonly Vector2 ResetFrame = new(900f, 480f);
     private const float HeaderHeight = 110f;
-    private const float CornerRadius = 165f;
     private static readonly Vector2 DialogButton = new(340f, 96f);
 
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.62f);
-    private static readonly Color HintColor = Color.FromBytes(0x1C, 0x23, 0x2B, 235);
-
-    private const string PanelSprite = "Images/UI/panel";
-    private const string AmberButton = "Images/UI/button_normal";
-    private const string SlateButton = "Images/UI/button2_normal";
-    private const string LogoSprite = "Images/UI/logo";
-    private const string IconFolder = "Images/Icons/";
-    private const string RankFolder = "Images/Ranks/rank";
-
-    /// <summary>The backdrop's battlefield view.</summary>
-    public const int BackdropView = 1;
+    private static readonly Vector2 EditButton = new(180f, 84f);
+    private static readonly Vector2 SwitchSize = new(96f, 84f);
+    private static readonly Vector2 CloseSize = new(84f, 84f);
+    private static readonly Color HintColor = Palette.Slate.WithAlpha(0.92f);
 
     public static void Build(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var backdrop = LoginBackdrop.Build(host, BackdropView);
-        var canvas = UiBuild.Canvas(host, CanvasName).SceneObject;
-        var menu = new SceneObject(host, "LoginSceneManager");
+        var kit = MenuKit.Begin(host, MenuBackdrop.Battlefield, recordsItsName: true);
+        var canvas = kit.Canvas;
+        var menu = kit.ControlObject;
         var script = menu.AddComponent<LoginSceneScript>();
         var tutorial = menu.AddComponent<TutorialScript>();
+        menu.AddComponent<LoginScript>();
+        // The top of the menus: Escape with no panel open quits.
+        menu.AddComponent<Exit>();
 
-        script.FlagObject = backdrop.FlagLeft;
-        script.FlagObject2 = backdrop.FlagRight;
-
-        // Shading at top and bottom keeps the texts readable over a bright sky.
-        var shade = UiBuild.Image(canvas, "Shade");
-        shade.UiRect.Stretch();
-        shade.Color = new Color(0f, 0f, 0f, 0.28f);
-        shade.RaycastTarget = false;
-
-        BuildTopBar(host, canvas, script);
-        var column = BuildColumn(host, canvas, script, menu);
+        BuildTopBar(canvas, script);
+        var column = BuildColumn(kit, script);
         var hints = BuildTutorialBar(UiBuild.Canvas(host, TutorialCanvasName, TutorialSortingOrder).SceneObject);
 
-        var profile = BuildProfile(host, canvas, script, menu);
-        BuildSettings(host, canvas, script, menu);
-        BuildAbout(host, canvas, script, menu);
-        BuildReset(host, canvas, script, menu);
+        var profile = BuildProfile(kit, script);
+        BuildSettings(kit, script);
+        BuildAbout(kit, script);
+        BuildReset(kit, script);
+
+        var version = UiBuild.Element(canvas, "Version");
+        version.Place(new Vector2(0f, 0f), new Vector2(Margin, 12f), new Vector2(400f, 40f), new Vector2(0f, 0f));
+        var versionText = MenuKit.Label(version.SceneObject, "Text", "", MenuKit.CaptionFont, Palette.Caption, HorizontalAlign.Left);
+        versionText.UiRect.Stretch();
+        version.SceneObject.AddComponent<GetVersion>();
 
         tutorial.TotorialTextProfile = hints[0];
         tutorial.TotorialTextEditName = hints[1];
@@ -160,42 +151,44 @@ public static class LoginSceneBuilder
 
     // ---- the main screen ----
 
-    private static void BuildTopBar(Host host, SceneObject canvas, LoginSceneScript script)
+    private static void BuildTopBar(SceneObject canvas, LoginSceneScript script)
     {
         var bar = UiBuild.Element(canvas, "TopBar");
         bar.Stretch();
 
-        var card = SpriteButton(host, bar.SceneObject, ButtonProfileName, null, SlateButton, UiStyle.Text, 40f);
-        UiRect.Of(card.SceneObject).Place(new Vector2(0f, 1f), new Vector2(Margin, -Margin), CardSize, new Vector2(0f, 1f));
-        card.OnClickSend(script.SceneObject, nameof(LoginSceneScript.ShowHideProfile));
+        var card = MenuKit.Button(bar.SceneObject, ButtonProfileName, "", ButtonStyle.Secondary, CardSize, clickSound: false);
+        MenuKit.At(card, new Vector2(0f, 1f), new Vector2(Margin, -Margin), CardSize, new Vector2(0f, 1f));
+        card.OnClick.AddListener(script.ShowHideProfile);
         var flag = UiBuild.Image(card.SceneObject, "ImageFlag");
         flag.UiRect.Place(new Vector2(0f, 0.5f), new Vector2(26f, 0f), CardFlagSize, new Vector2(0f, 0.5f));
         flag.PreserveAspect = true;
         flag.RaycastTarget = false;
-        var caption = Label(card.SceneObject, "TextCaption", "PROFILE", 26f, UiStyle.Caption, HorizontalAlign.Left);
+        var caption = MenuKit.Label(card.SceneObject, "TextCaption", "PROFILE", MenuKit.CaptionFont, Palette.Caption, HorizontalAlign.Left);
         caption.UiRect.Place(new Vector2(0f, 1f), new Vector2(CardFlagSize.X + 50f, -22f), new Vector2(420f, 34f), new Vector2(0f, 1f));
-        var name = Label(card.SceneObject, "TextPlayerNameMain", "", 46f, UiStyle.Text, HorizontalAlign.Left);
+        var name = MenuKit.Label(card.SceneObject, "TextPlayerNameMain", "", 46f, Palette.Text, HorizontalAlign.Left);
         name.UiRect.Place(new Vector2(0f, 0f), new Vector2(CardFlagSize.X + 50f, 26f), new Vector2(420f, 64f), new Vector2(0f, 0f));
         name.SceneObject.AddComponent<ShrinkToFit>();
         script.TextPlayerNameMain = name;
-        var noName = Label(card.SceneObject, "TextNoName", "No name yet", 40f, UiStyle.Caption, HorizontalAlign.Left);
+        var noName = MenuKit.Label(card.SceneObject, "TextNoName", "No name yet", 40f, Palette.Caption, HorizontalAlign.Left);
         noName.UiRect.Place(new Vector2(0f, 0f), new Vector2(CardFlagSize.X + 50f, 26f), new Vector2(420f, 64f), new Vector2(0f, 0f));
         script.textNoName = noName.SceneObject;
         script.imageFlagMain = flag;
 
-        var settings = IconButton(host, bar.SceneObject, ButtonSettingsName, "settings");
-        UiRect.Of(settings.SceneObject).Place(new Vector2(1f, 1f), new Vector2(-Margin, -Margin), IconButtonSize, new Vector2(1f, 1f));
-        settings.OnClickSend(script.SceneObject, nameof(LoginSceneScript.ShowHideSettings));
-        var about = IconButton(host, bar.SceneObject, ButtonAboutName, "info");
-        UiRect.Of(about.SceneObject).Place(new Vector2(1f, 1f), new Vector2(-Margin - IconButtonSize.X - Gap, -Margin), IconButtonSize, new Vector2(1f, 1f));
-        about.OnClickSend(script.SceneObject, nameof(LoginSceneScript.ShowHideAboutGame));
+        var settings = MenuKit.IconButton(bar.SceneObject, ButtonSettingsName, "settings", size: IconButtonSize);
+        MenuKit.At(settings, new Vector2(1f, 1f), new Vector2(-Margin, -Margin), IconButtonSize);
+        settings.OnClick.AddListener(script.ShowHideSettings);
+        var about = MenuKit.IconButton(bar.SceneObject, ButtonAboutName, "info", size: IconButtonSize);
+        MenuKit.At(about, new Vector2(1f, 1f), new Vector2(-Margin - IconButtonSize.X - Gap, -Margin), IconButtonSize);
+        about.OnClick.AddListener(script.ShowHideAboutGame);
     }
 
     private sealed record Column(SceneObject Missions, SceneObject Troops, SceneObject Team);
 
-    private static Column BuildColumn(Host host, SceneObject canvas, LoginSceneScript script, SceneObject menu)
+    private static Column BuildColumn(MenuScene kit, LoginSceneScript script)
     {
-        var logo = UiBuild.Image(canvas, "Logo", host.Resources.LoadSprite(LogoSprite));
+        var host = kit.Host;
+        var canvas = kit.Canvas;
+        var logo = UiBuild.Image(canvas, "Logo", MenuKit.Picture(host, MenuKit.LogoSprite));
         logo.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -LogoTop), LogoSize, new Vector2(0.5f, 1f));
         logo.PreserveAspect = true;
         logo.RaycastTarget = false;
@@ -203,32 +196,44 @@ public static class LoginSceneBuilder
         var column = UiBuild.Element(canvas, "MenuColumn");
         column.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -64f), new Vector2(ColumnWidth, 600f));
         var c = column.SceneObject;
+        // A panel under the buttons keeps them (and their disabled looks) readable over the moving battlefield.
+        // Its foot holds the world war's note.
+        var top = MissionsY + (MissionsHeight / 2f) + 40f;
+        var bottom = WorldY - (WorldHeight / 2f) - 84f;
+        var back = MenuKit.Panel(c, "Backing", new Vector2(ColumnWidth + 80f, top - bottom), opaque: true);
+        back.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, (top + bottom) / 2f), new Vector2(ColumnWidth + 80f, top - bottom));
+        back.RaycastTarget = false;
 
-        var missions = SpriteButton(host, c, ButtonMissionsName, "MISSIONS", AmberButton, UiStyle.Slate, 64f);
-        UiRect.Of(missions.SceneObject).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, MissionsY), new Vector2(ColumnWidth, MissionsHeight));
-        AddIcon(host, missions.SceneObject, "missions", UiStyle.Slate, 84f);
-        missions.OnClick.AddListener(menu.AddComponent<LoginScript>().Missions);
+        // The mission button plays its own click (and finishes the tutorial's last step).
+        var missions = MenuKit.Button(c, ButtonMissionsName, "MISSIONS", ButtonStyle.Primary, new Vector2(ColumnWidth, MissionsHeight), 64f,
+            icon: "missions", clickSound: false);
+        MenuKit.At(missions, new Vector2(0.5f, 0.5f), new Vector2(0f, MissionsY), new Vector2(ColumnWidth, MissionsHeight));
+        missions.OnClick.AddListener(kit.Control.LoadMissionsScene);
 
         var half = (ColumnWidth - Gap) / 2f;
-        var troops = SpriteButton(host, c, ButtonTroopsName, "TROOPS", SlateButton, UiStyle.Text, 46f);
-        UiRect.Of(troops.SceneObject).Place(new Vector2(0.5f, 0.5f), new Vector2(-(half + Gap) / 2f, RowY), new Vector2(half, RowHeight));
-        AddIcon(host, troops.SceneObject, "troops", UiStyle.Accent, 64f);
-        troops.OnClickLoad(host, SceneNames.TroopsScene);
-        var team = SpriteButton(host, c, ButtonTeamName, "TEAM", SlateButton, UiStyle.Text, 46f);
-        UiRect.Of(team.SceneObject).Place(new Vector2(0.5f, 0.5f), new Vector2((half + Gap) / 2f, RowY), new Vector2(half, RowHeight));
-        AddIcon(host, team.SceneObject, "team", UiStyle.Accent, 64f);
-        team.OnClickLoad(host, SceneNames.SlotsScene);
+        var troops = MenuKit.Button(c, ButtonTroopsName, "TROOPS", ButtonStyle.Secondary, new Vector2(half, RowHeight), 46f, icon: "troops");
+        MenuKit.At(troops, new Vector2(0.5f, 0.5f), new Vector2(-(half + Gap) / 2f, RowY), new Vector2(half, RowHeight));
+        troops.OnClick.AddListener(kit.Control.LoadTroopsScene);
+        var newTroops = UiBuild.Panel(troops.SceneObject, "NewItem", Palette.Accent);
+        newTroops.UiRect.Place(new Vector2(1f, 1f), new Vector2(10f, 14f), new Vector2(96f, 40f), new Vector2(1f, 1f));
+        newTroops.RaycastTarget = false;
+        MenuKit.Label(newTroops.SceneObject, "Text", "NEW", MenuKit.CaptionFont, Palette.Slate).UiRect.Stretch();
+        newTroops.SceneObject.AddComponent<CheckNew>();
+        var team = MenuKit.Button(c, ButtonTeamName, "TEAM", ButtonStyle.Secondary, new Vector2(half, RowHeight), 46f, icon: "team");
+        MenuKit.At(team, new Vector2(0.5f, 0.5f), new Vector2((half + Gap) / 2f, RowY), new Vector2(half, RowHeight));
+        team.OnClick.AddListener(kit.Control.LoadSlotsScene);
 
-        var worldIcon = IconButton(host, c, ButtonWorldMapName, "worldmap");
-        UiRect.Of(worldIcon.SceneObject).Place(new Vector2(0.5f, 0.5f), new Vector2((-ColumnWidth / 2f) + (WorldHeight / 2f), WorldY), new Vector2(WorldHeight, WorldHeight));
-        worldIcon.OnClickLoad(host, SceneNames.LoadingScreenScene);
-        var world = SpriteButton(host, c, ButtonWorldMapTextName, "WORLD WAR", SlateButton, UiStyle.Text, 46f);
-        UiRect.Of(world.SceneObject).Place(new Vector2(0.5f, 0.5f), new Vector2((WorldHeight + Gap) / 2f, WorldY), new Vector2(ColumnWidth - WorldHeight - Gap, WorldHeight));
-        world.OnClickLoad(host, SceneNames.LoadingScreenScene);
+        var worldIcon = MenuKit.IconButton(c, ButtonWorldMapName, "worldmap", size: new Vector2(WorldHeight, WorldHeight), clickSound: false);
+        MenuKit.At(worldIcon, new Vector2(0.5f, 0.5f), new Vector2((-ColumnWidth / 2f) + (WorldHeight / 2f), WorldY), new Vector2(WorldHeight, WorldHeight));
+        worldIcon.OnClick.AddListener(kit.Control.LoadWorldMap);
+        var worldSize = new Vector2(ColumnWidth - WorldHeight - Gap, WorldHeight);
+        var world = MenuKit.Button(c, ButtonWorldMapTextName, "WORLD WAR", ButtonStyle.Secondary, worldSize, 46f, clickSound: false);
+        MenuKit.At(world, new Vector2(0.5f, 0.5f), new Vector2((WorldHeight + Gap) / 2f, WorldY), worldSize);
+        world.OnClick.AddListener(kit.Control.LoadWorldMap);
 
-        var noteY = WorldY - (WorldHeight / 2f) - 34f;
-        var locked = Note(c, TextWorldMapLockedName, "Win all 100 missions to open the world war.", UiStyle.Caption, noteY);
-        var maintenance = Note(c, TextMaintenanceName, "The world war is closed for maintenance. Please come back later.", UiStyle.Accent, noteY);
+        var noteY = WorldY - (WorldHeight / 2f) - 40f;
+        var locked = Note(c, TextWorldMapLockedName, "Win all 100 missions to open the world war.", Palette.Caption, noteY);
+        var maintenance = Note(c, TextMaintenanceName, "The world war is closed for maintenance. Please come back later.", Palette.Accent, noteY);
         maintenance.SetActive(false);
 
         script.buttonWorldMap = worldIcon;
@@ -242,7 +247,7 @@ public static class LoginSceneBuilder
     {
         var bar = UiBuild.Element(canvas, TutorialName);
         bar.Place(new Vector2(0.5f, 0f), new Vector2(0f, HintBottom), HintSize, new Vector2(0.5f, 0f));
-        var hints = new SceneObject[TutorialHints.Length];
+        var hints = new SceneObject[TutorialHints.Count];
         for (var i = 0; i < hints.Length; i++)
         {
             var panel = UiBuild.Panel(bar.SceneObject, "TotorialText" + (i + 1), HintColor);
@@ -250,9 +255,9 @@ public static class LoginSceneBuilder
             panel.RaycastTarget = false;
             var edge = UiBuild.Image(panel.SceneObject, "Accent");
             edge.UiRect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(12f, HintSize.Y), new Vector2(0f, 0.5f));
-            edge.Color = UiStyle.Accent;
+            edge.Color = Palette.Accent;
             edge.RaycastTarget = false;
-            var text = Label(panel.SceneObject, "Text", TutorialHints[i], 34f, UiStyle.Text, HorizontalAlign.Left);
+            var text = MenuKit.Label(panel.SceneObject, "Text", TutorialHints[i], MenuKit.BodyFont, Palette.Text, HorizontalAlign.Left);
             text.UiRect.Stretch(40f, 8f, 24f, 8f);
             text.Wrap = true;
             panel.SceneObject.SetActive(false);
@@ -266,11 +271,12 @@ public static class LoginSceneBuilder
 
     private sealed record Profile(SceneObject EditName, SceneObject EditCountry, SceneObject Close, Button SaveCountry);
 
-    private static Profile BuildProfile(Host host, SceneObject canvas, LoginSceneScript script, SceneObject menu)
+    private static Profile BuildProfile(MenuScene kit, LoginSceneScript script)
     {
-        var (panel, frame) = Dialog(host, canvas, PanelProfileName, "PROFILE", ProfileFrame);
-        var close = CloseButton(host, frame, ButtonCloseProfileName);
-        close.OnClickSend(menu, nameof(LoginSceneScript.ShowHideProfile));
+        var (panel, frame) = Dialog(kit.Canvas, PanelProfileName, "PROFILE", ProfileFrame);
+        var close = CloseButton(frame, ButtonCloseProfileName, clickSound: false);
+        close.OnClick.AddListener(script.ShowHideProfile);
+        kit.Keys.AddBack(close);
         script.buttonCloseProfile = close;
 
         var flag = UiBuild.Image(frame, "ImageFlagEdit");
@@ -282,72 +288,74 @@ public static class LoginSceneBuilder
         rank.UiRect.Place(new Vector2(0f, 1f), new Vector2(90f, -HeaderHeight - 320f), new Vector2(120f, 120f), new Vector2(0f, 1f));
         rank.PreserveAspect = true;
         rank.RaycastTarget = false;
-        var rankText = Label(frame, "TextRank", "", 38f, UiStyle.Accent, HorizontalAlign.Left);
+        var rankText = MenuKit.Label(frame, "TextRank", "", 38f, Palette.Accent, HorizontalAlign.Left);
         rankText.UiRect.Place(new Vector2(0f, 1f), new Vector2(230f, -HeaderHeight - 350f), new Vector2(220f, 60f), new Vector2(0f, 1f));
         script.imageRank = rank;
         script.TextRank = rankText;
 
         const float fieldsX = 500f;
-        var nameCaption = Label(frame, "TextNameCaption", "NAME", 28f, UiStyle.Caption, HorizontalAlign.Left);
+        var nameCaption = MenuKit.Label(frame, "TextNameCaption", "NAME", MenuKit.CaptionFont, Palette.Caption, HorizontalAlign.Left);
         nameCaption.UiRect.Place(new Vector2(0f, 1f), new Vector2(fieldsX, -HeaderHeight - 50f), new Vector2(400f, 40f), new Vector2(0f, 1f));
-        var name = Label(frame, LoginSceneScript.TextProfileName, "", 54f, UiStyle.Text, HorizontalAlign.Left);
+        var name = MenuKit.Label(frame, LoginSceneScript.TextProfileName, "", 54f, Palette.Text, HorizontalAlign.Left);
         name.UiRect.Place(new Vector2(0f, 1f), new Vector2(fieldsX, -HeaderHeight - 92f), new Vector2(400f, 70f), new Vector2(0f, 1f));
         name.SceneObject.AddComponent<ShrinkToFit>();
         script.TextPlayerNameEdit = name;
-        var noName = Label(frame, "TextNoName", "No name yet", 44f, UiStyle.Caption, HorizontalAlign.Left);
+        var noName = MenuKit.Label(frame, "TextNoName", "No name yet", 44f, Palette.Caption, HorizontalAlign.Left);
         noName.UiRect.Place(new Vector2(0f, 1f), new Vector2(fieldsX, -HeaderHeight - 92f), new Vector2(400f, 70f), new Vector2(0f, 1f));
         script.textNoNameEdit = noName.SceneObject;
-        var editName = SpriteButton(host, frame, ButtonPlayerNameName, "EDIT", SlateButton, UiStyle.Text, 36f);
-        UiRect.Of(editName.SceneObject).Place(new Vector2(1f, 1f), new Vector2(-70f, -HeaderHeight - 72f), new Vector2(180f, 84f), new Vector2(1f, 1f));
-        editName.OnClickSend(menu, nameof(LoginSceneScript.EditName));
-
-        var countryCaption = Label(frame, "TextCountryCaption", "COUNTRY", 28f, UiStyle.Caption, HorizontalAlign.Left);
-        countryCaption.UiRect.Place(new Vector2(0f, 1f), new Vector2(fieldsX, -HeaderHeight - 240f), new Vector2(400f, 40f), new Vector2(0f, 1f));
-        var country = Label(frame, "TextPlayerCountry", "", 44f, UiStyle.Text, HorizontalAlign.Left);
-        country.UiRect.Place(new Vector2(0f, 1f), new Vector2(fieldsX, -HeaderHeight - 282f), new Vector2(400f, 70f), new Vector2(0f, 1f));
-        country.SceneObject.AddComponent<ShrinkToFit>();
-        script.TextPlayerCountry = country;
-        var editCountry = SpriteButton(host, frame, ButtonPlayerCountryName, "EDIT", SlateButton, UiStyle.Text, 36f);
-        UiRect.Of(editCountry.SceneObject).Place(new Vector2(1f, 1f), new Vector2(-70f, -HeaderHeight - 262f), new Vector2(180f, 84f), new Vector2(1f, 1f));
-        editCountry.OnClickSend(menu, nameof(LoginSceneScript.EditCountry));
+        var editName = MenuKit.Button(frame, ButtonPlayerNameName, "EDIT", ButtonStyle.Secondary, EditButton, 36f, clickSound: false);
+        MenuKit.At(editName, new Vector2(1f, 1f), new Vector2(-70f, -HeaderHeight - 72f), EditButton, new Vector2(1f, 1f));
+        editName.OnClick.AddListener(script.EditName);
 
         var rule = UiBuild.Image(frame, "Rule");
         rule.UiRect.Place(new Vector2(0f, 1f), new Vector2(fieldsX, -HeaderHeight - 200f), new Vector2(ProfileFrame.X - fieldsX - 70f, 3f), new Vector2(0f, 1f));
-        rule.Color = UiStyle.Track;
+        rule.Color = Palette.Track;
         rule.RaycastTarget = false;
 
-        BuildNameEditor(host, panel, script, menu);
-        var saveCountry = BuildCountryEditor(host, panel, script, menu);
+        var countryCaption = MenuKit.Label(frame, "TextCountryCaption", "COUNTRY", MenuKit.CaptionFont, Palette.Caption, HorizontalAlign.Left);
+        countryCaption.UiRect.Place(new Vector2(0f, 1f), new Vector2(fieldsX, -HeaderHeight - 240f), new Vector2(400f, 40f), new Vector2(0f, 1f));
+        var country = MenuKit.Label(frame, "TextPlayerCountry", "", 44f, Palette.Text, HorizontalAlign.Left);
+        country.UiRect.Place(new Vector2(0f, 1f), new Vector2(fieldsX, -HeaderHeight - 282f), new Vector2(400f, 70f), new Vector2(0f, 1f));
+        country.SceneObject.AddComponent<ShrinkToFit>();
+        script.TextPlayerCountry = country;
+        var editCountry = MenuKit.Button(frame, ButtonPlayerCountryName, "EDIT", ButtonStyle.Secondary, EditButton, 36f, clickSound: false);
+        MenuKit.At(editCountry, new Vector2(1f, 1f), new Vector2(-70f, -HeaderHeight - 262f), EditButton, new Vector2(1f, 1f));
+        editCountry.OnClick.AddListener(script.EditCountry);
+
+        BuildNameEditor(kit, panel, script);
+        var saveCountry = BuildCountryEditor(kit, panel, script);
         script.PanelProfile = panel;
         panel.SetActive(false);
         return new Profile(editName.SceneObject, editCountry.SceneObject, close.SceneObject, saveCountry);
     }
 
-    private static void BuildNameEditor(Host host, SceneObject profile, LoginSceneScript script, SceneObject menu)
+    private static void BuildNameEditor(MenuScene kit, SceneObject profile, LoginSceneScript script)
     {
-        var (editor, frame) = Dialog(host, profile, ImgEditNameName, "YOUR NAME", EditorFrame);
+        var (editor, frame) = Dialog(profile, ImgEditNameName, "YOUR NAME", EditorFrame);
         var field = UiBuild.InputField(frame, LoginSceneScript.InputFieldName, "Type your name", 48f);
         field.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -HeaderHeight - 50f), new Vector2(EditorFrame.X - 160f, 96f), new Vector2(0.5f, 1f));
         field.CharacterLimit = NameCharacterLimit;
         field.OnValueChanged.AddListener(script.CheckNameEnteredOnChange);
         script.InputPlayerName = field;
 
-        var message = Label(frame, TextBadWordName, "", 32f, UiStyle.Danger, HorizontalAlign.Center);
+        var message = MenuKit.Label(frame, TextBadWordName, "", 32f, Palette.Danger, HorizontalAlign.Center);
         message.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -HeaderHeight - 170f), new Vector2(EditorFrame.X - 120f, 50f), new Vector2(0.5f, 1f));
         message.SceneObject.SetActive(false);
         script.textBadWord = message.SceneObject;
 
-        var (cancel, save) = DialogButtons(host, frame, EditorFrame, ButtonCancelNameName, "CANCEL", LoginSceneScript.ButtonSaveName, "SAVE", UiStyle.Slate);
-        cancel.OnClickSend(menu, nameof(LoginSceneScript.CloseEditName));
-        save.OnClickSend(menu, nameof(LoginSceneScript.SaveName));
+        var (cancel, save) = DialogButtons(frame, ButtonCancelNameName, "CANCEL", LoginSceneScript.ButtonSaveName, "SAVE");
+        cancel.OnClick.AddListener(script.CloseEditName);
+        save.OnClick.AddListener(script.SaveName);
+        kit.Keys.AddBack(cancel);
+        kit.Keys.AddConfirm(save);
         script.buttonSaveName = save;
         script.ImgEditName = editor;
         editor.SetActive(false);
     }
 
-    private static Button BuildCountryEditor(Host host, SceneObject profile, LoginSceneScript script, SceneObject menu)
+    private static Button BuildCountryEditor(MenuScene kit, SceneObject profile, LoginSceneScript script)
     {
-        var (editor, frame) = Dialog(host, profile, ImgEditCountryName, "YOUR COUNTRY", EditorFrame);
+        var (editor, frame) = Dialog(profile, ImgEditCountryName, "YOUR COUNTRY", EditorFrame);
         var preview = UiBuild.Image(frame, "ImageFlagPreview");
         preview.UiRect.Place(new Vector2(0f, 1f), new Vector2(80f, -HeaderHeight - 40f), new Vector2(180f, 120f), new Vector2(0f, 1f));
         preview.PreserveAspect = true;
@@ -364,9 +372,11 @@ public static class LoginSceneBuilder
         script.dropdownCountry = dropdown;
         script.DropdownCountry = dropdown;
 
-        var (cancel, save) = DialogButtons(host, frame, EditorFrame, ButtonCancelCountryName, "CANCEL", LoginSceneScript.ButtonSaveCountry, "SAVE", UiStyle.Slate);
-        cancel.OnClickSend(menu, nameof(LoginSceneScript.CloseEditCountry));
-        save.OnClickSend(menu, nameof(LoginSceneScript.SaveCountry));
+        var (cancel, save) = DialogButtons(frame, ButtonCancelCountryName, "CANCEL", LoginSceneScript.ButtonSaveCountry, "SAVE");
+        cancel.OnClick.AddListener(script.CloseEditCountry);
+        save.OnClick.AddListener(script.SaveCountry);
+        kit.Keys.AddBack(cancel);
+        kit.Keys.AddConfirm(save);
         script.ImgEditCountry = editor;
         editor.SetActive(false);
         return save;
@@ -374,49 +384,89 @@ public static class LoginSceneBuilder
 
     // ---- settings, about, reset ----
 
-    private static void BuildSettings(Host host, SceneObject canvas, LoginSceneScript script, SceneObject menu)
+    private static void BuildSettings(MenuScene kit, LoginSceneScript script)
     {
-        var (panel, frame) = Dialog(host, canvas, PanelSettingsName, "SETTINGS", SettingsFrame);
-        CloseButton(host, frame, ButtonCloseSettingsName).OnClickSend(menu, nameof(LoginSceneScript.ShowHideSettings));
+        var (panel, frame) = Dialog(kit.Canvas, PanelSettingsName, "SETTINGS", SettingsFrame);
+        var close = CloseButton(frame, ButtonCloseSettingsName);
+        close.OnClick.AddListener(script.ShowHideSettings);
+        kit.Keys.AddBack(close);
 
         var rows = UiBuild.Element(frame, "Rows");
-        rows.Place(new Vector2(0.5f, 1f), new Vector2(0f, -HeaderHeight - 40f), new Vector2(SettingsFrame.X - 160f, 400f), new Vector2(0.5f, 1f));
-        var about = SpriteButton(host, rows.SceneObject, "ButtonAboutGame", "ABOUT THE GAME", SlateButton, UiStyle.Text, 40f);
-        UiRect.Of(about.SceneObject).Place(new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(SettingsFrame.X - 160f, 96f), new Vector2(0.5f, 1f));
-        about.OnClickSend(menu, nameof(LoginSceneScript.ShowHideAboutGame));
-        var reset = SpriteButton(host, rows.SceneObject, ButtonResetName, "RESET GAME", SlateButton, UiStyle.Danger, 40f);
-        UiRect.Of(reset.SceneObject).Place(new Vector2(0.5f, 1f), new Vector2(0f, -296f), new Vector2(SettingsFrame.X - 160f, 96f), new Vector2(0.5f, 1f));
-        reset.OnClickSend(menu, nameof(LoginSceneScript.ShowResetPanel));
+        rows.Place(new Vector2(0.5f, 1f), new Vector2(0f, -HeaderHeight - 30f), new Vector2(SettingsFrame.X - 160f, 420f), new Vector2(0.5f, 1f));
+        var sound = rows.SceneObject.AddComponent<SoundControl>(c => c.clipBgMusic = kit.Host.Resources.LoadSound(MainAudioSource.MusicClip));
+        var width = SettingsFrame.X - 160f;
+        foreach (var (row, caption, y) in new[] { ("Sound", "SOUND", 0f), ("Music", "MUSIC", -100f) })
+        {
+            var label = MenuKit.Label(rows.SceneObject, "Text" + row, caption, MenuKit.ButtonFont, Palette.Text, HorizontalAlign.Left);
+            label.UiRect.Place(new Vector2(0f, 1f), new Vector2(0f, y), new Vector2(260f, SwitchSize.Y), new Vector2(0f, 1f));
+            var icon = row == "Sound" ? "sound" : "music";
+            var on = MenuKit.IconButton(rows.SceneObject, "Button" + row + "On", icon + "_on", size: SwitchSize);
+            MenuKit.At(on, new Vector2(1f, 1f), new Vector2(-SwitchSize.X - Gap, y), SwitchSize, new Vector2(1f, 1f));
+            var off = MenuKit.IconButton(rows.SceneObject, "Button" + row + "Off", icon + "_off", size: SwitchSize);
+            MenuKit.At(off, new Vector2(1f, 1f), new Vector2(0f, y), SwitchSize, new Vector2(1f, 1f));
+            if (row == "Sound")
+            {
+                sound.buttonSoundOn = on;
+                sound.buttonSoundOff = off;
+                on.OnClick.AddListener(sound.TurnOnSound);
+                off.OnClick.AddListener(sound.TurnOffSound);
+            }
+            else
+            {
+                sound.buttonMusicOn = on;
+                sound.buttonMusicOff = off;
+                on.OnClick.AddListener(sound.TurnOnMusic);
+                off.OnClick.AddListener(sound.TurnOffMusic);
+            }
+        }
+
+        var about = MenuKit.Button(rows.SceneObject, "ButtonAboutGame", "ABOUT THE GAME", ButtonStyle.Secondary, new Vector2(width, 96f), icon: "info");
+        MenuKit.At(about, new Vector2(0.5f, 1f), new Vector2(0f, -216f), new Vector2(width, 96f), new Vector2(0.5f, 1f));
+        about.OnClick.AddListener(script.ShowHideAboutGame);
+        var reset = MenuKit.Button(rows.SceneObject, ButtonResetName, "RESET GAME", ButtonStyle.Secondary, new Vector2(width, 96f), icon: "reset");
+        MenuKit.At(reset, new Vector2(0.5f, 1f), new Vector2(0f, -328f), new Vector2(width, 96f), new Vector2(0.5f, 1f));
+        if (MenuKit.LabelOf(reset) is { } resetLabel)
+        {
+            resetLabel.Color = Palette.Danger;
+        }
+
+        reset.OnClick.AddListener(script.ShowResetPanel);
         script.PanelSettings = panel;
         panel.SetActive(false);
     }
 
-    private static void BuildAbout(Host host, SceneObject canvas, LoginSceneScript script, SceneObject menu)
+    private static void BuildAbout(MenuScene kit, LoginSceneScript script)
     {
-        var (panel, frame) = Dialog(host, canvas, PanelAboutName, "ABOUT", AboutFrame);
-        CloseButton(host, frame, ButtonCloseAboutName).OnClickSend(menu, nameof(LoginSceneScript.ShowHideAboutGame));
-        var text = Label(frame, "TextAbout", AboutText, 34f, UiStyle.Text, HorizontalAlign.Left);
+        var (panel, frame) = Dialog(kit.Canvas, PanelAboutName, "ABOUT", AboutFrame);
+        var close = CloseButton(frame, ButtonCloseAboutName);
+        close.OnClick.AddListener(script.ShowHideAboutGame);
+        kit.Keys.AddBack(close);
+        var text = MenuKit.Paragraph(frame, "TextAbout", AboutText, MenuKit.BodyFont, Palette.Text);
         text.UiRect.Stretch(70f, 110f, 70f, HeaderHeight + 40f);
-        text.Vertical = VerticalAlign.Top;
-        text.Wrap = true;
-        text.LineSpacing = 1.15f;
-        var version = Label(frame, "TextVersion", "", 28f, UiStyle.Caption, HorizontalAlign.Left);
+        var version = MenuKit.Label(frame, "TextVersion", "", MenuKit.CaptionFont, Palette.Caption, HorizontalAlign.Left);
         version.UiRect.Place(new Vector2(0f, 0f), new Vector2(70f, 50f), new Vector2(600f, 40f), new Vector2(0f, 0f));
         script.TextVersion = version;
         script.PanelAboutGame = panel;
         panel.SetActive(false);
     }
 
-    private static void BuildReset(Host host, SceneObject canvas, LoginSceneScript script, SceneObject menu)
+    private static void BuildReset(MenuScene kit, LoginSceneScript script)
     {
-        var (panel, frame) = Dialog(host, canvas, PanelResetName, "RESET THE GAME?", ResetFrame);
-        var text = Label(frame, "TextReset", ResetText, 36f, UiStyle.Text, HorizontalAlign.Center);
+        var (panel, frame) = Dialog(kit.Canvas, PanelResetName, "RESET THE GAME?", ResetFrame);
+        var text = MenuKit.Paragraph(frame, "TextReset", ResetText, 36f, Palette.Text);
+        text.Horizontal = HorizontalAlign.Center;
         text.UiRect.Stretch(70f, 170f, 70f, HeaderHeight + 30f);
-        text.Wrap = true;
-        var (cancel, confirm) = DialogButtons(host, frame, ResetFrame, ButtonResetCancelName, "CANCEL", ButtonResetConfirmName, "RESET", UiStyle.Text);
-        confirm.Image!.Color = UiStyle.Danger;
-        cancel.OnClickSend(menu, nameof(LoginSceneScript.HideResetPanel));
-        confirm.OnClickSend(menu, nameof(LoginSceneScript.ResetGame));
+        var (cancel, confirm) = DialogButtons(frame, ButtonResetCancelName, "CANCEL", ButtonResetConfirmName, "RESET");
+        if (MenuKit.LabelOf(confirm) is { } label)
+        {
+            label.Color = Palette.Text;
+        }
+
+        confirm.Image!.Color = Palette.Danger;
+        cancel.OnClick.AddListener(script.HideResetPanel);
+        confirm.OnClick.AddListener(script.ResetGame);
+        // Escape cancels; nothing but a press confirms the erasing of everything.
+        kit.Keys.AddBack(cancel);
         script.PanelReset = panel;
         panel.SetActive(false);
     }
@@ -426,8 +476,8 @@ public static class LoginSceneBuilder
     // A line of text on a dark pill, readable over the sky and the ground alike.
     private static SceneObject Note(SceneObject parent, string name, string value, Color color, float y)
     {
-        var pill = UiBuild.Panel(parent, name, UiStyle.Panel);
-        var text = Label(pill.SceneObject, "Text", value, 28f, color, HorizontalAlign.Center);
+        var pill = UiBuild.Panel(parent, name, Palette.Panel);
+        var text = MenuKit.Label(pill.SceneObject, "Text", value, MenuKit.CaptionFont + 2f, color);
         var width = text.PreferredWidth + 48f;
         pill.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(width, 46f));
         pill.RaycastTarget = false;
@@ -435,102 +485,33 @@ public static class LoginSceneBuilder
         return pill.SceneObject;
     }
 
-    // A full-screen dimmer that takes every press (the menu behind stays out of reach) and a framed window on it.
-    private static (SceneObject Panel, SceneObject Frame) Dialog(Host host, SceneObject parent, string name, string title, Vector2 size)
+    // A full-screen shade that takes every press (the menu behind stays out of reach) and an opaque window on it
+    // with its title.
+    private static (SceneObject Panel, SceneObject Frame) Dialog(SceneObject parent, string name, string title, Vector2 size)
     {
         var dim = UiBuild.Image(parent, name);
         dim.UiRect.Stretch();
-        dim.Color = Dim;
-        // The panel picture is see-through; an opaque core under it keeps the menu behind out of the window, two
-        // crossed bars leaving the rounded corners to the picture.
-        foreach (var (core, inset) in new[] { ("FrameCoreWide", new Vector2(44f, 2f * CornerRadius)), ("FrameCoreTall", new Vector2(2f * CornerRadius, 44f)) })
-        {
-            var bar = UiBuild.Image(dim.SceneObject, core);
-            bar.UiRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size - inset);
-            bar.Color = UiStyle.Slate;
-        }
-
-        var frame = UiBuild.Panel(dim.SceneObject, "Frame", UiStyle.Slate, host.Resources.LoadSprite(PanelSprite));
-        frame.UiRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        var header = Label(frame.SceneObject, "TextTitle", title, 60f, UiStyle.Accent, HorizontalAlign.Center);
-        header.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(size.X - 260f, HeaderHeight - 30f), new Vector2(0.5f, 1f));
-        var rule = UiBuild.Image(frame.SceneObject, "HeaderRule");
-        rule.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -HeaderHeight), new Vector2(size.X - 140f, 4f), new Vector2(0.5f, 1f));
-        rule.Color = UiStyle.Accent;
-        rule.RaycastTarget = false;
+        dim.Color = Palette.Shade;
+        var frame = MenuKit.Panel(dim.SceneObject, "Frame", size, opaque: true);
+        MenuKit.Title(frame.SceneObject, title, MenuKit.HeadingFont + 8f);
         return (dim.SceneObject, frame.SceneObject);
     }
 
-    private static (Button Left, Button Right) DialogButtons(Host host, SceneObject frame, Vector2 size, string leftName, string leftLabel,
-        string rightName, string rightLabel, Color rightLabelColor)
+    private static (Button Left, Button Right) DialogButtons(SceneObject frame, string leftName, string leftLabel, string rightName, string rightLabel)
     {
-        var y = 50f;
-        var left = SpriteButton(host, frame, leftName, leftLabel, SlateButton, UiStyle.Text, 40f);
-        UiRect.Of(left.SceneObject).Place(new Vector2(0.5f, 0f), new Vector2(-(DialogButton.X / 2f) - Gap, y), DialogButton, new Vector2(0.5f, 0f));
-        var right = SpriteButton(host, frame, rightName, rightLabel, AmberButton, rightLabelColor, 40f);
-        UiRect.Of(right.SceneObject).Place(new Vector2(0.5f, 0f), new Vector2((DialogButton.X / 2f) + Gap, y), DialogButton, new Vector2(0.5f, 0f));
-        _ = size;
+        const float y = 50f;
+        var left = MenuKit.Button(frame, leftName, leftLabel, ButtonStyle.Secondary, DialogButton, clickSound: false);
+        MenuKit.At(left, new Vector2(0.5f, 0f), new Vector2(-(DialogButton.X / 2f) - Gap, y), DialogButton, new Vector2(0.5f, 0f));
+        var right = MenuKit.Button(frame, rightName, rightLabel, ButtonStyle.Primary, DialogButton, clickSound: false);
+        MenuKit.At(right, new Vector2(0.5f, 0f), new Vector2((DialogButton.X / 2f) + Gap, y), DialogButton, new Vector2(0.5f, 0f));
         return (left, right);
     }
 
-    private static Button CloseButton(Host host, SceneObject frame, string name)
+    private static Button CloseButton(SceneObject frame, string name, bool clickSound = true)
     {
-        var close = IconButton(host, frame, name, "close");
-        UiRect.Of(close.SceneObject).Place(new Vector2(1f, 1f), new Vector2(-24f, -18f), new Vector2(84f, 84f), new Vector2(1f, 1f));
+        var close = MenuKit.IconButton(frame, name, "close", size: CloseSize, clickSound: clickSound);
+        MenuKit.At(close, new Vector2(1f, 1f), new Vector2(-28f, -22f), CloseSize, new Vector2(1f, 1f));
         return close;
-    }
-
-    private static Button IconButton(Host host, SceneObject parent, string name, string icon)
-    {
-        var button = SpriteButton(host, parent, name, null, SlateButton, UiStyle.Text, 32f);
-        var picture = UiBuild.Image(button.SceneObject, "Icon", host.Resources.LoadSprite(IconFolder + icon));
-        picture.UiRect.Stretch(18f, 18f, 18f, 18f);
-        picture.PreserveAspect = true;
-        picture.RaycastTarget = false;
-        return button;
-    }
-
-    // An icon at the button's left with the label moved to its right.
-    private static void AddIcon(Host host, SceneObject button, string icon, Color color, float size)
-    {
-        var picture = UiBuild.Image(button, "Icon", host.Resources.LoadSprite(IconFolder + icon));
-        picture.UiRect.Place(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(size, size), new Vector2(0f, 0.5f));
-        picture.PreserveAspect = true;
-        picture.Color = color;
-        picture.RaycastTarget = false;
-        if (button.FindChild("Text")?.GetComponent<Text>() is { } text)
-        {
-            text.UiRect.Stretch(size + 40f, 4f, 30f, 4f);
-        }
-    }
-
-    private static Button SpriteButton(Host host, SceneObject parent, string name, string? label, string sprite, Color labelColor, float fontSize)
-    {
-        var button = UiBuild.Button(parent, name, label, host.Resources.LoadSprite(sprite), fontSize);
-        if (button.Image is { } image && image.Sprite is { } s && s.Border != Vector4.Zero)
-        {
-            image.Type = ImageType.Sliced;
-        }
-
-        if (button.SceneObject.FindChild("Text")?.GetComponent<Text>() is { } text)
-        {
-            text.Color = labelColor;
-            text.RaycastTarget = false;
-            text.Wrap = false;
-        }
-
-        return button;
-    }
-
-    private static Text Label(SceneObject parent, string name, string value, float size, Color color, HorizontalAlign align)
-    {
-        var text = UiBuild.Text(parent, name, value, size);
-        text.Color = color;
-        text.Horizontal = align;
-        text.Vertical = VerticalAlign.Middle;
-        text.Wrap = false;
-        text.RaycastTarget = false;
-        return text;
     }
 
     private static UiRect Rect(this Selectable selectable) => UiRect.Of(selectable.SceneObject);

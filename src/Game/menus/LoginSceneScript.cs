@@ -1,6 +1,5 @@
 using System.Text;
 using Tervalor.Engine;
-using Tervalor.Engine.Input;
 using Tervalor.Engine.Rendering;
 using Tervalor.Engine.UI;
 
@@ -9,8 +8,8 @@ namespace Tervalor.Game;
 /// <summary>
 /// The main menu: the player's name and flag, the name editor with its forbidden-word check, the country editor,
 /// the settings, about and reset panels, the world-map buttons (open once every mission is won, unless the world
-/// map is closed for maintenance) and the reset of the whole game. Escape closes the topmost panel or editor;
-/// Enter saves the open editor.
+/// map is closed for maintenance) and the reset of the whole game. Escape closes the topmost panel or editor
+/// and Enter saves the open editor (the scene's <see cref="MenuKeys"/>).
 /// </summary>
 public sealed class LoginSceneScript : Component
 {
@@ -89,9 +88,13 @@ public sealed class LoginSceneScript : Component
         sanitisedBadWords = [.. badWords.Select(SanitizeInput)];
     }
 
+    /// <summary>The battlefield's flags behind the menu; the first two carry the player's flag.</summary>
+    public static readonly SceneLookup FieldFlag = SceneLookup.ByTag(Tags.Flag).Optional("a menu without its battlefield has no flags to dress");
+
     protected override void OnStart()
     {
         Click();
+        FindFieldFlags();
         GetCountryList();
         GetSettings();
         Host.Time.TimeScale = GameSettings.TimeScale;
@@ -102,20 +105,20 @@ public sealed class LoginSceneScript : Component
         CheckWWMaintenence();
     }
 
-    protected override void OnFrame()
-    {
-        var input = Host.Input;
-        if (input.GetKeyDown(Key.Escape))
-        {
-            Back();
-        }
-        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter))
-        {
-            Confirm();
-        }
-    }
-
     // ---- start ----
+
+    // The bases are laid out by the field before this start; the two nearest the player show his flag.
+    private void FindFieldFlags()
+    {
+        if (FlagObject.IsAlive() || FieldFlag.Find(Host) == null)
+        {
+            return;
+        }
+
+        var flags = Host.FindAllWithTag(Tags.Flag).OrderBy(f => f.Transform.Position.X).ToList();
+        FlagObject = flags.ElementAtOrDefault(0)?.FindChild(FlagScript.FlagSquareName);
+        FlagObject2 = flags.ElementAtOrDefault(1)?.FindChild(FlagScript.FlagSquareName);
+    }
 
     /// <summary>Fills the country dropdown from the catalogue, names exactly as stored (underscores kept).</summary>
     public void GetCountryList()
@@ -440,62 +443,6 @@ public sealed class LoginSceneScript : Component
         Host.LoadScene(SceneNames.LoadingScene);
     }
 
-    // ---- keyboard ----
-
-    /// <summary>Escape: the topmost open editor or panel closes.</summary>
-    public void Back()
-    {
-        if (IsOpen(ImgEditName))
-        {
-            CloseEditName();
-        }
-        else if (IsOpen(ImgEditCountry))
-        {
-            CloseEditCountry();
-        }
-        else if (IsOpen(PanelReset))
-        {
-            HideResetPanel();
-        }
-        else if (IsOpen(PanelAboutGame))
-        {
-            ShowHideAboutGame();
-        }
-        else if (IsOpen(PanelSettings))
-        {
-            ShowHideSettings();
-        }
-        else if (IsOpen(PanelProfile) && CanCloseProfile())
-        {
-            ShowHideProfile();
-        }
-    }
-
-    /// <summary>Enter: the open editor saves, as its save button would (and only when that button may be pressed).</summary>
-    public void Confirm()
-    {
-        if (IsOpen(ImgEditName))
-        {
-            Press(buttonSaveName);
-        }
-        else if (IsOpen(ImgEditCountry))
-        {
-            Press(ImgEditCountry!.FindDescendant(ButtonSaveCountry)?.GetComponent<Button>());
-        }
-    }
-
-    // Keys go through the buttons themselves, so every hook on them (the tutorial's) runs as for a click.
-    private static void Press(Button? button)
-    {
-        if (button != null && button.IsInteractable())
-        {
-            button.OnClick.Invoke(button.Log);
-        }
-    }
-
-    // The profile closes by key only when its close button may be used (the tutorial keeps it open).
-    private bool CanCloseProfile() => buttonCloseProfile == null || buttonCloseProfile.IsInteractable();
-
     // ---- helpers ----
 
     private InputField? FindInputField() => InputField.Find(Host)?.GetComponent<InputField>();
@@ -566,8 +513,5 @@ public sealed class LoginSceneScript : Component
         }
     }
 
-    private void Click()
-    {
-        // The menus' click sound; played through the kept music source once it exists.
-    }
+    private static void Click() => GameSettings.PlaySound(MenuSounds.Click1);
 }

@@ -8,15 +8,12 @@ namespace Tervalor.Game;
 /// </summary>
 public sealed class MenuControl : Component
 {
-    /// <summary>Tutorial step of going to the missions from the main menu, and the step after it.</summary>
-    public const int TutorialStepMissions = 5;
-    public const int TutorialStepDone = 6;
-
     public void LoadMissionsScene()
     {
-        if (Host.Scenes.ActiveName == SceneNames.LoginScene && Host.Store.GetInt(PersistentKeys.TutorialStep) == TutorialStepMissions)
+        // Only the main menu's mission button finishes the tutorial's last step.
+        if (Host.Scenes.ActiveName == SceneNames.LoginScene)
         {
-            Host.Store.SetInt(PersistentKeys.TutorialStep, TutorialStepDone);
+            TutorialSteps.Complete(Host.Store, TutorialSteps.GoToMissions);
         }
 
         GameSettings.PlaySound(MenuSounds.Click1);

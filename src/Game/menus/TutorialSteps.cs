@@ -30,11 +30,14 @@ public static class TutorialSteps
     /// <summary>The unit type the tutorial has the player take and put into the loadout.</summary>
     public const string TroopToTake = "Soldier_Type2";
 
+    /// <summary>The name the screens show for <see cref="TroopToTake"/>.</summary>
+    public static string TroopName => TroopItems.DisplayNameOf(TroopToTake);
+
     /// <summary>Hint of the troops screen while <see cref="TakeTroop"/> is open.</summary>
-    public const string TakeTroopHint = "TUTORIAL: select the second soldier and press TAKE";
+    public static string TakeTroopHint => $"TUTORIAL: select the {TroopName} and press TAKE";
 
     /// <summary>Hint of the loadout while <see cref="AddToTeam"/> is open.</summary>
-    public const string AddToTeamHint = "TUTORIAL: add the soldier you took to your team";
+    public static string AddToTeamHint => $"TUTORIAL: add the {TroopName} to your team";
 
     /// <summary>The stored step.</summary>
     public static int Current(KeyValueStore store)

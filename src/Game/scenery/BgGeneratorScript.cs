@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tervalor.Engine;
 using Tervalor.Engine.Rendering;
-using Tervalor.Engine.Util;
 
 namespace Tervalor.Game;
 
@@ -40,6 +39,8 @@ public class BgGeneratorScript : Component
     /// <summary>The last gap drawn.</summary>
     public int mesafe = 5;
 
+    private readonly List<SpriteRenderer> renderers = [];
+
     protected override void OnStart()
     {
         SetLayerColors();
@@ -54,8 +55,8 @@ public class BgGeneratorScript : Component
         if (mission is < 1 or > 11)
             return;
         var (near, far) = LayerColors[mission - 1];
-        layerColor = HexToColor(near);
-        layerColor2 = HexToColor(far);
+        layerColor = GameManager.HexToColor(near);
+        layerColor2 = GameManager.HexToColor(far);
     }
 
     public void GenerateBgObjects(int layer)
@@ -74,8 +75,10 @@ public class BgGeneratorScript : Component
             if (obj == null)
                 continue;
             obj.Transform.Position = new Vector3(x, obj.Transform.Position.Y, 0f);
-            var renderer = obj.GetComponent<SpriteRenderer>();
-            if (renderer != null)
+            // The object and its moving parts (a windmill's sails) take the layer's look together.
+            renderers.Clear();
+            obj.GetComponentsInChildren(renderers, includeInactive: true);
+            foreach (var renderer in renderers)
             {
                 renderer.Color = color;
                 renderer.SortingOrder = order;
@@ -105,8 +108,4 @@ public class BgGeneratorScript : Component
             (array[i], array[j]) = (array[j], array[i]);
         }
     }
-
-    /// <summary>"#" + the text as an HTML colour; opaque white when it does not parse.</summary>
-    public static Color HexToColor(string? hex) =>
-        HtmlColor.TryParse("#" + hex, out var color) ? color : new Color(1f, 1f, 1f, 1f);
 }

@@ -434,6 +434,7 @@ public static class BattleScreenBuilder
         {
             // The battle's buttons sound through its radio click, not the menus' click player.
             var b = MenuKit.Button(content.SceneObject, name, label, style, PauseButtonSize, 40f, icon, clickSound: false);
+            b.SceneObject.AddComponent<ButtonPressEffect>();
             b.UiRect().Place(new Vector2(0.5f, 1f), new Vector2(0f, y), PauseButtonSize, new Vector2(0.5f, 1f));
             y -= PauseButtonSize.Y + 24f;
             return b;
@@ -455,6 +456,7 @@ public static class BattleScreenBuilder
             var button = UiBuild.Button(parent, name);
             button.UiRect().Place(anchor, position, s, anchor);
             MenuKit.Dress(button, ButtonStyle.Secondary);
+            button.SceneObject.AddComponent<ButtonPressEffect>();
             var picture = UiBuild.Image(button.SceneObject, "Icon", host.Resources.LoadSprite(icon));
             picture.UiRect.Stretch(IconInset, IconInset, IconInset, IconInset);
             picture.PreserveAspect = true;

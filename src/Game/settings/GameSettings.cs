@@ -69,6 +69,12 @@ public static partial class GameSettings
     /// <summary>The build settings of the current run.</summary>
     public static BuildSettings Settings => S.settings;
 
+    /// <summary>The wall clock of the run (tests set their own through <see cref="GameOptions.Clock"/>).</summary>
+    public static TimeProvider Clock => S.clock;
+
+    /// <summary>The flag server of the run (<see cref="NoFlagServer"/> when there is none).</summary>
+    public static IFlagServerClient FlagServer => S.flagServer;
+
     /// <summary>The application's version string ("1.0.0"), from the build unless given to <see cref="Bind"/>.</summary>
     public static string ApplicationVersion => S.ApplicationVersion;
 
@@ -212,21 +218,7 @@ public static partial class GameSettings
     }
 
     /// <summary>The parse behind <see cref="GetColor"/>, without the warning.</summary>
-    public static bool TryParseColor(string? text, out Color color)
-    {
-        color = default;
-        if (string.IsNullOrEmpty(text))
-        {
-            return false;
-        }
-
-        if (text[0] == '#' && text.Length != 7 && text.Length != 9)
-        {
-            return false;
-        }
-
-        return HtmlColor.TryParse(text, out color);
-    }
+    public static bool TryParseColor(string? text, out Color color) => HtmlColor.TryParse(text, out color, shortHex: false);
 
     /// <summary>
     /// Reads a whole texture's pixels by its resource path (row by row), or null when it cannot. The program sets

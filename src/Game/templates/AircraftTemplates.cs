@@ -9,18 +9,34 @@ public static class AircraftTemplates
 
     /// <summary><c>AircraftScript</c> values: bombs per run, pause between bombs, the bomb under "Prefabs/Bombs/"
     /// (the enemy drops the same name + "b"), speed, release distance and forward push.</summary>
-    public sealed record Settings(int DropCount, float DropWaitTime, string BombName, float Speed = 4f,
-        float DropMesafe = 9f, float BombSpeed = 2.5f);
+    public sealed record Settings(int DropCount, float DropWaitTime, string BombName, float Speed, float DropMesafe = 9f,
+        float BombSpeed = 2.5f)
+    {
+        /// <summary>How far apart the bombs leave, in x.</summary>
+        public float Spacing => Speed * DropWaitTime;
+    }
 
-    /// <summary>Jets drop sticks of light bombs; the propeller bombers one or two heavy ones.</summary>
+    /// <summary>How long a stick is from its first bomb to its last: released 9 before the mark and carried about
+    /// 2.5 forward as they fall, the bombs walk across the mark and as far beyond it.</summary>
+    public const float StickLength = 13f;
+
+    /// <summary>
+    /// Every type lays its stick across the marked point; a stronger type puts more bombs, or heavier ones, within
+    /// blast reach of the mark: the jets 1, 2 and 3 bombs of "bomb_type3" (300 each), the propeller bombers 2 and 3
+    /// of "bomb_type4" (1000). The jets are faster, so that a run reaches a mark far across the field within the
+    /// bomber's ten seconds.
+    /// </summary>
     public static IReadOnlyList<Settings> Types { get; } =
     [
-        new(3, 0.25f, "bomb_type3"),
-        new(5, 0.2f, "bomb_type3"),
-        new(8, 0.15f, "bomb_type3"),
-        new(1, 0f, "bomb_type4", DropMesafe: 7f),
-        new(2, 0.5f, "bomb_type4", DropMesafe: 8f),
+        Stick(3, "bomb_type3", speed: 8f),
+        Stick(4, "bomb_type3", speed: 8f),
+        Stick(5, "bomb_type3", speed: 7.5f),
+        Stick(4, "bomb_type4", speed: 6.5f),
+        Stick(5, "bomb_type4", speed: 6f),
     ];
+
+    private static Settings Stick(int bombs, string bomb, float speed) =>
+        new(bombs, StickLength / ((bombs - 1) * speed), bomb, speed);
 
     private static readonly (Vector2, Vector2) FallbackBounds = (new Vector2(-2.5f, -0.5f), new Vector2(2.5f, 0.5f));
 
@@ -30,6 +46,7 @@ public static class AircraftTemplates
         for (var type = 1; type <= family.TypeCount; type++)
         {
             var name = family.TemplateStem + type;
+            var settings = Types[type - 1];
             kit.Host.Resources.Register(family.TemplateFolder + name, _ =>
             {
                 var art = kit.Art(name);
@@ -37,7 +54,15 @@ public static class AircraftTemplates
                 TemplateKit.AddBoundsBox(tree.Root, art, FallbackBounds, trigger: true);
                 kit.AddPartAnimations(name, art, tree);
                 AirTemplates.Finish(kit, tree, art?.BoundsMax.Y ?? FallbackBounds.Item2.Y);
-                // Behaviour attaches here: AircraftScript on the root (Types[type − 1]).
+                tree.Root.AddComponent<AircraftScript>(a =>
+                {
+                    a.dropCount = settings.DropCount;
+                    a.dropwaittime = settings.DropWaitTime;
+                    a.bombname = settings.BombName;
+                    a.speed = settings.Speed;
+                    a.dropmesafe = settings.DropMesafe;
+                    a.bombspeed = settings.BombSpeed;
+                });
                 return tree.Root;
             });
         }

@@ -15,6 +15,5 @@ public static class BallisticsTemplates
     ];
 
     internal static void Register(TemplateKit kit) =>
-        // Behaviour attaches here: BallisticScript on the root.
-        MachineTemplates.Register(kit, UnitCatalogue.Ballistics, Bodies, finish: null, UnitNames.Gun);
+        MachineTemplates.Register(kit, UnitCatalogue.Ballistics, Bodies, (tree, _) => tree.Root.AddComponent<BallisticScript>(), UnitNames.Gun);
 }

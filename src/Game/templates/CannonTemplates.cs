@@ -17,15 +17,21 @@ public static class CannonTemplates
         new(Mass: 10f, WheelMass: 0.8f, MotorTorque: 300f, Driven: false),
     ];
 
+    /// <summary>"Gun" elevation in degrees by type − 1, strictly between 0 and 90 (the launch speed divides by
+    /// sin(2 × elevation)). Heavier guns fire higher arcs; their shells (by type: "bullet_cannon" … "bullet_cannon5")
+    /// burst wider and harder.</summary>
+    public static IReadOnlyList<float> Elevations { get; } = [33f, 36f, 39f, 42f, 45f];
+
     internal static void Register(TemplateKit kit) =>
-        // Behaviour attaches here: CannonScript on the root.
         MachineTemplates.Register(kit, UnitCatalogue.Cannon, Bodies, Elevate, UnitNames.Gun);
 
     private static void Elevate(PartTree tree, int type)
     {
         var gun = tree[UnitNames.Gun]!;
-        var angle = gun.Transform.LocalEulerAngles.Z;
+        var angle = Elevations[type - 1];
         if (!(angle > 0.5f && angle < 89.5f))
-            gun.Transform.LocalEulerAngles = new System.Numerics.Vector3(0f, 0f, FallbackElevation);
+            angle = FallbackElevation;
+        gun.Transform.LocalEulerAngles = new System.Numerics.Vector3(0f, 0f, angle);
+        tree.Root.AddComponent<CannonScript>();
     }
 }

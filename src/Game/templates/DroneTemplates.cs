@@ -9,8 +9,8 @@ public static class DroneTemplates
 
     public static string Path => UnitCatalogue.Drone.TemplateFolder + Name;
 
-    /// <summary><c>DroneScript.moveSpeed</c> in radians per second: each leg takes π / 1.2 ≈ 2.6 s.</summary>
-    public const float MoveSpeed = 1.2f;
+    /// <summary><c>DroneScript.moveSpeed</c> in radians per second: each leg takes π / (π / 2) = 2 s, however far.</summary>
+    public const float MoveSpeed = MathF.PI / 2f;
 
     private static readonly (Vector2, Vector2) FallbackBounds = (new Vector2(-0.8f, -0.35f), new Vector2(0.8f, 0.35f));
 
@@ -22,7 +22,7 @@ public static class DroneTemplates
             TemplateKit.AddBoundsBox(tree.Root, art, FallbackBounds, trigger: true);
             kit.AddPartAnimations(Name, art, tree);
             AirTemplates.Finish(kit, tree, art?.BoundsMax.Y ?? FallbackBounds.Item2.Y);
-            // Behaviour attaches here: DroneScript on the root (MoveSpeed).
+            tree.Root.AddComponent<DroneScript>(d => d.moveSpeed = MoveSpeed);
             return tree.Root;
         });
 }

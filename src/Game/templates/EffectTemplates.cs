@@ -135,7 +135,8 @@ public static class EffectTemplates
             p.ConeAngle = 22f;
             p.StartSpeed = new FloatRange(3f, 6f);
             p.StartLifetime = new FloatRange(0.05f, 0.1f);
-            p.StartSize = new FloatRange(0.5f, 0.9f);
+            // Particles are square: the spark shows as a hot speck.
+            p.StartSize = new FloatRange(0.08f, 0.14f);
             p.SimulationSpace = SimulationSpace.World;
             p.SortingOrder = BurstOrder + 1;
             p.MaxParticles = 8;

@@ -19,8 +19,8 @@ public static class HealthBarTemplate
     public const string Back = "Back";
 
     /// <summary>Bar colours by side, from the marker art (the health bar behaviour sets its own).</summary>
-    public static Color PlayerColor { get; } = Colors.Parse("2FD24A", Color.Green);
-    public static Color EnemyColor { get; } = Colors.Parse("E0342B", Color.Red);
+    public static Color PlayerColor { get; } = Color.FromBytes(0x2F, 0xD2, 0x4A);
+    public static Color EnemyColor { get; } = Color.FromBytes(0xE0, 0x34, 0x2B);
 
     /// <summary>Canvas units are the marker art's pixels, 128 to a world unit: the plate is 1.25 × 0.1875 units.</summary>
     public const float PixelsPerUnit = 128f;

@@ -66,6 +66,8 @@ internal static class MachineTemplates
             });
         }
         kit.AddSelection(root, art?.BoundsMax.Y ?? FallbackBounds.Max.Y);
+        // The hull's flag patch shows its side's country.
+        tree[UnitNames.Arma]?.AddComponent<ArmaScript>();
         return tree;
     }
 

@@ -13,16 +13,18 @@ public static class PanzerTemplates
         new(Mass: 16f, WheelMass: 0.9f, MotorTorque: 130f),
     ];
 
+    /// <summary>By type − 1: lighter shells than the tanks' but a quicker reload, and a heavy machine gun; each type
+    /// hits harder than the one before (<see cref="TankTemplates.Firepower"/>).</summary>
     public static IReadOnlyList<TurretSettings> Turrets { get; } =
     [
-        new(35f, "bullet_tank1b", 2.2f, new("bullet_panzer1", 3, 0.3f)),
-        new(35f, "bullet_tank1b", 2.4f, new("bullet_panzer1", 3, 0.3f)),
-        new(35f, "bullet_tank1b", 2.6f, new("bullet_panzer1", 3, 0.3f)),
-        new(35f, "bullet_tank1b", 2.8f, new("bullet_panzer1", 4, 0.25f)),
-        new(35f, "bullet_tank1b", 3f, new("bullet_panzer1", 4, 0.25f)),
+        //  sight  shell            reload  secondary gun: bullet, shots a burst, pause
+        new(35f, "bullet_tank1b", 2.4f, new("bullet_panzer1", 2, 0.3f), SecondFlash: 0.9f),
+        new(35f, "bullet_tank1b", 2.2f, new("bullet_panzer1", 2, 0.28f), SecondFlash: 0.9f),
+        new(35f, "bullet_tank2b", 2.3f, new("bullet_panzer1", 3, 0.26f), SecondFlash: 0.9f),
+        new(35f, "bullet_tank2b", 2.1f, new("bullet_panzer1", 3, 0.24f), SecondFlash: 0.9f),
+        new(35f, "bullet_tank3b", 2.2f, new("bullet_panzer1", 4, 0.22f), SecondFlash: 0.9f),
     ];
 
     internal static void Register(TemplateKit kit) =>
-        // Behaviour attaches here: TankScript (Turrets[type − 1]) and CarSound on the root, GunScript on both guns.
-        MachineTemplates.Register(kit, UnitCatalogue.Panzer, Bodies, finish: null, TankTemplates.TurretChildren);
+        MachineTemplates.Register(kit, UnitCatalogue.Panzer, Bodies, (tree, type) => TankTemplates.Arm(tree, Turrets[type - 1]), TankTemplates.TurretChildren);
 }

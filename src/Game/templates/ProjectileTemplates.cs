@@ -28,14 +28,29 @@ public static class ProjectileTemplates
 
     /// <summary>A bursting shell (<c>BulletScript</c> values) pushed by its gun and falling under gravity.</summary>
     /// <param name="Mass">With the tank's push of 1700 for one 0.02 s step, 0.7 gives about 49 units a second.</param>
+    /// <param name="Art">The picture it is drawn with; heavier shells are the same shell drawn larger.</param>
     public sealed record BurstingShell(string Name, float Mass, float GravityScale, int ExplotionType,
-        float ExplosionRadius, float ExplosionForce, int BulletPower, float BulletSpeed = 0f);
+        float ExplosionRadius, float ExplosionForce, int BulletPower, float BulletSpeed = 0f, string Art = "bullet_tank1b",
+        float Size = 1f);
 
+    /// <summary>The turret guns' shells, lightest first; the panzer and tank tables pick one per type.</summary>
     public static IReadOnlyList<BurstingShell> Shells { get; } =
     [
         new("bullet_tank1b", Mass: 0.7f, GravityScale: 0.6f, ExplotionType: 4, ExplosionRadius: 2f, ExplosionForce: 4f,
             BulletPower: 60),
+        new("bullet_tank2b", Mass: 0.7f, GravityScale: 0.6f, ExplotionType: 4, ExplosionRadius: 2.2f, ExplosionForce: 4.5f,
+            BulletPower: 75, Size: 1.1f),
+        new("bullet_tank3b", Mass: 0.7f, GravityScale: 0.6f, ExplotionType: 4, ExplosionRadius: 2.4f, ExplosionForce: 5f,
+            BulletPower: 90, Size: 1.2f),
+        new("bullet_tank4b", Mass: 0.7f, GravityScale: 0.6f, ExplotionType: 4, ExplosionRadius: 2.6f, ExplosionForce: 5.5f,
+            BulletPower: 110, Size: 1.3f),
+        new("bullet_tank5b", Mass: 0.7f, GravityScale: 0.6f, ExplotionType: 4, ExplosionRadius: 2.8f, ExplosionForce: 6f,
+            BulletPower: 130, Size: 1.4f),
     ];
+
+    /// <summary>Cannon shells fall at this share of gravity: a cannon works its launch speed out for a range of
+    /// its distance to the target / 2.2, so under 1 / 2.2 of gravity the shell comes down on the target.</summary>
+    public const float CannonShellGravity = 1f / 2.2f;
 
     /// <summary>Things that fall and burst on collision (<c>BombScript</c>, settings by name): unit mass, because
     /// their launchers give impulses worked out for a mass of 1.</summary>
@@ -45,14 +60,18 @@ public static class ProjectileTemplates
         "bomb_type1", "bomb_type3", "bomb_type3b", "bomb_type4", "bomb_type4b", "bomb_type5b",
     ];
 
-    /// <summary>Missiles (<c>RocketScript.speed</c>): they fly on their own axis without gravity.</summary>
+    /// <summary>Missiles (<c>RocketScript.speed</c>, units a second): they fly on their own axis without gravity.
+    /// The launchers' rockets dive faster type by type; the two heavy missiles come down slower, so the player sees
+    /// them coming (they fall 20 units in under 2 s, well inside a missile's 5 s).</summary>
     public static IReadOnlyList<(string Name, float Speed)> Rockets { get; } =
     [
-        ("Rocket1", 14f), ("Rocket2", 14f), ("Rocket3", 14f), ("Rocket4", 12f), ("Rocket5", 12f),
+        ("Rocket1", 14f), ("Rocket2", 15f), ("Rocket3", 16f), ("Rocket4", 12f), ("Rocket5", 12f),
     ];
 
     /// <summary>Longest flight of a tank shell that touches nothing.</summary>
     public const float ShellLifetime = 5f;
+
+    public const string CannonShellStem = "bullet_cannon";
 
     /// <summary>The thrown grenade (<c>GrenadeScript</c>); every other falling thing bursts as a bomb.</summary>
     public const string Grenade = "bullet_grenade";
@@ -93,9 +112,11 @@ public static class ProjectileTemplates
 
     private static SceneObject BuildShell(TemplateKit kit, BurstingShell s)
     {
-        var art = kit.Art(s.Name);
+        var art = kit.Art(s.Art);
         var tree = kit.Build(s.Name, art, UnitNames.Body);
         var root = tree.Root;
+        if (s.Size != 1f)
+            root.Transform.LocalScale = new Vector3(s.Size, s.Size, 1f);
         TemplateKit.AddBoundsBox(root, art, SmallBounds, trigger: true);
         root.AddComponent<Rigidbody>(b =>
         {
@@ -127,6 +148,8 @@ public static class ProjectileTemplates
         {
             b.Mass = 1f;
             b.IsBullet = true;
+            if (name.StartsWith(CannonShellStem, StringComparison.Ordinal))
+                b.GravityScale = CannonShellGravity;
         });
         // Shared by both sides until a dropper sets "bombleft" or "bombright".
         BattleLayers.SetLayerRecursively(root, BattleLayers.Shell);

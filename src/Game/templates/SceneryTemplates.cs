@@ -315,11 +315,23 @@ public static class SceneryTemplates
 
     // ---- flat pictures: background objects, silhouettes, decorative bases ----
 
+    public const string SpinnerName = "Spinner";
+
     private static SceneObject BuildFlat(Host host, WorldManifest.ObjectInfo info, float y, int order)
     {
         var root = new SceneObject(host, info.Name);
         root.Transform.LocalPosition = new Vector3(0f, y, 0f);
         WorldArt.Of(host).AddRenderer(root, info.Sprite, order);
+        if (info.Spinner is { } spin)
+        {
+            // Just nearer than the object, in its sorting order: whoever tints and sorts the object sorts this too.
+            var offset = WorldManifest.Vec(spin.Offset, Vector2.Zero);
+            var part = new SceneObject(host, SpinnerName, root);
+            part.Transform.LocalPosition = new Vector3(offset.X, offset.Y, -0.01f);
+            WorldArt.Of(host).AddRenderer(part, spin.Sprite, order);
+            var degrees = spin.DegreesPerFrame;
+            part.AddComponent<Rotation>(r => r.zForceDirection = degrees);
+        }
         return root;
     }
 
@@ -329,9 +341,15 @@ public static class SceneryTemplates
         var root = new SceneObject(host, info.Name);
         if (info.SpriteOffsetY != 0f)
         {
-            // Ground vehicles: the root flies at the spawner's height, the picture drives along the far hills.
+            // Ground vehicles: the root travels at the spawner's height, the picture on the far ground line.
             var body = Node(host, "Body", root, new Vector2(0f, info.SpriteOffsetY));
             art.AddRenderer(body, info.Sprite, PassingOrder);
+            var half = art.UnitSize(info.Sprite).Y / 2f;
+            root.AddComponent<HorizonDrive>(d =>
+            {
+                d.body = body;
+                d.halfHeight = half;
+            });
         }
         else
         {

@@ -4,6 +4,7 @@ using Tervalor.Engine.Animation;
 using Tervalor.Engine.Particles;
 using Tervalor.Engine.Physics;
 using Tervalor.Engine.Rendering;
+using Tervalor.Engine.Util;
 
 namespace Tervalor.Game;
 
@@ -32,7 +33,7 @@ public sealed class TemplateKit
     public ArtTemplate? Art(string templateName) => Manifest?.Find(templateName);
 
     /// <summary>What every sprite of a wreck is multiplied by (the art's darkening scheme).</summary>
-    public Color WreckTint => Colors.Parse(Manifest?.WreckTint, new Color(0.35f, 0.3f, 0.26f));
+    public Color WreckTint => HtmlColor.ParseOr(Manifest?.WreckTint, new Color(0.35f, 0.3f, 0.26f));
 
     /// <summary>A sprite of the picture at <paramref name="path"/> with the given pivot and pixels per unit; null
     /// (and the registry's one warning) when the picture is missing.</summary>
@@ -150,8 +151,8 @@ public sealed class TemplateKit
         if (p == null)
             return null;
         var texture = p.TexturePaths.FirstOrDefault();
-        var start = Colors.Parse(p.ColorStart, Color.White);
-        var end = Colors.Parse(p.ColorEnd, Color.Clear);
+        var start = HtmlColor.ParseOr(p.ColorStart, Color.White);
+        var end = HtmlColor.ParseOr(p.ColorEnd, Color.Clear);
         return on.AddComponent<ParticleSystem>(ps =>
         {
             ps.Sprite = texture == null ? null : Sprite(texture, new Vector2(0.5f, 0.5f), Engine.Sprite.DefaultPixelsPerUnit);

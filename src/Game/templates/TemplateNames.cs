@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tervalor.Engine;
 
 namespace Tervalor.Game;
 
@@ -40,23 +39,4 @@ public static class MarkerArt
     /// <summary>Above every unit part.</summary>
     public const int SelectionOrder = 20;
     public const int HealthBarOrder = 21;
-}
-
-internal static class Colors
-{
-    /// <summary>"#RRGGBB" or "#RRGGBBAA" (also without "#"); <paramref name="fallback"/> otherwise.</summary>
-    public static Color Parse(string? text, Color fallback)
-    {
-        if (string.IsNullOrEmpty(text))
-            return fallback;
-        var hex = text.StartsWith('#') ? text[1..] : text;
-        if ((hex.Length != 6 && hex.Length != 8) || !uint.TryParse(hex, System.Globalization.NumberStyles.HexNumber,
-            System.Globalization.CultureInfo.InvariantCulture, out var v))
-        {
-            return fallback;
-        }
-        if (hex.Length == 6)
-            v = (v << 8) | 0xFF;
-        return new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
-    }
 }

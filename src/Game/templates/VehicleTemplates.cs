@@ -18,6 +18,9 @@ public static class VehicleTemplates
     ];
 
     internal static void Register(TemplateKit kit) =>
-        // Behaviour attaches here: VehicleScript (motorSpeed) and CarSound on the root.
-        MachineTemplates.Register(kit, UnitCatalogue.Vehicle, Bodies, finish: null);
+        MachineTemplates.Register(kit, UnitCatalogue.Vehicle, Bodies, (tree, _) =>
+        {
+            tree.Root.AddComponent<VehicleScript>(v => v.motorSpeed = MotorSpeed);
+            tree.Root.AddComponent<CarSound>();
+        });
 }

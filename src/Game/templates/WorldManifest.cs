@@ -290,6 +290,20 @@ public sealed class WorldManifest
         public string[]? Frames { get; set; }
 
         public float Fps { get; set; }
+
+        /// <summary>A part that turns on the object (a windmill's sails), or null.</summary>
+        public SpinnerInfo? Spinner { get; set; }
+    }
+
+    /// <summary>A turning part: its picture (pivot at the centre), where its centre lies from the object's pivot, and
+    /// how far it turns each frame.</summary>
+    public sealed class SpinnerInfo
+    {
+        public string Sprite { get; set; } = "";
+
+        public float[] Offset { get; set; } = [0f, 0f];
+
+        public float DegreesPerFrame { get; set; }
     }
 
     internal static Vector2 Vec(float[]? values, Vector2 fallback) =>

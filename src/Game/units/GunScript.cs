@@ -77,8 +77,9 @@ public sealed class GunScript : Component
 
     protected override void OnStart() => SetUp();
 
-    // A soldier may see its target in the frame it is created, before this gun's first frame.
-    private void SetUp()
+    // A soldier may see its target in the frame it is created, before this gun's first frame; a helicopter sets
+    // its gun up before it tags its own flying body, so that the gun's owner is the whole helicopter.
+    internal void SetUp()
     {
         if (setUp)
         {

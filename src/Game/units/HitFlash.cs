@@ -12,7 +12,7 @@ public sealed class HitFlash : Component
     public const float Duration = 0.09f;
 
     /// <summary>What the unit's colours are multiplied by while it flashes.</summary>
-    public static readonly Color Tint = new(1f, 0.42f, 0.36f, 1f);
+    public static readonly Color Tint = new(1f, 0.62f, 0.5f, 1f);
 
     private readonly List<SpriteRenderer> renderers = [];
     private readonly List<Color> colors = [];

@@ -177,7 +177,8 @@ public sealed class DeploymentTests
     [InlineData("CreateEnemyHelicopter", 5, "helicopter_type5(Clone)", 15.5f, 15f, null, false, true)]
     [InlineData("CreateEnemyAirCraft", 4, "aircraft_type4(Clone)", 10f, 6.4f, null, false, true)]
     [InlineData("CreateEnemyBallistics", 2, "ballistics_type2(Clone)", 20f, 1.6f, "carright", true, true)]
-    [InlineData("CreateEnemyDrone", 1, "drone_type1(Clone)", -2f, 4.8f, null, false, false)]
+    // The drone is put down at the base like the others, then places itself 10 behind it at a height of 2.7.
+    [InlineData("CreateEnemyDrone", 1, "drone_type1(Clone)", 10f, 5.34f, null, false, false)]
     public void EnemyUnitsComeInBeyondTheEnemysBase(string operation, int type, string name, float dx, float dy, string? layer,
         bool healthBar, bool mirrored)
     {

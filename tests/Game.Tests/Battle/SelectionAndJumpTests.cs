@@ -97,6 +97,7 @@ public sealed class SelectionAndJumpTests
         var unit = battle.Host.Create(battle.Host.Resources.LoadTemplate("Prefabs/Supports/Tanks/tank_type1")!,
             new Vector3(x, -2f, 0f), Quaternion.Identity)!;
         unit.Tag = "left";
+        unit.GetComponent<TankScript>()!.motorSpeed = 0f; // stands where it is put
         return unit;
     }
 }

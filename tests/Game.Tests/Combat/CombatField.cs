@@ -33,6 +33,11 @@ internal sealed class CombatField : IDisposable
         // The stand-ins below take the place of the soldier's own behaviour, which would also take the hits and die.
         if (unit.GetComponent<SoldierScript>() is { } own)
             Host.Destroy(own);
+        // Machines keep their behaviours (they take the hits themselves) but stand where they are put.
+        if (unit.GetComponent<VehicleScript>() is { } carrier)
+            carrier.motorSpeed = 0f;
+        if (unit.GetComponent<TankScript>() is { } tank)
+            tank.motorSpeed = 0f;
         if (side == "right")
         {
             if (soldier)

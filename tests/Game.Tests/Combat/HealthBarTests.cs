@@ -67,7 +67,6 @@ public class HealthBarTests
     {
         using var field = new CombatField();
         var carrier = field.Unit("Prefabs/Supports/Vehicles/vehicle_type1", 6f, "right");
-        carrier.AddComponent<MachineHits>();
         var bar = CombatField.Bar(carrier);
         var image = bar.SceneObject.FindByPath("Canvas/Image")!.GetComponent<Image>()!;
         field.Host.Step();

@@ -21,16 +21,18 @@ public class MarkerTests
     private static Vector3 WorldAt(BattleScene battle, Vector2 screen) => battle.Host.Rendering.MainCamera!.ScreenToWorld(screen);
 
     /// <summary>
-    /// identifier → what the fire creates and where, from the player's base: x and y offsets.
+    /// identifier → what the fire creates and where, from the player's base: x and y offsets, and how far ahead it
+    /// may already be when the click has landed (bombers fly at once; the drone puts itself 10 behind the base at a
+    /// height of 2.7 and eases off slowly).
     /// </summary>
     [Theory]
-    [InlineData("Cannon_Type2", "cannon_type2(Clone)", -15f, 0.8f, 28)]
-    [InlineData("Aircraft_Type3", "aircraft_type3(Clone)", -10f, 5.5f, 30)]
-    [InlineData("Aircraft_Type5", "aircraft_type5(Clone)", -10f, 7f, 34)]
-    [InlineData("Ballistics_Type1", "ballistics_type1(Clone)", -10f, 1.6f, 26)]
-    [InlineData("Drone_Type1", "drone_type1(Clone)", -2f, 4.8f, 26)]
+    [InlineData("Cannon_Type2", "cannon_type2(Clone)", -15f, 0.8f, 0f, 28)]
+    [InlineData("Aircraft_Type3", "aircraft_type3(Clone)", -10f, 5.5f, 1f, 30)]
+    [InlineData("Aircraft_Type5", "aircraft_type5(Clone)", -10f, 7f, 1f, 34)]
+    [InlineData("Ballistics_Type1", "ballistics_type1(Clone)", -10f, 1.6f, 0f, 26)]
+    [InlineData("Drone_Type1", "drone_type1(Clone)", -10f, 5.34f, 0.1f, 26)]
     public void An_aiming_slot_opens_the_marker_a_drag_places_it_and_fire_creates_the_unit_aimed_there(
-        string identifier, string unitName, float dx, float dy, int cooldown)
+        string identifier, string unitName, float dx, float dy, float ahead, int cooldown)
     {
         using var battle = BattleScene.With("Soldier_Type1", identifier);
         var marker = MarkerOf(battle);
@@ -58,7 +60,7 @@ public class MarkerTests
 
         var basePos = battle.Spawner.firstmappos;
         var unit = Assert.Single(battle.Units("left", unitName));
-        Assert.Equal(basePos.X + dx, unit.Transform.Position.X, 0.1f);
+        Assert.InRange(unit.Transform.Position.X - (basePos.X + dx), -0.1f, ahead + 0.1f);
         Assert.Equal(basePos.Y + dy, unit.Transform.Position.Y, 0.3f);
         Assert.Equal(new Vector3(at.X, at.Y, 0f), battle.Host.FindWithTag("Point")!.Transform.Position);
         Assert.False(marker.ActiveSelf);

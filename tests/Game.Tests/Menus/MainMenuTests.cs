@@ -34,8 +34,9 @@ public sealed class MainMenuTests
         Assert.NotNull(turkey);
         Assert.Same(turkey, menu.Get<Image>(FlagMain).Sprite);
         Assert.Same(turkey, menu.Get<Image>(MainMenu.Profile + "Frame/ImageFlagEdit").Sprite);
-        Assert.Same(turkey, menu.Object(LoginBackdrop.FlagLeftName).GetComponentInChildren<SpriteRenderer>()!.Sprite);
-        Assert.Same(turkey, menu.Object(LoginBackdrop.FlagRightName).GetComponentInChildren<SpriteRenderer>()!.Sprite);
+        // The battlefield behind the menu flies it on its first two bases.
+        Assert.Same(turkey, menu.Script.FlagObject!.GetComponentInChildren<SpriteRenderer>()!.Sprite);
+        Assert.Same(turkey, menu.Script.FlagObject2!.GetComponentInChildren<SpriteRenderer>()!.Sprite);
         Assert.Equal("Turkey", menu.Get<Text>(MainMenu.Profile + "Frame/TextPlayerCountry").Value);
 
         using var next = new MainMenu(run: menu.Run.NextRun());
@@ -143,5 +144,29 @@ public sealed class MainMenuTests
         menu.Store.SetInt(PersistentKeys.SoundOff, 1);
         menu.Script.GetSettings();
         Assert.Equal(0f, menu.Host.Audio.ListenerVolume);
+    }
+
+    [Fact]
+    public void Every_press_clicks_once()
+    {
+        using var menu = new MainMenu(s => s.SetInt(PersistentKeys.TutorialStep, TutorialSteps.Finished));
+        int Clicks() => menu.Host.Audio.Played.Count(p => p.Clip == "Sounds/" + MenuSounds.Click1);
+        Assert.Equal(1, Clicks()); // the menu's own start
+
+        foreach (var button in new[]
+        {
+            MainMenu.TopBar + TutorialScript.ButtonProfileName,
+            MainMenu.Profile + "Frame/" + LoginSceneBuilder.ButtonPlayerNameName,
+            MainMenu.NameEditor + LoginSceneBuilder.ButtonCancelNameName,
+            MainMenu.Profile + "Frame/" + LoginSceneBuilder.ButtonPlayerCountryName,
+            MainMenu.CountryEditor + LoginSceneScript.ButtonSaveCountry,
+            MainMenu.Profile + "Frame/" + LoginSceneBuilder.ButtonCloseProfileName,
+            MainMenu.TopBar + LoginSceneBuilder.ButtonSettingsName,
+        })
+        {
+            var before = Clicks();
+            menu.Press(button);
+            Assert.True(Clicks() == before + 1, $"{button} played {Clicks() - before} clicks");
+        }
     }
 }

@@ -35,7 +35,7 @@ public sealed class TutorialTests
         var states = string.Concat(Buttons.Select(b => menu.Get<Engine.UI.Button>(b).Interactable ? '1' : '0'));
 
         Assert.Equal(usable, states);
-        for (var i = 0; i < LoginSceneBuilder.TutorialHints.Length; i++)
+        for (var i = 0; i < LoginSceneBuilder.TutorialHints.Count; i++)
             Assert.Equal(i == hint, menu.Shown(LoginSceneBuilder.TutorialCanvasName + "/" + LoginSceneBuilder.TutorialName + "/TotorialText" + (i + 1)));
     }
 
@@ -79,5 +79,18 @@ public sealed class TutorialTests
         using var next = new MainMenu(run: menu.Run.NextRun());
         Assert.Equal(3, TutorialSteps.Current(next.Store));
         Assert.True(next.Shown(LoginSceneBuilder.TutorialCanvasName + "/" + LoginSceneBuilder.TutorialName + "/TotorialText4"));
+    }
+
+    [Fact]
+    public void The_mission_button_finishes_the_last_step_and_leaves_for_the_missions()
+    {
+        using var menu = new MainMenu(s => s.SetInt(PersistentKeys.TutorialStep, TutorialSteps.GoToMissions));
+        Assert.True(menu.Shown(LoginSceneBuilder.TutorialCanvasName + "/" + LoginSceneBuilder.TutorialName + "/TotorialText6"));
+
+        menu.Press(MainMenu.Column + LoginSceneBuilder.ButtonMissionsName);
+        menu.Host.RunUntil(() => menu.Host.ActiveScene.Name == SceneNames.MissionsScene, maxGameSeconds: 3);
+
+        Assert.Equal(TutorialSteps.Finished, TutorialSteps.Current(menu.Store));
+        Assert.Equal(SceneNames.MissionsScene, menu.Host.ActiveScene.Name);
     }
 }

@@ -102,6 +102,24 @@ public sealed class AmbienceTests
         Assert.Equal(3, jets.Count(j => j.Name == "jet(Clone)"));
     }
 
+    [Theory]
+    [InlineData(SceneNames.LoginScene, -5f, 0f)]
+    [InlineData(SceneNames.TroopsScene, 5f, -1f)]
+    public void The_main_menu_and_the_troops_screen_have_planes_passing_and_distant_gunfire(string scene, float distance, float lift)
+    {
+        using var run = new GameRun();
+        run.Host.Scenes.LoadNow(scene);
+        run.Host.RunFor(6);
+
+        var script = run.Host.FindComponent<BackgroundScript>()!;
+        Assert.Equal((distance, lift), (script.baslangicMesafe, script.pivotYukseklik));
+        var passing = Passing(run.Host);
+        Assert.Equal(2, passing.Count);
+        var ground = run.Host.FindWithTag(Tags.FirstMap)!.Transform.Position.Y;
+        Assert.All(passing, p => Assert.InRange(p.Transform.Position.Y - ground - lift, 2.4f - 1e-3f, 4.3f + 1e-3f));
+        Assert.Contains(run.Host.Audio.Played, p => p.Clip == BgShootScript.ShotSound);
+    }
+
     [Fact]
     public void One_glide_moves_point_four_two_units_and_never_again()
     {
@@ -115,6 +133,27 @@ public sealed class AmbienceTests
         mover.Move();
         host.RunFor(1);
         Assert.Equal(0.42f, mover.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_windmill_behind_the_field_turns_its_sails_in_the_layers_tint()
+    {
+        using var field = BattleField.Mission(3, seed: 2);
+        var generator = field.Host.FindComponent<BgGeneratorScript>()!;
+        generator.BgObjects = [field.Host.Resources.LoadTemplate(SceneryTemplates.BgObjectFolder + "bg_windmill")!];
+        generator.GenerateBgObjects(1);
+        var roots = new List<SceneObject>();
+        field.Host.GetRoots(roots);
+        var mill = roots.Last(r => r.Name == "BgObjects1").Children.Single();
+        var sails = mill.FindChild(SceneryTemplates.SpinnerName)!;
+        Assert.Equal(mill.GetComponent<Engine.Rendering.SpriteRenderer>()!.Color, sails.GetComponent<Engine.Rendering.SpriteRenderer>()!.Color);
+        Assert.Equal(BgGeneratorScript.Layer1Order, sails.GetComponent<Engine.Rendering.SpriteRenderer>()!.SortingOrder);
+
+        var start = sails.Transform.EulerAngles.Z;
+        field.Host.RunFrames(100);
+        var turned = Math.Abs(Math.IEEERemainder(sails.Transform.EulerAngles.Z - start, 360));
+        Assert.Equal(100 * Math.Abs(sails.GetComponent<Rotation>()!.zForceDirection), turned, 2);
+        Assert.Equal(0f, mill.Transform.EulerAngles.Z, 3);
     }
 
     [Fact]
@@ -168,5 +207,37 @@ public sealed class DistantGunfireTests
         var reports = field.Host.Audio.Played.Where(p => p.Clip == BgShootScript.ShotSound).ToList();
         Assert.Equal(shots.Count, reports.Count);
         Assert.All(reports, r => Assert.Equal(0.15f, r.Volume, 4));
+
+        // The rhythm is fixed, so the sound varies: every report a little, every spot more.
+        var spread = BgShootScript.SpotPitchMax * (1f + BgShootScript.ShotPitchJitter);
+        var low = BgShootScript.SpotPitchMin * (1f - BgShootScript.ShotPitchJitter);
+        Assert.All(reports, r => Assert.InRange(r.Pitch, low, spread));
+        Assert.True(reports.Select(r => r.Pitch).Distinct().Count() > reports.Count / 2, "reports differ from one another");
+        var spots = reports.GroupBy(r => (int)(r.RealTime / (5.0 / field.Host.Time.TimeScale))).Select(g => g.Average(r => r.Pitch)).ToList();
+        Assert.True(spots.Max() - spots.Min() > 0.05f, "spots sound like different guns");
+    }
+
+    [Fact]
+    public void A_passing_truck_drives_on_the_far_ground_line_whatever_height_it_is_sent_at()
+    {
+        using var field = BattleField.Mission(2, seed: 5);
+        var ground = field.Host.FindWithTag(Tags.FirstMap)!.Transform.Position.Y;
+        var script = field.Host.FindComponent<BackgroundScript>()!;
+        var truck = script.bgObjects.Single(t => t.Path.EndsWith("bg_truck", StringComparison.Ordinal));
+        script.bgObjects = [truck];
+        var wheels = new List<float>();
+        for (var i = 0; i < 6; i++)
+        {
+            script.CreateBackgroundObject();
+            var roots = new List<SceneObject>();
+            field.Host.GetRoots(roots);
+            var sent = roots.Last(r => r.Name == "bg_truck(Clone)");
+            var body = sent.FindChild("Body")!.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+            field.Host.Step();
+            wheels.Add(body.Bounds.Min.Y);
+            Assert.InRange(sent.Transform.Position.Y - ground, 2.4f - 1e-3f, 4.3f + 1e-3f);
+        }
+
+        Assert.All(wheels, w => Assert.Equal(ground - HorizonDrive.Sink, w, 2));
     }
 }

@@ -32,6 +32,9 @@ public class TemplateBehaviourTests
         using var host = TemplateHost.Create();
         TemplateHost.Ground(host);
         var machine = TemplateHost.Spawn(host, path, new Vector3(0f, 0.8f, 0f), "left", "carleft");
+        // Held where it lands: its behaviour would drive it off.
+        host.Step();
+        machine.Send(nameof(IUnitOrders.StopOrder), required: false);
 
         host.RunFor(2.0);
 
@@ -54,27 +57,28 @@ public class TemplateBehaviourTests
     [InlineData("Prefabs/Supports/Vehicles/vehicle_type1", "left", 1f)]
     [InlineData("Prefabs/Supports/Vehicles/vehicle_type5", "right", -1f)]
     [InlineData("Prefabs/Supports/Panzers/panzer_type2", "right", -1f)]
-    public void Driving_the_wheel_motors_as_the_behaviours_will_moves_each_side_towards_the_other(string path, string side, float direction)
+    public void A_machine_drives_on_its_own_wheels_towards_the_other_side_and_the_enemy_s_mirrored_one_the_other_way(string path, string side, float direction)
     {
         using var host = TemplateHost.Create();
         TemplateHost.Ground(host);
         var machine = TemplateHost.Spawn(host, path, new Vector3(0f, 0.8f, 0f), side, "car" + side);
         // The spawner mirrors the enemy's machines and negates their motor speed.
-        const float motorSpeed = 850f;
-        var speed = side == "left" ? motorSpeed : -motorSpeed;
         if (side != "left")
+        {
             machine.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+            foreach (var speed in machine.GetComponents<IMirroredSpeed>())
+                speed.NegateSpeed();
+        }
         host.RunFor(1.0);
         var start = machine.Transform.Position.X;
 
-        foreach (var j in machine.GetComponents<WheelJoint>())
-            j.MotorSpeed = -speed;
         host.RunFor(3.0);
 
         var moved = (machine.Transform.Position.X - start) * direction;
         Assert.InRange(moved, 4f, 40f);
         Assert.InRange(Tilt(machine), -8f, 8f);
         Assert.InRange(machine.Transform.Position.Y, -0.3f, 0.4f);
+        Assert.All(machine.GetComponents<WheelJoint>(), j => Assert.Equal(side == "left" ? -850f : 850f, j.MotorSpeed));
     }
 
     [Fact]
@@ -221,15 +225,16 @@ public class TemplateBehaviourTests
         var heli = TemplateHost.Spawn(host, "Prefabs/Supports/Helicopters/helicopter_type5", new Vector3(-20f, 9.3f, 0f), "left");
         var body = heli.FindChild("Body")!;
         host.Step();
-        Assert.True(body.Transform.Position.X < -40f);
+        Assert.True(body.Transform.Position.X < -20f);
 
+        // Without a battle there is no target to be put behind: the root stays where it was created.
         host.RunFor(8.0);
         Assert.Equal(new Vector3(-20f, 9.3f, 0f), heli.Transform.Position);
         Assert.InRange(body.Transform.Position.Y, -1.5f, -0.8f); // hovering just above the battlefield
-        Assert.InRange(body.Transform.Position.X, -20.5f, -19.5f);
+        Assert.InRange(body.Transform.Position.X, 12.5f, 13.5f); // 33 ahead of the root, 5 short of its target
 
         host.RunFor(9.5);
-        Assert.True(body.Transform.Position.X > 0f);
+        Assert.True(body.Transform.Position.X > 40f);
     }
 
     [Theory]

@@ -37,7 +37,8 @@ public class TemplateLintTests
         ("Prefabs/Bullets/bullet_antitank", ["Body"], SmallArms),
         ("Prefabs/Bullets/bullet_panzer1", ["Body"], SmallArms),
         ("Prefabs/Bullets/bullet_bg", ["Body"], SmallArms),
-        ("Prefabs/Bullets/bullet_tank1b", ["Body"], TankShell),
+        ("Prefabs/Bullets/bullet_tank", ["Body"], TankShell),
+        ("Prefabs/Bullets/bullet_cannon", ["Body"], (o, h) => Falling(o, h, BattleLayers.Shell, gravity: ProjectileTemplates.CannonShellGravity)),
         ("Prefabs/Bullets/", ["Body"], (o, h) => Falling(o, h, BattleLayers.Shell)),
         ("Prefabs/Bombs/Rocket", ["Body", "Flame"], (o, h) => Falling(o, h, BattleLayers.Air, gravity: 0f)),
         ("Prefabs/Bombs/", ["Body"], (o, h) => Falling(o, h, BattleLayers.Shell)),
@@ -73,15 +74,25 @@ public class TemplateLintTests
         // The spawner attaches the health bar; no template brings its own.
         Assert.DoesNotContain(TemplateHost.Descendants(obj), d => d.Name.StartsWith("HealthBar", StringComparison.Ordinal) && path != HealthBarTemplate.Path);
         contract.Check(obj, host);
-        // At rest every part and point sits where the art places it from the root.
+        // At rest every part and point sits where the art places it from the root; under a part the template turns
+        // (a helicopter's gun pointed at the ground) it turns with that part.
         var art = UnitTemplates.KitOf(host)!.Art(name);
         if (art != null)
         {
-            var places = art.Parts.Select(p => (p.Path, At: p.OffsetVector)).Concat(art.Points.Select(p => (Path: p.Key, At: new Vector2(p.Value[0], p.Value[1]))));
+            var places = art.Parts.Select(p => (p.Path, At: p.OffsetVector)).Concat(art.Points.Select(p => (Path: p.Key, At: new Vector2(p.Value[0], p.Value[1])))).ToList();
             foreach (var (partPath, at) in places)
             {
                 var world = obj.FindByPath(partPath)!.Transform.Position;
-                Assert.True(Vector2.Distance(new Vector2(world.X - 3f, world.Y - 2f), at) < 1e-3f, $"\"{path}\": \"{partPath}\" at {world}, art {at}");
+                var parentPath = partPath.Contains('/', StringComparison.Ordinal) ? partPath[..partPath.LastIndexOf('/')] : null;
+                var parentAt = places.FirstOrDefault(p => p.Path == parentPath);
+                var expected = new Vector2(at.X + 3f, at.Y + 2f);
+                if (parentAt.Path != null)
+                {
+                    var parent = obj.FindByPath(parentAt.Path)!.Transform;
+                    var turned = parent.Placement2D.AngleDegrees - ArtAngle(art, parentAt.Path);
+                    expected = parent.Placement2D.Position + Turn(at - parentAt.At, turned);
+                }
+                Assert.True(Vector2.Distance(new Vector2(world.X, world.Y), expected) < 1e-3f, $"\"{path}\": \"{partPath}\" at {world}, art {at}");
             }
         }
 
@@ -121,9 +132,10 @@ public class TemplateLintTests
         var manifest = UnitTemplates.KitOf(host)!.Manifest!;
         var registered = TemplateHost.AllPaths.ToHashSet(StringComparer.Ordinal);
         Assert.All(manifest.Templates.Values, t => Assert.Contains(t.Resource, registered));
-        // Everything else the game loads is drawn from the art, except the health bar (made of marker pictures)
-        // and the muzzle flash (made of the particle pictures).
-        Assert.Equal(manifest.Templates.Count + 2, registered.Count);
+        // Everything else the game loads is drawn from the art, except the health bar (made of marker pictures),
+        // the muzzle flash (made of the particle pictures) and the heavier tank shells (the light one drawn larger).
+        var drawnLikeAnother = ProjectileTemplates.Shells.Count(s => s.Art != s.Name);
+        Assert.Equal(manifest.Templates.Count + 2 + drawnLikeAnother, registered.Count);
         Assert.Contains(HealthBarTemplate.Path, registered);
         Assert.Contains(MuzzleFlash.TemplatePath, registered);
 
@@ -154,6 +166,21 @@ public class TemplateLintTests
         }
         host.RunFor(0.2);
         Assert.Empty(host.Log.Errors);
+    }
+
+    /// <summary>The angle the art gives a part, its parents' angles included.</summary>
+    private static float ArtAngle(ArtTemplate art, string path)
+    {
+        var angle = 0f;
+        for (var cut = path.Length; cut > 0; cut = path.LastIndexOf('/', cut - 1) is var i && i >= 0 ? i : 0)
+            angle += art.Part(path[..cut])?.Angle ?? 0f;
+        return angle;
+    }
+
+    private static Vector2 Turn(Vector2 v, float degrees)
+    {
+        var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180f);
+        return new Vector2((v.X * cos) - (v.Y * sin), (v.X * sin) + (v.Y * cos));
     }
 
     // ---- family checks ----

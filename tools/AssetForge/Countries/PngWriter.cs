@@ -83,9 +83,9 @@ public static class PngWriter
     {
         for (var i = 0; i < row.Length; i++)
         {
-            int a = i >= bpp ? row[i - bpp] : 0;
+            var a = i >= bpp ? row[i - bpp] : 0;
             int b = prev[i];
-            int c = i >= bpp ? prev[i - bpp] : 0;
+            var c = i >= bpp ? prev[i - bpp] : 0;
             var predictor = type switch
             {
                 0 => 0,

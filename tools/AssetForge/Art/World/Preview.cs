@@ -64,19 +64,19 @@ internal sealed class Preview(Sink sink)
             Place(part!, 0, baseY);
         }
         var m = Missions[mission - 1];
-        var bg = sink.Sections["backgroundObjects"]!["list"]!.AsArray().Select(x => (string)x!["sprite"]!).ToList();
+        var bg = sink.Sections["backgroundObjects"]!["list"]!.AsArray().Select(x => x!).ToList();
         // Far layer (2): half size towards the origin, lowered, 60 % camera follow.
         var x = -5f;
         var dice = new Dice(mission);
-        foreach (var s in bg.OrderBy(_ => dice.Int(0, 100)))
+        foreach (var o in bg.OrderBy(_ => dice.Int(0, 100)))
         {
-            DrawSprite(s, (x * 0.5f) + (0.6f * camX), -1.39f + (0.5f * -2.9f), 0.5f, Tint(m.Far));
+            DrawLayerObject(o, (x * 0.5f) + (0.6f * camX), -1.39f + (0.5f * -2.9f), 0.5f, Tint(m.Far));
             x += dice.Int(3, 14);
         }
         x = -5f;
-        foreach (var s in bg.OrderBy(_ => dice.Int(0, 100)))
+        foreach (var o in bg.OrderBy(_ => dice.Int(0, 100)))
         {
-            DrawSprite(s, x + (0.3f * camX), -2.9f, 1f, Tint(m.Near));
+            DrawLayerObject(o, x + (0.3f * camX), -2.9f, 1f, Tint(m.Near));
             x += dice.Int(3, 14);
         }
         var sil = sink.Sections["silhouettes"]!["list"]!.AsArray().Select(o => (string)o!["sprite"]!).ToList();
@@ -193,6 +193,17 @@ internal sealed class Preview(Sink sink)
     private float ToScreenX(float x) => ((x - camX) * Ppx) + 640;
 
     private static float ToScreenY(float y) => 360 - ((y + 0.76f) * Ppx);
+
+    // A layer object with its turning part (a windmill's sails) at rest.
+    private void DrawLayerObject(JsonNode o, float x, float y, float scale, SKColor? tint)
+    {
+        DrawSprite((string)o["sprite"]!, x, y, scale, tint);
+        if (o["spinner"] is { } spin)
+        {
+            var offset = spin["offset"]!.AsArray();
+            DrawSprite((string)spin["sprite"]!, x + ((float)offset[0]! * scale), y + ((float)offset[1]! * scale), scale, tint, centred: true);
+        }
+    }
 
     private void DrawSprite(string path, float x, float y, float scale, SKColor? tint, (float W, float H)? size = null,
         bool centred = false)

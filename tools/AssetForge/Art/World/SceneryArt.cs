@@ -74,8 +74,36 @@ internal static class SceneryArt
             draw(p);
             var path = $"Sprites/World/Background/{name}";
             sink.Sprite(p, path, "background", 0.5f, 0f);
-            yield return new JsonObject { ["name"] = "bg_" + name, ["sprite"] = path };
+            var entry = new JsonObject { ["name"] = "bg_" + name, ["sprite"] = path };
+            if (name == "windmill")
+            {
+                entry["spinner"] = WindmillSails(sink, w, h);
+            }
+            yield return entry;
         }
+    }
+
+    // The windmill's sails turn (Rotation, degrees per frame): a picture of their own, centred on the hub.
+    private const float SailsHubX = 180f;
+    private const float SailsHubY = 190f;
+    private const float SailsReach = 190f;
+
+    private static JsonObject WindmillSails(Sink sink, int towerW, int towerH)
+    {
+        const float scale = 0.8f;
+        var size = (int)(2 * SailsReach);
+        using var p = Scaled(size, size, scale);
+        Sails(p, new SKPoint(SailsReach, SailsReach));
+        const string path = "Sprites/World/Background/windmill_sails";
+        sink.Sprite(p, path, "background", 0.5f, 0.5f);
+        // The hub from the tower's foot (its pivot), in world units.
+        var ppu = (float)Sink.Ppu;
+        return new JsonObject
+        {
+            ["sprite"] = path,
+            ["offset"] = new JsonArray(MathF.Round((SailsHubX - (towerW / 2f)) * scale / ppu, 4), MathF.Round((towerH - SailsHubY) * scale / ppu, 4)),
+            ["degreesPerFrame"] = -0.06f,
+        };
     }
 
     /// <summary>A picture drawn in the coordinates of w x h but stored at scale s: distant things come out smaller
@@ -201,7 +229,10 @@ internal static class SceneryArt
         p.Poly(W0, null, 110, 640, 140, 200, 220, 200, 250, 640);
         p.Poly(W1, null, 130, 210, 180, 150, 230, 210);
         p.Rect(160, 560, 40, 80, W2, null, 18);
-        var hub = new SKPoint(180, 190);
+    }
+
+    private static void Sails(Pic p, SKPoint hub)
+    {
         for (var i = 0; i < 4; i++)
         {
             var a = (i * MathF.PI / 2) + 0.4f;
