@@ -57,6 +57,9 @@ public class TemplateTests
         var second = host.Create(template, Vector3.Zero, Quaternion.Identity)!;
         Assert.NotSame(copy, second);
         Assert.NotSame(bomber, second.GetComponent<Bomber>());
+        // Maps keyed by instance id (the world map's flag records) rely on every clone having its own.
+        Assert.NotEqual(copy.InstanceId, second.InstanceId);
+        Assert.NotEqual(copy.InstanceId, copy.FindChild("HealthBar(Clone)")!.InstanceId);
     }
 
     [Theory]

@@ -65,7 +65,9 @@ public sealed class SwipeMenu : Component
 
     protected override void OnStart()
     {
-        Store.SetInt(PersistentKeys.ActiveLevel, Store.GetInt(PersistentKeys.LastLevel));
+        // The next mission to win is preselected; a stored "LastLevel" out of range (0, 150) is put right by the
+        // first recolouring, so the choice is kept within the same range (no "mission 0").
+        Store.SetInt(PersistentKeys.ActiveLevel, Math.Clamp(Store.GetInt(PersistentKeys.LastLevel), 1, AllMissionsWon));
         SetMissionPosition();
     }
 

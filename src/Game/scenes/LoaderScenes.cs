@@ -21,6 +21,7 @@ public static class LoaderScenes
     public const string LoadingUiName = "LoadingUI";
     public const string TryAgainName = "ButtonTryAgain";
     public const string QuitName = "ButtonQuit";
+    public const string RemoteConfigName = "RemoteConfig";
 
     private static readonly Vector2 LogoSize = new(900f, 264f);
     private static readonly Vector2 LoaderPanelSize = new(1000f, 170f);
@@ -68,6 +69,9 @@ public static class LoaderScenes
         });
         VersionLabel(canvas);
         TestModeBadge(canvas);
+
+        // The remote settings are fetched while the splash runs; the loader does not wait for them.
+        new SceneObject(host, RemoteConfigName).AddComponent<RemoteConfig>();
     }
 
     public static void BuildNoInternetScene(Host host)

@@ -107,6 +107,17 @@ public sealed class MissionCarouselTests
     }
 
     [Fact]
+    public void A_stored_last_level_below_one_is_put_right_and_mission_one_chosen()
+    {
+        using var screen = Open(0);
+
+        Assert.Equal("Level1", Menu(screen).oldlevelname);
+        Assert.Equal(1, screen.Store.GetInt(PersistentKeys.LastLevel));
+        Assert.Equal(1, screen.Store.GetInt(PersistentKeys.ActiveLevel));
+        Assert.Equal(SwipeMenu.SelectedScale, Look(screen, 1).Scale);
+    }
+
+    [Fact]
     public void Choosing_a_mission_moves_the_choice_and_play_starts_it_on_its_battlefield()
     {
         using var screen = Open(25);
