@@ -38,6 +38,8 @@ public sealed record DesktopOptions
     public string ReportPolicy { get; init; } = CommandLine.DefaultReportPolicy;
     /// <summary>Battles of a report played at once; null: one per core.</summary>
     public int? ReportThreads { get; init; }
+    /// <summary>The simulated battle's speed: game frames per frame.</summary>
+    public int SimulateSpeed { get; init; } = 1;
 }
 
 /// <summary>Parses the program's arguments. Bad input is a clear message, never an exception to the player.</summary>
@@ -75,6 +77,8 @@ public static class CommandLine
                                  result in one line; no window. Its store is a temporary folder unless
                                  --data-dir is given (the battle then changes that store as a played one does)
           --time-limit SECONDS   game seconds a simulated battle may last without a result (default 600)
+          --speed N              play the simulated battle at N times the speed (1, 2 or 3; default 1): the
+                                 same battle in a third of the frames at 3
           --simulate missions=A-B --report DIR [--seeds N] [--policy NAME] [--threads T]
                                  a balance report: every mission from A to B with seeds 1 to N (default 20),
                                  one career of a new player per seed, played T battles at a time (default:
@@ -94,6 +98,7 @@ public static class CommandLine
         var sawAfter = false;
         var sawTimeLimit = false;
         var sawReportOption = false;
+        var sawSpeed = false;
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -212,6 +217,15 @@ public static class CommandLine
                     sawTimeLimit = true;
                     break;
                 }
+                case "--speed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var speed) || !Game.GameManager.GameSpeeds.Contains(speed))
+                        return Fail(out error, $"--speed needs 1, 2 or 3, not '{v}'");
+                    o = o with { SimulateSpeed = speed };
+                    sawSpeed = true;
+                    break;
+                }
                 case "--simulate":
                 {
                     var v = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[i + 1] : null);
@@ -287,6 +301,8 @@ public static class CommandLine
             return Fail(out error, "--report, --seeds, --policy and --threads only go with --simulate missions=A-B");
         if (o.ReportMissions != null && (o.DataDir != null || o.Seed != null))
             return Fail(out error, "a report plays every battle on a temporary folder of its own with seeds 1 to N (--seeds N); it does not take --data-dir or --seed");
+        if (sawSpeed && o.SimulateMission == null) return Fail(out error, "--speed only goes with --simulate");
+        if (sawSpeed && o.ReportMissions != null) return Fail(out error, "--speed is for one battle; a report plays every battle at 1×");
         if (sawAfter && o.ScreenshotPath == null) return Fail(out error, "--after only goes with --screenshot");
         if (o.QuitAfter is double q && o.ScreenshotPath != null && q < o.ScreenshotAfter)
             return Fail(out error, "--quit-after is earlier than the screenshot's --after");
