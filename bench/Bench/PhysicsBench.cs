@@ -211,8 +211,11 @@ internal static class PhysicsBench
             var w2 = Stopwatch.StartNew();
             long hits = 0;
             for (var k = 0; k < 5; k++)
+            {
                 for (var i = 0; i < queries; i++)
                     hits += world.OverlapCircle(centers[i], rr, results);
+            }
+
             Console.WriteLine($"  radius {rr}: {w2.Elapsed.TotalMilliseconds / 5 * 1000 / queries:F3} ms per 1000 queries, {hits / 5.0 / queries:F1} hits each");
         }
         Console.WriteLine(
@@ -230,7 +233,7 @@ internal static class PhysicsProbe
         host.RunFrames(300);
         var worldField = typeof(PhysicsWorld).GetProperty("World", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
         var w = (nkast.Aether.Physics2D.Dynamics.World)worldField.GetValue(host.PhysicsWorld)!;
-        int n = 0;
+        var n = 0;
         nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate cb = f => { n++; return true; };
         for (var round = 0; round < 5; round++)
         {

@@ -31,8 +31,8 @@ public static class BattleFrameBench
 
     public static int Run(DesktopOptions options, int units)
     {
-        string assets = AssetRoot.Locate();
-        string data = Directory.CreateTempSubdirectory("tervalor-bench-").FullName;
+        var assets = AssetRoot.Locate();
+        var data = Directory.CreateTempSubdirectory("tervalor-bench-").FullName;
         try
         {
             return options.Headless ? RunHeadless(options, units, assets) : RunWindow(options, units, assets, data);
@@ -51,7 +51,7 @@ public static class BattleFrameBench
 
     private static int RunWindow(DesktopOptions options, int units, string assets, string data)
     {
-        using DesktopLog log = DesktopLog.Open();
+        using var log = DesktopLog.Open();
         var windowOptions = new WindowOptions { Width = options.Width, Height = options.Height };
         using var backend = new RaylibBackend(windowOptions, assets, log);
         using var host = new Host(new HostOptions { Backend = backend, AssetsRoot = assets, DataDirectory = data, Seed = options.Seed ?? SimulationOptions.DefaultSeed });
@@ -65,14 +65,14 @@ public static class BattleFrameBench
         backend.TargetFrameRate = 0; // uncapped: the cap waits inside the frame
         host.Scenes.LoadNow(MainSceneBuilder.SceneName);
         host.Tick();
-        double startUp = opened.Elapsed.TotalMilliseconds;
+        var startUp = opened.Elapsed.TotalMilliseconds;
 
         // The floor: clear and swap alone, the GPU finished in between, in this same window.
         var floor = new List<double>();
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < FloorSeconds)
         {
-            long t0 = Stopwatch.GetTimestamp();
+            var t0 = Stopwatch.GetTimestamp();
             backend.DrawEmptyFrame();
             floor.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
@@ -85,11 +85,11 @@ public static class BattleFrameBench
         {
             var draw = backend.LastDrawTimes;
             return (draw.Collect, draw.Submit, backend.LastRasterMilliseconds, draw.Swap, backend.LastDrawStats.Batches, backend.LastDrawStats.Quads);
-        }, () => backend.CloseRequested, out bool filled);
+        }, () => backend.CloseRequested, out var filled);
 
         Report(samples, units, keeper, filled, host, headless: false);
         Console.WriteLine(string.Format(Ci, "bench: start-up: window open to the first battle frame drawn {0:F0} ms (target < 300 ms)", startUp));
-        double floorMs = Percentile(floor, 50);
+        var floorMs = Percentile(floor, 50);
         Console.WriteLine(string.Format(Ci, "bench: floor (empty window, clear and swap): mean {0:F3} ms, p50 {1:F3} ms over {2} frames",
             floor.Count > 0 ? floor.Average() : 0, floorMs, floor.Count));
         var totals = samples.Select(s => s.Total).ToList();
@@ -112,11 +112,11 @@ public static class BattleFrameBench
         host.Scenes.LoadNow(MainSceneBuilder.SceneName);
         var keeper = new FieldKeeper(host, units) { Machines = options.BenchMachines };
         var frames = Stopwatch.StartNew();
-        var samples = Measure(host, ref keeper, options, () => (0, 0, 0, 0, 0, 0), () => false, out bool filled, step: host.Step);
+        var samples = Measure(host, ref keeper, options, () => (0, 0, 0, 0, 0, 0), () => false, out var filled, step: host.Step);
         frames.Stop();
         Report(samples, units, keeper, filled, host, headless: true);
         double game = samples.Count * host.FrameDelta * host.Time.TimeScale;
-        double real = samples.Sum(s => s.Total) / 1000;
+        var real = samples.Sum(s => s.Total) / 1000;
         var totals = samples.Select(s => s.Total).ToList();
         Console.WriteLine(string.Format(Ci, "headless: units={0} cpu={1:F3} ms/frame p99={2:F3} physics={3:F3} ms/step alloc={4:F0} B/frame speed={5:F0} game s per real s",
             units, totals.Count > 0 ? totals.Average() : 0, Percentile(totals, 99),
@@ -132,22 +132,22 @@ public static class BattleFrameBench
         Func<(double Collect, double Submit, double Raster, double Swap, int Switches, int Quads)> drawParts,
         Func<bool> closed, out bool filled, Action? step = null)
     {
-        double seconds = options.QuitAfter ?? 10;
+        var seconds = options.QuitAfter ?? 10;
         var samples = new List<Sample>(4096);
         var clock = Stopwatch.StartNew();
-        double start = host.Time.GameTime;
+        var start = host.Time.GameTime;
         double? countFrom = null, countFromReal = null;
-        int restarts = 0;
+        var restarts = 0;
         double measured = 0;
         while (!closed())
         {
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            long k0 = Stopwatch.GetTimestamp();
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var k0 = Stopwatch.GetTimestamp();
             keeper.Update(); // the player's presses: part of the frame's update
-            long keeperTicks = Stopwatch.GetTimestamp() - k0;
+            var keeperTicks = Stopwatch.GetTimestamp() - k0;
             if (step != null) step();
             else host.Tick();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             if (host.ActiveScene.Name != MainSceneBuilder.SceneName || GameManager.instance.OrNone() is not { } manager || manager.gameOver)
             {
                 // A decided battle stops fighting: start a new one and let it fill again.
@@ -161,17 +161,17 @@ public static class BattleFrameBench
                 continue;
             }
 
-            double game = host.Time.GameTime - start;
+            var game = host.Time.GameTime - start;
             if (countFrom == null && (keeper.Full || game >= MostFillSeconds))
                 countFrom = game + SettleSeconds;
             if (countFrom is not double from || game < from)
                 continue;
             countFromReal ??= clock.Elapsed.TotalSeconds;
-            double now = clock.Elapsed.TotalSeconds - countFromReal.Value;
+            var now = clock.Elapsed.TotalSeconds - countFromReal.Value;
 
-            FrameProfile p = host.LastFrame;
+            var p = host.LastFrame;
             var d = drawParts();
-            double total = Ms(p.Total + keeperTicks);
+            var total = Ms(p.Total + keeperTicks);
             samples.Add(new Sample(total, Ms(p.Update + keeperTicks), Ms(p.Physics), Ms(p.DrawList) + d.Collect, d.Submit, d.Raster, d.Swap,
                 p.PhysicsSteps, allocated, p.PhysicsAllocated, d.Switches, d.Quads));
             // Headless frames take no real time of their own: count their work, not the clock.
@@ -193,7 +193,7 @@ public static class BattleFrameBench
         }
 
         double Mean(Func<Sample, double> f) => samples.Average(f);
-        string mode = headless ? "headless" : $"window {host.Rendering.Screen.Width}x{host.Rendering.Screen.Height}";
+        var mode = headless ? "headless" : $"window {host.Rendering.Screen.Width}x{host.Rendering.Screen.Height}";
         Console.WriteLine(string.Format(Ci, "bench: battle held at {0} units ({1} left, {2} right at the last look{3}), {4}, {5} frames, load average {6}",
             units, keeper.Left, keeper.Right, filled ? "" : "; the field never filled", mode, samples.Count, LoadAverage()));
         Console.WriteLine(string.Format(Ci,
@@ -206,7 +206,7 @@ public static class BattleFrameBench
             "bench: slowest 1 %: update {0:F3} ms, physics {1:F3} ms ({2:F1} steps, at most {3}), draw list {4:F3} ms, submission {5:F3} ms, raster {6:F3} ms, swap {7:F3} ms",
             slow.Average(s => s.Update), slow.Average(s => s.Physics), slow.Average(s => s.Steps), samples.Max(s => s.Steps),
             slow.Average(s => s.DrawList), slow.Average(s => s.Submit), slow.Average(s => s.Raster), slow.Average(s => s.Swap)));
-        int bodies = host.PhysicsWorld.BodyCount;
+        var bodies = host.PhysicsWorld.BodyCount;
         Console.WriteLine(string.Format(Ci,
             "bench: per frame: {0:F0} bytes allocated ({1:F0} in the physics steps), {2:F0} quads, {3:F1} texture and state switches (max {4}); {5} bodies in the world at the end",
             Mean(s => s.Allocated), Mean(s => s.PhysicsAllocated), Mean(s => s.Quads), Mean(s => s.Switches),

@@ -24,9 +24,9 @@ public static class Bench
             log.Warning("bench: too few frames to measure");
             return;
         }
-        double mean = measured.Milliseconds.Average();
+        var mean = measured.Milliseconds.Average();
         var ci = CultureInfo.InvariantCulture;
-        string line = string.Format(ci,
+        var line = string.Format(ci,
             "bench: showcase with {0} extra sprites at {1}x{2}: {3} frames, mean {4:F3} ms, p50 {5:F3} ms, p99 {6:F3} ms, max {7:F3} ms ({8:F0} fps); last frame {9} quads, {10} texts, {11} culled, {12} batches",
             options.BenchSprites, backend.Width, backend.Height, measured.Milliseconds.Count, mean,
             measured.Percentile(50), measured.Percentile(99), measured.Milliseconds.Max(), 1000.0 / mean,

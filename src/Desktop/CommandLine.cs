@@ -28,6 +28,8 @@ public sealed record DesktopOptions
     public int? SimulateMission { get; init; }
     /// <summary>Game seconds after which a simulated battle without a result is given up.</summary>
     public double SimulateTimeLimit { get; init; } = CommandLine.DefaultSimulateTimeLimit;
+    /// <summary>The simulated battle's speed: game frames per frame.</summary>
+    public int SimulateSpeed { get; init; } = 1;
 }
 
 /// <summary>Parses the program's arguments. Bad input is a clear message, never an exception to the player.</summary>
@@ -61,6 +63,8 @@ public static class CommandLine
                                  result in one line; no window. Its store is a temporary folder unless
                                  --data-dir is given (the battle then changes that store as a played one does)
           --time-limit SECONDS   game seconds a simulated battle may last without a result (default 600)
+          --speed N              play the simulated battle at N times the speed (1, 2 or 3; default 1): the
+                                 same battle in a third of the frames at 3
 
         Exit codes: 0 done, 2 bad command line, 3 no display, 4 simulated battle without a result,
         5 the data folder is in use by another running game, 70 crash (a report is written next to the logs).
@@ -70,14 +74,15 @@ public static class CommandLine
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         var o = new DesktopOptions();
-        bool sawAfter = false;
-        bool sawTimeLimit = false;
+        var sawAfter = false;
+        var sawTimeLimit = false;
+        var sawSpeed = false;
         error = null;
-        for (int i = 0; i < args.Count; i++)
+        for (var i = 0; i < args.Count; i++)
         {
-            string a = args[i];
+            var a = args[i];
             string? inline = null;
-            int eq = a.IndexOf('=', StringComparison.Ordinal);
+            var eq = a.IndexOf('=', StringComparison.Ordinal);
             if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
             {
                 inline = a[(eq + 1)..];
@@ -98,44 +103,44 @@ public static class CommandLine
                     break;
                 case "--windowed" or "--fullscreen":
                     if (inline != null) return Fail(out error, $"{a} takes no value");
-                    bool full = a == "--fullscreen";
+                    var full = a == "--fullscreen";
                     if (o.Fullscreen is bool prev && prev != full)
                         return Fail(out error, "--windowed and --fullscreen cannot be used together");
                     o = o with { Fullscreen = full };
                     break;
                 case "--data-dir":
                 {
-                    string? v = Value();
+                    var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--data-dir needs a folder");
                     o = o with { DataDir = v };
                     break;
                 }
                 case "--seed":
                 {
-                    string? v = Value();
-                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                         return Fail(out error, $"--seed needs a whole number, not '{v}'");
                     o = o with { Seed = seed };
                     break;
                 }
                 case "--size":
                 {
-                    string? v = Value();
-                    if (!TryParseSize(v, out int w, out int h))
+                    var v = Value();
+                    if (!TryParseSize(v, out var w, out var h))
                         return Fail(out error, $"--size needs WIDTHxHEIGHT such as 1280x720 (each 1 to {MaxWindowSide}), not '{v}'");
                     o = o with { Width = w, Height = h };
                     break;
                 }
                 case "--scene":
                 {
-                    string? v = Value();
+                    var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--scene needs a scene name");
                     o = o with { Scene = v };
                     break;
                 }
                 case "--screenshot":
                 {
-                    string? v = Value();
+                    var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--screenshot needs a file name");
                     if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                         return Fail(out error, $"--screenshot writes PNG; the file name must end in .png, not '{v}'");
@@ -144,7 +149,7 @@ public static class CommandLine
                 }
                 case "--after":
                 {
-                    if (!TryParseSeconds(Value(), out double s, out string? bad))
+                    if (!TryParseSeconds(Value(), out var s, out var bad))
                         return Fail(out error, $"--after needs a number of seconds, not '{bad}'");
                     o = o with { ScreenshotAfter = s };
                     sawAfter = true;
@@ -152,15 +157,15 @@ public static class CommandLine
                 }
                 case "--quit-after":
                 {
-                    if (!TryParseSeconds(Value(), out double s, out string? bad))
+                    if (!TryParseSeconds(Value(), out var s, out var bad))
                         return Fail(out error, $"--quit-after needs a number of seconds, not '{bad}'");
                     o = o with { QuitAfter = s };
                     break;
                 }
                 case "--bench":
                 {
-                    int sprites = 2000;
-                    string? v = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[i + 1] : null);
+                    var sprites = 2000;
+                    var v = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[i + 1] : null);
                     if (v != null)
                     {
                         if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out sprites) || sprites > 1_000_000)
@@ -172,8 +177,8 @@ public static class CommandLine
                 }
                 case "--bench-battle":
                 {
-                    string? v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int units) || units > 100_000)
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var units) || units > 100_000)
                         return Fail(out error, $"--bench-battle needs a number of units from 0 to 100000, not '{v}'");
                     o = o with { BenchBattleUnits = units };
                     break;
@@ -184,16 +189,25 @@ public static class CommandLine
                     break;
                 case "--time-limit":
                 {
-                    if (!TryParseSeconds(Value(), out double s, out string? bad) || s <= 0)
+                    if (!TryParseSeconds(Value(), out var s, out var bad) || s <= 0)
                         return Fail(out error, $"--time-limit needs a number of seconds above 0, not '{bad}'");
                     o = o with { SimulateTimeLimit = s };
                     sawTimeLimit = true;
                     break;
                 }
+                case "--speed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var speed) || !Game.GameManager.GameSpeeds.Contains(speed))
+                        return Fail(out error, $"--speed needs 1, 2 or 3, not '{v}'");
+                    o = o with { SimulateSpeed = speed };
+                    sawSpeed = true;
+                    break;
+                }
                 case "--simulate":
                 {
-                    string? v = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[i + 1] : null);
-                    int mission = DefaultSimulateMission;
+                    var v = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[i + 1] : null);
+                    var mission = DefaultSimulateMission;
                     if (v != null)
                     {
                         if (!TryParseMission(v, out mission))
@@ -215,6 +229,7 @@ public static class CommandLine
         if (o.BenchBattleUnits != null && (o.SimulateMission != null || o.BenchSprites != null || o.Scene != null || o.ScreenshotPath != null))
             return Fail(out error, "--bench-battle does not go with --simulate, --bench, --scene or --screenshot");
         if (sawTimeLimit && o.SimulateMission == null) return Fail(out error, "--time-limit only goes with --simulate");
+        if (sawSpeed && o.SimulateMission == null) return Fail(out error, "--speed only goes with --simulate");
         if (sawAfter && o.ScreenshotPath == null) return Fail(out error, "--after only goes with --screenshot");
         if (o.QuitAfter is double q && o.ScreenshotPath != null && q < o.ScreenshotAfter)
             return Fail(out error, "--quit-after is earlier than the screenshot's --after");
@@ -248,7 +263,7 @@ public static class CommandLine
     {
         width = height = 0;
         if (v == null) return false;
-        int x = v.IndexOfAny(['x', 'X', '×']);
+        var x = v.IndexOfAny(['x', 'X', '×']);
         return x > 0
             && int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)

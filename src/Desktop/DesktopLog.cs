@@ -37,9 +37,9 @@ public sealed class DesktopLog : IBackendLog, ILogSink, IDisposable
     public static DesktopLog Open(string? directory = null, DateTime? now = null)
     {
         directory ??= DefaultDirectory();
-        DateTime t = now ?? DateTime.Now;
-        string name = $"tervalor-{t.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{Environment.ProcessId}.log";
-        string path = Path.Combine(directory, name);
+        var t = now ?? DateTime.Now;
+        var name = $"tervalor-{t.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{Environment.ProcessId}.log";
+        var path = Path.Combine(directory, name);
         try
         {
             System.IO.Directory.CreateDirectory(directory);
@@ -85,7 +85,7 @@ public sealed class DesktopLog : IBackendLog, ILogSink, IDisposable
 
     private void Write(string level, string message, TextWriter console)
     {
-        string line = $"{DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {level}: {message}";
+        var line = $"{DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {level}: {message}";
         lock (gate)
         {
             console.WriteLine(line);
@@ -99,13 +99,13 @@ public sealed class DesktopLog : IBackendLog, ILogSink, IDisposable
     /// <summary>Writes a crash report next to the logs and returns its path (null when even that fails).</summary>
     public string? WriteCrashReport(Exception e, IReadOnlyList<string> args)
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        foreach (string dir in new[] { Directory, Path.GetTempPath() })
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        foreach (var dir in new[] { Directory, Path.GetTempPath() })
         {
             try
             {
                 System.IO.Directory.CreateDirectory(dir);
-                string path = Path.Combine(dir, $"crash-{stamp}-{Environment.ProcessId}.txt");
+                var path = Path.Combine(dir, $"crash-{stamp}-{Environment.ProcessId}.txt");
                 using var w = new StreamWriter(path);
                 w.WriteLine("Tervalor crash report");
                 w.WriteLine($"time: {DateTime.Now:O}");
@@ -116,7 +116,7 @@ public sealed class DesktopLog : IBackendLog, ILogSink, IDisposable
                 w.WriteLine(e.ToString());
                 w.WriteLine();
                 w.WriteLine("last log lines:");
-                foreach (string line in Recent) w.WriteLine(line);
+                foreach (var line in Recent) w.WriteLine(line);
                 return path;
             }
             catch (Exception) when (dir != Path.GetTempPath())

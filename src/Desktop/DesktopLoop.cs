@@ -36,14 +36,14 @@ public sealed class DesktopLoop(Host host, RaylibBackend backend, DesktopOptions
 
     public void Run()
     {
-        double start = backend.Seconds;
-        bool shotTaken = options.ScreenshotPath == null;
-        int failing = 0;
+        var start = backend.Seconds;
+        var shotTaken = options.ScreenshotPath == null;
+        var failing = 0;
         var frame = new Stopwatch();
         while (!QuitRequested)
         {
             frame.Restart();
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 host.Tick();
@@ -64,7 +64,7 @@ public sealed class DesktopLoop(Host host, RaylibBackend backend, DesktopOptions
                 Times.AllocatedBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
             }
 
-            double elapsed = backend.Seconds - start;
+            var elapsed = backend.Seconds - start;
             if (!shotTaken && elapsed >= options.ScreenshotAfter)
             {
                 shotTaken = true;

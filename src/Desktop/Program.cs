@@ -24,7 +24,7 @@ namespace Tervalor.Desktop
 
         public static int Start(string[] args)
         {
-            DesktopOptions? options = CommandLine.Parse(args, out string? error);
+            var options = CommandLine.Parse(args, out var error);
             if (options == null)
             {
                 Console.Error.WriteLine($"Tervalor: {error}");
@@ -38,18 +38,20 @@ namespace Tervalor.Desktop
             }
 
             // One game per data folder; a simulation on its own temporary folder shares nothing.
-            string? dataFolder = options.SimulateMission != null ? options.DataDir : options.DataDir ?? DataDirectories.Data;
-            using DataFolderLock? folderLock = dataFolder != null ? DataFolderLock.Take(dataFolder) : null;
+            var dataFolder = options.SimulateMission != null ? options.DataDir : options.DataDir ?? DataDirectories.Data;
+            using var folderLock = dataFolder != null ? DataFolderLock.Take(dataFolder) : null;
             if (folderLock?.State == DataFolderLockState.InUse)
             {
-                string holder = folderLock.Detail != null ? $" ({folderLock.Detail})" : "";
+                var holder = folderLock.Detail != null ? $" ({folderLock.Detail})" : "";
                 Console.Error.WriteLine($"Tervalor is already running with the data folder {folderLock.Folder}{holder}. " +
                     "Close that game first, or start this one with another folder (--data-dir DIR).");
                 return ExitFolderInUse;
             }
             if (folderLock?.State == DataFolderLockState.Unavailable)
+            {
                 Console.Error.WriteLine($"Tervalor: the data folder {folderLock.Folder} cannot be locked ({folderLock.Detail}); " +
                     "do not start a second game on it.");
+            }
 
             if (options.SimulateMission is int mission) return Simulate(options, mission);
             if (options.BenchBattleUnits is int units)
@@ -65,7 +67,7 @@ namespace Tervalor.Desktop
                 }
             }
 
-            using DesktopLog log = DesktopLog.Open();
+            using var log = DesktopLog.Open();
             if (log.FilePath != null) log.Info($"Log file: {log.FilePath}");
             try
             {
@@ -84,7 +86,7 @@ namespace Tervalor.Desktop
             catch (Exception e)
             {
                 log.Error($"Unrecoverable error: {e}");
-                string? report = log.WriteCrashReport(e, args);
+                var report = log.WriteCrashReport(e, args);
                 Console.Error.WriteLine(report != null
                     ? $"Tervalor stopped after an error. A crash report was written to {report}"
                     : "Tervalor stopped after an error, and the crash report could not be written.");
@@ -105,15 +107,16 @@ namespace Tervalor.Desktop
                     AssetsRoot = AssetRoot.Locate(),
                     LogDirectory = DataDirectories.Logs,
                     TimeLimit = options.SimulateTimeLimit,
+                    Speed = options.SimulateSpeed,
                 });
                 Console.WriteLine(result.Line);
                 return result.Outcome == SimulationOutcome.Timeout ? ExitNoResult : ExitOk;
             }
             catch (Exception e)
             {
-                using DesktopLog log = DesktopLog.Open();
+                using var log = DesktopLog.Open();
                 log.Error($"Simulation failed: {e}");
-                string? report = log.WriteCrashReport(e, ["--simulate", $"mission={mission}"]);
+                var report = log.WriteCrashReport(e, ["--simulate", $"mission={mission}"]);
                 Console.Error.WriteLine(report != null
                     ? $"Tervalor stopped after an error. A crash report was written to {report}"
                     : "Tervalor stopped after an error, and the crash report could not be written.");
@@ -123,7 +126,7 @@ namespace Tervalor.Desktop
 
         private static int Run(DesktopOptions options, DesktopLog log)
         {
-            string assets = AssetRoot.Locate();
+            var assets = AssetRoot.Locate();
             log.Info($"Assets: {assets}");
             var windowOptions = new WindowOptions
             {
@@ -144,14 +147,14 @@ namespace Tervalor.Desktop
 
             BackendShowcase.ExtraSprites = options.BenchSprites ?? 0;
             DesktopLoop? loop = null;
-            string scene = SceneCatalog.Register(host, backend, options, () => loop?.QuitRequested = true);
+            var scene = SceneCatalog.Register(host, backend, options, () => loop?.QuitRequested = true);
 
             backend.Open();
             backend.TargetFrameRate = options.BenchSprites != null ? 0 : GameFrameRate;
             if (options.BenchSprites == null) GameWiring.BeforeFirstScene(host);
             host.Scenes.LoadNow(scene);
 
-            FrameTimes? times = options.BenchSprites != null ? new FrameTimes() : null;
+            var times = options.BenchSprites != null ? new FrameTimes() : null;
             var loopOptions = options.BenchSprites != null && options.QuitAfter == null ? options with { QuitAfter = 8 } : options;
             loop = new DesktopLoop(host, backend, loopOptions, log) { Times = times };
             loop.Run();

@@ -13,7 +13,7 @@ public static class SceneCatalog
         BackendShowcase.Register(host, backend);
         GameWiring.Register(host, backend, quit);
         if (options.BenchSprites != null) return ShowcaseLayout.SceneName;
-        string scene = options.Scene ?? StartScene(host);
+        var scene = options.Scene ?? StartScene(host);
         if (!host.Scenes.IsRegistered(scene)) throw new UnknownSceneException(scene);
         return scene;
     }

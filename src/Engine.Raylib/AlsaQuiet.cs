@@ -14,8 +14,8 @@ internal static unsafe class AlsaQuiet
     {
         if (done || !OperatingSystem.IsLinux()) return;
         done = true;
-        if (!NativeLibrary.TryLoad("libasound.so.2", out IntPtr lib)) return;
-        if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out IntPtr set)) return;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
+        if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set)) return;
         var setHandler = (delegate* unmanaged<delegate* unmanaged<IntPtr, int, IntPtr, int, IntPtr, void>, int>)set;
         _ = setHandler(&Ignore);
     }

@@ -7,13 +7,13 @@ public static class AssetRoot
 
     public static string Locate()
     {
-        string? env = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
-        foreach (string start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
+        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
         {
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
             {
-                string candidate = Path.Combine(dir.FullName, "assets");
+                var candidate = Path.Combine(dir.FullName, "assets");
                 if (Directory.Exists(candidate)) return candidate;
             }
         }
@@ -27,13 +27,13 @@ public static class AssetRoot
     public static string? Resolve(string root, string resourcePath, params ReadOnlySpan<string> extensions)
     {
         if (string.IsNullOrWhiteSpace(resourcePath) || resourcePath.Contains('\0')) return null;
-        string fullRoot = Path.GetFullPath(root);
-        string basePath = Path.GetFullPath(Path.Combine(fullRoot, resourcePath.TrimStart('/', '\\')));
+        var fullRoot = Path.GetFullPath(root);
+        var basePath = Path.GetFullPath(Path.Combine(fullRoot, resourcePath.TrimStart('/', '\\')));
         if (!basePath.StartsWith(fullRoot.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             return null;
-        foreach (string ext in extensions)
+        foreach (var ext in extensions)
         {
-            string file = basePath.EndsWith(ext, StringComparison.OrdinalIgnoreCase) ? basePath : basePath + ext;
+            var file = basePath.EndsWith(ext, StringComparison.OrdinalIgnoreCase) ? basePath : basePath + ext;
             if (File.Exists(file)) return file;
         }
         return null;

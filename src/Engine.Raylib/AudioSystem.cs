@@ -84,8 +84,8 @@ public sealed class AudioSystem : IDisposable
     /// <summary>The id of a clip, loading it on first use; -1 (and one warning) when it is missing.</summary>
     public int LoadClip(string resourcePath)
     {
-        if (byPath.TryGetValue(resourcePath, out int id)) return id;
-        string? file = AssetRoot.Resolve(root, resourcePath, ".wav", ".ogg");
+        if (byPath.TryGetValue(resourcePath, out var id)) return id;
+        var file = AssetRoot.Resolve(root, resourcePath, ".wav", ".ogg");
         if (file == null)
         {
             if (missing.Add(resourcePath)) log.Warning($"Missing sound \"{resourcePath}\" (no assets/{resourcePath}.wav or .ogg)");
@@ -100,9 +100,9 @@ public sealed class AudioSystem : IDisposable
         }
         if (!clip.Loaded)
         {
-            Wave w = LoadWave(file);
+            var w = LoadWave(file);
             if (w.SampleRate > 0) clip.Length = (float)w.SampleCount / w.Channels / w.SampleRate;
-            bool readable = w.SampleCount > 0;
+            var readable = w.SampleCount > 0;
             UnloadWave(w);
             if (!readable)
             {
@@ -123,9 +123,9 @@ public sealed class AudioSystem : IDisposable
     public void PlayOneShot(int clip, float volume, int voice = -1, float pitch = 1f)
     {
         if (!Ready || clip < 0 || clip >= clips.Count) return;
-        Clip c = clips[clip];
+        var c = clips[clip];
         if (!c.Loaded) return;
-        Sound s = NextFreeAlias(c);
+        var s = NextFreeAlias(c);
         SetSoundVolume(s, Math.Max(0, volume));
         SetSoundPitch(s, pitch > 0 && float.IsFinite(pitch) ? pitch : 1f); // aliases are reused: set it every time
         PlaySound(s);
@@ -138,16 +138,16 @@ public sealed class AudioSystem : IDisposable
 
     private static Sound NextFreeAlias(Clip c)
     {
-        foreach (Sound a in c.Aliases)
+        foreach (var a in c.Aliases)
             if (!IsSoundPlaying(a)) return a;
         if (c.Aliases.Count < AliasesPerClip)
         {
             // An alias of an invalid sound crashes raylib; Loaded guarantees a valid one here.
-            Sound alias = LoadSoundAlias(c.Sound);
+            var alias = LoadSoundAlias(c.Sound);
             c.Aliases.Add(alias);
             return alias;
         }
-        Sound oldest = c.Aliases[c.NextAlias];
+        var oldest = c.Aliases[c.NextAlias];
         c.NextAlias = (c.NextAlias + 1) % c.Aliases.Count;
         StopSound(oldest);
         return oldest;
@@ -156,7 +156,7 @@ public sealed class AudioSystem : IDisposable
     /// <summary>A voice for one audio source: it plays one clip at a time, once or in a loop.</summary>
     public int CreateVoice()
     {
-        int free = voices.IndexOf(null);
+        var free = voices.IndexOf(null);
         var v = new Voice();
         if (free >= 0) { voices[free] = v; return free; }
         voices.Add(v);
@@ -180,7 +180,7 @@ public sealed class AudioSystem : IDisposable
         v.Volume = Math.Max(0, volume);
         v.Paused = false;
         if (clip < 0 || clip >= clips.Count) return;
-        Clip c = clips[clip];
+        var c = clips[clip];
         v.Active = true;
         v.EndsAt = clock() + c.Length;
         if (!Ready || !c.Loaded) return;
@@ -215,7 +215,7 @@ public sealed class AudioSystem : IDisposable
     public void Pause(int voice)
     {
         if (Get(voice) is not Voice v) return;
-        foreach (Sound o in v.OneShots) PauseSound(o);
+        foreach (var o in v.OneShots) PauseSound(o);
         if (!v.Active || v.Paused) return;
         v.Paused = true;
         v.PausedLeft = v.EndsAt - clock();
@@ -226,7 +226,7 @@ public sealed class AudioSystem : IDisposable
     public void Resume(int voice)
     {
         if (Get(voice) is not Voice v) return;
-        foreach (Sound o in v.OneShots) ResumeSound(o);
+        foreach (var o in v.OneShots) ResumeSound(o);
         if (!v.Paused) return;
         v.Paused = false;
         v.EndsAt = clock() + v.PausedLeft;
@@ -237,7 +237,7 @@ public sealed class AudioSystem : IDisposable
     public void Stop(int voice)
     {
         if (Get(voice) is not Voice v) return;
-        foreach (Sound o in v.OneShots) StopSound(o);
+        foreach (var o in v.OneShots) StopSound(o);
         v.OneShots.Clear();
         Release(v);
     }
@@ -261,7 +261,7 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Feeds the music streams; call once a frame.</summary>
     public void Update()
     {
-        foreach (Voice? v in voices)
+        foreach (var v in voices)
             if (v is { HasMusic: true, Paused: false }) UpdateMusicStream(v.Music);
     }
 
@@ -277,11 +277,11 @@ public sealed class AudioSystem : IDisposable
 
     public void Dispose()
     {
-        foreach (Voice? v in voices) if (v != null) Release(v);
+        foreach (var v in voices) if (v != null) Release(v);
         voices.Clear();
-        foreach (Clip c in clips)
+        foreach (var c in clips)
         {
-            foreach (Sound a in c.Aliases) UnloadSoundAlias(a);
+            foreach (var a in c.Aliases) UnloadSoundAlias(a);
             if (c.Loaded) UnloadSound(c.Sound);
         }
         clips.Clear();

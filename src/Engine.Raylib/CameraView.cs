@@ -10,7 +10,7 @@ public static class CameraView
 {
     public static Matrix3x2 WorldToWindow(Vector2 cameraPosition, float orthoSize, float rotationDegrees, PixelRect viewport)
     {
-        float ppu = viewport.Height / (2f * MathF.Max(orthoSize, 1e-4f));
+        var ppu = viewport.Height / (2f * MathF.Max(orthoSize, 1e-4f));
         return Matrix3x2.CreateTranslation(-cameraPosition)
             * Matrix3x2.CreateRotation(-rotationDegrees * MathF.PI / 180f)
             * Matrix3x2.CreateScale(ppu, -ppu)

@@ -37,7 +37,7 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Opens the window, or throws <see cref="NoDisplayException"/> when there is nothing to open it on.</summary>
     public static DesktopWindow Open(WindowOptions options, string assetRoot, IBackendLog log)
     {
-        string? why = DisplayProbe.WhyNoDisplay();
+        var why = DisplayProbe.WhyNoDisplay();
         if (why != null) throw new NoDisplayException(why);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -59,9 +59,9 @@ public sealed class DesktopWindow : IDisposable
 
     private void SetIcon(string assetRoot, string iconPath)
     {
-        string? file = AssetRoot.Resolve(assetRoot, iconPath, ".png");
+        var file = AssetRoot.Resolve(assetRoot, iconPath, ".png");
         if (file == null) return;
-        Image icon = LoadImage(file);
+        var icon = LoadImage(file);
         if (icon.Width > 0)
         {
             ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8); // the window system takes RGBA only
@@ -91,8 +91,8 @@ public sealed class DesktopWindow : IDisposable
     /// a quick tap goes down and up between two polls, and the keys' state alone would never show it.</summary>
     public static bool TogglesFullscreen(InputFrame input)
     {
-        List<KeyboardKey> pressed = input.KeysPressed;
-        bool alt = input.KeysDown.Contains(KeyboardKey.LeftAlt) || input.KeysDown.Contains(KeyboardKey.RightAlt)
+        var pressed = input.KeysPressed;
+        var alt = input.KeysDown.Contains(KeyboardKey.LeftAlt) || input.KeysDown.Contains(KeyboardKey.RightAlt)
             || pressed.Contains(KeyboardKey.LeftAlt) || pressed.Contains(KeyboardKey.RightAlt);
         return pressed.Contains(KeyboardKey.F11)
             || (alt && (pressed.Contains(KeyboardKey.Enter) || pressed.Contains(KeyboardKey.KpEnter)));

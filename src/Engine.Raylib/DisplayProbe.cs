@@ -13,7 +13,7 @@ public static partial class DisplayProbe
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
 
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
@@ -21,9 +21,9 @@ public static partial class DisplayProbe
                 : "no X display: DISPLAY is not set (this build needs X11 or XWayland)";
         }
 
-        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr lib))
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib))
             return "cannot load libX11.so.6, which the window needs (install the X11 client library)";
-        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out IntPtr open))
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open))
             return "libX11.so.6 lacks XOpenDisplay";
         lock (Gate)
         {

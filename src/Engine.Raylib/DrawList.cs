@@ -26,14 +26,22 @@ public struct QuadVertices
     /// <summary>An axis-aligned rectangle with a texture region (uv, y down).</summary>
     public static QuadVertices Rect(Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax) => new()
     {
-        P0 = min, P1 = new Vector2(max.X, min.Y), P2 = max, P3 = new Vector2(min.X, max.Y),
-        Uv0 = uvMin, Uv1 = new Vector2(uvMax.X, uvMin.Y), Uv2 = uvMax, Uv3 = new Vector2(uvMin.X, uvMax.Y),
+        P0 = min,
+        P1 = new Vector2(max.X, min.Y),
+        P2 = max,
+        P3 = new Vector2(min.X, max.Y),
+        Uv0 = uvMin,
+        Uv1 = new Vector2(uvMax.X, uvMin.Y),
+        Uv2 = uvMax,
+        Uv3 = new Vector2(uvMin.X, uvMax.Y),
     };
 
     public readonly QuadVertices Transformed(in Matrix3x2 m) => this with
     {
-        P0 = Vector2.Transform(P0, m), P1 = Vector2.Transform(P1, m),
-        P2 = Vector2.Transform(P2, m), P3 = Vector2.Transform(P3, m),
+        P0 = Vector2.Transform(P0, m),
+        P1 = Vector2.Transform(P1, m),
+        P2 = Vector2.Transform(P2, m),
+        P3 = Vector2.Transform(P3, m),
     };
 }
 
@@ -126,7 +134,7 @@ public sealed class DrawList
     public TextItem AddText(DrawPass pass, long sortKey, int clip = -1)
     {
         if (textsUsed == textPool.Count) textPool.Add(new TextItem());
-        TextItem t = textPool[textsUsed++];
+        var t = textPool[textsUsed++];
         t.Text = "";
         t.Font = null;
         t.Horizontal = t.Vertical = TextAlign.Start;
@@ -151,9 +159,9 @@ public sealed class DrawList
     /// </summary>
     internal void Sort()
     {
-        Span<Entry> entries = Entries.AsSpan(0, Count);
+        var entries = Entries.AsSpan(0, Count);
         var order = default(EntryOrder);
-        for (int i = 1; i < entries.Length; i++)
+        for (var i = 1; i < entries.Length; i++)
         {
             if (order.Compare(entries[i - 1], entries[i]) > 0)
             {
@@ -183,9 +191,9 @@ public static class SortKey
     /// </summary>
     public static long World(int sortingOrder, float z)
     {
-        uint bits = BitConverter.SingleToUInt32Bits(z);
+        var bits = BitConverter.SingleToUInt32Bits(z);
         // Order-preserving map of float bits to unsigned, then reversed so larger z sorts first.
-        uint ordered = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+        var ordered = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
         return ((long)sortingOrder << 32) | (uint)~ordered;
     }
 

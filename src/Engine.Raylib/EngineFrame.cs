@@ -15,33 +15,39 @@ public static class EngineFrame
     /// <summary>Copies one layer of the engine's (already sorted) drawing, keeping its order exactly.</summary>
     public static void AddLayer(EngineDraw.DrawLayer layer, DrawPass pass, DrawList list, RaylibBackend backend)
     {
-        int clipBase = list.ClipCount;
-        IReadOnlyList<EngineDraw.ClipRect> clips = layer.Clips;
-        for (int c = 0; c < clips.Count; c++) list.AddClip(pass, clips[c].Min, clips[c].Max);
-        ReadOnlySpan<EngineDraw.DrawItem> items = layer.Items;
-        for (int i = 0; i < items.Length; i++)
+        var clipBase = list.ClipCount;
+        var clips = layer.Clips;
+        for (var c = 0; c < clips.Count; c++) list.AddClip(pass, clips[c].Min, clips[c].Max);
+        var items = layer.Items;
+        for (var i = 0; i < items.Length; i++)
         {
-            ref readonly EngineDraw.DrawItem item = ref items[i];
+            ref readonly var item = ref items[i];
             if (item.Kind == EngineDraw.DrawItemKind.Quad)
             {
-                ref readonly EngineDraw.DrawQuad q = ref layer.QuadOf(item);
-                int texture = q.Sprite == null ? TextureCache.White : backend.TextureOf(q.Sprite);
+                ref readonly var q = ref layer.QuadOf(item);
+                var texture = q.Sprite == null ? TextureCache.White : backend.TextureOf(q.Sprite);
                 var v = new QuadVertices
                 {
-                    P0 = q.P0, P1 = q.P1, P2 = q.P2, P3 = q.P3,
-                    Uv0 = q.Uv0, Uv1 = q.Uv1, Uv2 = q.Uv2, Uv3 = q.Uv3,
+                    P0 = q.P0,
+                    P1 = q.P1,
+                    P2 = q.P2,
+                    P3 = q.P3,
+                    Uv0 = q.Uv0,
+                    Uv1 = q.Uv1,
+                    Uv2 = q.Uv2,
+                    Uv3 = q.Uv3,
                 };
                 // World quads of one sorting order and depth may go in any order, so they group by atlas page;
                 // the screen keeps the hierarchy's order exactly.
-                long key = pass == DrawPass.World && !backend.Renderer.Plain ? SortKey.World(item.SortingOrder, item.Depth) : i;
+                var key = pass == DrawPass.World && !backend.Renderer.Plain ? SortKey.World(item.SortingOrder, item.Depth) : i;
                 list.AddQuad(pass, key, texture, v, ToRgba(q.Tint), q.Clip >= 0 ? clipBase + q.Clip : -1,
-                    backend.Textures.Slot(texture).TextureId);
+                    backend.Textures.BatchOf(texture));
             }
             else
             {
-                EngineDraw.DrawText t = layer.TextOf(item);
-                long textKey = pass == DrawPass.World && !backend.Renderer.Plain ? SortKey.World(item.SortingOrder, item.Depth) : i;
-                TextItem text = list.AddText(pass, textKey, t.Clip >= 0 ? clipBase + t.Clip : -1);
+                var t = layer.TextOf(item);
+                var textKey = pass == DrawPass.World && !backend.Renderer.Plain ? SortKey.World(item.SortingOrder, item.Depth) : i;
+                var text = list.AddText(pass, textKey, t.Clip >= 0 ? clipBase + t.Clip : -1);
                 text.Text = t.Text;
                 text.Font = t.Font;
                 text.Position = t.Position;
@@ -81,10 +87,10 @@ public static class EngineFrame
     {
         var result = new List<(Key, KeyboardKey)>();
         string[] digits = ["Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine"];
-        foreach (Key k in Enum.GetValues<Key>())
+        foreach (var k in Enum.GetValues<Key>())
         {
             if (k == Key.None) continue;
-            string name = k.ToString();
+            var name = k.ToString();
             if (k == Key.KeypadEnter) name = nameof(KeyboardKey.KpEnter);
             else if (name.StartsWith("Digit", StringComparison.Ordinal) && name.Length == 6) name = digits[name[5] - '0'];
             if (Enum.TryParse(name, out KeyboardKey rk)) result.Add((k, rk));
@@ -99,7 +105,7 @@ public static class EngineFrame
     public static void Feed(Host host, InputFrame input, in ViewLayout layout, bool focused, ref bool wasFocused)
     {
         host.Rendering.Screen.SetSize(layout.Viewport.Width, layout.Viewport.Height);
-        InputState state = host.Input;
+        var state = host.Input;
         // Losing focus lets go of whatever was held (keys released in another window never reach us). Input goes on
         // being fed while unfocused: without a window manager (Xvfb) a window may never be told it has focus.
         if (wasFocused && !focused) state.ReleaseAll();
@@ -107,8 +113,8 @@ public static class EngineFrame
 
         state.SetPointer(input.PointerViewport, input.PointerDown);
         // A key tapped between two polls is pressed and released in this one frame (the engine shows both).
-        foreach (KeyboardKey rk in input.KeysPressed)
-            if (ByRaylib.TryGetValue(rk, out Key key) && !input.KeysDown.Contains(rk)) state.PressKey(key);
+        foreach (var rk in input.KeysPressed)
+            if (ByRaylib.TryGetValue(rk, out var key) && !input.KeysDown.Contains(rk)) state.PressKey(key);
         foreach (var (key, rk) in KeyTable) state.SetKey(key, input.KeysDown.Contains(rk));
         if ((input.Edits & EditKeys.Backspace) != 0) state.RepeatKey(Key.Backspace);
         if ((input.Edits & EditKeys.Delete) != 0) state.RepeatKey(Key.Delete);

@@ -27,14 +27,28 @@ public sealed class FontCache : IDisposable
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private readonly string? defaultFile;
 
-    public FontCache(string assetRoot, IBackendLog log)
+    private readonly TextureCache? pages;
+    /// <summary>Fonts whose glyphs were moved onto a shared page: their texture is not theirs to unload.</summary>
+    private readonly HashSet<nint> onPages = [];
+
+    /// <param name="assetRoot">The assets folder.</param>
+    /// <param name="log">Where warnings go.</param>
+    /// <param name="pages">The texture cache whose atlas has rows kept for glyphs; null keeps every font on its own texture.</param>
+    public FontCache(string assetRoot, IBackendLog log, TextureCache? pages = null)
     {
         this.log = log;
+        this.pages = pages;
         fontsDir = Path.Combine(assetRoot, "fonts");
         defaultFile = PickDefault(fontsDir);
         if (defaultFile == null)
             log.Warning($"No TTF font in {fontsDir}; text uses the built-in bitmap font (ASCII only)");
     }
+
+    /// <summary>The file used when a text names no font, or null when only the built-in font exists.</summary>
+    public string? DefaultFile => defaultFile;
+
+    /// <summary>Every codepoint rasterised into a TTF font's atlas.</summary>
+    public static IReadOnlyList<int> LoadedCodepoints => Codepoints;
 
     /// <summary>
     /// The atlas size used for text drawn at <paramref name="pixelSize"/>: exact for small text, where every pixel
@@ -42,23 +56,23 @@ public sealed class FontCache : IDisposable
     /// </summary>
     public static int AtlasSize(int pixelSize)
     {
-        int px = Math.Clamp(pixelSize, MinPixelSize, MaxPixelSize);
-        int step = px <= 20 ? 1 : px <= 48 ? 2 : px <= 96 ? 4 : 8;
+        var px = Math.Clamp(pixelSize, MinPixelSize, MaxPixelSize);
+        var step = px <= 20 ? 1 : px <= 48 ? 2 : px <= 96 ? 4 : 8;
         return Math.Clamp((px + step / 2) / step * step, MinPixelSize, MaxPixelSize);
     }
 
     /// <summary>The font for a name ("fonts/Name", "Name" or null for the default), for text drawn at a pixel size.</summary>
     public Font Get(string? fontName, int pixelSize)
     {
-        int px = AtlasSize(pixelSize);
-        string? file = ResolveFile(fontName);
+        var px = AtlasSize(pixelSize);
+        var file = ResolveFile(fontName);
         if (file == null) return GetFontDefault();
         if (loaded.TryGetValue((file, px), out var entry))
         {
             loaded[(file, px)] = (entry.Font, frame);
             return entry.Font;
         }
-        Font f = LoadFontEx(file, px, Codepoints, Codepoints.Length);
+        var f = LoadFontEx(file, px, Codepoints, Codepoints.Length);
         if (f.Texture.Id == 0 || f.GlyphCount == 0)
         {
             if (warned.Add(file)) log.Warning($"Font {file} could not be loaded; using the built-in font");
@@ -66,7 +80,7 @@ public sealed class FontCache : IDisposable
         }
         else
         {
-            Premultiply(ref f);
+            Premultiply(ref f, pages, onPages);
         }
         loaded[(file, px)] = (f, frame);
         return f;
@@ -85,30 +99,60 @@ public sealed class FontCache : IDisposable
     {
         frame++;
         if (loaded.Count <= MaxLoaded) return;
-        int defaultId = (int)GetFontDefault().Texture.Id;
+        var defaultId = (int)GetFontDefault().Texture.Id;
         Generation++;
         foreach (var (key, value) in loaded.OrderBy(e => e.Value.Used).Take(loaded.Count - MaxLoaded).ToList())
         {
-            if (value.Font.Texture.Id != defaultId) UnloadFont(value.Font);
+            if (value.Font.Texture.Id != defaultId) Unload(value.Font);
             loaded.Remove(key);
         }
     }
 
     /// <summary>
     /// Re-uploads the glyph atlas with premultiplied alpha, like every other texture, so text is drawn in the same
-    /// blend mode as sprites and panels (each blend switch is a flush, and flushes are dear in software).
+    /// blend mode as sprites and panels (each blend switch is a flush, and flushes are dear in software). Where the
+    /// interface's atlas page has room kept for glyphs, they go there, so text and panels share one texture and a
+    /// label no longer splits the batch of the buttons round it.
     /// </summary>
-    private static void Premultiply(ref Font f)
+    private static unsafe void Premultiply(ref Font f, TextureCache? pages, HashSet<nint> onPages)
     {
-        Image atlas = LoadImageFromTexture(f.Texture);
+        var atlas = LoadImageFromTexture(f.Texture);
         ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
         ImageAlphaPremultiply(ref atlas);
-        Texture2D tex = LoadTextureFromImage(atlas);
+        if (pages != null && pages.TryPlaceText(atlas, out var page, out var x, out var y))
+        {
+            UnloadImage(atlas);
+            UnloadTexture(f.Texture);
+            for (var i = 0; i < f.GlyphCount; i++)
+            {
+                f.Recs[i].X += x;
+                f.Recs[i].Y += y;
+            }
+            f.Texture = page;
+            onPages.Add((nint)f.Recs);
+            return;
+        }
+        var tex = LoadTextureFromImage(atlas);
         UnloadImage(atlas);
         if (tex.Id == 0) return;
         UnloadTexture(f.Texture);
         f.Texture = tex;
         SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>A font's identity for caches (fonts moved onto a page share its texture id).</summary>
+    public static unsafe nint IdentityOf(Font font) => font.Recs != null ? (nint)font.Recs : (nint)font.Texture.Id;
+
+    private unsafe void Unload(Font font)
+    {
+        if (onPages.Remove((nint)font.Recs))
+        {
+            // The page is the texture cache's; only the glyphs and their places are the font's.
+            UnloadFontData(font.Glyphs, font.GlyphCount);
+            MemFree(font.Recs);
+            return;
+        }
+        UnloadFont(font);
     }
 
     /// <summary>True for fonts whose atlas is premultiplied (all TTF fonts; not the built-in one).</summary>
@@ -125,8 +169,8 @@ public sealed class FontCache : IDisposable
     private string? ResolveFile(string? fontName)
     {
         if (string.IsNullOrEmpty(fontName)) return defaultFile;
-        string name = fontName.StartsWith("fonts/", StringComparison.Ordinal) ? fontName[6..] : fontName;
-        string? file = AssetRoot.Resolve(fontsDir, name, ".ttf", ".otf");
+        var name = fontName.StartsWith("fonts/", StringComparison.Ordinal) ? fontName[6..] : fontName;
+        var file = AssetRoot.Resolve(fontsDir, name, ".ttf", ".otf");
         if (file != null) return file;
         if (warned.Add(fontName)) log.Warning($"Missing font \"{fontName}\"; using the default font");
         return defaultFile;
@@ -149,8 +193,8 @@ public sealed class FontCache : IDisposable
     private static int[] BuildCodepoints()
     {
         var cps = new List<int>();
-        for (int c = 0x20; c <= 0x7E; c++) cps.Add(c);          // ASCII
-        for (int c = 0xA0; c <= 0x17F; c++) cps.Add(c);         // Latin-1 Supplement and Latin Extended-A
+        for (var c = 0x20; c <= 0x7E; c++) cps.Add(c);          // ASCII
+        for (var c = 0xA0; c <= 0x17F; c++) cps.Add(c);         // Latin-1 Supplement and Latin Extended-A
         cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x20AC, 0x2022]); // – — ‘ ’ “ ” … € •
         cps.AddRange([0x25B2, 0x25B6, 0x25BC, 0x25C0]);                                        // ▲ ▶ ▼ ◀ (dropdowns, steppers)
         return [.. cps];
@@ -158,9 +202,9 @@ public sealed class FontCache : IDisposable
 
     public void Dispose()
     {
-        int defaultId = (int)GetFontDefault().Texture.Id;
+        var defaultId = (int)GetFontDefault().Texture.Id;
         foreach (var (f, _) in loaded.Values)
-            if (f.Texture.Id != defaultId) UnloadFont(f);
+            if (f.Texture.Id != defaultId) Unload(f);
         loaded.Clear();
     }
 }

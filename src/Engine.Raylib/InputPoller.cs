@@ -54,7 +54,7 @@ public sealed class InputPoller
 
     public InputFrame Poll(in ViewLayout layout)
     {
-        InputFrame f = frame;
+        var f = frame;
         f.KeysPressed.Clear();
         f.KeysReleased.Clear();
         f.Typed.Clear();
@@ -72,18 +72,18 @@ public sealed class InputPoller
         f.SecondaryReleased = IsMouseButtonReleased(MouseButton.Right);
         f.Wheel = GetMouseWheelMove();
 
-        for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed()) f.KeysPressed.Add((KeyboardKey)k);
-        foreach (KeyboardKey k in Watched)
+        for (var k = GetKeyPressed(); k != 0; k = GetKeyPressed()) f.KeysPressed.Add((KeyboardKey)k);
+        foreach (var k in Watched)
         {
             if (IsKeyDown(k)) f.KeysDown.Add(k);
             else if (f.KeysDown.Remove(k)) f.KeysReleased.Add(k);
         }
 
-        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
+        for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
             if (c >= 0x20 && c != 0x7F && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) f.Typed.Append(char.ConvertFromUtf32(c));
 
-        bool ctrl = f.KeysDown.Contains(KeyboardKey.LeftControl) || f.KeysDown.Contains(KeyboardKey.RightControl);
-        bool shift = f.KeysDown.Contains(KeyboardKey.LeftShift) || f.KeysDown.Contains(KeyboardKey.RightShift);
+        var ctrl = f.KeysDown.Contains(KeyboardKey.LeftControl) || f.KeysDown.Contains(KeyboardKey.RightControl);
+        var shift = f.KeysDown.Contains(KeyboardKey.LeftShift) || f.KeysDown.Contains(KeyboardKey.RightShift);
         if ((ctrl && f.KeysPressed.Contains(KeyboardKey.V)) || (shift && f.KeysPressed.Contains(KeyboardKey.Insert)))
             f.Typed.Append(CleanPaste(GetClipboardText_()));
 
@@ -109,10 +109,13 @@ public sealed class InputPoller
     {
         if (string.IsNullOrEmpty(text)) return "";
         var sb = new StringBuilder(text.Length);
-        foreach (char ch in text)
+        foreach (var ch in text)
         {
             if (ch is '\r' or '\n' or '\t') { if (sb.Length > 0 && sb[^1] != ' ') sb.Append(' '); }
-            else if (!char.IsControl(ch)) sb.Append(ch);
+            else if (!char.IsControl(ch))
+            {
+                sb.Append(ch);
+            }
         }
         return sb.ToString().TrimEnd();
     }

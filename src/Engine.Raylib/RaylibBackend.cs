@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Tervalor.Engine.Diagnostics;
 using Tervalor.Engine.Audio;
+using Tervalor.Engine.Diagnostics;
 using Tervalor.Engine.Hosting;
 using EngineColor = Tervalor.Engine.Color;
 using EngineDraw = Tervalor.Engine.Rendering;
@@ -112,12 +112,16 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     public void UseLog(EngineLog engineLog) => log = new EngineLogAdapter(engineLog);
 
     /// <summary>Opens the window and everything that needs it; throws <see cref="NoDisplayException"/> without a display.</summary>
+    /// <summary>Draws pictures from the generator's atlas pages (set before <see cref="Open"/>; off only for the
+    /// window tests' reference drawing, every picture from its own file).</summary>
+    public bool UseAtlas { get; set; } = true;
+
     public void Open()
     {
         if (window != null) return;
         window = DesktopWindow.Open(windowOptions, AssetRoot, log);
-        Textures = new TextureCache(AssetRoot, log);
-        Fonts = new FontCache(AssetRoot, log);
+        Textures = new TextureCache(AssetRoot, log, UseAtlas);
+        Fonts = new FontCache(AssetRoot, log, Textures);
         Renderer = new QuadRenderer(Textures, Fonts);
         Sound = AudioSystem.Start(AssetRoot, log);
         SetTargetFPS(targetFrameRate);
@@ -150,7 +154,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
                 RedirectStandardError = true,
             };
             psi.ArgumentList.Add(url!);
-            using Process? p = Process.Start(psi);
+            using var p = Process.Start(psi);
             return p != null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
@@ -164,7 +168,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         !string.IsNullOrWhiteSpace(url)
         && url.Length <= 2048
         && !url.Any(char.IsControl)
-        && Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)
+        && Uri.TryCreate(url, UriKind.Absolute, out var uri)
         && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
         && !string.IsNullOrEmpty(uri.Host);
 
@@ -188,7 +192,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         LastInput = poller.Poll(window.Layout);
         window.Update(LastInput);
         EngineFrame.Feed(host, LastInput, window.Layout, IsWindowFocused(), ref wasFocused);
-        foreach (IInputSink sink in InputSinks) sink.Feed(host, this, LastInput);
+        foreach (var sink in InputSinks) sink.Feed(host, this, LastInput);
     }
 
     // ---- drawing ----
@@ -196,18 +200,18 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     public void Render(Host host)
     {
         if (window == null) return;
-        long t0 = Stopwatch.GetTimestamp();
-        ViewLayout layout = window.Layout;
+        var t0 = Stopwatch.GetTimestamp();
+        var layout = window.Layout;
         Renderer.Layout = layout;
         drawList.Clear();
         // The engine's drawing of this frame (sprites, particles, UI), built at the drawing step.
-        EngineDraw.DrawList frame = host.Rendering.DrawList;
-        EngineDraw.CameraView view = frame.View;
+        var frame = host.Rendering.DrawList;
+        var view = frame.View;
         Camera = new CameraPose(view.Position, view.OrthographicSize, view.RotationDegrees);
         Background = EngineFrame.ToRgba(view.Background);
         EngineFrame.AddLayer(frame.World, DrawPass.World, drawList, this);
         EngineFrame.AddLayer(frame.Screen, DrawPass.Screen, drawList, this);
-        foreach (IDrawSource source in DrawSources)
+        foreach (var source in DrawSources)
         {
             try
             {
@@ -218,26 +222,26 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
                 host.Log.Exception(e, $"drawing {source.GetType().Name}");
             }
         }
-        CameraPose cam = Camera;
+        var cam = Camera;
         Renderer.WorldToWindow = CameraView.WorldToWindow(cam.Position, cam.OrthoSize, cam.RotationDegrees, layout.Viewport);
 
-        long t1 = Stopwatch.GetTimestamp();
+        var t1 = Stopwatch.GetTimestamp();
         BeginDrawing();
         ClearView(layout, Background);
         LastDrawStats = Renderer.Render(drawList);
-        long t2 = Stopwatch.GetTimestamp();
+        var t2 = Stopwatch.GetTimestamp();
         if (MeasureRaster)
         {
             Rlgl.DrawRenderBatchActive();
-            long sent = Stopwatch.GetTimestamp();
+            var sent = Stopwatch.GetTimestamp();
             GpuFinish.Wait();
-            long done = Stopwatch.GetTimestamp();
+            var done = Stopwatch.GetTimestamp();
             LastRasterMilliseconds = Ms(done - sent);
             t2 = sent;
         }
         EndDrawing();
         Fonts.EndFrame();
-        long t3 = Stopwatch.GetTimestamp();
+        var t3 = Stopwatch.GetTimestamp();
         LastDrawTimes = (Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2) - (MeasureRaster ? LastRasterMilliseconds : 0));
     }
 
@@ -248,11 +252,11 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         BeginDrawing();
         ClearView(window.Layout, Background);
         Rlgl.DrawRenderBatchActive();
-        long t0 = Stopwatch.GetTimestamp();
+        var t0 = Stopwatch.GetTimestamp();
         GpuFinish.Wait();
-        long t1 = Stopwatch.GetTimestamp();
+        var t1 = Stopwatch.GetTimestamp();
         EndDrawing();
-        long t2 = Stopwatch.GetTimestamp();
+        var t2 = Stopwatch.GetTimestamp();
         return (Ms(t1 - t0), Ms(t2 - t1));
     }
 
@@ -262,7 +266,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     private static void ClearView(in ViewLayout layout, Rgba background)
     {
         var bg = new Color(background.R, background.G, background.B, (byte)255);
-        PixelRect vp = layout.Viewport;
+        var vp = layout.Viewport;
         if (vp.X == 0 && vp.Y == 0 && vp.Width == GetScreenWidth() && vp.Height == GetScreenHeight())
         {
             ClearBackground(bg);
@@ -296,7 +300,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         probeList.Clear();
         EngineFrame.AddLayer(world, DrawPass.World, probeList, this);
         Renderer.Layout = window.Layout;
-        Rgba c = Probe.Sample(Renderer, probeList, view.Position, view.OrthographicSize, view.RotationDegrees,
+        var c = Probe.Sample(Renderer, probeList, view.Position, view.OrthographicSize, view.RotationDegrees,
             EngineFrame.ToRgba(view.Background), DrawPass.World);
         return EngineFrame.ToColor(c);
     }
@@ -309,33 +313,33 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     {
         if (text.IsEmpty) return 0f;
         if (window == null) return text.Length * fontSize * 0.5f;
-        float scale = Math.Max(window.Layout.UiScale, 1e-3f);
-        int px = Math.Max(1, (int)MathF.Round(fontSize * scale));
-        Font f = Fonts.Get(font, px);
+        var scale = Math.Max(window.Layout.UiScale, 1e-3f);
+        var px = Math.Max(1, (int)MathF.Round(fontSize * scale));
+        var f = Fonts.Get(font, px);
         // Measured widths are kept per font and size, looked up without making a string of the span.
         if (widthsGeneration != Fonts.Generation)
         {
             widths.Clear();
             widthsGeneration = Fonts.Generation;
         }
-        var key = (f.Texture.Id, px);
+        var key = (FontCache.IdentityOf(f), px);
         if (!widths.TryGetValue(key, out var table))
         {
             table = new Dictionary<string, float>(StringComparer.Ordinal);
             widths[key] = table;
         }
         var lookup = table.GetAlternateLookup<ReadOnlySpan<char>>();
-        if (!lookup.TryGetValue(text, out float w))
+        if (!lookup.TryGetValue(text, out var w))
         {
             if (table.Count >= 4096) table.Clear();
-            string s = text.ToString();
+            var s = text.ToString();
             w = MeasureTextEx(f, s, px, FontCache.Spacing(f, px)).X;
             table[s] = w;
         }
         return w / scale;
     }
 
-    private readonly Dictionary<(uint Font, int Px), Dictionary<string, float>> widths = [];
+    private readonly Dictionary<(nint Font, int Px), Dictionary<string, float>> widths = [];
     private int widthsGeneration;
 
     // ---- sound ----
@@ -352,10 +356,10 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         if (window == null) return;
         if (command.Kind == AudioCommandKind.Release)
         {
-            if (voices.Remove(command.Voice, out int gone)) Sound.DestroyVoice(gone);
+            if (voices.Remove(command.Voice, out var gone)) Sound.DestroyVoice(gone);
             return;
         }
-        if (!voices.TryGetValue(command.Voice, out int voice))
+        if (!voices.TryGetValue(command.Voice, out var voice))
         {
             voice = Sound.CreateVoice();
             voices[command.Voice] = voice;
@@ -407,23 +411,23 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         if (window == null) throw new InvalidOperationException("pictures load once the window is open");
         // Pictures made in code (the showcase's) are known to the cache without a file.
         if (!Textures.Contains(path) && Engine.Raylib.AssetRoot.Resolve(AssetRoot, path, ".png") == null) return null;
-        int id = Textures.Acquire(path);
+        var id = Textures.Acquire(path);
         if (id == TextureCache.Placeholder) return null;
-        Vector2 size = Textures.SizeOf(id);
+        var size = Textures.SizeOf(id);
         return new Sprite(path, (int)size.X, (int)size.Y) { Handle = id };
     }
 
     public SoundClip? LoadSound(string path)
     {
         if (window == null) throw new InvalidOperationException("sounds load once the window is open");
-        int id = Sound.LoadClip(path);
+        var id = Sound.LoadClip(path);
         return id < 0 ? null : new SoundClip(path, Sound.ClipLength(id)) { Handle = id };
     }
 
     public FontAsset? LoadFont(string path)
     {
-        string name = path.StartsWith("fonts/", StringComparison.Ordinal) ? path[6..] : path;
-        string? file = Engine.Raylib.AssetRoot.Resolve(Path.Combine(AssetRoot, "fonts"), name, ".ttf", ".otf");
+        var name = path.StartsWith("fonts/", StringComparison.Ordinal) ? path[6..] : path;
+        var file = Engine.Raylib.AssetRoot.Resolve(Path.Combine(AssetRoot, "fonts"), name, ".ttf", ".otf");
         return file == null ? null : new FontAsset(path) { Handle = path };
     }
 

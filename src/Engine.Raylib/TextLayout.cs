@@ -6,17 +6,17 @@ public static class TextLayout
     public static void Lines(string text, float maxWidth, Func<string, float> measure, List<string> output)
     {
         output.Clear();
-        foreach (string raw in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
+        foreach (var raw in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
         {
             if (float.IsPositiveInfinity(maxWidth) || maxWidth <= 0 || measure(raw) <= maxWidth)
             {
                 output.Add(raw);
                 continue;
             }
-            string current = "";
-            foreach (string word in raw.Split(' '))
+            var current = "";
+            foreach (var word in raw.Split(' '))
             {
-                string candidate = current.Length == 0 ? word : current + " " + word;
+                var candidate = current.Length == 0 ? word : current + " " + word;
                 if (current.Length > 0 && measure(candidate) > maxWidth)
                 {
                     output.Add(current);

@@ -27,7 +27,7 @@ public readonly record struct ViewLayout(PixelRect Viewport, float UiScale, Vect
             return new ViewLayout(new PixelRect(0, 0, 0, 0), 1f, new Vector2(ReferenceWidth, ReferenceHeight));
 
         int w = windowWidth, h = windowHeight, x = 0, y = 0;
-        float aspect = (float)windowWidth / windowHeight;
+        var aspect = (float)windowWidth / windowHeight;
         if (aspect > WidestAspect)
         {
             w = Math.Min(windowWidth, (int)MathF.Round(windowHeight * WidestAspect));
@@ -39,7 +39,7 @@ public readonly record struct ViewLayout(PixelRect Viewport, float UiScale, Vect
             y = (windowHeight - h) / 2;
         }
 
-        float scale = h / ReferenceHeight;
+        var scale = h / ReferenceHeight;
         return new ViewLayout(new PixelRect(x, y, w, h), scale, new Vector2(w / scale, ReferenceHeight));
     }
 

@@ -23,8 +23,8 @@ public sealed class ViewProbe : IDisposable
             target = LoadRenderTexture(1, 1);
             loaded = true;
         }
-        ViewLayout saved = renderer.Layout;
-        Matrix3x2 savedView = renderer.WorldToWindow;
+        var saved = renderer.Layout;
+        var savedView = renderer.WorldToWindow;
         float windowHeight = Math.Max(1, saved.Viewport.Height);
         var onePixel = new PixelRect(0, 0, 1, 1);
         try
@@ -41,8 +41,8 @@ public sealed class ViewProbe : IDisposable
             renderer.Layout = saved;
             renderer.WorldToWindow = savedView;
         }
-        Image img = LoadImageFromTexture(target.Texture);
-        Color c = GetImageColor(img, 0, 0);
+        var img = LoadImageFromTexture(target.Texture);
+        var c = GetImageColor(img, 0, 0);
         UnloadImage(img);
         return new Rgba(c.R, c.G, c.B, c.A);
     }
@@ -59,10 +59,10 @@ public static class Screenshot
     /// <summary>Writes the frame just drawn (call after EndDrawing) as a PNG at exactly this path.</summary>
     public static bool Save(string path)
     {
-        string full = Path.GetFullPath(path);
-        string? dir = Path.GetDirectoryName(full);
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
         if (dir != null) Directory.CreateDirectory(dir);
-        Image img = LoadImageFromScreen();
+        var img = LoadImageFromScreen();
         bool ok = ExportImage(img, full);
         UnloadImage(img);
         return ok;

@@ -45,7 +45,7 @@ internal sealed class AdminGuard : IDisposable
         this.logger = logger;
         if (passwordHash is not null && logger is not null)
         {
-            TimeSpan every = TimeSpan.FromSeconds(RefusalReportSeconds);
+            var every = TimeSpan.FromSeconds(RefusalReportSeconds);
             reporter = clock.CreateTimer(_ => ReportPending(), null, every, every);
         }
     }
@@ -58,9 +58,9 @@ internal sealed class AdminGuard : IDisposable
         if (passwordHash is null)
             return AdminCheck.NotConfigured;
 
-        DateTimeOffset now = clock.GetUtcNow();
-        string key = ClientKey(client);
-        ClientState state = clients.GetOrAdd(key, _ => new ClientState());
+        var now = clock.GetUtcNow();
+        var key = ClientKey(client);
+        var state = clients.GetOrAdd(key, _ => new ClientState());
         lock (state)
         {
             if (state.LockedUntil > now)
@@ -72,7 +72,7 @@ internal sealed class AdminGuard : IDisposable
             }
 
             // Hashing first makes the comparison independent of the offered text's length.
-            byte[] offeredHash = SHA256.HashData(Encoding.UTF8.GetBytes(offered ?? ""));
+            var offeredHash = SHA256.HashData(Encoding.UTF8.GetBytes(offered ?? ""));
             if (CryptographicOperations.FixedTimeEquals(offeredHash, passwordHash))
             {
                 state.Failures = 0;
@@ -98,8 +98,8 @@ internal sealed class AdminGuard : IDisposable
     /// </summary>
     public bool ReportRefusal(IPAddress? client, out long unreported)
     {
-        DateTimeOffset now = clock.GetUtcNow();
-        ClientState state = clients.GetOrAdd(ClientKey(client), _ => new ClientState());
+        var now = clock.GetUtcNow();
+        var state = clients.GetOrAdd(ClientKey(client), _ => new ClientState());
         lock (state)
         {
             if (now >= state.NextReport)
@@ -119,8 +119,8 @@ internal sealed class AdminGuard : IDisposable
     // the client stopped guessing.
     private void ReportPending()
     {
-        DateTimeOffset now = clock.GetUtcNow();
-        foreach (KeyValuePair<string, ClientState> entry in clients)
+        var now = clock.GetUtcNow();
+        foreach (var entry in clients)
         {
             long pending;
             lock (entry.Value)
@@ -146,7 +146,7 @@ internal sealed class AdminGuard : IDisposable
             address = address.MapToIPv4();
         if (address.AddressFamily == AddressFamily.InterNetworkV6)
         {
-            byte[] bytes = address.GetAddressBytes();
+            var bytes = address.GetAddressBytes();
             Array.Clear(bytes, 8, 8);
             return new IPAddress(bytes).ToString() + "/64";
         }
@@ -155,7 +155,7 @@ internal sealed class AdminGuard : IDisposable
 
     private void Prune(DateTimeOffset now)
     {
-        foreach (KeyValuePair<string, ClientState> entry in clients)
+        foreach (var entry in clients)
         {
             bool stale;
             lock (entry.Value)

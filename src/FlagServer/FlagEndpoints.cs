@@ -15,7 +15,7 @@ internal static partial class FlagEndpoints
 
     public static void Map(WebApplication app, string prefix)
     {
-        RouteGroupBuilder flags = app.MapGroup(prefix.TrimEnd('/'));
+        var flags = app.MapGroup(prefix.TrimEnd('/'));
         flags.AddEndpointFilter(RefuseWhileUnavailable);
         flags.MapPost("/InsertFlag.php", InsertAsync);
         flags.MapPost("/SelectFlag.php", SelectAsync);
@@ -42,32 +42,32 @@ internal static partial class FlagEndpoints
 
     private static async Task<IResult> InsertAsync(HttpContext context, IFlagStore store, FlagValidator validator)
     {
-        (IFormCollection? form, IResult? failure) = await ReadFormAsync(context).ConfigureAwait(false);
+        (var form, var failure) = await ReadFormAsync(context).ConfigureAwait(false);
         if (form is null)
             return failure!;
-        FlagFields? fields = validator.Read(form, out string? error);
+        var fields = validator.Read(form, out var error);
         if (fields is null)
             return BadRequest(error!);
-        long id = await store.InsertAsync(fields, context.RequestAborted).ConfigureAwait(false);
+        var id = await store.InsertAsync(fields, context.RequestAborted).ConfigureAwait(false);
         return Text($"Flag {id} inserted");
     }
 
     private static async Task<IResult> SelectAsync(HttpContext context, IFlagStore store)
     {
-        (IFormCollection? form, IResult? failure) = await ReadFormAsync(context).ConfigureAwait(false);
+        (var form, var failure) = await ReadFormAsync(context).ConfigureAwait(false);
         if (form is null)
             return failure!;
-        if (!FlagValidator.TryReadId(form, out long id, out string? error))
+        if (!FlagValidator.TryReadId(form, out var id, out var error))
             return BadRequest(error!);
-        FlagView view = await store.ReadAsync(context.RequestAborted).ConfigureAwait(false);
+        var view = await store.ReadAsync(context.RequestAborted).ConfigureAwait(false);
         MarkStale(context, view);
-        byte[]? flag = view.Flags.Find(id);
+        var flag = view.Flags.Find(id);
         return flag is null ? NotFound(id) : Results.Bytes(flag, JsonType);
     }
 
     private static async Task<IResult> SelectAllAsync(HttpContext context, IFlagStore store, FlagListAnswers answers)
     {
-        FlagView view = await store.ReadAsync(context.RequestAborted).ConfigureAwait(false);
+        var view = await store.ReadAsync(context.RequestAborted).ConfigureAwait(false);
         return new FlagListResult(answers.For(view.Flags), answers, view.StaleFor);
     }
 
@@ -79,26 +79,26 @@ internal static partial class FlagEndpoints
 
     private static async Task<IResult> UpdateAsync(HttpContext context, IFlagStore store, FlagValidator validator)
     {
-        (IFormCollection? form, IResult? failure) = await ReadFormAsync(context).ConfigureAwait(false);
+        (var form, var failure) = await ReadFormAsync(context).ConfigureAwait(false);
         if (form is null)
             return failure!;
-        if (!FlagValidator.TryReadId(form, out long id, out string? error))
+        if (!FlagValidator.TryReadId(form, out var id, out var error))
             return BadRequest(error!);
-        FlagFields? fields = validator.Read(form, out error);
+        var fields = validator.Read(form, out error);
         if (fields is null)
             return BadRequest(error!);
-        bool found = await store.UpdateAsync(id, fields, context.RequestAborted).ConfigureAwait(false);
+        var found = await store.UpdateAsync(id, fields, context.RequestAborted).ConfigureAwait(false);
         return found ? Text($"Flag {id} updated") : NotFound(id);
     }
 
     private static async Task<IResult> DeleteAsync(HttpContext context, IFlagStore store)
     {
-        (IFormCollection? form, IResult? failure) = await ReadFormAsync(context).ConfigureAwait(false);
+        (var form, var failure) = await ReadFormAsync(context).ConfigureAwait(false);
         if (form is null)
             return failure!;
-        if (!FlagValidator.TryReadId(form, out long id, out string? error))
+        if (!FlagValidator.TryReadId(form, out var id, out var error))
             return BadRequest(error!);
-        bool found = await store.DeleteAsync(id, context.RequestAborted).ConfigureAwait(false);
+        var found = await store.DeleteAsync(id, context.RequestAborted).ConfigureAwait(false);
         return found ? Text($"Flag {id} deleted") : NotFound(id);
     }
 
@@ -113,7 +113,7 @@ internal static partial class FlagEndpoints
                 return Results.Text("Deleting all flags is switched off on this server", TextType, statusCode: StatusCodes.Status403Forbidden);
             case AdminCheck.Throttled:
                 // A client that keeps guessing gets one line per address and interval, not one per guess.
-                if (guard.ReportRefusal(context.Connection.RemoteIpAddress, out long unreported))
+                if (guard.ReportRefusal(context.Connection.RemoteIpAddress, out var unreported))
                     LogThrottled(logger, unreported + 1, context.Connection.RemoteIpAddress?.ToString() ?? "-", AdminGuard.RefusalReportSeconds);
                 else
                     RequestLog.Quiet(context);
@@ -122,7 +122,7 @@ internal static partial class FlagEndpoints
                 LogWrongPassword(logger, context.Connection.RemoteIpAddress?.ToString() ?? "-");
                 return Results.Text("Wrong password", TextType, statusCode: StatusCodes.Status401Unauthorized);
         }
-        long count = await store.DeleteAllAsync(context.RequestAborted).ConfigureAwait(false);
+        var count = await store.DeleteAllAsync(context.RequestAborted).ConfigureAwait(false);
         LogDeletedAll(logger, count, context.Connection.RemoteIpAddress?.ToString() ?? "-");
         return Text($"{count} flags deleted");
     }
@@ -145,10 +145,13 @@ internal static partial class FlagEndpoints
 
     private static async Task<(IFormCollection? Form, IResult? Failure)> ReadFormAsync(HttpContext context)
     {
-        HttpRequest request = context.Request;
-        if (!MediaTypeHeaderValue.TryParse(request.ContentType, out MediaTypeHeaderValue? type)
+        var request = context.Request;
+        if (!MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
             || !string.Equals(type.MediaType, "application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
+        {
             return (null, BadRequest("the body must be application/x-www-form-urlencoded"));
+        }
+
         if (type.CharSet is { Length: > 0 } charset && !string.Equals(charset.Trim('"'), "utf-8", StringComparison.OrdinalIgnoreCase))
             return (null, BadRequest("the form must be UTF-8"));
         var body = new MemoryStream();
@@ -161,7 +164,7 @@ internal static partial class FlagEndpoints
         {
             return (null, Results.Text(ex.StatusCode == StatusCodes.Status413PayloadTooLarge ? "the form is too large" : "Bad request body", TextType, statusCode: ex.StatusCode));
         }
-        var fields = StrictForm.Parse(body.GetBuffer().AsSpan(0, (int)body.Length), out string? error);
+        var fields = StrictForm.Parse(body.GetBuffer().AsSpan(0, (int)body.Length), out var error);
         return fields is null ? (null, BadRequest(error!)) : (new FormCollection(fields), null);
     }
 

@@ -29,7 +29,7 @@ internal sealed partial class FlagValidator
     public FlagValidator(FlagServerOptions options)
     {
         knownUnitTypes = new HashSet<string>(BuiltInUnitTypes, StringComparer.Ordinal);
-        foreach (string extra in options.ExtraUnitTypes)
+        foreach (var extra in options.ExtraUnitTypes)
             knownUnitTypes.Add(extra);
         mode = options.ArmyCheck;
         slots = options.ArmySlots;
@@ -38,11 +38,11 @@ internal sealed partial class FlagValidator
     private static string[] BuildUnitTypes()
     {
         var types = new List<string>();
-        for (int n = 1; n <= 6; n++)
+        for (var n = 1; n <= 6; n++)
             types.Add("Soldier_Type" + n.ToString(CultureInfo.InvariantCulture));
-        foreach (string family in new[] { "Vehicle", "Cannon", "Panzer", "Tank", "Helicopter", "Aircraft", "Ballistics" })
+        foreach (var family in new[] { "Vehicle", "Cannon", "Panzer", "Tank", "Helicopter", "Aircraft", "Ballistics" })
         {
-            for (int n = 1; n <= 5; n++)
+            for (var n = 1; n <= 5; n++)
                 types.Add(family + "_Type" + n.ToString(CultureInfo.InvariantCulture));
         }
         types.Add("Drone_Type1");
@@ -53,10 +53,10 @@ internal sealed partial class FlagValidator
     public FlagFields? Read(IFormCollection form, out string? error)
     {
         var values = new string[FieldNames.Length];
-        for (int i = 0; i < FieldNames.Length; i++)
+        for (var i = 0; i < FieldNames.Length; i++)
         {
-            string name = FieldNames[i];
-            if (!TryGetSingle(form, name, out string? value, out error))
+            var name = FieldNames[i];
+            if (!TryGetSingle(form, name, out var value, out error))
                 return null;
             if (value.Length > MaxLengths[i])
             {
@@ -83,7 +83,7 @@ internal sealed partial class FlagValidator
     public static bool TryReadId(IFormCollection form, out long id, out string? error)
     {
         id = 0;
-        if (!TryGetSingle(form, "FlagId", out string? text, out error))
+        if (!TryGetSingle(form, "FlagId", out var text, out error))
             return false;
         if (text.Length is 0 or > 19 || !text.All(char.IsAsciiDigit)
             || !long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out id) || id <= 0)
@@ -114,14 +114,14 @@ internal sealed partial class FlagValidator
 
     private string? CheckArmy(string ownerData)
     {
-        string[] pieces = ownerData.Split(',');
+        var pieces = ownerData.Split(',');
         if (pieces.Length != slots)
             return $"OwnerData must have {slots} comma-separated pieces, not {pieces.Length}";
-        foreach (string piece in pieces)
+        foreach (var piece in pieces)
         {
             if (piece.Length == 0)
                 continue;
-            bool ok = mode == ArmyCheckMode.Pattern ? UnitTypeShape().IsMatch(piece) : knownUnitTypes.Contains(piece);
+            var ok = mode == ArmyCheckMode.Pattern ? UnitTypeShape().IsMatch(piece) : knownUnitTypes.Contains(piece);
             if (!ok)
                 return "OwnerData holds an unknown unit type";
         }
@@ -131,9 +131,9 @@ internal sealed partial class FlagValidator
     // Control characters, line and paragraph separators and broken surrogate pairs have no place in a flag.
     internal static bool HasForbiddenCharacter(string value)
     {
-        for (int i = 0; i < value.Length; i++)
+        for (var i = 0; i < value.Length; i++)
         {
-            char c = value[i];
+            var c = value[i];
             if (char.IsControl(c) || c is '\u2028' or '\u2029' or '\uFFFD')
                 return true;
             if (char.IsHighSurrogate(c))

@@ -59,7 +59,7 @@ internal sealed class FlagListAnswer
         var output = new MemoryStream((int)Math.Min(int.MaxValue, Plain.Length / 8 + 1024));
         using (var encoder = new BrotliStream(output, new BrotliCompressionOptions { Quality = 5 }, leaveOpen: true))
         {
-            foreach (ReadOnlyMemory<byte> piece in Plain.Pieces)
+            foreach (var piece in Plain.Pieces)
                 encoder.Write(piece.Span);
         }
         Volatile.Write(ref brotli, output.ToArray());
@@ -69,9 +69,9 @@ internal sealed class FlagListAnswer
     {
         var pieces = new List<ReadOnlyMemory<byte>>(flags.Segments.Length + 2) { Open };
         long length = 2;
-        for (int i = 0; i < flags.Segments.Length; i++)
+        for (var i = 0; i < flags.Segments.Length; i++)
         {
-            byte[] text = flags.Segments[i].Joined;
+            var text = flags.Segments[i].Joined;
             // The first segment goes without its leading comma.
             ReadOnlyMemory<byte> piece = i == 0 ? text.AsMemory(1) : text;
             pieces.Add(piece);
@@ -92,11 +92,11 @@ internal sealed class FlagListAnswer
         }
         var pieces = new List<ReadOnlyMemory<byte>>(flags.Segments.Length + 4) { GzipHeader, OpenPacked.Deflate };
         long length = GzipHeader.Length + OpenPacked.Deflate.Length;
-        uint crc = OpenPacked.Crc;
-        long textLength = OpenPacked.Length;
-        for (int i = 0; i < flags.Segments.Length; i++)
+        var crc = OpenPacked.Crc;
+        var textLength = OpenPacked.Length;
+        for (var i = 0; i < flags.Segments.Length; i++)
         {
-            FlagSet.Packed packed = flags.Segments[i].Compressed(first: i == 0);
+            var packed = flags.Segments[i].Compressed(first: i == 0);
             pieces.Add(packed.Deflate);
             length += packed.Deflate.Length;
             crc = Crc32.Combine(crc, packed.Crc, packed.Length);
@@ -115,7 +115,7 @@ internal sealed class FlagListAnswer
     private static string MakeTag(FlagSet flags)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        foreach (FlagSet.Segment segment in flags.Segments)
+        foreach (var segment in flags.Segments)
             hash.AppendData(segment.Hash);
         Span<byte> digest = stackalloc byte[32];
         hash.GetHashAndReset(digest);
@@ -140,7 +140,7 @@ internal sealed partial class FlagListAnswers(ILogger<FlagListAnswers> logger)
     {
         while (true)
         {
-            FlagListAnswer? current = Volatile.Read(ref latest);
+            var current = Volatile.Read(ref latest);
             if (current is not null && current.Flags.Version >= flags.Version)
                 return current;
             var made = new FlagListAnswer(flags);
@@ -183,14 +183,14 @@ internal sealed class FlagListResult(FlagListAnswer answer, FlagListAnswers answ
 
     public async Task ExecuteAsync(HttpContext context)
     {
-        HttpRequest request = context.Request;
-        HttpResponse response = context.Response;
+        var request = context.Request;
+        var response = context.Response;
         response.Headers.Vary = "Accept-Encoding";
         response.Headers.CacheControl = "no-cache";
         if (staleFor is { } age)
             response.Headers[StaleHeader] = ((long)Math.Max(0, age.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
 
-        (string encoding, FlagListAnswer.Body body) = Choose(request.Headers.AcceptEncoding);
+        (var encoding, var body) = Choose(request.Headers.AcceptEncoding);
         response.Headers.ETag = encoding.Length == 0 ? $"\"{answer.Tag}\"" : $"\"{answer.Tag}-{encoding}\"";
         if (Matches(request.Headers.IfNoneMatch, answer.Tag))
         {
@@ -205,9 +205,9 @@ internal sealed class FlagListResult(FlagListAnswer answer, FlagListAnswers answ
         response.ContentLength = body.Length;
         // Pieces are copied into the response's pipe and flushed every so often, not one flush (and one send)
         // per piece.
-        System.IO.Pipelines.PipeWriter writer = response.BodyWriter;
+        var writer = response.BodyWriter;
         long unflushed = 0;
-        foreach (ReadOnlyMemory<byte> piece in body.Pieces)
+        foreach (var piece in body.Pieces)
         {
             writer.Write(piece.Span);
             unflushed += piece.Length;
@@ -224,10 +224,10 @@ internal sealed class FlagListResult(FlagListAnswer answer, FlagListAnswers answ
 
     private (string Encoding, FlagListAnswer.Body Body) Choose(StringValues acceptEncoding)
     {
-        if (answer.IsEmpty || !StringWithQualityHeaderValue.TryParseList(acceptEncoding, out IList<StringWithQualityHeaderValue>? offered))
+        if (answer.IsEmpty || !StringWithQualityHeaderValue.TryParseList(acceptEncoding, out var offered))
             return ("", answer.Plain);
-        bool brotli = Accepts(offered, "br");
-        bool gzip = Accepts(offered, "gzip");
+        var brotli = Accepts(offered, "br");
+        var gzip = Accepts(offered, "gzip");
         if (brotli)
         {
             if (answer.Brotli is { } ready)
@@ -246,7 +246,7 @@ internal sealed class FlagListResult(FlagListAnswer answer, FlagListAnswers answ
     private static bool Accepts(IList<StringWithQualityHeaderValue> offered, string coding)
     {
         double? named = null, any = null;
-        foreach (StringWithQualityHeaderValue value in offered)
+        foreach (var value in offered)
         {
             if (StringSegment.Equals(value.Value, coding, StringComparison.OrdinalIgnoreCase))
                 named = Math.Max(named ?? 0, value.Quality ?? 1);
@@ -259,14 +259,14 @@ internal sealed class FlagListResult(FlagListAnswer answer, FlagListAnswers answ
     // If-None-Match compares weakly: the same list in another encoding matches too.
     private static bool Matches(StringValues ifNoneMatch, string tag)
     {
-        if (StringValues.IsNullOrEmpty(ifNoneMatch) || !EntityTagHeaderValue.TryParseList(ifNoneMatch, out IList<EntityTagHeaderValue>? tags))
+        if (StringValues.IsNullOrEmpty(ifNoneMatch) || !EntityTagHeaderValue.TryParseList(ifNoneMatch, out var tags))
             return false;
-        foreach (EntityTagHeaderValue candidate in tags)
+        foreach (var candidate in tags)
         {
             if (candidate.Equals(EntityTagHeaderValue.Any))
                 return true;
-            StringSegment value = candidate.Tag.Subsegment(1, candidate.Tag.Length - 2);
-            int mark = value.IndexOf('-');
+            var value = candidate.Tag.Subsegment(1, candidate.Tag.Length - 2);
+            var mark = value.IndexOf('-');
             if (mark >= 0)
                 value = value.Subsegment(0, mark);
             if (StringSegment.Equals(value, tag, StringComparison.Ordinal))

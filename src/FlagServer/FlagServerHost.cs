@@ -30,13 +30,13 @@ public static partial class FlagServerHost
     public static async Task<RunningFlagServer> StartAsync(FlagServerOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.Sources.Clear();
         builder.Logging.ClearProviders();
         options.ConfigureLogging?.Invoke(builder.Logging);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
 
-        WebApplication app = Build(builder, options);
+        var app = Build(builder, options);
         try
         {
             await StartAppAsync(app, options, ct).ConfigureAwait(false);
@@ -53,7 +53,7 @@ public static partial class FlagServerHost
     /// <summary>Runs the standalone server until it is asked to stop (Ctrl+C, SIGTERM).</summary>
     public static async Task RunAsync(string[] args)
     {
-        WebApplication app = CreateStandalone(args, out FlagServerOptions options);
+        var app = CreateStandalone(args, out var options);
         await using (app.ConfigureAwait(false))
         {
             await StartAppAsync(app, options, CancellationToken.None).ConfigureAwait(false);
@@ -69,24 +69,24 @@ public static partial class FlagServerHost
             throw new ArgumentException($"The administrator password cannot be given on the command line; set {PasswordVariable} or {SectionName}:AdminPassword in appsettings.json.");
 
         // appsettings.json is the one next to the program; relative paths in it are taken from the working directory.
-        WebApplicationBuilder builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddCommandLine(args, SwitchMappings);
         options = new FlagServerOptions();
         builder.Configuration.GetSection(SectionName).Bind(options);
-        string? fromEnvironment = Environment.GetEnvironmentVariable(PasswordVariable);
+        var fromEnvironment = Environment.GetEnvironmentVariable(PasswordVariable);
         if (!string.IsNullOrEmpty(fromEnvironment))
             options.AdminPassword = fromEnvironment;
 
-        foreach (string url in ConfiguredUrls(builder.Configuration))
+        foreach (var url in ConfiguredUrls(builder.Configuration))
             RequireSafeAddress(url, options);
         return Build(builder, options);
     }
 
     private static IEnumerable<string> ConfiguredUrls(IConfiguration configuration)
     {
-        foreach (string url in (configuration["urls"] ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var url in (configuration["urls"] ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             yield return url;
-        foreach (IConfigurationSection endpoint in configuration.GetSection("Kestrel:Endpoints").GetChildren())
+        foreach (var endpoint in configuration.GetSection("Kestrel:Endpoints").GetChildren())
         {
             if (endpoint["Url"] is { Length: > 0 } url)
                 yield return url;
@@ -98,7 +98,7 @@ public static partial class FlagServerHost
         await app.Services.GetRequiredService<IFlagStore>().InitializeAsync(ct).ConfigureAwait(false);
         await app.StartAsync(ct).ConfigureAwait(false);
         // Addresses can also come from places the configuration check does not see; check what is really bound.
-        foreach (string url in app.Urls)
+        foreach (var url in app.Urls)
         {
             try
             {
@@ -123,17 +123,17 @@ public static partial class FlagServerHost
     internal static bool IsLoopback(string url)
     {
         // "http://*:80" and "http://+:80" do not parse as a URI host; they mean every address.
-        if (!Uri.TryCreate(url.Replace("://*", "://any", StringComparison.Ordinal).Replace("://+", "://any", StringComparison.Ordinal), UriKind.Absolute, out Uri? uri))
+        if (!Uri.TryCreate(url.Replace("://*", "://any", StringComparison.Ordinal).Replace("://+", "://any", StringComparison.Ordinal), UriKind.Absolute, out var uri))
             return false;
         if (string.Equals(uri.Host, "localhost", StringComparison.OrdinalIgnoreCase))
             return true;
-        return IPAddress.TryParse(uri.Host.Trim('[', ']'), out IPAddress? ip) && IPAddress.IsLoopback(ip);
+        return IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip);
     }
 
     /// <summary>"/", "ww", "/ww" and "/ww/" give "/" and "/ww/".</summary>
     internal static string NormalisePrefix(string prefix)
     {
-        string p = (prefix ?? "").Trim();
+        var p = (prefix ?? "").Trim();
         if (!p.StartsWith('/'))
             p = "/" + p;
         if (!p.EndsWith('/'))
@@ -145,7 +145,7 @@ public static partial class FlagServerHost
 
     private static WebApplication Build(WebApplicationBuilder builder, FlagServerOptions options)
     {
-        string prefix = NormalisePrefix(options.Prefix);
+        var prefix = NormalisePrefix(options.Prefix);
         if (options.AdminPassword is { } password && !AdminGuard.IsValidPassword(password))
             throw new ArgumentException("The administrator password must be exactly six decimal digits.");
         if (options.ArmySlots < 1)
@@ -163,10 +163,10 @@ public static partial class FlagServerHost
             kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
         });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(30));
-        TimeSpan timeout = TimeSpan.FromSeconds(options.DatabaseTimeoutSeconds);
+        var timeout = TimeSpan.FromSeconds(options.DatabaseTimeoutSeconds);
         builder.Services.AddSingleton<IFlagStore>(services =>
         {
-            ILogger logger = services.GetRequiredService<ILoggerFactory>().CreateLogger("Tervalor.FlagServer.Store");
+            var logger = services.GetRequiredService<ILoggerFactory>().CreateLogger("Tervalor.FlagServer.Store");
             return string.IsNullOrWhiteSpace(options.Postgres)
                 ? new SqliteFlagStore(options.Database, timeout, logger)
                 : new PostgresFlagStore(options.Postgres, timeout, logger);
@@ -177,7 +177,7 @@ public static partial class FlagServerHost
         builder.Services.AddSingleton(services => new RemoteSettings(options.RemoteSettingsFile, services.GetRequiredService<ILogger<RemoteSettings>>()));
         builder.Services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
 
-        WebApplication app = builder.Build();
+        var app = builder.Build();
         app.UseMiddleware<RequestLog>();
         FlagEndpoints.Map(app, prefix);
         app.MapHealthChecks(prefix + "health", new HealthCheckOptions { ResponseWriter = WriteHealth });
@@ -190,14 +190,14 @@ public static partial class FlagServerHost
     {
         string[] categories = ["Microsoft.AspNetCore.Hosting.Diagnostics", "Microsoft.AspNetCore.Server.Kestrel.BadRequests"];
         var providers = filters.Rules.Select(r => r.ProviderName).Append(null).Distinct().ToList();
-        for (int i = filters.Rules.Count - 1; i >= 0; i--)
+        for (var i = filters.Rules.Count - 1; i >= 0; i--)
         {
             if (filters.Rules[i].CategoryName is { } c && categories.Any(k => c.StartsWith(k, StringComparison.OrdinalIgnoreCase)))
                 filters.Rules.RemoveAt(i);
         }
-        foreach (string category in categories)
+        foreach (var category in categories)
         {
-            foreach (string? provider in providers)
+            foreach (var provider in providers)
                 filters.Rules.Add(new LoggerFilterRule(provider, category, LogLevel.Warning, null));
         }
     }
@@ -209,8 +209,8 @@ public static partial class FlagServerHost
     private static Task WriteHealth(HttpContext context, HealthReport report)
     {
         context.Response.ContentType = "text/plain; charset=utf-8";
-        string text = report.Status.ToString();
-        string? reason = report.Entries.Values.Select(e => e.Description).FirstOrDefault(d => !string.IsNullOrEmpty(d));
+        var text = report.Status.ToString();
+        var reason = report.Entries.Values.Select(e => e.Description).FirstOrDefault(d => !string.IsNullOrEmpty(d));
         return context.Response.WriteAsync(reason is null ? text : text + ": " + reason);
     }
 

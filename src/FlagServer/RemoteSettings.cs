@@ -40,7 +40,7 @@ internal sealed partial class RemoteSettings(string? path, ILogger<RemoteSetting
         {
             if (loaded is { } l && l.Stamp == info.LastWriteTimeUtc && l.Length == info.Length)
                 return l.Body;
-            byte[] body = Normalise(File.ReadAllBytes(path));
+            var body = Normalise(File.ReadAllBytes(path));
             loaded = (info.LastWriteTimeUtc, info.Length, body);
             return body;
         }
@@ -60,9 +60,9 @@ internal sealed partial class RemoteSettings(string? path, ILogger<RemoteSetting
         }
 
         var answer = new JsonObject();
-        foreach ((string key, Kind kind) in Keys)
+        foreach ((var key, var kind) in Keys)
         {
-            if (!source.TryGetPropertyValue(key, out JsonNode? node) || node is null)
+            if (!source.TryGetPropertyValue(key, out var node) || node is null)
                 continue;
             answer[key] = kind switch
             {
@@ -72,7 +72,7 @@ internal sealed partial class RemoteSettings(string? path, ILogger<RemoteSetting
                 _ => throw new FormatException($"the remote setting \"{key}\" must be {(kind == Kind.Int ? "an integer" : kind == Kind.Bool ? "true or false" : "a string")}"),
             };
         }
-        foreach (KeyValuePair<string, JsonNode?> entry in source)
+        foreach (var entry in source)
         {
             if (!Array.Exists(Keys, k => k.Key == entry.Key))
                 LogUnknownKey(logger, entry.Key);

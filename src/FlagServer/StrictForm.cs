@@ -19,12 +19,12 @@ internal static class StrictForm
     public static Dictionary<string, StringValues>? Parse(ReadOnlySpan<byte> body, out string? error)
     {
         var fields = new Dictionary<string, List<string>>(StringComparer.Ordinal);
-        int count = 0;
+        var count = 0;
         var scratch = new List<byte>(64);
         while (!body.IsEmpty)
         {
-            int end = body.IndexOf((byte)'&');
-            ReadOnlySpan<byte> pair = end < 0 ? body : body[..end];
+            var end = body.IndexOf((byte)'&');
+            var pair = end < 0 ? body : body[..end];
             body = end < 0 ? [] : body[(end + 1)..];
             if (pair.IsEmpty)
                 continue;
@@ -33,10 +33,10 @@ internal static class StrictForm
                 error = $"the form has more than {MaxFields} fields";
                 return null;
             }
-            int equals = pair.IndexOf((byte)'=');
-            ReadOnlySpan<byte> rawName = equals < 0 ? pair : pair[..equals];
-            ReadOnlySpan<byte> rawValue = equals < 0 ? [] : pair[(equals + 1)..];
-            if (!TryDecode(rawName, scratch, out string? name))
+            var equals = pair.IndexOf((byte)'=');
+            var rawName = equals < 0 ? pair : pair[..equals];
+            var rawValue = equals < 0 ? [] : pair[(equals + 1)..];
+            if (!TryDecode(rawName, scratch, out var name))
             {
                 error = "a field name is not valid UTF-8";
                 return null;
@@ -46,12 +46,12 @@ internal static class StrictForm
                 error = $"a field name is longer than {MaxNameLength} characters";
                 return null;
             }
-            if (!TryDecode(rawValue, scratch, out string? value))
+            if (!TryDecode(rawValue, scratch, out var value))
             {
                 error = $"{Printable(name)} is not valid UTF-8";
                 return null;
             }
-            if (!fields.TryGetValue(name, out List<string>? values))
+            if (!fields.TryGetValue(name, out var values))
                 fields[name] = values = [];
             values.Add(value);
         }
@@ -63,9 +63,9 @@ internal static class StrictForm
     private static bool TryDecode(ReadOnlySpan<byte> raw, List<byte> scratch, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text)
     {
         scratch.Clear();
-        for (int i = 0; i < raw.Length; i++)
+        for (var i = 0; i < raw.Length; i++)
         {
-            byte b = raw[i];
+            var b = raw[i];
             if (b == (byte)'+')
             {
                 scratch.Add((byte)' ');

@@ -19,22 +19,22 @@ public class AudioTests
     [Fact]
     public void ClipsPlayOverlapAndStopWithOrWithoutADevice()
     {
-        string root = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
+        var root = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "Sounds"));
         WriteWav(Path.Combine(root, "Sounds", "click.wav"), seconds: 0.5, sampleRate: 22050);
         double now = 100;
         var log = new RecordingLog();
         using var audio = AudioSystem.Start(root, log, () => now);
 
-        int clip = audio.LoadClip("Sounds/click");
+        var clip = audio.LoadClip("Sounds/click");
         Assert.True(clip >= 0);
         Assert.Equal(clip, audio.LoadClip("Sounds/click"));
         Assert.Equal(0.5f, audio.ClipLength(clip), 2);
 
         // Many overlapping one-shots: more than there are aliases, and never a crash in silent mode.
-        for (int i = 0; i < 20; i++) audio.PlayOneShot(clip, 0.5f);
+        for (var i = 0; i < 20; i++) audio.PlayOneShot(clip, 0.5f);
 
-        int voice = audio.CreateVoice();
+        var voice = audio.CreateVoice();
         audio.Play(voice, clip, loop: false, volume: 0.8f);
         Assert.True(audio.IsPlaying(voice));
         audio.Pause(voice);
@@ -48,7 +48,7 @@ public class AudioTests
             Assert.Contains(log.Warnings, w => w.Contains("No sound device", StringComparison.Ordinal));
         }
 
-        int loop = audio.CreateVoice();
+        var loop = audio.CreateVoice();
         audio.Play(loop, clip, loop: true, volume: 1f);
         now += 10;
         audio.Update();
@@ -69,7 +69,7 @@ public class AudioTests
         Assert.Equal(-1, audio.LoadClip("Sounds/AllSounds/nothing-here"));
         Assert.Equal(-1, audio.LoadClip("../../etc/passwd"));
         audio.PlayOneShot(-1, 1);
-        int v = audio.CreateVoice();
+        var v = audio.CreateVoice();
         audio.Play(v, -1, loop: false, volume: 1);
         Assert.False(audio.IsPlaying(v));
         Assert.Single(log.Warnings, w => w.Contains("nothing-here", StringComparison.Ordinal));
@@ -82,12 +82,12 @@ public static class AudioTestFiles
 {
     public static void WriteWav(string path, double seconds, int sampleRate)
     {
-        int samples = (int)(seconds * sampleRate);
+        var samples = (int)(seconds * sampleRate);
         using var w = new BinaryWriter(File.Create(path));
         w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
         w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1);
         w.Write(sampleRate); w.Write(sampleRate * 2); w.Write((short)2); w.Write((short)16);
         w.Write("data"u8); w.Write(samples * 2);
-        for (int i = 0; i < samples; i++) w.Write((short)(Math.Sin(i * 2 * Math.PI * 440 / sampleRate) * 8000));
+        for (var i = 0; i < samples; i++) w.Write((short)(Math.Sin(i * 2 * Math.PI * 440 / sampleRate) * 8000));
     }
 }

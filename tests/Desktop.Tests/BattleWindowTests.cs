@@ -30,17 +30,17 @@ public class BattleWindowTests
     [InlineData(1024, 768)]
     public void APressedSlotDeploysASoldierTheTrayAndMetersShowIt(int w, int h)
     {
-        string data = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "store.json"), StoreJson());
         var screen = BattleScreen.At(w, h, data);
-        string path = Path.Combine(ProgramRunner.ScreenshotDir, $"battle-{w}x{h}.png");
+        var path = Path.Combine(ProgramRunner.ScreenshotDir, $"battle-{w}x{h}.png");
         if (File.Exists(path)) File.Delete(path);
 
         var clock = Stopwatch.StartNew();
         var run = ProgramRunner.Start(["--data-dir", data, "--scene", SceneNames.MainScene, "--size", $"{w}x{h}", "--seed", "7",
             "--screenshot", path, "--after", ScreenshotAt.ToString(CultureInfo.InvariantCulture), "--quit-after", (ScreenshotAt + 0.3).ToString(CultureInfo.InvariantCulture)]);
-        string window = Xdotool.WaitForWindow("Tervalor", TimeSpan.FromSeconds(20));
+        var window = Xdotool.WaitForWindow("Tervalor", TimeSpan.FromSeconds(20));
         run.WaitForOutput($"Scene \"{SceneNames.MainScene}\" loaded.");
         // Late enough that the soldier is still near its base when the picture is taken.
         var wait = ScreenshotAt - PressBefore - clock.Elapsed.TotalSeconds;
@@ -68,14 +68,14 @@ public class BattleWindowTests
         Assert.False(PngPixels.Near(PlayerMeter, Meter(0.9f), 24), $"the power meter at 90 % still shows the player's blue {Meter(0.9f)}");
         // The field: the new soldier's health bar in the player's green above the ground.
         var (top, bottom) = screen.FieldBand;
-        int green = shot.Region(0, (int)top, w, (int)bottom).Count(c => c.G > 180 && c.R < 60 && c.B < 60);
+        var green = shot.Region(0, (int)top, w, (int)bottom).Count(c => c.G > 180 && c.R < 60 && c.B < 60);
         Assert.True(green > 20, $"no unit of the player's colour on the field ({green} green pixels)");
     }
 
     private static string StoreJson()
     {
         var values = new List<string>();
-        for (int i = 0; i < Loadout.Length; i++) values.Add($"\"Slot{i + 1}\": \"{Loadout[i]}\"");
+        for (var i = 0; i < Loadout.Length; i++) values.Add($"\"Slot{i + 1}\": \"{Loadout[i]}\"");
         values.Add("\"MissionNo\": 1");
         values.Add("\"ActiveLevel\": 3");
         values.Add("\"LastLevel\": 3");
@@ -92,7 +92,7 @@ public class BattleWindowTests
     {
         public static BattleScreen At(int w, int h, string data)
         {
-            string copy = Path.Combine(data, "layout");
+            var copy = Path.Combine(data, "layout");
             Directory.CreateDirectory(copy);
             File.Copy(Path.Combine(data, "store.json"), Path.Combine(copy, "store.json"));
             using var host = HeadlessHost.Create(new HostOptions

@@ -32,6 +32,8 @@ public class CommandLineTests
         { "--simulate --seed 3", o => o is { SimulateMission: 10, Seed: 3 } },
         { "--simulate=mission=100", o => o.SimulateMission == 100 },
         { "--simulate --time-limit 30", o => o.SimulateTimeLimit == 30 },
+        { "--simulate mission=10 --seed 7 --speed 3", o => o.SimulateSpeed == 3 && o.SimulateMission == 10 },
+        { "--simulate", o => o.SimulateSpeed == 1 },
         { "--simulate 1 --data-dir d", o => o is { SimulateMission: 1, DataDir: "d" } },
         { "--scene MainScene --seed 1 --data-dir d --windowed --size 640x480 --quit-after 9",
             o => o is { Scene: "MainScene", Seed: 1, DataDir: "d", Fullscreen: false, Width: 640, Height: 480, QuitAfter: 9 } },
@@ -41,7 +43,7 @@ public class CommandLineTests
     [MemberData(nameof(Valid))]
     public void Accepts(string line, Func<DesktopOptions, bool> check)
     {
-        DesktopOptions? o = CommandLine.Parse(Split(line), out string? error);
+        var o = CommandLine.Parse(Split(line), out var error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.True(check(o), $"unexpected options for '{line}': {o}");
@@ -80,6 +82,10 @@ public class CommandLineTests
     [InlineData("--simulate --screenshot a.png", "--simulate runs without a window")]
     [InlineData("--simulate --fullscreen", "--simulate runs without a window")]
     [InlineData("--time-limit 30", "--time-limit only goes with --simulate")]
+    [InlineData("--speed 2", "--speed only goes with --simulate")]
+    [InlineData("--simulate --speed 4", "--speed needs 1, 2 or 3, not '4'")]
+    [InlineData("--simulate --speed 0", "--speed needs 1, 2 or 3, not '0'")]
+    [InlineData("--simulate --speed", "--speed needs 1, 2 or 3, not ''")]
     [InlineData("--bench-battle", "--bench-battle needs a number of units")]
     [InlineData("--bench-battle -1", "--bench-battle needs a number of units")]
     [InlineData("--headless", "--headless and --machines only go with --bench-battle")]
@@ -88,7 +94,7 @@ public class CommandLineTests
     [InlineData("--simulate --time-limit soon", "--time-limit needs a number of seconds")]
     public void RejectsWithAClearMessage(string line, string expected)
     {
-        DesktopOptions? o = CommandLine.Parse(Split(line), out string? error);
+        var o = CommandLine.Parse(Split(line), out var error);
         Assert.Null(o);
         Assert.NotNull(error);
         Assert.Contains(expected, error, StringComparison.Ordinal);
@@ -101,7 +107,7 @@ public class CommandLineTests
         try
         {
             Thread.CurrentThread.CurrentCulture = new System.Globalization.CultureInfo("tr-TR");
-            DesktopOptions? o = CommandLine.Parse(["--screenshot", "a.png", "--after", "1.5"], out _);
+            var o = CommandLine.Parse(["--screenshot", "a.png", "--after", "1.5"], out _);
             Assert.Equal(1.5, o!.ScreenshotAfter);
         }
         finally

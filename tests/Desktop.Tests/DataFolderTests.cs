@@ -21,7 +21,7 @@ public sealed class DataFolderTests : IDisposable
     /// <summary>A data folder as a player has it: a store with progress and its previous save.</summary>
     private string PlayersFolder()
     {
-        string data = Path.Combine(root, "data", "tervalor");
+        var data = Path.Combine(root, "data", "tervalor");
         var store = new Engine.Store.KeyValueStore(Path.Combine(data, "store.json"));
         store.SetInt("LastLevel", 12);
         store.SetString("PlayerName", "Çağrı");
@@ -32,7 +32,7 @@ public sealed class DataFolderTests : IDisposable
     private static string Snapshot(string folder)
     {
         var sb = new StringBuilder();
-        foreach (string f in Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var f in Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var info = new FileInfo(f);
             sb.Append(f).Append(' ').Append(info.LastWriteTimeUtc.Ticks);
@@ -51,10 +51,10 @@ public sealed class DataFolderTests : IDisposable
     [InlineData(Second.WindowProgramOnTheDefaultFolder)]
     public void ASecondProgramOnAFolderInUseSaysSoAndChangesNothing(Second second)
     {
-        string data = PlayersFolder();
+        var data = PlayersFolder();
         using var held = DataFolderLock.Take(data);
         Assert.Equal(DataFolderLockState.Taken, held.State);
-        string before = Snapshot(data);
+        var before = Snapshot(data);
 
         // Without a display the window program would stop with exit code 3: 5 shows the folder is checked first.
         var env = new Dictionary<string, string?>(NoDisplay);
@@ -76,7 +76,7 @@ public sealed class DataFolderTests : IDisposable
     [WindowFact]
     public void TheLockGoesWithAGameThatIsKilled()
     {
-        string data = PlayersFolder();
+        var data = PlayersFolder();
         var game = ProgramRunner.Start(["--data-dir", data, "--quit-after", "120"]);
         try
         {
@@ -109,11 +109,11 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void AStoreFileThatCannotBeReadIsKeptAsideAndTheGamePlays()
     {
-        string data = PlayersFolder();
-        string storeFile = Path.Combine(data, "store.json");
+        var data = PlayersFolder();
+        var storeFile = Path.Combine(data, "store.json");
         // Well-formed JSON with one byte of invalid UTF-8 in a value.
-        byte[] bad = File.ReadAllBytes(storeFile);
-        int at = bad.AsSpan().IndexOf("Çağrı"u8);
+        var bad = File.ReadAllBytes(storeFile);
+        var at = bad.AsSpan().IndexOf("Çağrı"u8);
         bad[at + 1] = 0x41;
         File.WriteAllBytes(storeFile, bad);
 
@@ -121,7 +121,7 @@ public sealed class DataFolderTests : IDisposable
 
         Assert.Equal(DesktopProgram.ExitOk, r.ExitCode);
         Assert.StartsWith("VICTORY mission=1", r.Out, StringComparison.Ordinal);
-        string aside = Assert.Single(Directory.GetFiles(data, "store.json.broken-*"));
+        var aside = Assert.Single(Directory.GetFiles(data, "store.json.broken-*"));
         Assert.Equal(bad, File.ReadAllBytes(aside));
         var store = new Engine.Store.KeyValueStore(storeFile);
         Assert.Equal(12, store.GetInt("LastLevel"));

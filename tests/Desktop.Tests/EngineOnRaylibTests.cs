@@ -17,7 +17,7 @@ public class EngineOnRaylibTests
     [WindowFact]
     public void AssetsProbeAndSoundGoThroughTheBackend()
     {
-        string assets = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
+        var assets = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(assets, "Sounds"));
         AudioTestFiles.WriteWav(Path.Combine(assets, "Sounds", "beep.wav"), 0.3, 22050);
 
@@ -29,7 +29,7 @@ public class EngineOnRaylibTests
         backend.Textures.Register("Test/blue", GenImageColor(64, 64, new RlColor(30, 30, 220, 255)));
 
         // Pictures: known ones have their size and a texture; missing ones are none and one warning.
-        Sprite? red = host.Resources.LoadSprite("Test/red");
+        var red = host.Resources.LoadSprite("Test/red");
         Assert.NotNull(red);
         Assert.Equal((64, 64), (red.Width, red.Height));
         Assert.Null(host.Resources.LoadSprite("Images/not/there"));
@@ -49,12 +49,12 @@ public class EngineOnRaylibTests
         host.Step(1f / 60f);
 
         // The sea test's probe: the colour at the centre of the view, whatever else is in the view.
-        Color centre = camera.SampleViewColor();
+        var centre = camera.SampleViewColor();
         Assert.True(centre.R > 0.8f && centre.G < 0.2f && centre.B < 0.2f, $"centre reads {centre}");
         camObject.Transform.Position = new Vector3(6, 0, -10);
         Assert.True(camera.SampleViewColor().B > 0.8f, "the blue block is at the centre now");
         camObject.Transform.Position = new Vector3(-20, 0, -10);
-        Color sky = camera.SampleViewColor();
+        var sky = camera.SampleViewColor();
         Assert.True(Math.Abs(sky.G - 0.6f) < 0.02f && sky.R < 0.15f, $"empty view reads {sky}, not the background");
 
         // Sound: a source's clip plays on a voice of the backend, stops with the source.

@@ -23,7 +23,7 @@ public class FontAtlasSizeTests
     [Fact]
     public void AnAtlasIsNeverMoreThanFourPercentOff()
     {
-        for (int px = 21; px <= FontCache.MaxPixelSize; px++)
+        for (var px = 21; px <= FontCache.MaxPixelSize; px++)
             Assert.True(Math.Abs(FontCache.AtlasSize(px) - px) <= px * 0.04 + 0.5, $"{px} px drawn from a {FontCache.AtlasSize(px)} px atlas");
     }
 }
@@ -35,8 +35,8 @@ public class FontCacheTests
     public void ResizingThroughManySizesKeepsABoundedNumberOfAtlases()
     {
         // The game ships its fonts, so there is always one to load.
-        string ttf = Directory.EnumerateFiles(Path.Combine(ProgramRunner.RepoRoot, "assets", "fonts"), "*.ttf").First();
-        string root = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
+        var ttf = Directory.EnumerateFiles(Path.Combine(ProgramRunner.RepoRoot, "assets", "fonts"), "*.ttf").First();
+        var root = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "fonts"));
         File.Copy(ttf, Path.Combine(root, "fonts", "Face.ttf"));
 
@@ -47,15 +47,15 @@ public class FontCacheTests
             var log = new RecordingLog();
             using var fonts = new FontCache(root, log);
             Assert.Empty(log.Warnings);
-            for (int px = 8; px <= 250; px++)
+            for (var px = 8; px <= 250; px++)
             {
-                Font f = fonts.Get(null, px);
+                var f = fonts.Get(null, px);
                 Assert.True(f.Texture.Id != GetFontDefault().Texture.Id, $"{px} px fell back to the built-in font");
                 Assert.True(f.GlyphCount >= 300, "Latin-1 and Latin Extended-A are loaded");
                 fonts.EndFrame();
             }
             Assert.True(fonts.LoadedCount <= FontCache.MaxLoaded);
-            Font again = fonts.Get("Face", 32);
+            var again = fonts.Get("Face", 32);
             Assert.Equal(32, again.BaseSize);
             Assert.Equal(again.Texture.Id, fonts.Get("fonts/Face", 32).Texture.Id);
             fonts.Get("fonts/NoSuchFace", 32);

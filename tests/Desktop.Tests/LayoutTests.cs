@@ -22,7 +22,7 @@ public class LayoutTests
     [InlineData(1, 1, 0, 0, 1, 1)]
     public void ViewportFollowsTheAspectRules(int w, int h, int x, int y, int vw, int vh)
     {
-        ViewLayout l = ViewLayout.Compute(w, h);
+        var l = ViewLayout.Compute(w, h);
         Assert.Equal(new PixelRect(x, y, vw, vh), l.Viewport);
         Assert.Equal(vh / 1080f, l.UiScale, 5);
         Assert.Equal(1080f, l.UiSize.Y);
@@ -35,7 +35,7 @@ public class LayoutTests
     [InlineData(-5, -5)]
     public void AMinimisedWindowDrawsNothingAndDividesByNothing(int w, int h)
     {
-        ViewLayout l = ViewLayout.Compute(w, h);
+        var l = ViewLayout.Compute(w, h);
         Assert.True(l.Viewport.IsEmpty);
         Assert.True(float.IsFinite(l.UiScale) && l.UiScale > 0);
     }
@@ -46,14 +46,14 @@ public class LayoutTests
     [InlineData(1000, 1000)]
     public void UiAndWindowCoordinatesRoundTrip(int w, int h)
     {
-        ViewLayout l = ViewLayout.Compute(w, h);
-        Vector2 topLeft = l.UiToWindow(Vector2.Zero);
+        var l = ViewLayout.Compute(w, h);
+        var topLeft = l.UiToWindow(Vector2.Zero);
         Assert.Equal(new Vector2(l.Viewport.X, l.Viewport.Y), topLeft);
-        Vector2 bottomRight = l.UiToWindow(l.UiSize);
+        var bottomRight = l.UiToWindow(l.UiSize);
         Assert.Equal(l.Viewport.X + l.Viewport.Width, bottomRight.X, 2);
         Assert.Equal(l.Viewport.Y + l.Viewport.Height, bottomRight.Y, 2);
         var p = new Vector2(123, 456);
-        Vector2 back = l.WindowToUi(l.UiToWindow(p));
+        var back = l.WindowToUi(l.UiToWindow(p));
         Assert.Equal(p.X, back.X, 3);
         Assert.Equal(p.Y, back.Y, 3);
     }
@@ -63,14 +63,14 @@ public class LayoutTests
     {
         // The battle camera: half height 4.5 around (0, -0.76) at 1280 × 720 is 80 px per unit.
         var vp = new PixelRect(0, 0, 1280, 720);
-        Matrix3x2 m = CameraView.WorldToWindow(new Vector2(0, -0.76f), 4.5f, 0, vp);
-        Vector2 centre = Vector2.Transform(new Vector2(0, -0.76f), m);
+        var m = CameraView.WorldToWindow(new Vector2(0, -0.76f), 4.5f, 0, vp);
+        var centre = Vector2.Transform(new Vector2(0, -0.76f), m);
         Assert.Equal(640f, centre.X, 3);
         Assert.Equal(360f, centre.Y, 3);
-        Vector2 up = Vector2.Transform(new Vector2(1, -0.76f + 1), m);
+        var up = Vector2.Transform(new Vector2(1, -0.76f + 1), m);
         Assert.Equal(720f, up.X, 3);   // +1 unit right is +80 px
         Assert.Equal(280f, up.Y, 3);   // +1 unit up is 80 px nearer the top
-        Vector2 top = Vector2.Transform(new Vector2(0, -0.76f + 4.5f), m);
+        var top = Vector2.Transform(new Vector2(0, -0.76f + 4.5f), m);
         Assert.Equal(0f, top.Y, 3);
     }
 
@@ -88,6 +88,6 @@ public class LayoutTests
             SortKey.World(0, -100f),
             SortKey.World(3, float.MaxValue),
         ];
-        for (int i = 1; i < keys.Length; i++) Assert.True(keys[i - 1] < keys[i], $"key {i - 1} should sort before key {i}");
+        for (var i = 1; i < keys.Length; i++) Assert.True(keys[i - 1] < keys[i], $"key {i - 1} should sort before key {i}");
     }
 }

@@ -17,9 +17,9 @@ public class LoaderWindowTests
     [WindowFact]
     public void The_program_opens_on_the_loader_and_its_bar_fills()
     {
-        string data = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        string path = Path.Combine(ProgramRunner.ScreenshotDir, "loader-1280x720.png");
+        var path = Path.Combine(ProgramRunner.ScreenshotDir, "loader-1280x720.png");
         if (File.Exists(path)) File.Delete(path);
 
         var r = ProgramRunner.Run(["--data-dir", data, "--size", "1280x720", "--screenshot", path, "--after", "4.5", "--quit-after", "4.6"]);
@@ -32,19 +32,19 @@ public class LoaderWindowTests
         // About 30 % of the bar is amber after 4.5 s of the 15 s splash.
         var (at, size) = BarRect(1280, 720);
         var shot = new PngPixels(path);
-        int y = (int)(at.Y + (size.Y / 2f));
-        int amber = Enumerable.Range((int)at.X, (int)size.X).Count(x => PngPixels.Near(Amber, shot[x, y], 40));
-        float share = amber / size.X;
+        var y = (int)(at.Y + (size.Y / 2f));
+        var amber = Enumerable.Range((int)at.X, (int)size.X).Count(x => PngPixels.Near(Amber, shot[x, y], 40));
+        var share = amber / size.X;
         Assert.InRange(share, 0.15f, 0.45f);
     }
 
     [WindowFact(NeedsXdotool = true)]
     public void Escape_in_a_menu_goes_back()
     {
-        string data = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var run = ProgramRunner.Start(["--data-dir", data, "--scene", SceneNames.GameModeScene, "--size", "1280x720", "--quit-after", "4"]);
-        string window = Xdotool.WaitForWindow("Tervalor", TimeSpan.FromSeconds(20));
+        var window = Xdotool.WaitForWindow("Tervalor", TimeSpan.FromSeconds(20));
         run.WaitForOutput($"Scene \"{SceneNames.GameModeScene}\" loaded.");
         Thread.Sleep(500);
         Xdotool.Run("windowfocus", "--sync", window);

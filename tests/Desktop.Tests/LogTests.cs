@@ -5,8 +5,8 @@ public class LogTests
     [Fact]
     public void OnlyTheNewestRunLogsAreKept()
     {
-        string dir = TempDir();
-        for (int i = 0; i < 14; i++)
+        var dir = TempDir();
+        for (var i = 0; i < 14; i++)
         {
             using var log = DesktopLog.Open(dir, new DateTime(2026, 1, 1, 10, 0, i));
             log.Info($"run {i}");
@@ -22,15 +22,15 @@ public class LogTests
     [Fact]
     public void ACrashReportHoldsTheStackAndTheLastLines()
     {
-        string dir = TempDir();
+        var dir = TempDir();
         using var log = DesktopLog.Open(dir);
         log.Warning("Missing picture \"Images/x\"");
         Exception e;
         try { throw new InvalidOperationException("the world is locked"); }
         catch (InvalidOperationException ex) { e = ex; }
-        string? path = log.WriteCrashReport(e, ["--scene", "MainScene"]);
+        var path = log.WriteCrashReport(e, ["--scene", "MainScene"]);
         Assert.NotNull(path);
-        string text = File.ReadAllText(path);
+        var text = File.ReadAllText(path);
         Assert.Contains("the world is locked", text, StringComparison.Ordinal);
         Assert.Contains(nameof(ACrashReportHoldsTheStackAndTheLastLines), text, StringComparison.Ordinal);
         Assert.Contains("--scene MainScene", text, StringComparison.Ordinal);
@@ -40,7 +40,7 @@ public class LogTests
     [Fact]
     public void AnUnwritableLogFolderFallsBackToTheConsole()
     {
-        string file = Path.Combine(TempDir(), "not-a-folder");
+        var file = Path.Combine(TempDir(), "not-a-folder");
         File.WriteAllText(file, "");
         using var log = DesktopLog.Open(Path.Combine(file, "logs"));
         Assert.Null(log.FilePath);
@@ -49,7 +49,7 @@ public class LogTests
 
     private static string TempDir()
     {
-        string d = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
+        var d = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(d);
         return d;
     }

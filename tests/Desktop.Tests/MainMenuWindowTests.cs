@@ -24,16 +24,16 @@ public class MainMenuWindowTests
     [InlineData(1920, 1080)]
     public void The_profile_card_opens_the_profile_and_finishes_the_first_step(int w, int h)
     {
-        string data = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var layout = Layout.At(w, h);
-        string path = Path.Combine(ProgramRunner.ScreenshotDir, $"main-menu-profile-{w}x{h}.png");
+        var path = Path.Combine(ProgramRunner.ScreenshotDir, $"main-menu-profile-{w}x{h}.png");
         if (File.Exists(path)) File.Delete(path);
 
         var run = ProgramRunner.Start(["--data-dir", data, "--scene", SceneNames.LoginScene, "--size", $"{w}x{h}",
             "--screenshot", path, "--after", ScreenshotAt.ToString(CultureInfo.InvariantCulture),
             "--quit-after", (ScreenshotAt + 0.5).ToString(CultureInfo.InvariantCulture)]);
-        string window = Xdotool.WaitForWindow("Tervalor", TimeSpan.FromSeconds(20));
+        var window = Xdotool.WaitForWindow("Tervalor", TimeSpan.FromSeconds(20));
         run.WaitForOutput($"Scene \"{SceneNames.LoginScene}\" loaded.");
         Thread.Sleep(800);
         Xdotool.Run("windowfocus", "--sync", window);
@@ -45,9 +45,9 @@ public class MainMenuWindowTests
         var shot = new PngPixels(path);
         Assert.Equal((w, h), (shot.Width, shot.Height));
         var (a, b) = layout.Title;
-        int amber = shot.Region((int)a.X, (int)a.Y, (int)b.X, (int)b.Y).Count(c => PngPixels.Near(Amber, c, 40));
+        var amber = shot.Region((int)a.X, (int)a.Y, (int)b.X, (int)b.Y).Count(c => PngPixels.Near(Amber, c, 40));
         Assert.True(amber > 30, $"the profile's amber title is not on screen ({amber} amber pixels)");
-        string store = File.ReadAllText(Path.Combine(data, "store.json"));
+        var store = File.ReadAllText(Path.Combine(data, "store.json"));
         Assert.Contains("\"TutorialStep\": 1", store.Replace("\":1", "\": 1", StringComparison.Ordinal), StringComparison.Ordinal);
     }
 

@@ -2,7 +2,6 @@ using Tervalor.Engine.Raylib;
 
 namespace Tervalor.Desktop.Tests;
 
-using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 /// <summary>A PNG read into memory (raylib reads pictures without a window).</summary>
@@ -12,16 +11,16 @@ public sealed class PngPixels
 
     public PngPixels(string path)
     {
-        Image img = LoadImage(path);
+        var img = LoadImage(path);
         if (img.Width <= 0) throw new InvalidDataException($"cannot read {path}");
         Width = img.Width;
         Height = img.Height;
         pixels = new Rgba[Width * Height];
-        for (int y = 0; y < Height; y++)
+        for (var y = 0; y < Height; y++)
         {
-            for (int x = 0; x < Width; x++)
+            for (var x = 0; x < Width; x++)
             {
-                Color c = GetImageColor(img, x, y);
+                var c = GetImageColor(img, x, y);
                 pixels[y * Width + x] = new Rgba(c.R, c.G, c.B, c.A);
             }
         }
@@ -35,9 +34,11 @@ public sealed class PngPixels
 
     public IEnumerable<Rgba> Region(int x0, int y0, int x1, int y1)
     {
-        for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
-            for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+        for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+        {
+            for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
                 yield return pixels[y * Width + x];
+        }
     }
 
     public static bool Near(Rgba a, Rgba b, int tolerance = 12) =>

@@ -75,8 +75,8 @@ public sealed class ProgramRunner
 
     public static Running Start(IEnumerable<string> args, IDictionary<string, string?>? env = null)
     {
-        string dll = typeof(DesktopProgram).Assembly.Location;
-        string state = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
+        var dll = typeof(DesktopProgram).Assembly.Location;
+        var state = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -85,7 +85,7 @@ public sealed class ProgramRunner
             WorkingDirectory = RepoRoot,
         };
         psi.ArgumentList.Add(dll);
-        foreach (string a in args) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_STATE_HOME"] = state;
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(state, "data");
         if (env != null)

@@ -16,9 +16,9 @@ public class ShowcaseWindowTests
     [InlineData(1920, 1080)]
     public void TheShowcaseDrawsWhatItShould(int w, int h)
     {
-        PngPixels shot = Shoot(w, h, $"showcase-{w}x{h}.png");
-        ViewLayout layout = ViewLayout.Compute(w, h);
-        Rgba At(Vector2 ui) { Vector2 p = layout.UiToWindow(ui); return shot[(int)p.X, (int)p.Y]; }
+        var shot = Shoot(w, h, $"showcase-{w}x{h}.png");
+        var layout = ViewLayout.Compute(w, h);
+        Rgba At(Vector2 ui) { var p = layout.UiToWindow(ui); return shot[(int)p.X, (int)p.Y]; }
 
         Assert.Equal((w, h), (shot.Width, shot.Height));
         Assert.True(shot.Region(0, 0, w, h).Distinct().Take(200).Count() >= 200, "the frame looks blank");
@@ -39,8 +39,8 @@ public class ShowcaseWindowTests
         // World: an arrow is 2 × 1 units, its head to the right; mirrored by a negative x scale, to the left.
         // Above the thin shaft only the head is drawn, so these points tell the two apart. (Sky above, ground below
         // already show that world y points up.)
-        Matrix3x2 world = CameraView.WorldToWindow(new Vector2(0, L.CameraY), L.OrthoSize, 0, layout.Viewport);
-        Rgba W(Vector2 p) { Vector2 q = Vector2.Transform(p, world); return shot[(int)q.X, (int)q.Y]; }
+        var world = CameraView.WorldToWindow(new Vector2(0, L.CameraY), L.OrthoSize, 0, layout.Viewport);
+        Rgba W(Vector2 p) { var q = Vector2.Transform(p, world); return shot[(int)q.X, (int)q.Y]; }
         var head = new Vector2(0.3f, 0.25f);
         var shaft = new Vector2(-0.3f, 0.25f);
         AssertColor(L.Red, W(L.PlainArrow + head), "plain arrow's head, right of its centre");
@@ -63,8 +63,8 @@ public class ShowcaseWindowTests
     [WindowFact]
     public void AWindowWiderThan21To9GetsBlackBars()
     {
-        PngPixels shot = Shoot(1800, 600, "showcase-1800x600.png");
-        ViewLayout layout = ViewLayout.Compute(1800, 600);
+        var shot = Shoot(1800, 600, "showcase-1800x600.png");
+        var layout = ViewLayout.Compute(1800, 600);
         Assert.True(layout.Viewport.X > 50);
         AssertColor(Rgba.Black, shot[10, 300], "left bar");
         AssertColor(Rgba.Black, shot[1790, 300], "right bar");
@@ -73,7 +73,7 @@ public class ShowcaseWindowTests
 
     private static PngPixels Shoot(int w, int h, string name)
     {
-        string path = Path.Combine(ProgramRunner.ScreenshotDir, name);
+        var path = Path.Combine(ProgramRunner.ScreenshotDir, name);
         if (File.Exists(path)) File.Delete(path);
         var r = ProgramRunner.Run(["--scene", L.SceneName, "--size", $"{w}x{h}", "--screenshot", path, "--after", "1.5", "--quit-after", "1.6"]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Out}\n{r.Err}");
@@ -104,15 +104,15 @@ public class ShowcaseInputTests
     [WindowFact(NeedsXdotool = true)]
     public void TypingClickingAndEscapeReachTheShowcase()
     {
-        string path = Path.Combine(ProgramRunner.ScreenshotDir, "showcase-input-1280x720.png");
+        var path = Path.Combine(ProgramRunner.ScreenshotDir, "showcase-input-1280x720.png");
         if (File.Exists(path)) File.Delete(path);
         var run = ProgramRunner.Start(["--scene", L.SceneName, "--size", "1280x720", "--screenshot", path, "--after", "9", "--quit-after", "9.2"]);
-        string window = Xdotool.WaitForWindow("Tervalor", TimeSpan.FromSeconds(20));
+        var window = Xdotool.WaitForWindow("Tervalor", TimeSpan.FromSeconds(20));
         run.WaitForOutput($"Scene \"{L.SceneName}\" loaded.");
         Thread.Sleep(300); // a few frames, so the window has its input set up
-        ViewLayout layout = ViewLayout.Compute(1280, 720);
-        Vector2 button = layout.UiToWindow(L.Center(L.Button));
-        Vector2 field = layout.UiToWindow(L.Center(L.InputField));
+        var layout = ViewLayout.Compute(1280, 720);
+        var button = layout.UiToWindow(L.Center(L.Button));
+        var field = layout.UiToWindow(L.Center(L.InputField));
         Xdotool.Run("windowfocus", "--sync", window);
         ClickAt(window, button);
         ClickAt(window, field); // focuses the field: typing goes there
@@ -120,8 +120,8 @@ public class ShowcaseInputTests
         Xdotool.Run("key", "BackSpace");
         Xdotool.Run("key", "Escape");
         // The dropdown's list opens below it: choose the third option, then open it again for the screenshot.
-        Vector2 dropdown = layout.UiToWindow(L.Center(L.Dropdown));
-        Vector2 third = layout.UiToWindow(new Vector2(L.Center(L.Dropdown).X, L.Dropdown.Max.Y + 4 + (2 * 56) + 28));
+        var dropdown = layout.UiToWindow(L.Center(L.Dropdown));
+        var third = layout.UiToWindow(new Vector2(L.Center(L.Dropdown).X, L.Dropdown.Max.Y + 4 + (2 * 56) + 28));
         ClickAt(window, dropdown);
         ClickAt(window, third);
         ClickAt(window, dropdown);
@@ -133,9 +133,9 @@ public class ShowcaseInputTests
         Assert.True(r.Out.Contains("Showcase back key", StringComparison.Ordinal), r.Out);
         Assert.True(r.Out.Contains("Showcase dropdown: Option C", StringComparison.Ordinal), r.Out);
         var shot = new PngPixels(path);
-        Vector2 p = layout.UiToWindow(L.Button.Min + new Vector2(24, 40));
+        var p = layout.UiToWindow(L.Button.Min + new Vector2(24, 40));
         Assert.True(PngPixels.Near(L.Pressed, shot[(int)p.X, (int)p.Y]), $"the pressed button shows {shot[(int)p.X, (int)p.Y]}");
-        Vector2 list = layout.UiToWindow(new Vector2(L.Dropdown.Min.X + 8, L.Dropdown.Max.Y + 100));
+        var list = layout.UiToWindow(new Vector2(L.Dropdown.Min.X + 8, L.Dropdown.Max.Y + 100));
         Assert.False(PngPixels.Near(L.Sky, shot[(int)list.X, (int)list.Y], 30), "the open dropdown list is not drawn");
     }
 }
@@ -150,16 +150,16 @@ public class SoundDeviceTests
     [WindowFact(NeedsXdotool = true, NeedsAlsa = true)]
     public void MusicAndClicksPlayOnARealDevice()
     {
-        string home = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
+        var home = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(home);
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         var run = ProgramRunner.Start(["--scene", L.SceneName, "--size", "1280x720", "--quit-after", "6"],
             new Dictionary<string, string?> { ["HOME"] = home });
-        string window = Xdotool.WaitForWindow("Tervalor", TimeSpan.FromSeconds(20));
+        var window = Xdotool.WaitForWindow("Tervalor", TimeSpan.FromSeconds(20));
         run.WaitForOutput($"Scene \"{L.SceneName}\" loaded.");
         Thread.Sleep(300);
-        ViewLayout layout = ViewLayout.Compute(1280, 720);
-        for (int i = 0; i < 3; i++) ShowcaseInputTests.ClickAt(window, layout.UiToWindow(L.Center(L.Button)));
+        var layout = ViewLayout.Compute(1280, 720);
+        for (var i = 0; i < 3; i++) ShowcaseInputTests.ClickAt(window, layout.UiToWindow(L.Center(L.Button)));
         var r = run.Wait();
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Out}\n{r.Err}");
@@ -179,13 +179,13 @@ public class FullscreenTests
     [InlineData("alt+Return")]
     public void TheKeysTurnTheWindowIntoTheWholeScreen(string keys)
     {
-        string[] screen = Xdotool.Run("getdisplaygeometry").Split(' ');
-        int sw = int.Parse(screen[0], System.Globalization.CultureInfo.InvariantCulture);
-        int sh = int.Parse(screen[1], System.Globalization.CultureInfo.InvariantCulture);
-        string path = Path.Combine(ProgramRunner.ScreenshotDir, $"fullscreen-{keys.Replace('+', '-')}.png");
+        var screen = Xdotool.Run("getdisplaygeometry").Split(' ');
+        var sw = int.Parse(screen[0], System.Globalization.CultureInfo.InvariantCulture);
+        var sh = int.Parse(screen[1], System.Globalization.CultureInfo.InvariantCulture);
+        var path = Path.Combine(ProgramRunner.ScreenshotDir, $"fullscreen-{keys.Replace('+', '-')}.png");
         if (File.Exists(path)) File.Delete(path);
         var run = ProgramRunner.Start(["--scene", L.SceneName, "--size", "800x450", "--screenshot", path, "--after", "6", "--quit-after", "6.2"]);
-        string window = Xdotool.WaitForWindow("Tervalor", TimeSpan.FromSeconds(20));
+        var window = Xdotool.WaitForWindow("Tervalor", TimeSpan.FromSeconds(20));
         run.WaitForOutput($"Scene \"{L.SceneName}\" loaded.");
         // On a loaded machine the first frames after loading are slow; let the window settle before the key.
         Thread.Sleep(1500);
@@ -204,8 +204,8 @@ public class FullscreenTests
         var shot = new PngPixels(path);
         Assert.True((sw, sh) == (shot.Width, shot.Height), $"{shot.Width}x{shot.Height}\n{r.Out}{r.Err}");
         // The UI follows the new size: the tinted image sits where the layout for the whole screen puts it.
-        ViewLayout layout = ViewLayout.Compute(sw, sh);
-        Vector2 p = layout.UiToWindow(L.Center(L.TintedImage));
+        var layout = ViewLayout.Compute(sw, sh);
+        var p = layout.UiToWindow(L.Center(L.TintedImage));
         Assert.True(PngPixels.Near(L.TintGreen, shot[(int)p.X, (int)p.Y]), $"found {shot[(int)p.X, (int)p.Y]}");
     }
 
@@ -214,7 +214,7 @@ public class FullscreenTests
         var until = DateTime.UtcNow + limit;
         while (DateTime.UtcNow < until)
         {
-            string geometry = Xdotool.Run("getwindowgeometry", window);
+            var geometry = Xdotool.Run("getwindowgeometry", window);
             if (geometry.Contains($"Geometry: {width}x{height}", StringComparison.Ordinal)) return true;
             Thread.Sleep(100);
         }

@@ -10,9 +10,9 @@ public static class Xdotool
     public static string Run(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in args) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
+        var output = p.StandardOutput.ReadToEnd();
         p.StandardError.ReadToEnd();
         p.WaitForExit(10_000);
         return output.Trim();
@@ -24,7 +24,7 @@ public static class Xdotool
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < limit)
         {
-            string found = Run("search", "--onlyvisible", "--name", name);
+            var found = Run("search", "--onlyvisible", "--name", name);
             if (found.Length > 0) return found.Split('\n')[0];
             Thread.Sleep(100);
         }

@@ -6,12 +6,12 @@ public class SceneTests
 {
     private sealed class Music : Component
     {
-        public static Music? instance;
+        public static Music? Instance;
         public static int Created;
 
         protected override void OnCreate()
         {
-            if (!SingleInstance.Claim(ref instance, this, keepAcrossScenes: true))
+            if (!SingleInstance.Claim(ref Instance, this, keepAcrossScenes: true))
                 return;
             Created++;
         }
@@ -45,12 +45,12 @@ public class SceneTests
     [Fact]
     public void A_load_takes_effect_at_the_end_of_the_frame_and_the_kept_first_instance_survives()
     {
-        Music.instance = null;
+        Music.Instance = null;
         Music.Created = 0;
         var journal = new Journal();
         using var host = Build(journal);
         host.Scenes.LoadNow("LoadingScene");
-        var music = Music.instance;
+        var music = Music.Instance;
         Assert.NotNull(music);
         Assert.Equal("LoadingScene", host.ActiveScene.Name);
         host.Step();
@@ -62,7 +62,7 @@ public class SceneTests
         Assert.Equal("MainScene", host.ActiveScene.Name);
         Assert.Equal(["bar.PhysicsStep", "bar.Frame", "bar.AfterFrame", "bar.Disabled", "bar.Destroyed", "gm.Create", "gm.Enabled"], journal.Entries);
         host.Step();
-        Assert.Same(music, Music.instance);
+        Assert.Same(music, Music.Instance);
         Assert.Equal(1, Music.Created);
         Assert.Single(host.FindAllWithTag(SceneObject.Untagged), o => o.Name == "MainAudio");
         Assert.True(music!.SceneObject.IsKept);

@@ -7,7 +7,7 @@ public class TemplateTests
 {
     private sealed class Bomber : Component
     {
-        public int dropCount;
+        public int DropCount;
         public string? SeenParent;
         public Vector3 SeenPosition;
         public bool SawHealthBar;
@@ -28,7 +28,7 @@ public class TemplateTests
         host.Resources.Register("Prefabs/Supports/Aircrafts/bomber_type1", h =>
         {
             var root = new SceneObject(h, "bomber_type1");
-            root.AddComponent<Bomber>(b => b.dropCount = 4);
+            root.AddComponent<Bomber>(b => b.DropCount = 4);
             h.Create(bar, root);
             return root;
         });
@@ -48,7 +48,7 @@ public class TemplateTests
 
         Assert.Equal("bomber_type1(Clone)", copy.Name);
         var bomber = copy.GetComponent<Bomber>()!;
-        Assert.Equal(4, bomber.dropCount);
+        Assert.Equal(4, bomber.DropCount);
         Assert.Equal("Units", bomber.SeenParent);
         Assert.Equal(new Vector3(1, 2, 0), bomber.SeenPosition);
         Assert.True(bomber.SawHealthBar);
@@ -57,6 +57,9 @@ public class TemplateTests
         var second = host.Create(template, Vector3.Zero, Quaternion.Identity)!;
         Assert.NotSame(copy, second);
         Assert.NotSame(bomber, second.GetComponent<Bomber>());
+        // Maps keyed by instance id (the world map's flag records) rely on every clone having its own.
+        Assert.NotEqual(copy.InstanceId, second.InstanceId);
+        Assert.NotEqual(copy.InstanceId, copy.FindChild("HealthBar(Clone)")!.InstanceId);
     }
 
     [Theory]

@@ -1,3 +1,5 @@
+using Tervalor.Engine.Hosting;
+
 namespace Tervalor.Engine.Tests;
 
 public class TimeTests
@@ -82,5 +84,24 @@ public class SystemHookTests
         journal.Entries.Clear();
         host.Step(0f);
         Assert.DoesNotContain("Input-late", journal.Entries);
+    }
+
+    [Fact]
+    public void The_headless_date_moves_with_real_frame_time_and_can_skip_ahead()
+    {
+        var start = new DateTimeOffset(2024, 3, 25, 23, 59, 50, TimeSpan.Zero);
+        using var host = new HeadlessHost();
+        var clock = host.FrameClock!;
+        clock.Set(start);
+        host.Time.TimeScale = 0f; // paused game time: the date still moves with the frames
+        host.RunFrames(60 * 15);
+        Assert.Equal(start.AddSeconds(15), host.Clock.GetUtcNow(), TimeSpan.FromMilliseconds(20));
+        clock.Skip(TimeSpan.FromMinutes(2));
+        Assert.Equal(start.AddSeconds(135), host.Clock.GetUtcNow(), TimeSpan.FromMilliseconds(20));
+
+        var given = new FrameClock(host.Time, start);
+        using var withOwn = new HeadlessHost(new HostOptions { Clock = given });
+        Assert.Same(given, withOwn.Clock);
+        Assert.Null(withOwn.FrameClock);
     }
 }

@@ -16,7 +16,7 @@ public sealed class AdminTests
         await server.Client.InsertAsync(Protocol.Flag());
         await server.Client.InsertAsync(Protocol.Flag("Peru"));
 
-        using HttpResponseMessage response = await server.Client.GetAsync("DeleteAllFlags.php?password=" + Password);
+        using var response = await server.Client.GetAsync("DeleteAllFlags.php?password=" + Password);
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal("veriyok", await server.Client.GetStringAsync("SelectAllFlags.php"));
     }
@@ -26,7 +26,7 @@ public sealed class AdminTests
     {
         await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite);
         await server.Client.InsertAsync(Protocol.Flag());
-        foreach (string query in new[] { "", "?password=", "?password=000000", "?password=123456" })
+        foreach (var query in new[] { "", "?password=", "?password=000000", "?password=123456" })
             Assert.Equal(HttpStatusCode.Forbidden, await server.Client.GetAsync("DeleteAllFlags.php" + query).StatusAsync());
         Assert.Single(await server.Client.SelectAllAsync());
     }
@@ -59,7 +59,7 @@ public sealed class AdminTests
         await server.Client.InsertAsync(Protocol.Flag());
 
         var statuses = new List<HttpStatusCode>();
-        for (int i = 0; i < 7; i++)
+        for (var i = 0; i < 7; i++)
             statuses.Add(await server.Client.GetAsync($"DeleteAllFlags.php?password={100000 + i}").StatusAsync());
         Assert.Equal([.. Enumerable.Repeat(HttpStatusCode.Unauthorized, 5), HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], statuses);
 
@@ -82,16 +82,16 @@ public sealed class AdminTests
             o.AdminPassword = Password;
             o.PasswordAttempts = 5;
         });
-        for (int i = 0; i < 5; i++)
+        for (var i = 0; i < 5; i++)
             Assert.Equal(HttpStatusCode.Unauthorized, await server.Client.GetAsync($"DeleteAllFlags.php?password={100000 + i}").StatusAsync());
-        int before = server.Logs.Lines.Count;
+        var before = server.Logs.Lines.Count;
 
         await Task.WhenAll(Enumerable.Range(0, 300).Select(async i =>
             Assert.Equal(HttpStatusCode.TooManyRequests, await server.Client.GetAsync($"DeleteAllFlags.php?password={200000 + i}").StatusAsync())));
         // What an operator's log at the usual level would hold: the server's own lines, information and above.
         string[] flood = [.. server.Logs.Lines.Skip(before).Where(l => l.Split(' ') is [var level, var category, ..]
             && level is "Information" or "Warning" or "Error" && category.StartsWith("Tervalor.", StringComparison.Ordinal))];
-        string refused = Assert.Single(flood, l => l.Contains("refused", StringComparison.Ordinal));
+        var refused = Assert.Single(flood, l => l.Contains("refused", StringComparison.Ordinal));
         Assert.Contains("refused 1 times from 127.0.0.1", refused, StringComparison.Ordinal);
         Assert.True(flood.Length <= 2, "one summary and at most one request line, not one per guess:\n" + string.Join("\n", flood));
 
@@ -111,7 +111,7 @@ public sealed class AdminTests
             o.PasswordLockoutSeconds = 60;
         });
         // Two misses per minute never reach three within one window.
-        for (int round = 0; round < 4; round++)
+        for (var round = 0; round < 4; round++)
         {
             Assert.Equal(HttpStatusCode.Unauthorized, await server.Client.GetAsync("DeleteAllFlags.php?password=111111").StatusAsync());
             Assert.Equal(HttpStatusCode.Unauthorized, await server.Client.GetAsync("DeleteAllFlags.php?password=222222").StatusAsync());
@@ -129,7 +129,7 @@ public sealed class AdminTests
         Assert.Equal(HttpStatusCode.Unauthorized, await server.Client.GetAsync("DeleteAllFlags.php?password=654321").StatusAsync());
         await server.StopAsync();
 
-        IReadOnlyCollection<string> lines = server.Logs.Lines;
+        var lines = server.Logs.Lines;
         Assert.Contains(lines, l => l.Contains("/DeleteAllFlags.php", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.Contains(Password, StringComparison.Ordinal) || l.Contains("654321", StringComparison.Ordinal));
     }

@@ -12,15 +12,15 @@ public sealed class DurabilityTests
     public async Task FlagsSurviveARestart(StoreKind kind)
     {
         await using var server = await ServerUnderTest.StartAsync(kind);
-        long first = await server.Client.InsertAsync(Protocol.Flag("Japan", owner: "Before"));
-        long deleted = await server.Client.InsertAsync(Protocol.Flag("Chile", owner: "Gone"));
+        var first = await server.Client.InsertAsync(Protocol.Flag("Japan", owner: "Before"));
+        var deleted = await server.Client.InsertAsync(Protocol.Flag("Chile", owner: "Gone"));
         Assert.Equal(HttpStatusCode.OK, await server.Client.PostAsync("DeleteFlag.php", [new("FlagId", deleted.ToString(CultureInfo.InvariantCulture))]).StatusAsync());
 
         await server.RestartAsync();
 
         var flag = Assert.Single(await server.Client.SelectAllAsync());
         Assert.Equal((first.ToString(CultureInfo.InvariantCulture), "Japan", "Before"), (flag["FlagId"], flag["FlagCountry"], flag["OwnerName"]));
-        long after = await server.Client.InsertAsync(Protocol.Flag());
+        var after = await server.Client.InsertAsync(Protocol.Flag());
         Assert.True(after > deleted, "ids keep growing across restarts");
     }
 
@@ -37,9 +37,9 @@ public sealed class DurabilityTests
         {
             using var client = new HttpClient { BaseAddress = server.BaseUrl };
             var ids = new List<(long Id, string Owner)>();
-            for (int i = 0; i < perClient; i++)
+            for (var i = 0; i < perClient; i++)
             {
-                string owner = $"c{c}-{i}";
+                var owner = $"c{c}-{i}";
                 ids.Add((await client.InsertAsync(Protocol.Flag(owner: owner)), owner));
             }
             return ids;
@@ -49,7 +49,7 @@ public sealed class DurabilityTests
         Assert.Equal(clients * perClient, inserted.Select(x => x.Id).Distinct().Count());
         var listed = (await server.Client.SelectAllAsync()).ToDictionary(f => long.Parse(f["FlagId"], CultureInfo.InvariantCulture), f => f["OwnerName"]);
         Assert.Equal(clients * perClient, listed.Count);
-        foreach ((long id, string owner) in inserted)
+        foreach ((var id, var owner) in inserted)
             Assert.Equal(owner, listed[id]);
     }
 
@@ -59,7 +59,7 @@ public sealed class DurabilityTests
     public async Task EveryAnsweredInsertIsStoredWhenTheServerStopsUnderLoad(StoreKind kind)
     {
         await using var server = await ServerUnderTest.StartAsync(kind);
-        Uri baseUrl = server.BaseUrl;
+        var baseUrl = server.BaseUrl;
         using var start = new SemaphoreSlim(0);
         var inserts = Enumerable.Range(0, 100).Select(i => Task.Run(async () =>
         {
@@ -67,7 +67,7 @@ public sealed class DurabilityTests
             await start.WaitAsync();
             try
             {
-                using HttpResponseMessage response = await client.PostAsync("InsertFlag.php", Protocol.Flag(owner: "s" + i.ToString(CultureInfo.InvariantCulture)));
+                using var response = await client.PostAsync("InsertFlag.php", Protocol.Flag(owner: "s" + i.ToString(CultureInfo.InvariantCulture)));
                 return response.IsSuccessStatusCode ? "s" + i.ToString(CultureInfo.InvariantCulture) : null;
             }
             catch (HttpRequestException)
@@ -77,11 +77,11 @@ public sealed class DurabilityTests
         })).ToList();
         start.Release(inserts.Count);
         await server.StopAsync();
-        string?[] answered = await Task.WhenAll(inserts);
+        var answered = await Task.WhenAll(inserts);
 
         await server.RestartAsync();
         var stored = (await server.Client.SelectAllAsync()).Select(f => f["OwnerName"]).ToHashSet();
-        foreach (string owner in answered.OfType<string>())
+        foreach (var owner in answered.OfType<string>())
             Assert.Contains(owner, stored);
     }
 }
@@ -94,12 +94,12 @@ public sealed class SharedDatabaseTests
     public async Task WritesThroughOneServerAreSeenByTheOthersNextRead(StoreKind kind)
     {
         await using var first = await ServerUnderTest.StartAsync(kind);
-        await using RunningFlagServer second = await FlagServerHost.StartAsync(new FlagServerOptions { Postgres = first.Options.Postgres });
+        await using var second = await FlagServerHost.StartAsync(new FlagServerOptions { Postgres = first.Options.Postgres });
         using var other = new HttpClient { BaseAddress = second.BaseUrl };
 
         // Both keep a serialised list; each write must reach the other one's next read.
         Assert.Empty(await other.SelectAllAsync());
-        long id = await first.Client.InsertAsync(Protocol.Flag("Kenya"));
+        var id = await first.Client.InsertAsync(Protocol.Flag("Kenya"));
         Assert.Equal("Kenya", Assert.Single(await other.SelectAllAsync())["FlagCountry"]);
 
         var update = Protocol.Flag("Ghana");
@@ -116,9 +116,9 @@ public sealed class SharedDatabaseTests
     public async Task AProcessThatMissedPurgedTombstonesReadsEverythingAgain(StoreKind kind)
     {
         await using var first = await ServerUnderTest.StartAsync(kind);
-        await using RunningFlagServer second = await FlagServerHost.StartAsync(new FlagServerOptions { Postgres = first.Options.Postgres });
+        await using var second = await FlagServerHost.StartAsync(new FlagServerOptions { Postgres = first.Options.Postgres });
         using var other = new HttpClient { BaseAddress = second.BaseUrl };
-        long gone = await first.Client.InsertAsync(Protocol.Flag("Cuba"));
+        var gone = await first.Client.InsertAsync(Protocol.Flag("Cuba"));
         await first.Client.InsertAsync(Protocol.Flag("Iraq"));
         Assert.Equal(2, (await other.SelectAllAsync()).Count);
 

@@ -24,18 +24,18 @@ public sealed class LoadTests
     {
         await using var server = await ServerUnderTest.StartAsync(kind);
         // With PostgreSQL, half the writers and readers use a second process on the same database.
-        await using RunningFlagServer? second = kind == StoreKind.Postgres
+        await using var second = kind == StoreKind.Postgres
             ? await FlagServerHost.StartAsync(new FlagServerOptions { Postgres = server.Options.Postgres })
             : null;
         Uri[] servers = second is null ? [server.BaseUrl] : [server.BaseUrl, second.BaseUrl];
         await Task.WhenAll(Enumerable.Range(0, 300).Chunk(30).Select(async chunk =>
         {
-            foreach (int i in chunk)
+            foreach (var i in chunk)
                 await server.Client.InsertAsync(Protocol.Flag(owner: "seed" + i.ToString(CultureInfo.InvariantCulture)));
         }));
 
         var histories = new Writer[Writers];
-        for (int w = 0; w < Writers; w++)
+        for (var w = 0; w < Writers; w++)
             histories[w] = new Writer(w);
         using var writersDone = new CancellationTokenSource();
         var writers = histories.Select(h => Task.Run(async () =>
@@ -52,7 +52,7 @@ public sealed class LoadTests
             while (!writersDone.IsCancellationRequested)
             {
                 int[] answered = [.. histories.Select(h => h.Answered)];
-                List<Dictionary<string, string>> list = await client.SelectAllAsync();
+                var list = await client.SelectAllAsync();
                 int[] sent = [.. histories.Select(h => h.Sent)];
                 seen.Add(new Observation(answered, sent, list));
             }
@@ -64,15 +64,15 @@ public sealed class LoadTests
         List<Observation> observations = [.. (await Task.WhenAll(readers)).SelectMany(o => o)];
         Assert.True(observations.Count >= Readers, "every reader read at least once");
 
-        foreach (Observation seen in observations)
+        foreach (var seen in observations)
         {
             Assert.Equal(300, seen.List.Count(f => f["OwnerName"].StartsWith("seed", StringComparison.Ordinal)));
-            for (int w = 0; w < Writers; w++)
+            for (var w = 0; w < Writers; w++)
             {
-                string mine = histories[w].Prefix;
+                var mine = histories[w].Prefix;
                 var shown = seen.List.Where(f => f["OwnerName"].StartsWith(mine, StringComparison.Ordinal))
                     .ToDictionary(f => f["FlagId"], f => f["OwnerName"] + "|" + f["FlagCountry"]);
-                bool matches = Enumerable.Range(seen.Answered[w], seen.Sent[w] - seen.Answered[w] + 1)
+                var matches = Enumerable.Range(seen.Answered[w], seen.Sent[w] - seen.Answered[w] + 1)
                     .Any(k => histories[w].StateAfter(k).OrderBy(p => p.Key).SequenceEqual(shown.OrderBy(p => p.Key)));
                 Assert.True(matches, $"writer {w}: a list read after {seen.Answered[w]} answered writes (and before write {seen.Sent[w] + 1}) shows {shown.Count} flags that match no state in between");
             }
@@ -83,7 +83,7 @@ public sealed class LoadTests
             // A read waits at most for one running fetch to end before its own starts.
             Assert.InRange(store.MostFetchesWaited, 0, 1);
         }
-        foreach (Writer h in histories)
+        foreach (var h in histories)
             Assert.Equal(WritesEach, h.Answered);
     }
 
@@ -112,26 +112,26 @@ public sealed class LoadTests
         {
             var mine = new Dictionary<string, string>();
             string[] countries = ["Peru", "Chad", "Fiji", "Oman"];
-            for (int k = 0; k < WritesEach; k++)
+            for (var k = 0; k < WritesEach; k++)
             {
                 // Plant, plant, move the first of them, take the second away: every kind of write, over and over.
                 Volatile.Write(ref sent, k + 1);
-                string owner = $"{Prefix}{k}";
+                var owner = $"{Prefix}{k}";
                 switch (k % 4)
                 {
                     case 0 or 1:
-                        long id = await client.InsertAsync(Protocol.Flag(countries[k % 4], owner: owner));
+                        var id = await client.InsertAsync(Protocol.Flag(countries[k % 4], owner: owner));
                         mine[id.ToString(CultureInfo.InvariantCulture)] = owner + "|" + countries[k % 4];
                         break;
                     case 2:
-                        string moved = mine.Keys.OrderBy(Id).First();
+                        var moved = mine.Keys.OrderBy(Id).First();
                         var update = Protocol.Flag("Iran", owner: owner);
                         update["FlagId"] = moved;
                         Assert.Equal(HttpStatusCode.OK, await client.PostAsync("UpdateFlag.php", update).StatusAsync());
                         mine[moved] = owner + "|Iran";
                         break;
                     default:
-                        string taken = mine.Keys.OrderBy(Id).Last();
+                        var taken = mine.Keys.OrderBy(Id).Last();
                         Assert.Equal(HttpStatusCode.OK, await client.PostAsync("DeleteFlag.php", [new("FlagId", taken)]).StatusAsync());
                         mine.Remove(taken);
                         break;

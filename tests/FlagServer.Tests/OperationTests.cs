@@ -1,6 +1,5 @@
 using System.Net;
 using System.Text.Json;
-using Microsoft.AspNetCore.Builder;
 
 namespace Tervalor.FlagServer.Tests;
 
@@ -29,8 +28,8 @@ public sealed class OperationTests
               "someOtherKey": "not served",
             }
             """);
-        using JsonDocument answer = JsonDocument.Parse(await server.Client.GetStringAsync("RemoteSettings.json"));
-        JsonElement root = answer.RootElement;
+        using var answer = JsonDocument.Parse(await server.Client.GetStringAsync("RemoteSettings.json"));
+        var root = answer.RootElement;
         Assert.Equal(10, root.EnumerateObject().Count());
         Assert.Equal(3, root.GetProperty("interstitialLevelCount").GetInt32());
         Assert.Equal("Type2", root.GetProperty("doubleButtonType").GetString());
@@ -54,7 +53,7 @@ public sealed class OperationTests
     {
         await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite);
         await File.WriteAllTextAsync(server.Options.RemoteSettingsFile!, file);
-        using HttpResponseMessage response = await server.Client.GetAsync("RemoteSettings.json");
+        using var response = await server.Client.GetAsync("RemoteSettings.json");
         Assert.Equal(expected, response.StatusCode);
         if (body is not null)
             Assert.Equal(body, await response.Content.ReadAsStringAsync());
@@ -64,7 +63,7 @@ public sealed class OperationTests
     public async Task AnEditedSettingsFileIsServedWithoutARestart()
     {
         await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite);
-        string path = server.Options.RemoteSettingsFile!;
+        var path = server.Options.RemoteSettingsFile!;
         await File.WriteAllTextAsync(path, """{ "disableWorldMap": false }""");
         Assert.Equal("""{"disableWorldMap":false}""", await server.Client.GetStringAsync("RemoteSettings.json"));
         await File.WriteAllTextAsync(path, """{ "disableWorldMap": true, "wwAirButtonTimeSec": 90 }""");
@@ -76,7 +75,7 @@ public sealed class OperationTests
     public async Task HealthAnswersWhileTheStoreWorks()
     {
         await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite);
-        using HttpResponseMessage response = await server.Client.GetAsync("health");
+        using var response = await server.Client.GetAsync("health");
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal("Healthy", await response.Content.ReadAsStringAsync());
     }
@@ -93,7 +92,7 @@ public sealed class OperationTests
 
         // Once the first one has stopped, the file is free.
         await server.StopAsync();
-        await using RunningFlagServer next = await FlagServerHost.StartAsync(new FlagServerOptions { Database = server.Options.Database });
+        await using var next = await FlagServerHost.StartAsync(new FlagServerOptions { Database = server.Options.Database });
         using var client = new HttpClient { BaseAddress = next.BaseUrl };
         Assert.Equal("Laos", Assert.Single(await client.SelectAllAsync())["FlagCountry"]);
     }
@@ -106,7 +105,7 @@ public sealed class OperationTests
         {
             await socket.ConnectAsync(server.BaseUrl.Host, server.BaseUrl.Port);
             using var stream = socket.GetStream();
-            byte[] head = System.Text.Encoding.ASCII.GetBytes(
+            var head = System.Text.Encoding.ASCII.GetBytes(
                 "POST /InsertFlag.php HTTP/1.1\r\nHost: x\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: 200\r\n\r\nFlagCountry=Tur");
             await stream.WriteAsync(head);
             socket.Client.Shutdown(System.Net.Sockets.SocketShutdown.Send);
@@ -117,7 +116,7 @@ public sealed class OperationTests
         }
 
         string? line = null;
-        for (int i = 0; i < 100 && line is null; i++)
+        for (var i = 0; i < 100 && line is null; i++)
         {
             line = server.Logs.Lines.FirstOrDefault(l => l.Contains("Tervalor.FlagServer.RequestLog: POST /InsertFlag.php", StringComparison.Ordinal));
             if (line is null)
@@ -153,8 +152,8 @@ public sealed class OperationTests
     [InlineData("http://localhost:5000", true)]
     public void PlainHttpIsOnlyForLoopback(string url, bool allowed)
     {
-        string database = Path.Combine(Path.GetTempPath(), "unused-" + Guid.NewGuid().ToString("N") + ".db");
-        Exception? error = Record.Exception(() => FlagServerHost.CreateStandalone(["--urls", url, "--database", database], out _).DisposeAsync().AsTask().GetAwaiter().GetResult());
+        var database = Path.Combine(Path.GetTempPath(), "unused-" + Guid.NewGuid().ToString("N") + ".db");
+        var error = Record.Exception(() => FlagServerHost.CreateStandalone(["--urls", url, "--database", database], out _).DisposeAsync().AsTask().GetAwaiter().GetResult());
         Assert.Equal(allowed, error is null);
         // Behind a TLS-terminating proxy the operator may allow it.
         Assert.Null(Record.Exception(() => FlagServerHost.CreateStandalone(["--urls", url, "--database", database, "--FlagServer:AllowPlainHttp=true"], out _).DisposeAsync().AsTask().GetAwaiter().GetResult()));
@@ -175,12 +174,12 @@ public sealed class OperationTests
     [Fact]
     public async Task TheStandaloneProgramTakesItsSettingsFromTheCommandLineAndEnvironment()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "tervalor-standalone-" + Guid.NewGuid().ToString("N"));
-        string database = Path.Combine(folder, "data", "world.db");
+        var folder = Path.Combine(Path.GetTempPath(), "tervalor-standalone-" + Guid.NewGuid().ToString("N"));
+        var database = Path.Combine(folder, "data", "world.db");
         Environment.SetEnvironmentVariable(FlagServerHost.PasswordVariable, "246810");
         try
         {
-            WebApplication app = FlagServerHost.CreateStandalone(["--urls", "http://127.0.0.1:0", "--database", database, "--prefix", "ww"], out FlagServerOptions options);
+            var app = FlagServerHost.CreateStandalone(["--urls", "http://127.0.0.1:0", "--database", database, "--prefix", "ww"], out var options);
             Assert.Equal(("246810", "ww", database), (options.AdminPassword, options.Prefix, options.Database));
             await app.DisposeAsync();
         }

@@ -10,8 +10,8 @@ public sealed class OutageTests
     [PostgresData]
     public async Task AStalledDatabaseGetsAnswersWithinTheTimeoutAndTheServerRecovers(StoreKind kind)
     {
-        string admin = Environment.GetEnvironmentVariable(PostgresDataAttribute.Variable)!;
-        await using StallingProxy proxy = StallingProxy.To(admin);
+        var admin = Environment.GetEnvironmentVariable(PostgresDataAttribute.Variable)!;
+        await using var proxy = StallingProxy.To(admin);
         await using var server = await ServerUnderTest.StartAsync(kind, o =>
         {
             o.Postgres = proxy.Redirect(o.Postgres!);
@@ -19,22 +19,22 @@ public sealed class OutageTests
         });
         // The client would give up long after the server should have answered.
         using var client = new HttpClient { BaseAddress = server.BaseUrl, Timeout = TimeSpan.FromSeconds(20) };
-        long id = await client.InsertAsync(Protocol.Flag("Mali"));
+        var id = await client.InsertAsync(Protocol.Flag("Mali"));
         await client.InsertAsync(Protocol.Flag("Togo"));
-        using (HttpResponseMessage fresh = await client.GetAsync("SelectAllFlags.php"))
+        using (var fresh = await client.GetAsync("SelectAllFlags.php"))
             Assert.False(fresh.Headers.Contains("X-Flags-Stale"));
 
         proxy.Stall();
 
         // Reads keep getting the last list read, marked stale; the first one waits for the time-out, later ones not.
-        for (int round = 0; round < 3; round++)
+        for (var round = 0; round < 3; round++)
         {
-            using HttpResponseMessage stale = await client.GetAsync("SelectAllFlags.php");
+            using var stale = await client.GetAsync("SelectAllFlags.php");
             Assert.Equal(HttpStatusCode.OK, stale.StatusCode);
             Assert.True(stale.Headers.Contains("X-Flags-Stale"), "a list served from memory says so");
             Assert.Equal(["Mali", "Togo"], GameCleaning.ReadFlags(await stale.Content.ReadAsStringAsync()).Select(f => f["FlagCountry"]));
         }
-        using (HttpResponseMessage one = await client.PostAsync("SelectFlag.php", [new("FlagId", id.ToString(System.Globalization.CultureInfo.InvariantCulture))]))
+        using (var one = await client.PostAsync("SelectFlag.php", [new("FlagId", id.ToString(System.Globalization.CultureInfo.InvariantCulture))]))
         {
             Assert.Equal(HttpStatusCode.OK, one.StatusCode);
             Assert.True(one.Headers.Contains("X-Flags-Stale"));
@@ -46,7 +46,7 @@ public sealed class OutageTests
             client.PostAsync("InsertFlag.php", Protocol.Flag("Niger")),
             client.PostAsync("DeleteFlag.php", [new("FlagId", id.ToString(System.Globalization.CultureInfo.InvariantCulture))]),
         };
-        foreach (HttpResponseMessage refused in await Task.WhenAll(writes))
+        foreach (var refused in await Task.WhenAll(writes))
         {
             using (refused)
             {
@@ -54,7 +54,7 @@ public sealed class OutageTests
                 Assert.True(refused.Headers.RetryAfter?.Delta > TimeSpan.Zero, "Retry-After is set");
             }
         }
-        using (HttpResponseMessage health = await client.GetAsync("health"))
+        using (var health = await client.GetAsync("health"))
         {
             Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
             Assert.StartsWith("Unhealthy: The database", await health.Content.ReadAsStringAsync(), StringComparison.Ordinal);
@@ -67,7 +67,7 @@ public sealed class OutageTests
         var wait = Stopwatch.StartNew();
         while (true)
         {
-            using HttpResponseMessage health = await client.GetAsync("health");
+            using var health = await client.GetAsync("health");
             if (health.StatusCode == HttpStatusCode.OK)
                 break;
             Assert.True(wait.Elapsed < TimeSpan.FromSeconds(60), "the server found the database again");
@@ -76,13 +76,13 @@ public sealed class OutageTests
         long after = 0;
         while (after == 0)
         {
-            using HttpResponseMessage insert = await client.PostAsync("InsertFlag.php", Protocol.Flag("Benin"));
+            using var insert = await client.PostAsync("InsertFlag.php", Protocol.Flag("Benin"));
             if (insert.StatusCode == HttpStatusCode.OK)
                 after = long.Parse(System.Text.RegularExpressions.Regex.Match(await insert.Content.ReadAsStringAsync(), "[0-9]+").Value, System.Globalization.CultureInfo.InvariantCulture);
             else
                 Assert.Equal(HttpStatusCode.ServiceUnavailable, insert.StatusCode);
         }
-        using HttpResponseMessage current = await client.GetAsync("SelectAllFlags.php");
+        using var current = await client.GetAsync("SelectAllFlags.php");
         Assert.False(current.Headers.Contains("X-Flags-Stale"));
         // The refused insert and delete may or may not have reached the database before it stalled.
         var countries = GameCleaning.ReadFlags(await current.Content.ReadAsStringAsync()).Select(f => f["FlagCountry"]).ToList();

@@ -11,9 +11,9 @@ public sealed class ProtocolTests
     public async Task RoundTripKeepsPlantingOrderAndEndsWithVeriyok(StoreKind kind)
     {
         await using var server = await ServerUnderTest.StartAsync(kind);
-        HttpClient client = server.Client;
+        var client = server.Client;
 
-        using (HttpResponseMessage empty = await client.GetAsync("SelectAllFlags.php"))
+        using (var empty = await client.GetAsync("SelectAllFlags.php"))
         {
             Assert.Equal(HttpStatusCode.OK, empty.StatusCode);
             Assert.Equal("veriyok", await empty.Content.ReadAsStringAsync());
@@ -30,16 +30,16 @@ public sealed class ProtocolTests
             ids.Add(await client.InsertAsync(flag));
         Assert.Equal(ids.Count, ids.Distinct().Count());
 
-        List<Dictionary<string, string>> listed = await client.SelectAllAsync();
+        var listed = await client.SelectAllAsync();
         Assert.Equal(ids.Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), listed.Select(f => f["FlagId"]));
-        for (int i = 0; i < planted.Length; i++)
+        for (var i = 0; i < planted.Length; i++)
         {
-            foreach (string field in Protocol.Fields)
+            foreach (var field in Protocol.Fields)
                 Assert.Equal(planted[i][field], listed[i][field]);
         }
 
         // Reading one flag gives the same record.
-        using (HttpResponseMessage one = await client.PostAsync("SelectFlag.php", [new("FlagId", ids[1].ToString(System.Globalization.CultureInfo.InvariantCulture))]))
+        using (var one = await client.PostAsync("SelectFlag.php", [new("FlagId", ids[1].ToString(System.Globalization.CultureInfo.InvariantCulture))]))
         {
             Assert.Equal(HttpStatusCode.OK, one.StatusCode);
             using var record = System.Text.Json.JsonDocument.Parse(await one.Content.ReadAsStringAsync());
@@ -52,19 +52,19 @@ public sealed class ProtocolTests
         Assert.Equal(HttpStatusCode.OK, await client.PostAsync("UpdateFlag.php", update).StatusAsync());
         listed = await client.SelectAllAsync();
         Assert.Equal(ids[0].ToString(System.Globalization.CultureInfo.InvariantCulture), listed[0]["FlagId"]);
-        foreach (string field in Protocol.Fields)
+        foreach (var field in Protocol.Fields)
             Assert.Equal(changed[field], listed[0][field]);
 
         // Deleting one leaves the others in order; deleting them all gives "veriyok" again.
         Assert.Equal(HttpStatusCode.OK, await client.PostAsync("DeleteFlag.php", [new("FlagId", ids[1].ToString(System.Globalization.CultureInfo.InvariantCulture))]).StatusAsync());
         Assert.Equal([ids[0], ids[2]], (await client.SelectAllAsync()).Select(f => long.Parse(f["FlagId"], System.Globalization.CultureInfo.InvariantCulture)));
         Assert.Equal(HttpStatusCode.NotFound, await client.PostAsync("SelectFlag.php", [new("FlagId", ids[1].ToString(System.Globalization.CultureInfo.InvariantCulture))]).StatusAsync());
-        foreach (long id in new[] { ids[0], ids[2] })
+        foreach (var id in new[] { ids[0], ids[2] })
             Assert.Equal(HttpStatusCode.OK, await client.PostAsync("DeleteFlag.php", [new("FlagId", id.ToString(System.Globalization.CultureInfo.InvariantCulture))]).StatusAsync());
         Assert.Equal("veriyok", await client.GetStringAsync("SelectAllFlags.php"));
 
         // Ids are never handed out twice, so an old "AttackedFlagId" can never hit someone else's new flag.
-        long next = await client.InsertAsync(Protocol.Flag());
+        var next = await client.InsertAsync(Protocol.Flag());
         Assert.True(next > ids.Max());
     }
 
@@ -82,19 +82,19 @@ public sealed class ProtocolTests
             ("Türkiye", "Zoë \"Q\" \\ back/slash"),
             ("Réunion", "😀 Ŋ ß ﬁ"),
         ];
-        foreach ((string country, string owner) in planted)
+        foreach ((var country, var owner) in planted)
             await server.Client.InsertAsync(Protocol.Flag(country, owner: owner));
 
         // Plain and compressed, the answer the game receives is printable ASCII, so its cleaning removes nothing.
-        foreach (string? encoding in new[] { null, "gzip", "br" })
+        foreach (var encoding in new[] { null, "gzip", "br" })
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, "SelectAllFlags.php");
             if (encoding is not null)
                 request.Headers.AcceptEncoding.ParseAdd(encoding);
-            using HttpResponseMessage response = await server.Client.SendAsync(request);
-            string raw = System.Text.Encoding.UTF8.GetString(await Transfer.BodyAsync(response));
+            using var response = await server.Client.SendAsync(request);
+            var raw = System.Text.Encoding.UTF8.GetString(await Transfer.BodyAsync(response));
             Assert.Equal(raw, GameCleaning.CleanString(raw));
-            List<Dictionary<string, string>> flags = GameCleaning.ReadFlags(GameCleaning.CleanString(raw));
+            var flags = GameCleaning.ReadFlags(GameCleaning.CleanString(raw));
             Assert.Equal(planted.Select(p => p.Country), flags.Select(f => f["FlagCountry"]));
             Assert.Equal(planted.Select(p => p.Owner), flags.Select(f => f["OwnerName"]));
         }
@@ -110,7 +110,7 @@ public sealed class ProtocolTests
     public async Task UnknownIdsAre404AndMalformedIdsAre400(StoreKind kind, string endpoint)
     {
         await using var server = await ServerUnderTest.StartAsync(kind);
-        long id = await server.Client.InsertAsync(Protocol.Flag());
+        var id = await server.Client.InsertAsync(Protocol.Flag());
 
         var cases = new (string? Id, HttpStatusCode Expected)[]
         {
@@ -126,7 +126,7 @@ public sealed class ProtocolTests
             ("abc", HttpStatusCode.BadRequest),
             (null, HttpStatusCode.BadRequest),
         };
-        foreach ((string? flagId, HttpStatusCode expected) in cases)
+        foreach ((var flagId, var expected) in cases)
         {
             var form = endpoint == "UpdateFlag.php" ? Protocol.Flag("France") : [];
             if (flagId is not null)
@@ -134,7 +134,7 @@ public sealed class ProtocolTests
             Assert.True(expected == await server.Client.PostAsync(endpoint, form).StatusAsync(), $"{endpoint} with FlagId '{flagId}'");
         }
 
-        List<Dictionary<string, string>> flags = await server.Client.SelectAllAsync();
+        var flags = await server.Client.SelectAllAsync();
         Assert.Equal("Turkey", Assert.Single(flags)["FlagCountry"]);
     }
 
@@ -146,7 +146,7 @@ public sealed class ProtocolTests
     {
         await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite);
         using var request = new HttpRequestMessage(new HttpMethod(method), endpoint);
-        using HttpResponseMessage response = await server.Client.SendAsync(request);
+        using var response = await server.Client.SendAsync(request);
         Assert.Equal(HttpStatusCode.MethodNotAllowed, response.StatusCode);
     }
 

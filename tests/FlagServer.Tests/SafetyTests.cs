@@ -22,9 +22,9 @@ public sealed class SafetyTests
     public static TheoryData<StoreKind, string> InjectionCases()
     {
         var data = new TheoryData<StoreKind, string>();
-        foreach (StoreKind kind in Stores())
+        foreach (var kind in Stores())
         {
-            foreach (string field in new[] { "FlagCountry", "FlagPosition", "OwnerName", "CreateDate" })
+            foreach (var field in new[] { "FlagCountry", "FlagPosition", "OwnerName", "CreateDate" })
                 data.Add(kind, field);
         }
         return data;
@@ -38,11 +38,11 @@ public sealed class SafetyTests
     public async Task InjectionPayloadsAreStoredAsPlainText(StoreKind kind, string field)
     {
         await using var server = await ServerUnderTest.StartAsync(kind);
-        long keeper = await server.Client.InsertAsync(Protocol.Flag("Norway", owner: "Keeper"));
+        var keeper = await server.Client.InsertAsync(Protocol.Flag("Norway", owner: "Keeper"));
 
         string[] payloads = [.. InjectionPayloads.Where(p => p.Length <= (field == "CreateDate" ? 32 : 64))];
         var ids = new List<long>();
-        foreach (string payload in payloads)
+        foreach (var payload in payloads)
         {
             var flag = Protocol.Flag();
             flag[field] = payload;
@@ -55,7 +55,7 @@ public sealed class SafetyTests
         Assert.Equal(HttpStatusCode.OK, await server.Client.PostAsync("UpdateFlag.php", update).StatusAsync());
 
         await server.RestartAsync();
-        List<Dictionary<string, string>> listed = await server.Client.SelectAllAsync();
+        var listed = await server.Client.SelectAllAsync();
         Assert.Equal([InjectionPayloads[0], .. payloads], listed.Select(f => f[field]));
     }
 
@@ -84,7 +84,7 @@ public sealed class SafetyTests
     public async Task BadFieldsAre400AndStoreNothing(string field, string value)
     {
         await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite);
-        long id = await server.Client.InsertAsync(Protocol.Flag(owner: "Original"));
+        var id = await server.Client.InsertAsync(Protocol.Flag(owner: "Original"));
 
         var flag = Protocol.Flag();
         flag[field] = value;
@@ -118,11 +118,11 @@ public sealed class SafetyTests
     public async Task OwnerDataLongerThanItsLimitIsRefused()
     {
         await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite, o => o.ArmyCheck = ArmyCheckMode.Pattern);
-        string longArmy = string.Join(",", Enumerable.Repeat("A" + new string('b', 90) + "_Type1", 10));
+        var longArmy = string.Join(",", Enumerable.Repeat("A" + new string('b', 90) + "_Type1", 10));
         Assert.True(longArmy.Length is > 900 and <= 1000);
         await server.Client.InsertAsync(Protocol.Flag(army: longArmy));
 
-        string tooLong = string.Join(",", Enumerable.Repeat("A" + new string('b', 100) + "_Type1", 10));
+        var tooLong = string.Join(",", Enumerable.Repeat("A" + new string('b', 100) + "_Type1", 10));
         Assert.True(tooLong.Length > 1000);
         Assert.Equal(HttpStatusCode.BadRequest, await server.Client.PostAsync("InsertFlag.php", Protocol.Flag(army: tooLong)).StatusAsync());
         Assert.Single(await server.Client.SelectAllAsync());
@@ -167,10 +167,10 @@ public sealed class SafetyTests
     public async Task PercentEncodedTextMustBeUtf8(string encodedOwner, int status, string answerHas)
     {
         await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite);
-        string body = "FlagCountry=Turkey&FlagPosition=1+2+0&OwnerName=" + encodedOwner + "&OwnerData=Tank_Type1%2C%2C%2C%2C%2C%2C%2C%2C%2C&CreateDate=25.12.2026";
+        var body = "FlagCountry=Turkey&FlagPosition=1+2+0&OwnerName=" + encodedOwner + "&OwnerData=Tank_Type1%2C%2C%2C%2C%2C%2C%2C%2C%2C&CreateDate=25.12.2026";
         using var content = new StringContent(body, Encoding.ASCII, "application/x-www-form-urlencoded");
         content.Headers.ContentType!.CharSet = null;
-        using HttpResponseMessage response = await server.Client.PostAsync("InsertFlag.php", content);
+        using var response = await server.Client.PostAsync("InsertFlag.php", content);
         Assert.Equal(status, (int)response.StatusCode);
         if (status == 200)
             Assert.Contains(answerHas, await server.Client.GetStringAsync("SelectAllFlags.php"), StringComparison.Ordinal);
@@ -185,7 +185,7 @@ public sealed class SafetyTests
         await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite);
         using var content = new StringContent("Flag%FFCountry=Turkey", Encoding.ASCII, "application/x-www-form-urlencoded");
         content.Headers.ContentType!.CharSet = null;
-        using HttpResponseMessage response = await server.Client.PostAsync("InsertFlag.php", content);
+        using var response = await server.Client.PostAsync("InsertFlag.php", content);
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         Assert.Equal("a field name is not valid UTF-8", await response.Content.ReadAsStringAsync());
     }
@@ -203,7 +203,7 @@ public sealed class SafetyTests
             o.ArmyCheck = mode;
             o.ExtraUnitTypes = extra.Length == 0 ? [] : [extra];
         });
-        HttpStatusCode status = await server.Client.PostAsync("InsertFlag.php", Protocol.Flag(army: army)).StatusAsync();
+        var status = await server.Client.PostAsync("InsertFlag.php", Protocol.Flag(army: army)).StatusAsync();
         Assert.Equal(accepted ? HttpStatusCode.OK : HttpStatusCode.BadRequest, status);
     }
 
@@ -218,9 +218,9 @@ public sealed class SafetyTests
         ];
         Assert.Equal(42, types.Length);
         await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite);
-        foreach (string[] army in types.Chunk(10))
+        foreach (var army in types.Chunk(10))
         {
-            string text = string.Join(",", army.Concat(Enumerable.Repeat("", 10 - army.Length)));
+            var text = string.Join(",", army.Concat(Enumerable.Repeat("", 10 - army.Length)));
             await server.Client.InsertAsync(Protocol.Flag(army: text));
         }
         Assert.Equal(5, (await server.Client.SelectAllAsync()).Count);

@@ -66,7 +66,7 @@ public sealed class CapturingLoggerProvider : ILoggerProvider
 
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {
-            string values = state is IEnumerable<KeyValuePair<string, object?>> pairs ? string.Join(" ", pairs.Select(p => $"{p.Key}={p.Value}")) : "";
+            var values = state is IEnumerable<KeyValuePair<string, object?>> pairs ? string.Join(" ", pairs.Select(p => $"{p.Key}={p.Value}")) : "";
             lines.Enqueue($"{logLevel} {category}: {formatter(state, exception)} [{values}] {exception}");
         }
     }
@@ -207,8 +207,8 @@ public static class Protocol
 
     public static async Task<long> InsertAsync(this HttpClient client, Dictionary<string, string> flag)
     {
-        using HttpResponseMessage response = await client.PostAsync("InsertFlag.php", flag);
-        string body = await response.Content.ReadAsStringAsync();
+        using var response = await client.PostAsync("InsertFlag.php", flag);
+        var body = await response.Content.ReadAsStringAsync();
         Assert.True(response.StatusCode == HttpStatusCode.OK, $"insert answered {(int)response.StatusCode}: {body}");
         return long.Parse(System.Text.RegularExpressions.Regex.Match(body, "[0-9]+").Value, System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -216,8 +216,8 @@ public static class Protocol
     /// <summary>Every flag the server lists, in its order; empty for "veriyok".</summary>
     public static async Task<List<Dictionary<string, string>>> SelectAllAsync(this HttpClient client)
     {
-        using HttpResponseMessage response = await client.GetAsync("SelectAllFlags.php");
-        string body = await response.Content.ReadAsStringAsync();
+        using var response = await client.GetAsync("SelectAllFlags.php");
+        var body = await response.Content.ReadAsStringAsync();
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         if (body == "veriyok")
             return [];
@@ -239,7 +239,7 @@ public static class Protocol
 
     public static async Task<HttpStatusCode> StatusAsync(this Task<HttpResponseMessage> request)
     {
-        using HttpResponseMessage response = await request;
+        using var response = await request;
         return response.StatusCode;
     }
 }
@@ -296,7 +296,7 @@ public sealed class StallingProxy : IAsyncDisposable
         {
             while (true)
             {
-                System.Net.Sockets.TcpClient client = await listener.AcceptTcpClientAsync(stop.Token);
+                var client = await listener.AcceptTcpClientAsync(stop.Token);
                 sockets.Add(client);
                 _ = RelayAsync(client);
             }
@@ -347,7 +347,7 @@ public sealed class StallingProxy : IAsyncDisposable
         Resume();
         await stop.CancelAsync();
         listener.Stop();
-        foreach (System.Net.Sockets.TcpClient socket in sockets)
+        foreach (var socket in sockets)
             socket.Dispose();
         await acceptLoop;
         stop.Dispose();

@@ -9,8 +9,8 @@ public static class Transfer
 {
     public static async Task<byte[]> BodyAsync(HttpResponseMessage response)
     {
-        byte[] raw = await response.Content.ReadAsByteArrayAsync();
-        string? encoding = response.Content.Headers.ContentEncoding.SingleOrDefault();
+        var raw = await response.Content.ReadAsByteArrayAsync();
+        var encoding = response.Content.Headers.ContentEncoding.SingleOrDefault();
         using Stream? decoder = encoding switch
         {
             null => null,
@@ -32,7 +32,7 @@ public static class Transfer
             request.Headers.TryAddWithoutValidation("Accept-Encoding", acceptEncoding);
         if (ifNoneMatch is not null)
             request.Headers.TryAddWithoutValidation("If-None-Match", ifNoneMatch);
-        HttpResponseMessage response = await client.SendAsync(request);
+        var response = await client.SendAsync(request);
         return (response, await BodyAsync(response));
     }
 }
@@ -46,26 +46,26 @@ public sealed class TransferTests
     public async Task CompressedListsUnpackToThePlainListAndUnchangedListsAre304(StoreKind kind)
     {
         await using var server = await ServerUnderTest.StartAsync(kind);
-        HttpClient client = server.Client;
+        var client = server.Client;
 
         // Enough flags for several segments, then changes at the start, in the middle and at the end.
         var ids = new List<long>();
-        foreach (int[] chunk in Enumerable.Range(0, 700).Chunk(50))
+        foreach (var chunk in Enumerable.Range(0, 700).Chunk(50))
             ids.AddRange(await Task.WhenAll(chunk.Select(i => client.InsertAsync(Protocol.Flag(owner: "Spieler " + i.ToString(CultureInfo.InvariantCulture) + " ö")))));
         ids.Sort();
-        foreach (long gone in new[] { ids[0], ids[300], ids[301], ids[^1] })
+        foreach (var gone in new[] { ids[0], ids[300], ids[301], ids[^1] })
             Assert.Equal(HttpStatusCode.OK, await client.PostAsync("DeleteFlag.php", [new("FlagId", gone.ToString(CultureInfo.InvariantCulture))]).StatusAsync());
         var update = Protocol.Flag("Japan", owner: "Neu");
         update["FlagId"] = ids[450].ToString(CultureInfo.InvariantCulture);
         Assert.Equal(HttpStatusCode.OK, await client.PostAsync("UpdateFlag.php", update).StatusAsync());
 
-        (HttpResponseMessage plainResponse, byte[] plain) = await client.GetListAsync();
+        (var plainResponse, var plain) = await client.GetListAsync();
         using (plainResponse)
         {
             Assert.Empty(plainResponse.Content.Headers.ContentEncoding);
             Assert.Equal(696, (await client.SelectAllAsync()).Count);
         }
-        string tag = plainResponse.Headers.ETag!.Tag;
+        var tag = plainResponse.Headers.ETag!.Tag;
 
         var offers = new (string Accept, string? Expected)[]
         {
@@ -77,13 +77,13 @@ public sealed class TransferTests
             ("identity", ""),
             ("*", null),
         };
-        foreach ((string accept, string? expected) in offers)
+        foreach ((var accept, var expected) in offers)
         {
-            (HttpResponseMessage response, byte[] body) = await client.GetListAsync(accept);
+            (var response, var body) = await client.GetListAsync(accept);
             using (response)
             {
                 Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-                string encoding = response.Content.Headers.ContentEncoding.SingleOrDefault() ?? "";
+                var encoding = response.Content.Headers.ContentEncoding.SingleOrDefault() ?? "";
                 if (expected is not null)
                     Assert.True(expected == encoding, $"Accept-Encoding: {accept} gave '{encoding}'");
                 Assert.True(plain.AsSpan().SequenceEqual(body), $"Accept-Encoding: {accept} ({encoding}) unpacks to other bytes");
@@ -96,9 +96,9 @@ public sealed class TransferTests
         }
 
         // A client that has this list, in any encoding, gets 304 and no body.
-        foreach (string known in new[] { tag, tag.TrimEnd('"') + "-gzip\"", "W/" + tag, "\"other\", " + tag, "*" })
+        foreach (var known in new[] { tag, tag.TrimEnd('"') + "-gzip\"", "W/" + tag, "\"other\", " + tag, "*" })
         {
-            (HttpResponseMessage response, byte[] body) = await client.GetListAsync("gzip, br", known);
+            (var response, var body) = await client.GetListAsync("gzip, br", known);
             using (response)
             {
                 Assert.True(HttpStatusCode.NotModified == response.StatusCode, $"If-None-Match: {known} gave {(int)response.StatusCode}");
@@ -108,7 +108,7 @@ public sealed class TransferTests
 
         // After a write the old tag is out of date.
         await client.InsertAsync(Protocol.Flag("Chile"));
-        (HttpResponseMessage changed, byte[] changedBody) = await client.GetListAsync("gzip", tag);
+        (var changed, var changedBody) = await client.GetListAsync("gzip", tag);
         using (changed)
         {
             Assert.Equal(HttpStatusCode.OK, changed.StatusCode);
@@ -123,18 +123,18 @@ public sealed class TransferTests
     public async Task TheTagDependsOnlyOnTheFlags(StoreKind kind)
     {
         await using var server = await ServerUnderTest.StartAsync(kind);
-        (HttpResponseMessage empty, byte[] emptyBody) = await server.Client.GetListAsync("gzip, br");
+        (var empty, var emptyBody) = await server.Client.GetListAsync("gzip, br");
         using (empty)
             Assert.Equal("veriyok", System.Text.Encoding.ASCII.GetString(emptyBody));
-        long id = await server.Client.InsertAsync(Protocol.Flag("Kenya"));
-        string before = (await server.Client.GetListAsync()).Response.Headers.ETag!.Tag;
+        var id = await server.Client.InsertAsync(Protocol.Flag("Kenya"));
+        var before = (await server.Client.GetListAsync()).Response.Headers.ETag!.Tag;
 
         // The same flags after a restart: the same tag, so clients keep their copy.
         await server.RestartAsync();
         Assert.Equal(before, (await server.Client.GetListAsync()).Response.Headers.ETag!.Tag);
 
         // A flag planted and taken away again leaves the list as it was.
-        long other = await server.Client.InsertAsync(Protocol.Flag("Ghana"));
+        var other = await server.Client.InsertAsync(Protocol.Flag("Ghana"));
         Assert.NotEqual(before, (await server.Client.GetListAsync()).Response.Headers.ETag!.Tag);
         Assert.Equal(HttpStatusCode.OK, await server.Client.PostAsync("DeleteFlag.php", [new("FlagId", other.ToString(CultureInfo.InvariantCulture))]).StatusAsync());
         Assert.Equal(before, (await server.Client.GetListAsync()).Response.Headers.ETag!.Tag);
@@ -142,7 +142,7 @@ public sealed class TransferTests
         if (kind == StoreKind.Postgres)
         {
             // Another process on the same database gives the same tag.
-            await using RunningFlagServer second = await FlagServerHost.StartAsync(new FlagServerOptions { Postgres = server.Options.Postgres });
+            await using var second = await FlagServerHost.StartAsync(new FlagServerOptions { Postgres = server.Options.Postgres });
             using var client = new HttpClient { BaseAddress = second.BaseUrl };
             Assert.Equal(before, (await client.GetListAsync()).Response.Headers.ETag!.Tag);
         }

@@ -128,7 +128,7 @@ public sealed class BuildSettingsTests : IDisposable
         var env = BuildSettings.Entries.ToDictionary(e => e.EnvironmentVariable, e => "v-" + e.Key);
         var s = Load(env);
         Assert.Equal(
-            ["v-testModeName", "v-fullProgressName", "v-applicationId", "v-developerId", "v-storeHost", "v-websiteHost", "v-flagServerUrl", "v-flagServerAdminPassword"],
-            [s.TestModeName, s.FullProgressName, s.ApplicationId, s.DeveloperId, s.StoreHost, s.WebsiteHost, s.FlagServerUrl, s.FlagServerAdminPassword]);
+            ["v-testModeName", "v-fullProgressName", "v-applicationId", "v-developerId", "v-storeHost", "v-websiteHost", "v-flagServerUrl", "v-flagServerAdminPassword", "v-flagServerTimeoutSeconds"],
+            [s.TestModeName, s.FullProgressName, s.ApplicationId, s.DeveloperId, s.StoreHost, s.WebsiteHost, s.FlagServerUrl, s.FlagServerAdminPassword, s.FlagServerTimeoutSeconds]);
     }
 }

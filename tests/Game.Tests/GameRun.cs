@@ -11,14 +11,30 @@ public sealed class GameRun : IDisposable
 {
     private readonly bool ownsFolder;
 
-    public GameRun(BuildSettings? settings = null, string? dataDirectory = null, string? version = null, string? assetsRoot = null)
+    /// <param name="flagServer">The run's flag server; null: the settings' (none in the shipped settings).</param>
+    /// <param name="clock">The run's wall clock; null: the system's.</param>
+    public GameRun(BuildSettings? settings = null, string? dataDirectory = null, string? version = null, string? assetsRoot = null,
+        IFlagServerClient? flagServer = null, TimeProvider? clock = null)
     {
         ownsFolder = dataDirectory == null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("tervalor-game-").FullName;
         Settings = settings ?? ShippedSettings;
+        FlagServer = flagServer;
+        Clock = clock;
         Host = HeadlessHost.Create(new HostOptions { DataDirectory = DataDirectory, AssetsRoot = assetsRoot ?? Paths.Assets, Seed = 7 });
-        TervalorGame.Register(Host, new GameOptions { Settings = Settings, ApplicationVersion = version, FrameRateSink = FrameRates.Add });
+        TervalorGame.Register(Host, new GameOptions
+        {
+            Settings = Settings,
+            ApplicationVersion = version,
+            FrameRateSink = FrameRates.Add,
+            FlagServer = flagServer,
+            Clock = clock,
+        });
     }
+
+    public IFlagServerClient? FlagServer { get; }
+
+    public TimeProvider? Clock { get; }
 
     /// <summary>The build settings as shipped in assets/settings.json, without user or environment layers.</summary>
     public static BuildSettings ShippedSettings => BuildSettings.Load(Paths.Assets, configDirectory: Paths.Nowhere, environment: _ => null);
@@ -37,7 +53,7 @@ public sealed class GameRun : IDisposable
     public GameRun NextRun(BuildSettings? settings = null)
     {
         Host.Dispose();
-        return new GameRun(settings ?? Settings, DataDirectory);
+        return new GameRun(settings ?? Settings, DataDirectory, flagServer: FlagServer, clock: Clock);
     }
 
     /// <summary>Plays at the game's time scale, as the battle does.</summary>

@@ -5,7 +5,6 @@ using Tervalor.Engine.Particles;
 using Tervalor.Engine.Raylib;
 using Tervalor.Engine.Rendering;
 using Tervalor.Engine.UI;
-using UiImage = Tervalor.Engine.UI.Image;
 
 namespace Tervalor.Desktop.Showcase;
 
@@ -36,13 +35,13 @@ public static class BackendShowcase
         driver.Camera = cameraObject;
 
         // Ground: a white picture stretched into a strip whose top edge is at the battlefield's height.
-        Sprite? white = h.Resources.LoadSprite(ShowcaseArt.White);
-        float height = ShowcaseLayout.GroundTop + 9f;
+        var white = h.Resources.LoadSprite(ShowcaseArt.White);
+        var height = ShowcaseLayout.GroundTop + 9f;
         Sprite(h, root, "Ground", white, new Vector2(0, ShowcaseLayout.GroundTop - height / 2), 0,
             new Vector2(80f / 0.0625f, height / 0.0625f), ShowcaseLayout.Ground, -10);
 
         // Arrows: plain, rotated, spinning, mirrored by a negative x scale, mirrored and scaled and see-through.
-        Sprite? arrow = h.Resources.LoadSprite(ShowcaseArt.Arrow);
+        var arrow = h.Resources.LoadSprite(ShowcaseArt.Arrow);
         Sprite(h, root, "Arrow", arrow, ShowcaseLayout.PlainArrow, 0, new(2, 2), ShowcaseLayout.Red, 0);
         Sprite(h, root, "ArrowTurned", arrow, new(-3, -1.6f), 30, new(2, 2), ShowcaseLayout.Red, 0);
         driver.Spinner = Sprite(h, root, "ArrowSpinning", arrow, new(0, -1.6f), 0, new(2, 2), ShowcaseLayout.Amber, 0);
@@ -50,12 +49,12 @@ public static class BackendShowcase
         Sprite(h, root, "ArrowMirroredBig", arrow, new(6, -1.6f), -30, new(-2.4f, 2.4f), new Rgba(255, 255, 255, 160), 0);
 
         // Extra sprites for the benchmark, behind the showcase's own.
-        Sprite? box = h.Resources.LoadSprite(ShowcaseArt.Box);
+        var box = h.Resources.LoadSprite(ShowcaseArt.Box);
         var rng = new Random(7);
-        for (int i = 0; i < ExtraSprites; i++)
+        for (var i = 0; i < ExtraSprites; i++)
         {
             var at = new Vector2(rng.NextSingle() * 24f - 12f, rng.NextSingle() * 8f - 4.5f);
-            bool isBox = i % 2 == 0;
+            var isBox = i % 2 == 0;
             driver.Crowd.Add(Sprite(h, root, "Extra", isBox ? box : arrow, at, rng.NextSingle() * 360f,
                 new Vector2(isBox ? 0.7f : 0.35f), i % 3 == 0 ? ShowcaseLayout.Steel : Rgba.White, -5));
         }
@@ -93,39 +92,39 @@ public static class BackendShowcase
 
     private static void BuildUi(Host h, ShowcaseDriver driver)
     {
-        Sprite? loaded = h.Resources.LoadSprite(ShowcaseArt.Panel);
-        Sprite? panel = loaded == null ? null : new Sprite(loaded.Path, loaded.Width, loaded.Height)
+        var loaded = h.Resources.LoadSprite(ShowcaseArt.Panel);
+        var panel = loaded == null ? null : new Sprite(loaded.Path, loaded.Width, loaded.Height)
         {
             Handle = loaded.Handle,
             Border = ShowcaseArt.PanelBorder,
         };
-        Canvas canvas = UiBuild.Canvas(h, "Canvas");
-        SceneObject c = canvas.SceneObject;
+        var canvas = UiBuild.Canvas(h, "Canvas");
+        var c = canvas.SceneObject;
 
-        UiImage textPanel = UiBuild.Panel(c, "TextPanel", EngineFrame.ToColor(ShowcaseLayout.Panel with { A = 217 }), panel);
+        var textPanel = UiBuild.Panel(c, "TextPanel", EngineFrame.ToColor(ShowcaseLayout.Panel with { A = 217 }), panel);
         Place(textPanel.UiRect, ShowcaseLayout.TextPanel);
         float y = 24;
-        for (int i = 0; i < 3; i++)
+        for (var i = 0; i < 3; i++)
         {
-            Text t = UiBuild.Text(textPanel.SceneObject, $"Text{ShowcaseLayout.TextSizes[i]}", ShowcaseLayout.TextLines[i], ShowcaseLayout.TextSizes[i]);
+            var t = UiBuild.Text(textPanel.SceneObject, $"Text{ShowcaseLayout.TextSizes[i]}", ShowcaseLayout.TextLines[i], ShowcaseLayout.TextSizes[i]);
             t.Color = Color.White;
             t.Wrap = false;
             t.UiRect.Place(new Vector2(0, 1), new Vector2(24, -y), new Vector2(612, ShowcaseLayout.TextSizes[i] * 1.2f), new Vector2(0, 1));
             y += ShowcaseLayout.TextSizes[i] * 1.25f + 16;
         }
-        Text letters = UiBuild.Text(textPanel.SceneObject, "Letters", "Türkçe: ğüşıöç İĞÜŞ — Ünité", 32);
+        var letters = UiBuild.Text(textPanel.SceneObject, "Letters", "Türkçe: ğüşıöç İĞÜŞ — Ünité", 32);
         letters.Color = EngineFrame.ToColor(ShowcaseLayout.Amber);
         letters.Wrap = false;
         letters.UiRect.Place(new Vector2(0, 0), new Vector2(24, 24), new Vector2(612, 40), new Vector2(0, 0));
 
-        UiImage tinted = UiBuild.Image(c, "TintedImage", h.Resources.LoadSprite(ShowcaseArt.Box));
+        var tinted = UiBuild.Image(c, "TintedImage", h.Resources.LoadSprite(ShowcaseArt.Box));
         tinted.Color = EngineFrame.ToColor(ShowcaseLayout.TintGreen);
         Place(tinted.UiRect, ShowcaseLayout.TintedImage);
 
-        UiImage radialBack = UiBuild.Image(c, "RadialBack");
+        var radialBack = UiBuild.Image(c, "RadialBack");
         radialBack.Color = new Color(0, 0, 0, 90 / 255f);
         Place(radialBack.UiRect, ShowcaseLayout.RadialImage);
-        UiImage radial = UiBuild.Image(c, "RadialImage", h.Resources.LoadSprite(ShowcaseArt.White));
+        var radial = UiBuild.Image(c, "RadialImage", h.Resources.LoadSprite(ShowcaseArt.White));
         radial.Color = EngineFrame.ToColor(ShowcaseLayout.Amber);
         radial.Type = ImageType.Filled;
         radial.FillMethod = FillMethod.Radial360;
@@ -134,16 +133,16 @@ public static class BackendShowcase
         radial.FillAmount = ShowcaseLayout.RadialAmount;
         Place(radial.UiRect, ShowcaseLayout.RadialImage);
 
-        ScrollRect scroll = UiBuild.ScrollView(c, "ScrollView");
+        var scroll = UiBuild.ScrollView(c, "ScrollView");
         Place(scroll.UiRect(), ShowcaseLayout.ScrollView);
-        UiRect content = scroll.Content!;
-        Vector2 viewSize = ShowcaseLayout.ScrollView.Max - ShowcaseLayout.ScrollView.Min;
+        var content = scroll.Content!;
+        var viewSize = ShowcaseLayout.ScrollView.Max - ShowcaseLayout.ScrollView.Min;
         content.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(ShowcaseLayout.ScrollContentWidth, viewSize.Y), new Vector2(0, 1));
-        UiImage strip = UiBuild.Image(content.SceneObject, "Strip", h.Resources.LoadSprite(ShowcaseArt.Box));
+        var strip = UiBuild.Image(content.SceneObject, "Strip", h.Resources.LoadSprite(ShowcaseArt.Box));
         strip.Color = EngineFrame.ToColor(ShowcaseLayout.Red);
         strip.UiRect.Stretch();
 
-        Button button = UiBuild.Button(c, "Button", "Button", panel, 40);
+        var button = UiBuild.Button(c, "Button", "Button", panel, 40);
         button.Image!.Color = EngineFrame.ToColor(ShowcaseLayout.Amber);
         button.Image.Type = ImageType.Sliced;
         button.Colors = button.Colors with { Normal = Color.White, Highlighted = new Color(1, 0.95f, 0.85f) };
@@ -151,7 +150,7 @@ public static class BackendShowcase
         Place(button.UiRect(), ShowcaseLayout.Button);
         button.OnClick.AddListener(() => driver.Pressed(button));
 
-        Dropdown dropdown = UiBuild.Dropdown(c, "Dropdown", 36);
+        var dropdown = UiBuild.Dropdown(c, "Dropdown", 36);
         dropdown.Image!.Color = EngineFrame.ToColor(ShowcaseLayout.Steel);
         dropdown.Image.Sprite = panel;
         dropdown.Image.Type = ImageType.Sliced;
@@ -160,7 +159,7 @@ public static class BackendShowcase
         dropdown.OnValueChanged.AddListener(v => driver.Log.Info($"Showcase dropdown: {dropdown.SelectedText}"));
         Place(dropdown.UiRect(), ShowcaseLayout.Dropdown);
 
-        InputField field = UiBuild.InputField(c, "InputField", "Name", 36);
+        var field = UiBuild.InputField(c, "InputField", "Name", 36);
         field.Image!.Color = Color.White;
         field.Image.Sprite = panel;
         field.Image.Type = ImageType.Sliced;
@@ -223,10 +222,10 @@ public sealed class ShowcaseDriver : Component
         if (Camera != null)
             Camera.Transform.Position = new Vector3(ShowcaseLayout.CameraX(ShowTime), ShowcaseLayout.CameraY, -10);
         if (Spinner != null) Spinner.Transform.LocalEulerAngles = new Vector3(0, 0, ShowTime * 90f);
-        float turn = Time.DeltaTime * 40f;
-        foreach (SceneObject o in Crowd)
+        var turn = Time.DeltaTime * 40f;
+        foreach (var o in Crowd)
         {
-            Vector3 e = o.Transform.LocalEulerAngles;
+            var e = o.Transform.LocalEulerAngles;
             o.Transform.LocalEulerAngles = e with { Z = e.Z + turn };
         }
     }

@@ -21,7 +21,7 @@ public static class ShowcaseArt
         textures.Register(White, GenImageColor(8, 8, Color.White));
 
         // An arrow pointing right: shows rotation and mirroring at a glance. 128 px per unit, like the art.
-        Image arrow = GenImageColor(128, 64, Color.Blank);
+        var arrow = GenImageColor(128, 64, Color.Blank);
         var outline = new Color(60, 16, 16, 255);
         ImageDrawRectangle(ref arrow, 4, 20, 76, 24, outline);
         ImageDrawTriangle(ref arrow, new Vector2(72, 2), new Vector2(72, 62), new Vector2(126, 32), outline);
@@ -29,12 +29,12 @@ public static class ShowcaseArt
         ImageDrawTriangle(ref arrow, new Vector2(76, 10), new Vector2(76, 54), new Vector2(118, 32), Color.White);
         textures.Register(Arrow, arrow);
 
-        Image disc = GenImageColor(32, 32, Color.Blank);
+        var disc = GenImageColor(32, 32, Color.Blank);
         ImageDrawCircle(ref disc, 16, 16, 15, Color.White);
         textures.Register(Disc, disc);
 
         // Rounded panel with 12 px borders for nine-slicing.
-        Image panel = GenImageColor(48, 48, Color.Blank);
+        var panel = GenImageColor(48, 48, Color.Blank);
         ImageDrawCircle(ref panel, 12, 12, 12, Color.White);
         ImageDrawCircle(ref panel, 35, 12, 12, Color.White);
         ImageDrawCircle(ref panel, 12, 35, 12, Color.White);
@@ -43,7 +43,7 @@ public static class ShowcaseArt
         ImageDrawRectangle(ref panel, 0, 12, 48, 24, Color.White);
         textures.Register(Panel, panel);
 
-        Image box = GenImageColor(64, 64, new Color(40, 40, 40, 255));
+        var box = GenImageColor(64, 64, new Color(40, 40, 40, 255));
         ImageDrawRectangle(ref box, 4, 4, 56, 56, Color.White);
         textures.Register(Box, box);
     }

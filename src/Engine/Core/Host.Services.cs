@@ -17,6 +17,12 @@ public partial class Host
         Options.DataDirectory != null ? Path.Combine(Options.DataDirectory, "store.json") : KeyValueStore.DefaultPath(),
         Log.Warning);
 
+    /// <summary>
+    /// The date and time of day (local and UTC), for what must count across runs of the program rather than in
+    /// game time: <see cref="HostOptions.Clock"/>, else the system's clock.
+    /// </summary>
+    public virtual TimeProvider Clock => Options.Clock ?? TimeProvider.System;
+
     /// <summary>The run's one random source, seeded with <see cref="Seed"/> so a run can be replayed.</summary>
     public GameRandom Random => random ??= new GameRandom(Seed);
 }

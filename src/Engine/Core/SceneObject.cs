@@ -62,6 +62,12 @@ public sealed partial class SceneObject
     /// <summary>Kept across scene changes (set on the root).</summary>
     public bool IsKept => Root.kept;
 
+    /// <summary>
+    /// A number no other object of this host had or will have (counting from 1 in creation order), for maps keyed
+    /// by object that must outlive the object itself.
+    /// </summary>
+    public int InstanceId => unchecked((int)(creationIndex + 1));
+
     public SceneObject? Parent => parent;
 
     public SceneObject Root

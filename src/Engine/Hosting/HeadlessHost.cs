@@ -10,7 +10,16 @@ public class HeadlessHost : Host
         : base(options)
     {
         FrameDelta = Options.FrameDelta > 0f ? Options.FrameDelta : 1f / 60f;
+        frameClock = Options.Clock == null ? new FrameClock(Time) : null;
     }
+
+    private readonly FrameClock? frameClock;
+
+    /// <summary>The host's date and time: <see cref="HostOptions.Clock"/>, else a <see cref="FrameClock"/>.</summary>
+    public override TimeProvider Clock => frameClock ?? base.Clock;
+
+    /// <summary>The frame-driven clock, when the options gave none.</summary>
+    public FrameClock? FrameClock => frameClock;
 
     public static HeadlessHost Create(HostOptions? options = null) => new(options);
 

@@ -22,6 +22,10 @@ public sealed class HostOptions
     /// <summary>Seed of the run's random source; null: one is picked (and logged).</summary>
     public int? Seed { get; init; }
 
+    /// <summary>The date and time of day (the world map's air-mode countdown, flag ages); null: the system's clock
+    /// for a host, and for a <see cref="HeadlessHost"/> a <see cref="FrameClock"/> that moves with its frames.</summary>
+    public TimeProvider? Clock { get; init; }
+
     /// <summary>Real seconds per frame of the headless host's runs.</summary>
     public float FrameDelta { get; init; } = 1f / 60f;
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
-using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 using nkast.Aether.Physics2D.Common.Decomposition;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 
 namespace Tervalor.Engine.Physics;
 

@@ -137,28 +137,28 @@ public static class ImageGeometry
         switch (method)
         {
             case FillMethod.Radial90:
-                {
-                    // Corners: Bottom = bottom left, Left = top left, Top = top right, Right = bottom right.
-                    c = o switch { 0 => r.Min, 1 => new Vector2(r.X, r.YMax), 2 => r.Max, _ => new Vector2(r.XMax, r.Y) };
-                    var inward = o switch { 0 => 45f, 1 => -45f, 2 => -135f, _ => 135f };
-                    sweep = 90f;
-                    start = clockwise ? inward + 45f : inward - 45f;
-                    break;
-                }
+            {
+                // Corners: Bottom = bottom left, Left = top left, Top = top right, Right = bottom right.
+                c = o switch { 0 => r.Min, 1 => new Vector2(r.X, r.YMax), 2 => r.Max, _ => new Vector2(r.XMax, r.Y) };
+                var inward = o switch { 0 => 45f, 1 => -45f, 2 => -135f, _ => 135f };
+                sweep = 90f;
+                start = clockwise ? inward + 45f : inward - 45f;
+                break;
+            }
             case FillMethod.Radial180:
+            {
+                c = o switch
                 {
-                    c = o switch
-                    {
-                        0 => new Vector2(r.Center.X, r.Y),
-                        1 => new Vector2(r.X, r.Center.Y),
-                        2 => new Vector2(r.Center.X, r.YMax),
-                        _ => new Vector2(r.XMax, r.Center.Y),
-                    };
-                    var inward = o switch { 0 => 90f, 1 => 0f, 2 => -90f, _ => 180f };
-                    sweep = 180f;
-                    start = clockwise ? inward + 90f : inward - 90f;
-                    break;
-                }
+                    0 => new Vector2(r.Center.X, r.Y),
+                    1 => new Vector2(r.X, r.Center.Y),
+                    2 => new Vector2(r.Center.X, r.YMax),
+                    _ => new Vector2(r.XMax, r.Center.Y),
+                };
+                var inward = o switch { 0 => 90f, 1 => 0f, 2 => -90f, _ => 180f };
+                sweep = 180f;
+                start = clockwise ? inward + 90f : inward - 90f;
+                break;
+            }
             default:
                 c = r.Center;
                 start = o switch { 0 => -90f, 1 => 180f, 2 => 90f, _ => 0f };

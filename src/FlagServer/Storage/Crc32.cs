@@ -15,8 +15,8 @@ internal static class Crc32
 
     public static uint Compute(ReadOnlySpan<byte> data)
     {
-        uint crc = 0xFFFFFFFF;
-        foreach (byte b in data)
+        var crc = 0xFFFFFFFF;
+        foreach (var b in data)
             crc = Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
         return ~crc;
     }
@@ -33,8 +33,8 @@ internal static class Crc32
     // x^n modulo the polynomial, from the squares x^(2^k).
     private static uint PowerOfX(long n)
     {
-        uint result = 1u << 31; // the polynomial "1" in reflected order
-        for (int k = 0; n != 0; k++, n >>= 1)
+        var result = 1u << 31; // the polynomial "1" in reflected order
+        for (var k = 0; n != 0; k++, n >>= 1)
         {
             if ((n & 1) != 0)
                 result = Multiply(PowersOfX[k % 32], result);
@@ -46,7 +46,7 @@ internal static class Crc32
     private static uint Multiply(uint a, uint b)
     {
         uint product = 0;
-        for (uint bit = 1u << 31; bit != 0; bit >>= 1)
+        for (var bit = 1u << 31; bit != 0; bit >>= 1)
         {
             if ((a & bit) != 0)
                 product ^= b;
@@ -60,8 +60,8 @@ internal static class Crc32
         var table = new uint[256];
         for (uint n = 0; n < 256; n++)
         {
-            uint c = n;
-            for (int k = 0; k < 8; k++)
+            var c = n;
+            for (var k = 0; k < 8; k++)
                 c = (c & 1) != 0 ? (c >> 1) ^ Polynomial : c >> 1;
             table[n] = c;
         }
@@ -72,7 +72,7 @@ internal static class Crc32
     {
         var powers = new uint[32];
         powers[0] = 1u << 30; // x^1
-        for (int k = 1; k < 32; k++)
+        for (var k = 1; k < 32; k++)
             powers[k] = Multiply(powers[k - 1], powers[k - 1]);
         return powers;
     }

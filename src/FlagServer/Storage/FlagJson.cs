@@ -31,7 +31,7 @@ internal static class FlagJson
     private static void Member(List<byte> buffer, string prefix, string value)
     {
         Append(buffer, prefix);
-        foreach (char c in value)
+        foreach (var c in value)
         {
             // A character outside the BMP is a surrogate pair in the string and goes out as two escapes, as JSON wants.
             if (c is >= ' ' and <= '~' and not '"' and not '\\')
@@ -50,7 +50,7 @@ internal static class FlagJson
 
     private static void Append(List<byte> buffer, string ascii)
     {
-        foreach (char c in ascii)
+        foreach (var c in ascii)
             buffer.Add((byte)c);
     }
 }

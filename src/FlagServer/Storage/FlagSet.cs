@@ -35,11 +35,11 @@ internal sealed class FlagSet
     /// <summary>The flag's JSON object, or null.</summary>
     public byte[]? Find(long id)
     {
-        int s = FindSegment(id >> SegmentBits);
+        var s = FindSegment(id >> SegmentBits);
         if (s < 0)
             return null;
-        Segment segment = Segments[s];
-        int i = Array.BinarySearch(segment.Ids, id);
+        var segment = Segments[s];
+        var i = Array.BinarySearch(segment.Ids, id);
         return i < 0 ? null : segment.Items[i];
     }
 
@@ -53,24 +53,24 @@ internal sealed class FlagSet
             return this;
         // The last change of each id wins; group them by segment.
         var bySegment = new SortedDictionary<long, Dictionary<long, byte[]?>>();
-        foreach (FlagChange change in changes)
+        foreach (var change in changes)
         {
-            long key = change.Id >> SegmentBits;
-            if (!bySegment.TryGetValue(key, out Dictionary<long, byte[]?>? inSegment))
+            var key = change.Id >> SegmentBits;
+            if (!bySegment.TryGetValue(key, out var inSegment))
                 bySegment[key] = inSegment = [];
             inSegment[change.Id] = change.Json;
         }
 
         var segments = new List<Segment>(Segments.Length + bySegment.Count);
-        int count = Count;
-        bool changed = false;
-        int next = 0;
-        foreach ((long key, Dictionary<long, byte[]?> edits) in bySegment)
+        var count = Count;
+        var changed = false;
+        var next = 0;
+        foreach ((var key, var edits) in bySegment)
         {
             while (next < Segments.Length && Segments[next].Key < key)
                 segments.Add(Segments[next++]);
-            Segment? old = next < Segments.Length && Segments[next].Key == key ? Segments[next++] : null;
-            Segment? made = Edit(old, key, edits, ref count, ref changed);
+            var old = next < Segments.Length && Segments[next].Key == key ? Segments[next++] : null;
+            var made = Edit(old, key, edits, ref count, ref changed);
             if (made is not null)
                 segments.Add(made);
         }
@@ -84,13 +84,13 @@ internal sealed class FlagSet
         var items = new SortedDictionary<long, byte[]>();
         if (old is not null)
         {
-            for (int i = 0; i < old.Ids.Length; i++)
+            for (var i = 0; i < old.Ids.Length; i++)
                 items[old.Ids[i]] = old.Items[i];
         }
-        bool touched = false;
-        foreach ((long id, byte[]? json) in edits)
+        var touched = false;
+        foreach ((var id, var json) in edits)
         {
-            bool had = items.TryGetValue(id, out byte[]? current);
+            var had = items.TryGetValue(id, out var current);
             if (json is null)
             {
                 if (had)
@@ -119,8 +119,8 @@ internal sealed class FlagSet
         int lo = 0, hi = Segments.Length - 1;
         while (lo <= hi)
         {
-            int mid = (lo + hi) >>> 1;
-            long k = Segments[mid].Key;
+            var mid = (lo + hi) >>> 1;
+            var k = Segments[mid].Key;
             if (k == key)
                 return mid;
             if (k < key)
@@ -169,12 +169,12 @@ internal sealed class FlagSet
 
         private byte[] Join()
         {
-            int length = 0;
-            foreach (byte[] item in Items)
+            var length = 0;
+            foreach (var item in Items)
                 length += item.Length + 1;
             var text = new byte[length];
-            int at = 0;
-            foreach (byte[] item in Items)
+            var at = 0;
+            foreach (var item in Items)
             {
                 text[at++] = (byte)',';
                 item.CopyTo(text, at);
@@ -204,7 +204,7 @@ internal sealed class FlagSet
             }
             // A sync flush ends the blocks on a byte boundary; what Dispose would add (the final block) is not taken.
             deflate.Flush();
-            byte[] piece = output.ToArray();
+            var piece = output.ToArray();
             deflate.Dispose();
             return piece;
         }

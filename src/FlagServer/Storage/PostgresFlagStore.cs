@@ -69,11 +69,11 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     public PostgresFlagStore(string connectionString, TimeSpan timeout, ILogger logger)
     {
         var builder = new NpgsqlDataSourceBuilder(connectionString);
-        NpgsqlConnectionStringBuilder settings = builder.ConnectionStringBuilder;
+        var settings = builder.ConnectionStringBuilder;
         // Npgsql's builder knows every keyword, set or not; what the operator wrote shows in a plain one.
         var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString }.Keys
             .Cast<string>().Select(k => k.Replace(" ", "", StringComparison.Ordinal).ToUpperInvariant()).ToHashSet();
-        int seconds = Math.Max(1, (int)Math.Ceiling(timeout.TotalSeconds));
+        var seconds = Math.Max(1, (int)Math.Ceiling(timeout.TotalSeconds));
         // The store bounds every call itself; these keep abandoned calls from lingering long after it gave up, and
         // let the statements it sends over and over be prepared once per connection.
         if (!given.Contains("TIMEOUT"))
@@ -124,8 +124,8 @@ internal sealed partial class PostgresFlagStore : IFlagStore
 
     private async Task CreateSchemaAsync(CancellationToken ct)
     {
-        await using NpgsqlConnection connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
-        await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(ct).ConfigureAwait(false);
+        await using var connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(ct).ConfigureAwait(false);
         // Several processes may start at once; the lock keeps their schema changes apart. Tables made by earlier
         // versions get the transaction stamp (their rows count as written before any fetch) and the tombstones.
         await using (var command = new NpgsqlCommand($"""
@@ -218,13 +218,13 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     // Never throws: when the database does not answer, the last flags fetched go out, marked stale.
     private async Task<FlagView> RefreshAsync()
     {
-        Known? previous = known;
+        var previous = known;
         using var cancel = new CancellationTokenSource();
-        Task<Fetched> work = FetchAsync(previous, cancel.Token);
+        var work = FetchAsync(previous, cancel.Token);
         try
         {
-            Fetched fetched = await work.WaitAsync(previous is null ? loadTimeout : timeout).ConfigureAwait(false);
-            Known now = Publish(fetched);
+            var fetched = await work.WaitAsync(previous is null ? loadTimeout : timeout).ConfigureAwait(false);
+            var now = Publish(fetched);
             MarkAvailable();
             PurgeIfDue();
             return new FlagView(now.Flags, null);
@@ -245,11 +245,11 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     {
         lock (publishing)
         {
-            Known? current = known;
+            var current = known;
             if (current is not null && !fetched.Full && !current.Snapshot.IsSeenBy(fetched.Snapshot))
                 return current;
-            FlagSet basis = current?.Flags ?? FlagSet.Empty;
-            FlagSet flags = fetched.Full ? basis.Cleared().Apply(fetched.Changes) : basis.Apply(fetched.Changes);
+            var basis = current?.Flags ?? FlagSet.Empty;
+            var flags = fetched.Full ? basis.Cleared().Apply(fetched.Changes) : basis.Apply(fetched.Changes);
             var next = new Known(flags, fetched.Snapshot, fetched.DatabaseTime, fetched.At);
             known = next;
             return next;
@@ -258,14 +258,14 @@ internal sealed partial class PostgresFlagStore : IFlagStore
 
     private FlagView StaleView()
     {
-        Known last = known!;
+        var last = known!;
         return new FlagView(last.Flags, Stopwatch.GetElapsedTime(last.FetchedAt));
     }
 
     // One read-only snapshot: its own description, then what the previous snapshot could not see.
     private async Task<Fetched> FetchAsync(Known? previous, CancellationToken ct)
     {
-        await using NpgsqlConnection connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
+        await using var connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
         await using var batch = new NpgsqlBatch(connection);
         batch.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN ISOLATION LEVEL REPEATABLE READ, READ ONLY"));
         batch.BatchCommands.Add(new NpgsqlBatchCommand("SELECT pg_current_snapshot()::text, now(), (SELECT purged_before FROM flag_store)"));
@@ -283,7 +283,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
         string snapshot;
         DateTime now, purgedBefore;
         var changes = new List<FlagChange>();
-        await using (NpgsqlDataReader reader = await batch.ExecuteReaderAsync(ct).ConfigureAwait(false))
+        await using (var reader = await batch.ExecuteReaderAsync(ct).ConfigureAwait(false))
         {
             await reader.ReadAsync(ct).ConfigureAwait(false);
             snapshot = reader.GetString(0);
@@ -312,7 +312,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
 
     private void PurgeIfDue()
     {
-        long last = Interlocked.Read(ref lastPurge);
+        var last = Interlocked.Read(ref lastPurge);
         if (last != 0 && Stopwatch.GetElapsedTime(last) < PurgeInterval)
             return;
         if (Interlocked.CompareExchange(ref lastPurge, Stopwatch.GetTimestamp(), last) != last)
@@ -322,7 +322,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
             try
             {
                 using var limit = new CancellationTokenSource(timeout);
-                await using NpgsqlCommand command = dataSource.CreateCommand($"""
+                await using var command = dataSource.CreateCommand($"""
                     WITH gone AS (DELETE FROM flag_deletions WHERE deleted_at < now() - interval '{TombstoneLife}')
                     UPDATE flag_store SET purged_before = greatest(purged_before, now() - interval '{TombstoneLife}')
                     """);
@@ -357,7 +357,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
         if (closed)
             throw new ObjectDisposedException(nameof(PostgresFlagStore), "The flag store is shutting down.");
         writes.Enqueue(op);
-        Task<long> result = op.WaitAsync(timeout);
+        var result = op.WaitAsync(timeout);
         StartBatches();
         return result;
     }
@@ -370,7 +370,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
         while (!writes.IsEmpty && TryTakeSlot())
         {
             var batch = new List<WriteOp>();
-            while (batch.Count < MaxBatch && writes.TryDequeue(out WriteOp? op))
+            while (batch.Count < MaxBatch && writes.TryDequeue(out var op))
             {
                 if (op.TryTake())
                     batch.Add(op);
@@ -400,7 +400,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
             if (!await TryCommitAsync(batch).ConfigureAwait(false))
             {
                 // Something in the batch failed: run each write alone so one bad write fails only itself.
-                foreach (WriteOp op in batch)
+                foreach (var op in batch)
                     await TryCommitAsync([op]).ConfigureAwait(false);
             }
         }
@@ -415,12 +415,12 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     private async Task<bool> TryCommitAsync(List<WriteOp> batch)
     {
         using var cancel = new CancellationTokenSource();
-        Task<long[]> work = CommitAsync(batch, cancel.Token);
+        var work = CommitAsync(batch, cancel.Token);
         try
         {
-            long[] results = await work.WaitAsync(timeout).ConfigureAwait(false);
+            var results = await work.WaitAsync(timeout).ConfigureAwait(false);
             MarkAvailable();
-            for (int i = 0; i < batch.Count; i++)
+            for (var i = 0; i < batch.Count; i++)
                 batch[i].Done.TrySetResult(results[i]);
             return true;
         }
@@ -429,7 +429,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
             await cancel.CancelAsync().ConfigureAwait(false);
             MarkUnavailable(ex);
             var failure = new StoreUnavailableException("The database did not confirm the write in time; it may or may not be stored.", ex);
-            foreach (WriteOp op in batch)
+            foreach (var op in batch)
                 op.Done.TrySetException(failure);
             // The slot stays taken until the abandoned call has ended, so stalled calls cannot pile up.
             await Settle(work).ConfigureAwait(false);
@@ -452,12 +452,12 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     // Each statement returns rows, so results line up.
     private async Task<long[]> CommitAsync(List<WriteOp> batch, CancellationToken ct)
     {
-        await using NpgsqlConnection connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
+        await using var connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
         await using var commands = new NpgsqlBatch(connection);
         var runs = new List<(int Start, int Count)>();
-        for (int i = 0; i < batch.Count;)
+        for (var i = 0; i < batch.Count;)
         {
-            int end = i + 1;
+            var end = i + 1;
             if (batch[i].Kind == WriteKind.Insert)
             {
                 while (end < batch.Count && batch[end].Kind == WriteKind.Insert)
@@ -469,13 +469,13 @@ internal sealed partial class PostgresFlagStore : IFlagStore
         }
 
         var results = new long[batch.Count];
-        await using (NpgsqlDataReader reader = await commands.ExecuteReaderAsync(ct).ConfigureAwait(false))
+        await using (var reader = await commands.ExecuteReaderAsync(ct).ConfigureAwait(false))
         {
-            for (int r = 0; r < runs.Count; r++)
+            for (var r = 0; r < runs.Count; r++)
             {
                 if (r > 0)
                     await reader.NextResultAsync(ct).ConfigureAwait(false);
-                (int start, int count) = runs[r];
+                (var start, var count) = runs[r];
                 if (count > 1)
                 {
                     // Ids come from the identity in the order the rows were inserted, the order of the arrays.
@@ -507,35 +507,35 @@ internal sealed partial class PostgresFlagStore : IFlagStore
             SELECT * FROM unnest($1::text[], $2::text[], $3::text[], $4::text[], $5::text[]) RETURNING id
             """);
         var columns = new string[5][];
-        for (int c = 0; c < 5; c++)
+        for (var c = 0; c < 5; c++)
             columns[c] = new string[count];
-        for (int i = 0; i < count; i++)
+        for (var i = 0; i < count; i++)
         {
-            FlagFields f = batch[start + i].Fields!;
+            var f = batch[start + i].Fields!;
             columns[0][i] = f.FlagCountry;
             columns[1][i] = f.FlagPosition;
             columns[2][i] = f.OwnerName;
             columns[3][i] = f.OwnerData;
             columns[4][i] = f.CreateDate;
         }
-        foreach (string[] column in columns)
+        foreach (var column in columns)
             command.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = column, NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
         return command;
     }
 
     private static NpgsqlBatchCommand Command(WriteOp op)
     {
-        const string Fields = "country = $1, position = $2, owner_name = $3, owner_data = $4, create_date = $5";
+        const string fields = "country = $1, position = $2, owner_name = $3, owner_data = $4, create_date = $5";
         NpgsqlBatchCommand command = op.Kind switch
         {
             WriteKind.Insert => new("INSERT INTO flags (country, position, owner_name, owner_data, create_date) VALUES ($1, $2, $3, $4, $5) RETURNING id"),
-            WriteKind.Update => new($"UPDATE flags SET {Fields}, xact = {Stamp} WHERE id = $6 RETURNING id"),
+            WriteKind.Update => new($"UPDATE flags SET {fields}, xact = {Stamp} WHERE id = $6 RETURNING id"),
             WriteKind.Delete => new("WITH gone AS (DELETE FROM flags WHERE id = $1 RETURNING id) INSERT INTO flag_deletions (id) SELECT id FROM gone RETURNING id"),
             _ => new("WITH gone AS (DELETE FROM flags RETURNING id), marked AS (INSERT INTO flag_deletions (id) SELECT id FROM gone) SELECT count(*) FROM gone"),
         };
         if (op.Fields is { } f)
         {
-            foreach (string value in new[] { f.FlagCountry, f.FlagPosition, f.OwnerName, f.OwnerData, f.CreateDate })
+            foreach (var value in new[] { f.FlagCountry, f.FlagPosition, f.OwnerName, f.OwnerData, f.CreateDate })
                 command.Parameters.Add(Text(value));
         }
         if (op.Kind is WriteKind.Update or WriteKind.Delete)
@@ -553,7 +553,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
             throw new StoreUnavailableException($"The database has not answered for {Stopwatch.GetElapsedTime(down.Since).TotalSeconds:0} s ({down.Reason}); the flag list is served as last read.");
         }
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(ct);
-        Task work = PingOnceAsync(cancel.Token);
+        var work = PingOnceAsync(cancel.Token);
         try
         {
             await work.WaitAsync(timeout, ct).ConfigureAwait(false);
@@ -569,13 +569,13 @@ internal sealed partial class PostgresFlagStore : IFlagStore
 
     private async Task PingOnceAsync(CancellationToken ct)
     {
-        await using NpgsqlCommand command = dataSource.CreateCommand("SELECT 1");
+        await using var command = dataSource.CreateCommand("SELECT 1");
         await command.ExecuteScalarAsync(ct).ConfigureAwait(false);
     }
 
     private void ProbeIfDue()
     {
-        long last = Interlocked.Read(ref lastProbe);
+        var last = Interlocked.Read(ref lastProbe);
         if (Stopwatch.GetElapsedTime(last) < ProbeInterval || Interlocked.CompareExchange(ref lastProbe, Stopwatch.GetTimestamp(), last) != last)
             return;
         _ = JoinRound();
@@ -583,7 +583,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
 
     private void MarkUnavailable(Exception ex)
     {
-        string reason = ex is TimeoutException ? $"no answer within {timeout.TotalSeconds:0.#} s" : ex.Message;
+        var reason = ex is TimeoutException ? $"no answer within {timeout.TotalSeconds:0.#} s" : ex.Message;
         if (Interlocked.CompareExchange(ref outage, new Outage(Stopwatch.GetTimestamp(), reason), null) is null)
         {
             Interlocked.Exchange(ref lastProbe, Stopwatch.GetTimestamp());
@@ -655,7 +655,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     {
         public static Snapshot Parse(string text)
         {
-            string[] parts = text.Split(':');
+            var parts = text.Split(':');
             if (parts.Length != 3)
                 throw new FormatException("Not a database snapshot: " + text);
             var open = parts[2].Length == 0 ? [] : parts[2].Split(',').Select(x => long.Parse(x, CultureInfo.InvariantCulture)).ToHashSet();

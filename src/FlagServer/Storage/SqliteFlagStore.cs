@@ -41,7 +41,7 @@ internal sealed partial class SqliteFlagStore : IFlagStore
 
     public async Task InitializeAsync(CancellationToken ct)
     {
-        string? folder = Path.GetDirectoryName(path);
+        var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
         lockFile = TakeLock(path);
@@ -53,7 +53,7 @@ internal sealed partial class SqliteFlagStore : IFlagStore
             using (var command = connection.CreateCommand())
             {
                 command.CommandText = "PRAGMA journal_mode=WAL;";
-                string? mode = (string?)await command.ExecuteScalarAsync(ct).ConfigureAwait(false);
+                var mode = (string?)await command.ExecuteScalarAsync(ct).ConfigureAwait(false);
                 if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                     throw new InvalidOperationException($"The SQLite file {path} cannot use WAL mode (got '{mode}').");
                 // FULL: in WAL mode NORMAL may lose the last commits on power loss; an answered insert must survive.
@@ -97,7 +97,7 @@ internal sealed partial class SqliteFlagStore : IFlagStore
     // the first one's writes. The lock is the operating system's: it goes away with the process, however it ends.
     private static FileStream TakeLock(string database)
     {
-        string lockPath = database + ".lock";
+        var lockPath = database + ".lock";
         try
         {
             return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
@@ -132,7 +132,7 @@ internal sealed partial class SqliteFlagStore : IFlagStore
     public async Task PingAsync(CancellationToken ct)
     {
         var request = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        TaskCompletionSource? waiting = Interlocked.CompareExchange(ref pingRequest, request, null);
+        var waiting = Interlocked.CompareExchange(ref pingRequest, request, null);
         request = waiting ?? request;
         writes.Writer.TryWrite(new WriteOp(WriteKind.Ping, 0, null));
         try
@@ -149,11 +149,11 @@ internal sealed partial class SqliteFlagStore : IFlagStore
     {
         var batch = new List<WriteOp>(MaxBatch);
         var statements = new Statements(writer!);
-        ChannelReader<WriteOp> queue = writes.Reader;
+        var queue = writes.Reader;
         while (queue.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             batch.Clear();
-            while (batch.Count < MaxBatch && queue.TryRead(out WriteOp? op))
+            while (batch.Count < MaxBatch && queue.TryRead(out var op))
             {
                 if (op.Kind == WriteKind.Ping)
                     continue;
@@ -163,7 +163,7 @@ internal sealed partial class SqliteFlagStore : IFlagStore
             if (batch.Count > 0 && !TryCommit(statements, batch))
             {
                 // Something in the batch failed: run each write alone so one bad write fails only itself.
-                foreach (WriteOp op in batch)
+                foreach (var op in batch)
                     TryCommit(statements, [op]);
             }
             Interlocked.Exchange(ref pingRequest, null)?.TrySetResult();
@@ -176,10 +176,10 @@ internal sealed partial class SqliteFlagStore : IFlagStore
         var results = new long[batch.Count];
         try
         {
-            using (SqliteTransaction transaction = writer!.BeginTransaction(deferred: false))
+            using (var transaction = writer!.BeginTransaction(deferred: false))
             {
                 statements.Enlist(transaction);
-                for (int i = 0; i < batch.Count; i++)
+                for (var i = 0; i < batch.Count; i++)
                     results[i] = statements.Run(batch[i]);
                 transaction.Commit();
             }
@@ -196,7 +196,7 @@ internal sealed partial class SqliteFlagStore : IFlagStore
 
         // The kept flags change before any write is answered, so a read that starts after an answer sees its write.
         flags = Applied(flags, batch, results);
-        for (int i = 0; i < batch.Count; i++)
+        for (var i = 0; i < batch.Count; i++)
             batch[i].Done.TrySetResult(results[i]);
         return true;
     }
@@ -204,9 +204,9 @@ internal sealed partial class SqliteFlagStore : IFlagStore
     private static FlagSet Applied(FlagSet set, List<WriteOp> batch, long[] results)
     {
         var changes = new List<FlagChange>(batch.Count);
-        for (int i = 0; i < batch.Count; i++)
+        for (var i = 0; i < batch.Count; i++)
         {
-            WriteOp op = batch[i];
+            var op = batch[i];
             switch (op.Kind)
             {
                 case WriteKind.Insert:
@@ -262,11 +262,11 @@ internal sealed partial class SqliteFlagStore : IFlagStore
 
         private static SqliteCommand Create(SqliteConnection connection, string sql, bool withFields, bool withId)
         {
-            SqliteCommand command = connection.CreateCommand();
+            var command = connection.CreateCommand();
             command.CommandText = sql;
             if (withFields)
             {
-                foreach (string name in new[] { "$c", "$p", "$n", "$d", "$t" })
+                foreach (var name in new[] { "$c", "$p", "$n", "$d", "$t" })
                     command.Parameters.Add(name, SqliteType.Text);
             }
             if (withId)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tervalor.Engine;
-using Tervalor.Engine.Physics;
 using Tervalor.Engine.Animation;
+using Tervalor.Engine.Physics;
 using Tervalor.Engine.Rendering;
 
 namespace Tervalor.Game;

@@ -1,6 +1,7 @@
 using System.Collections.ObjectModel;
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Tervalor.Engine;
 using Tervalor.Engine.Hosting;
 using Tervalor.Engine.UI;
@@ -61,6 +62,10 @@ public sealed record SimulationOptions
 
     /// <summary>Game seconds between two looks of the scripted player at the battle.</summary>
     public double PolicyPeriod { get; init; } = 0.5;
+
+    /// <summary>The battle's speed (1 to <see cref="GameManager.MaxGameSpeed"/>): game frames per frame, as the speed
+    /// button sets it. The same battle, in fewer frames.</summary>
+    public int Speed { get; init; } = 1;
 }
 
 /// <summary>The end of a simulated battle. Kills are the enemy units the player destroyed, losses the player's
@@ -96,11 +101,11 @@ public sealed record SimulationResult(
     };
 
     /// <summary>The one-line summary, e.g. "VICTORY mission=10 seed=7 time=1:03 (63.87 s) kills=6 losses=3
-    /// deployments=11".</summary>
+    /// deployments=11 frames=1660".</summary>
     public string Line => string.Format(
         CultureInfo.InvariantCulture,
-        "{0} mission={1} seed={2} time={3} ({4:0.00} s) kills={5} losses={6} deployments={7}",
-        OutcomeText, Mission, Seed, GameManager.TimeText((float)GameTime), GameTime, TotalKills, TotalLosses, Deployments);
+        "{0} mission={1} seed={2} time={3} ({4:0.00} s) kills={5} losses={6} deployments={7} frames={8}",
+        OutcomeText, Mission, Seed, GameManager.TimeText((float)GameTime), GameTime, TotalKills, TotalLosses, Deployments, Frames);
 }
 
 /// <summary>
@@ -110,6 +115,9 @@ public sealed record SimulationResult(
 /// </summary>
 public sealed class BattleSimulator : IDisposable
 {
+    /// <summary>How far short of the enemy's base the scripted player aims while the enemy fields nobody.</summary>
+    public const float MarkerShortOfBase = 10f;
+
     private readonly SimulationOptions options;
     private readonly bool ownsFolder;
     private readonly HashSet<SceneObject> seenUnits = [];
@@ -117,6 +125,7 @@ public sealed class BattleSimulator : IDisposable
     private readonly List<SceneObject> scan = [];
     private readonly Stopwatch clock = new();
     private double nextLook;
+    private double end;
     private int nextSlot;
     private long frames;
     private bool? result;
@@ -130,6 +139,8 @@ public sealed class BattleSimulator : IDisposable
             throw new ArgumentException($"A loadout has 1 to {PersistentKeys.SlotCount} slots, not {options.Loadout.Count}.", nameof(options));
         if (!(options.FrameDelta > 0f) || !(options.TimeLimit > 0) || !(options.PolicyPeriod > 0))
             throw new ArgumentException("Frame length, time limit and policy period must be positive.", nameof(options));
+        if (!GameManager.GameSpeeds.Contains(options.Speed))
+            throw new ArgumentOutOfRangeException(nameof(options), options.Speed, $"The speed is one of {string.Join(", ", GameManager.GameSpeeds)}.");
 
         this.options = options;
         ownsFolder = options.DataDirectory == null;
@@ -182,18 +193,19 @@ public sealed class BattleSimulator : IDisposable
         manager.SceneObject.AddComponent<ResultListener>(l => l.Seen = victory => result ??= victory);
         options.SceneLoaded?.Invoke(Host);
         var start = Host.Time.GameTime;
-        var end = start + options.TimeLimit;
+        end = start + options.TimeLimit;
         nextLook = start;
-        while (result == null && !manager.gameOver && Host.Time.GameTime < end)
+        manager.SetGameSpeed(options.Speed);
+        // The scripted player looks between game frames, not between frames: at a higher speed it sees and does
+        // exactly what it does at 1×, and the frame that ends the battle is the last one played.
+        Look(manager);
+        using (Host.AddSystem(FramePhase.EndOfFrame, () => Look(manager)))
         {
-            if (Host.Time.GameTime >= nextLook)
+            while (!IsOver(manager))
             {
-                nextLook += options.PolicyPeriod;
-                Play(manager);
+                Host.Step();
+                frames++;
             }
-
-            Host.Step();
-            frames++;
         }
 
         clock.Stop();
@@ -237,6 +249,23 @@ public sealed class BattleSimulator : IDisposable
         }
     }
 
+    private bool IsOver(GameManager manager) => result != null || manager.gameOver || Host.Time.GameTime >= end;
+
+    private void Look(GameManager manager)
+    {
+        if (IsOver(manager))
+        {
+            Host.Time.Speed = 1;
+            return;
+        }
+
+        if (Host.Time.GameTime >= nextLook)
+        {
+            nextLook += options.PolicyPeriod;
+            Play(manager);
+        }
+    }
+
     /// <summary>The battle's keys in a store: mission, map, rank, flag and loadout.</summary>
     public static void PrepareStore(Engine.Store.KeyValueStore store, SimulationOptions options)
     {
@@ -251,14 +280,19 @@ public sealed class BattleSimulator : IDisposable
             store.SetString(PersistentKeys.Slots[i], i < options.Loadout.Count ? options.Loadout[i] : "");
     }
 
-    // The scripted player: one slot press per look, round the filled slots (the spawner turns away a press
-    // while the slot cools down or power is short), and every base it holds set to advance.
+    // The scripted player: one slot press per look, round the filled slots, and every base it holds set to
+    // advance. It waits for the power a unit costs before it presses (a press without it would only start the
+    // slot's cooldown); the spawner turns away a press while the slot cools down, and the next look tries the next.
     private void Play(GameManager manager)
     {
         NoteDeployments();
-        var slot = (nextSlot % options.Loadout.Count) + 1;
-        nextSlot++;
-        manager.PressSlot(slot);
+        if (PowerScript.instance.OrNone() is not { } power || power.leftCount >= PowerScript.Cost)
+        {
+            var slot = (nextSlot % options.Loadout.Count) + 1;
+            nextSlot++;
+            manager.PressSlot(slot);
+            FireMarker(manager);
+        }
 
         scan.Clear();
         Host.FindAllWithTag(Tags.BasePref, scan);
@@ -271,6 +305,22 @@ public sealed class BattleSimulator : IDisposable
             if (!b.isOpen && b.button is { } button && button.IsAlive() && button.SceneObject.ActiveInHierarchy && button.IsInteractable())
                 button.OnClick.Invoke(Host.Log);
         }
+    }
+
+    // A slot that aims first opened the marker: it goes onto the enemy's current target (or short of the enemy's
+    // base while the enemy has nobody on the field) and the fire button is pressed, as a player drags and fires.
+    private void FireMarker(GameManager manager)
+    {
+        var spawner = CreateManagerScript.instance.OrNone();
+        if (spawner?.target is not { } marker || !marker.IsAlive() || !marker.ActiveSelf
+            || spawner.buttonFire.OrNone()?.GetComponent<Button>() is not { } fire || !fire.IsInteractable())
+        {
+            return;
+        }
+
+        var aim = manager.RightTarget.OrNone()?.Transform.Position ?? new Vector3(spawner.lastmappos.X - MarkerShortOfBase, spawner.lastmappos.Y, 0f);
+        marker.Transform.Position = new Vector3(aim.X, aim.Y, marker.Transform.Position.Z);
+        fire.OnClick.Invoke(Host.Log);
     }
 
     // Units live far longer than a look apart, so a look sees every one of them.

@@ -31,8 +31,7 @@ public sealed class FieldKeeper
     /// <summary>Units the field holds, both sides together (the player's side takes the odd one).</summary>
     public int Units { get; }
 
-    /// <summary>Every eighth unit a tank. Machines do not act yet (they stand where they appear), so this stays off
-    /// until they do.</summary>
+    /// <summary>Every eighth unit a tank, which drives and fires like any deployed one.</summary>
     public bool Machines { get; init; }
 
     /// <summary>Game seconds between two looks.</summary>

@@ -51,4 +51,12 @@ public static class Tags
 
     public const string Bullet = "bullet";
     public const string CarSoldier = "carsoldier";
+
+    // The world map
+    public const string WorldMapObject = "WorldMapObject";
+    public const string WorldMapManager = "WorldMapManager";
+    public const string MySQLManager = "MySQLManager";
+
+    /// <summary>Flags placed from the flag server (the distance culling and the refresh find them by it).</summary>
+    public const string SetFlag = "SetFlag";
 }

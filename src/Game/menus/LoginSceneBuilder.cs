@@ -114,6 +114,8 @@ public static class LoginSceneBuilder
         var script = menu.AddComponent<LoginSceneScript>();
         var tutorial = menu.AddComponent<TutorialScript>();
         menu.AddComponent<LoginScript>();
+        // The top of the menus: Escape with no panel open quits.
+        menu.AddComponent<Exit>();
 
         BuildTopBar(canvas, script);
         var column = BuildColumn(kit, script);

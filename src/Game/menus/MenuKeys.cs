@@ -16,6 +16,9 @@ public sealed class MenuKeys : Component
 
     public IReadOnlyList<Button> BackButtons => backs;
 
+    /// <summary>The frame in which a key last pressed a button (-1 before).</summary>
+    public long HandledFrame { get; private set; } = -1;
+
     public IReadOnlyList<Button> ConfirmButtons => confirms;
 
     public void AddBack(Button button)
@@ -47,12 +50,13 @@ public sealed class MenuKeys : Component
 
         if (Usable(back ? backs : confirms) is { } button)
         {
+            HandledFrame = Time.FrameCount;
             button.OnClick.Invoke(Log);
         }
     }
 
     /// <summary>The button a key would press now, or null.</summary>
-    public static Button? Usable(List<Button> buttons)
+    public static Button? Usable(IReadOnlyList<Button> buttons)
     {
         for (var i = buttons.Count - 1; i >= 0; i--)
         {
@@ -66,12 +70,27 @@ public sealed class MenuKeys : Component
         return null;
     }
 
-    // A button under a transparent or click-through group is not there for the player.
+    /// <summary>Whether any of <paramref name="buttons"/> is on screen, usable or not (an open panel whose close button
+    /// the tutorial holds back is still open).</summary>
+    public static bool AnyShowing(IReadOnlyList<Button> buttons)
+    {
+        foreach (var b in buttons)
+        {
+            if (b.IsAlive() && b.SceneObject.ActiveInHierarchy && !Hidden(b.SceneObject))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // A button under a click-through group is not there for the player (one fading in is: the mouse could press it).
     private static bool Hidden(SceneObject obj)
     {
         for (var o = obj; o != null; o = o.Parent)
         {
-            if (o.GetComponent<CanvasGroup>() is { } g && (g.Alpha <= 0f || !g.BlocksRaycasts))
+            if (o.GetComponent<CanvasGroup>() is { } g && !g.BlocksRaycasts)
             {
                 return true;
             }

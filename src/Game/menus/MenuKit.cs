@@ -424,6 +424,19 @@ public static class MenuKit
         (MenuTabs.Team, "ButtonTeam", "TEAM", "team"),
     ];
 
+    /// <summary>Fades <paramref name="element"/> in from nothing over <paramref name="seconds"/> when the scene
+    /// starts (a canvas group and an <see cref="ImageFader"/> on it).</summary>
+    public static ImageFader FadeIn(SceneObject element, float seconds = 0.6f)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        element.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
+        return element.AddComponent<ImageFader>(f =>
+        {
+            f.fadeIn = true;
+            f.fadeDuration = seconds;
+        });
+    }
+
     // ---- placing ----
 
     /// <summary>Places an element at <paramref name="anchor"/> of its parent (pivot at the same point unless given),

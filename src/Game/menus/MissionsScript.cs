@@ -46,9 +46,20 @@ public sealed class MissionsScript : Component
         GameSettings.PlaySound(MenuSounds.Click1);
         var worldWar = Store.GetInt(PersistentKeys.IsWorldWar) == 1 && Store.GetInt(PersistentKeys.LastLevel) >= SwipeMenu.AllMissionsWon;
         if (worldWar || Store.GetInt(PersistentKeys.ActiveLevel) >= SwipeMenu.AllMissionsWon)
+        {
+            // Closed for maintenance: the world-war page says so, and play does not open it behind its back.
+            if (Store.GetInt(PersistentKeys.disableWorldMap) == 1)
+            {
+                GameSettings.PlaySound(MenuSounds.FailSound);
+                return;
+            }
+
             LoadWWScene();
+        }
         else
+        {
             LoadMainScene();
+        }
     }
 
     /// <summary>Missions 1–10 are fought on map 1, 11–20 on map 2, … 91–100 (and 101) on map 10.</summary>

@@ -188,28 +188,33 @@ public sealed class SlotSceneControl : Component
         DrawSlots();
     }
 
-    private void DrawSlots()
+    private void DrawSlots() => DrawViews(Host, SlotItems);
+
+    /// <summary>Shows the first slot views under "ImageSlots" with the loadout's types (picture and identifier) and
+    /// hides the rest; both loadout controllers draw this way.</summary>
+    internal static void DrawViews(Host host, IReadOnlyList<string> types)
     {
-        var slots = ImageSlots.Find(Host);
+        var slots = ImageSlots.Find(host);
         if (slots == null)
             return;
         for (var i = 0; i < slots.ChildCount; i++)
             slots.GetChild(i).SetActive(false);
-        for (var k = 0; k < SlotItems.Count && k < slots.ChildCount; k++)
+        for (var k = 0; k < types.Count && k < slots.ChildCount; k++)
         {
             var view = slots.GetChild(k);
             view.SetActive(true);
             if (view.FindChild(ImageSqName)?.GetComponent<Image>() is { } square)
-                square.Sprite = GetImage(SlotItems[k]);
+                square.Sprite = host.Resources.LoadSprite(UnitCatalogue.PicturePathOf(types[k]));
             if (view.FindChild(TextTypeName)?.GetComponent<Text>() is { } text)
-                text.Value = SlotItems[k];
+                text.Value = types[k];
         }
     }
 
     /// <summary>The square picture of a unit type; "SquareImages/SqEmpty" for anything else.</summary>
     public Sprite? GetImage(string typeName) => Host.Resources.LoadSprite(UnitCatalogue.PicturePathOf(typeName));
 
-    private static string? TypeOf(SceneObject obj) =>
+    /// <summary>The unit type named by an item's or a slot view's "TextType", or null.</summary>
+    internal static string? TypeOf(SceneObject obj) =>
         obj.FindChild(TextTypeName)?.GetComponent<Text>()?.Value is { Length: > 0 } t ? t : null;
 
     private static void SetColor(SceneObject? obj, string hex)

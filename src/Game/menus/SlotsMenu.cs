@@ -99,24 +99,16 @@ public sealed class SlotsMenu : Component
         }
     }
 
-    /// <summary>Draws the filled slot views, as many as there are views.</summary>
+    /// <summary>Draws the filled slot views, as many as there are views, their remove signs red.</summary>
     public void UpdateSlotItems()
     {
+        SlotSceneControl.DrawViews(Host, SlotItems);
         var slots = ImageSlots.Find(Host);
-        if (slots == null)
-            return;
-        for (var i = 0; i < slots.ChildCount; i++)
-            slots.GetChild(i).SetActive(false);
-        for (var k = 0; k < SlotItems.Count && k < slots.ChildCount; k++)
+        var red = GameSettings.GetColor(SlotPlus);
+        for (var k = 0; slots != null && k < SlotItems.Count && k < slots.ChildCount; k++)
         {
-            var view = slots.GetChild(k);
-            view.SetActive(true);
-            if (view.FindChild(SlotSceneControl.ImageSqName)?.GetComponent<Image>() is { } square)
-                square.Sprite = Host.Resources.LoadSprite(UnitCatalogue.PicturePathOf(SlotItems[k]));
-            if (view.FindChild(SlotSceneControl.TextTypeName)?.GetComponent<Text>() is { } text)
-                text.Value = SlotItems[k];
-            if (view.FindChild(SlotSceneControl.ButtonAddName)?.FindChild(SlotSceneControl.ImagePlusName)?.GetComponent<Image>() is { } plus)
-                plus.Color = GameSettings.GetColor(SlotPlus);
+            if (slots.GetChild(k).FindChild(SlotSceneControl.ButtonAddName)?.FindChild(SlotSceneControl.ImagePlusName)?.GetComponent<Image>() is { } plus)
+                plus.Color = red;
         }
     }
 
@@ -191,6 +183,5 @@ public sealed class SlotsMenu : Component
         UpdateSlotItems();
     }
 
-    private static string? TypeOf(SceneObject obj) =>
-        obj.FindChild(SlotSceneControl.TextTypeName)?.GetComponent<Text>()?.Value is { Length: > 0 } t ? t : null;
+    private static string? TypeOf(SceneObject obj) => SlotSceneControl.TypeOf(obj);
 }

@@ -65,7 +65,9 @@ public sealed class SwipeMenu : Component
 
     protected override void OnStart()
     {
-        Store.SetInt(PersistentKeys.ActiveLevel, Store.GetInt(PersistentKeys.LastLevel));
+        // The next mission to win is preselected; a stored "LastLevel" out of range (0, 150) is put right by the
+        // first recolouring, so the choice is kept within the same range (no "mission 0").
+        Store.SetInt(PersistentKeys.ActiveLevel, Math.Clamp(Store.GetInt(PersistentKeys.LastLevel), 1, AllMissionsWon));
         SetMissionPosition();
     }
 
@@ -84,12 +86,23 @@ public sealed class SwipeMenu : Component
 
     protected override void OnFrame()
     {
-        // Keyboard paging: the arrows move the page the carousel settles on.
+        // The arrow keys, and the wheel over the carousel, move the page the carousel settles on.
         var input = Host.Input;
         if (input.GetKeyDownOrRepeat(Key.Right))
             StepPage(1);
         else if (input.GetKeyDownOrRepeat(Key.Left))
             StepPage(-1);
+        else if (input.WheelDelta != 0f && PointerOverCarousel())
+            StepPage(input.WheelDelta < 0f ? 1 : -1);
+    }
+
+    private bool PointerOverCarousel()
+    {
+        var view = SceneObject.Parent;
+        if (view == null)
+            return false;
+        var rect = UiRect.Of(view);
+        return Host.UI.ToLocal(rect, Host.Input.PointerPosition, out var local) && rect.Rect.Contains(local);
     }
 
     /// <summary>Settles the carousel <paramref name="by"/> pages from the one it stands on (the arrow buttons and keys).</summary>

@@ -5,7 +5,8 @@ namespace Tervalor.Game;
 
 /// <summary>
 /// The world-war page's button to the world map: usable once all 100 missions are won, unless the world map is
-/// closed for maintenance ("disableWorldMap" = 1); its caption says which.
+/// closed for maintenance ("disableWorldMap" = 1); its caption says which. The panel stands where the mission
+/// ladder is, so the ladder's rail goes while it shows.
 /// </summary>
 public sealed class WorldWarGate : Component
 {
@@ -15,6 +16,17 @@ public sealed class WorldWarGate : Component
 
     public Button? button;
     public Text? caption;
+
+    /// <summary>The mission ladder's rail, which the world-war panel takes the place of while it shows.</summary>
+    public SceneObject? ladder;
+
+    protected override void OnEnabled() => ladder.OrNone()?.SetActive(false);
+
+    protected override void OnDisabled()
+    {
+        if (!SceneObject.IsPendingDestroy)
+            ladder.OrNone()?.SetActive(true);
+    }
 
     protected override void OnStart()
     {

@@ -18,6 +18,7 @@ public static class GameModeSceneBuilder
     public static void Build(Host host)
     {
         var menu = MenuKit.Begin(host, MenuBackdrop.ShadedBattlefield);
+        MenuKit.FadeIn(menu.Canvas);
         var modes = menu.ControlObject.AddComponent<ModeManagerScript>();
         MenuKit.Header(menu, "GAME MODE", back: modes.Back);
 

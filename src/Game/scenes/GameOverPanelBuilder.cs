@@ -156,6 +156,7 @@ public static class GameOverPanelBuilder
         var doubleLabel = doubleExp.SceneObject.FindChild("Text")!.GetComponent<Text>()!;
         doubleLabel.UiRect.Stretch(12f, 44f, 12f, 6f);
         var info = Label(doubleExp.SceneObject, "TextInfo", "", 38f, Palette.Accent);
+        doubleExp.SceneObject.AddComponent<DesignTest>(d => d.btnText = doubleLabel);
         info.UiRect.Stretch(12f, 6f, 12f, 36f);
 
         var claim = TextButton(panel, ButtonClaimName, "CLAIM", ButtonStyle.Primary, 44f);

@@ -17,9 +17,11 @@ public static class LoaderScenes
     public const string FillImageName = "FillImage";
     public const string VersionName = "Version";
     public const string PercentName = "TextPercent";
+    public const string TestModeName = "TextTestMode";
     public const string LoadingUiName = "LoadingUI";
     public const string TryAgainName = "ButtonTryAgain";
     public const string QuitName = "ButtonQuit";
+    public const string RemoteConfigName = "RemoteConfig";
 
     private static readonly Vector2 LogoSize = new(900f, 264f);
     private static readonly Vector2 LoaderPanelSize = new(1000f, 170f);
@@ -31,6 +33,7 @@ public static class LoaderScenes
     {
         var menu = MenuKit.Begin(host, MenuBackdrop.ShadedBattlefield);
         var canvas = menu.Canvas;
+        MenuKit.FadeIn(canvas, 1f);
         Logo(canvas, new Vector2(0f, 170f));
 
         var panel = MenuKit.Panel(canvas, LoaderName, LoaderPanelSize, opaque: true);
@@ -65,6 +68,10 @@ public static class LoaderScenes
             l.percentText = percent;
         });
         VersionLabel(canvas);
+        TestModeBadge(canvas);
+
+        // The remote settings are fetched while the splash runs; the loader does not wait for them.
+        new SceneObject(host, RemoteConfigName).AddComponent<RemoteConfig>();
     }
 
     public static void BuildNoInternetScene(Host host)
@@ -118,6 +125,14 @@ public static class LoaderScenes
         logo.UiRect.Place(new Vector2(0.5f, 0.5f), position, LogoSize * scale);
         logo.PreserveAspect = true;
         logo.RaycastTarget = false;
+    }
+
+    /// <summary>"TEST MODE" in the top right corner, shown only while the game runs in test mode.</summary>
+    public static void TestModeBadge(SceneObject canvas)
+    {
+        var badge = MenuKit.Label(canvas, TestModeName, "TEST MODE", MenuKit.CaptionFont + 6f, Palette.Danger, HorizontalAlign.Right);
+        badge.UiRect.Place(new Vector2(1f, 1f), new Vector2(-MenuKit.Margin, -MenuKit.Margin), new Vector2(400f, 44f));
+        badge.SceneObject.AddComponent<EnableIfTest>();
     }
 
     /// <summary>The version in the bottom right corner (<see cref="GetVersion"/> fills it in).</summary>

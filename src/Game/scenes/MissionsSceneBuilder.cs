@@ -87,8 +87,10 @@ public static class MissionsSceneBuilder
         view.Pivot = new Vector2(0.5f, 1f);
         view.SizeDelta = new Vector2(0f, CarouselHeight);
         view.AnchoredPosition = new Vector2(0f, -CarouselTop);
+        // The carousel's own easing settles the pages; the wheel turns them a page a notch (SwipeMenu).
         carousel.Inertia = false;
         carousel.Movement = ScrollMovement.Clamped;
+        carousel.WheelStep = 0f;
         var content = carousel.Content!;
         content.SceneObject.Name = ContentName;
         content.AnchorMin = new Vector2(0f, 0f);
@@ -140,7 +142,7 @@ public static class MissionsSceneBuilder
         var groups = new SceneObject?[SwipeMenu.Pages];
         for (var p = 1; p <= SwipeMenu.Pages - 1; p++)
             groups[p - 1] = MissionGroup(host, row.SceneObject, p);
-        groups[SwipeMenu.Pages - 1] = WorldWarGroup(row.SceneObject, menu);
+        groups[SwipeMenu.Pages - 1] = WorldWarGroup(row.SceneObject, menu, rail.SceneObject);
 
         var swipe = content.SceneObject.AddComponent<SwipeMenu>(s =>
         {
@@ -230,7 +232,7 @@ public static class MissionsSceneBuilder
         return group.SceneObject;
     }
 
-    private static SceneObject WorldWarGroup(SceneObject row, MenuScene menu)
+    private static SceneObject WorldWarGroup(SceneObject row, MenuScene menu, SceneObject rail)
     {
         var group = UiBuild.Element(row, GroupName(SwipeMenu.Pages)).Stretch();
         var title = MenuKit.Label(group.SceneObject, "TextWorldWar", "WORLD WAR", MenuKit.HeadingFont, Palette.Accent, HorizontalAlign.Left);
@@ -250,6 +252,7 @@ public static class MissionsSceneBuilder
         {
             g.button = open;
             g.caption = caption;
+            g.ladder = rail;
         });
         group.SceneObject.SetActive(false);
         return group.SceneObject;

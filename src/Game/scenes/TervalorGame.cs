@@ -23,6 +23,15 @@ public sealed record GameOptions
 
     /// <summary>Closes the program after the current frame (the game's quit); null: quitting is only noted.</summary>
     public Action? Quit { get; init; }
+
+    /// <summary>The flag server; null: the one the build settings name, or none when they name none.</summary>
+    public IFlagServerClient? FlagServer { get; init; }
+
+    /// <summary>The remote settings service; null: the flag server's settings, kept in the data folder.</summary>
+    public IRemoteSettingsService? RemoteSettings { get; init; }
+
+    /// <summary>The wall clock (flag ages, the air mode's countdown); null: the host's (see <see cref="Host.Clock"/>).</summary>
+    public TimeProvider? Clock { get; init; }
 }
 
 /// <summary>
@@ -47,6 +56,10 @@ public static class TervalorGame
             session.ads = options.Ads;
         }
 
+        session.clock = options.Clock ?? host.Clock;
+        session.flagServer = options.FlagServer ?? FlagServerFromSettings(settings, host.Log);
+        session.remoteSettings = options.RemoteSettings;
+
         // Units first: their layer table names the layers at fixed numbers before the field asks for its own.
         var needs = SceneCatalogue.AllNeeds;
         if (needs.HasFlag(SceneNeeds.UnitTemplates))
@@ -58,6 +71,8 @@ public static class TervalorGame
         {
             SceneryTemplates.Register(host);
         }
+
+        WorldMapTemplates.Register(host);
 
         foreach (var row in SceneCatalogue.Rows)
         {
@@ -72,6 +87,35 @@ public static class TervalorGame
                 host.Scenes.Register(name, h => PlaceholderScenes.Build(h, name, back));
             }
         }
+    }
+
+    /// <summary>
+    /// The client of the flag server the settings name; none (every request fails with the reason, logged once
+    /// here) when they name none or an address that cannot be used.
+    /// </summary>
+    public static IFlagServerClient FlagServerFromSettings(BuildSettings settings, Engine.Diagnostics.EngineLog log)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(log);
+        if (string.IsNullOrWhiteSpace(settings.FlagServerUrl))
+        {
+            return NoFlagServer.Instance;
+        }
+
+        var timeout = settings.FlagServerTimeout(out var timeoutProblem);
+        if (timeoutProblem != null)
+        {
+            log.Warning(timeoutProblem);
+        }
+
+        if (!HttpFlagServerClient.TryParseBaseUrl(settings.FlagServerUrl, out var url, out var problem))
+        {
+            var reason = "The flag server address cannot be used: " + problem;
+            log.Warning(reason);
+            return new NoFlagServer(reason);
+        }
+
+        return new HttpFlagServerClient(url!, timeout);
     }
 
     /// <summary>The once-per-run start-up step on <paramref name="host"/>, before its first scene.</summary>

@@ -17,6 +17,11 @@ public sealed class DesignTest : Component
     {
         var type = Host.Store.GetString(PersistentKeys.DoubleButtonType);
         var face = GetComponent<Image>();
+        if (type is Type2 or Type3)
+        {
+            PlainFace(face);
+        }
+
         if (type == Type2)
         {
             Paint(face, "#58FF25");
@@ -31,6 +36,20 @@ public sealed class DesignTest : Component
 
             Paint(btnImage, "#FFAB00");
         }
+    }
+
+    // A button drawn in the menus' pictures would darken any colour laid over it: the variants get a plain white
+    // face of the same shape to colour.
+    private void PlainFace(Image? face)
+    {
+        if (face == null || GetComponent<Button>() is not { Sprites: not null } button)
+        {
+            return;
+        }
+
+        button.Sprites = null;
+        face.Sprite = MenuKit.Picture(Host, MenuKit.TabSprite);
+        face.Type = ImageType.Sliced;
     }
 
     private static void Paint(Image? image, string color)

@@ -29,6 +29,7 @@ public sealed record BuildSettings
     public const string WebsiteHostKey = "websiteHost";
     public const string FlagServerUrlKey = "flagServerUrl";
     public const string FlagServerAdminPasswordKey = "flagServerAdminPassword";
+    public const string FlagServerTimeoutKey = "flagServerTimeoutSeconds";
 
     /// <summary>One setting: its key in the JSON files and its environment variable.</summary>
     public sealed record Entry(string Key, string EnvironmentVariable, bool IsSecret);
@@ -45,6 +46,7 @@ public sealed record BuildSettings
         new(WebsiteHostKey, "TERVALOR_WEBSITE_HOST", false),
         new(FlagServerUrlKey, "TERVALOR_FLAG_SERVER_URL", false),
         new(FlagServerAdminPasswordKey, "TERVALOR_FLAGSERVER_ADMIN_PASSWORD", true),
+        new(FlagServerTimeoutKey, "TERVALOR_FLAG_SERVER_TIMEOUT_SECONDS", false),
     ]);
 
     /// <summary>A stored player name equal to this turns on test mode; empty: never.</summary>
@@ -71,6 +73,36 @@ public sealed record BuildSettings
     /// <summary>The flag server's administrator password; empty when not configured.</summary>
     public string FlagServerAdminPassword { get; init; } = "";
 
+    /// <summary>Seconds a flag server request may take before it counts as failed; empty: the default of 5 s.</summary>
+    public string FlagServerTimeoutSeconds { get; init; } = "";
+
+    /// <summary>Longest a flag server time-out may be set to.</summary>
+    public const double MaxFlagServerTimeoutSeconds = 120;
+
+    /// <summary>
+    /// The flag server time-out as set, or the default (5 s) when unset or not a number of seconds above 0 and at
+    /// most <see cref="MaxFlagServerTimeoutSeconds"/> (then <paramref name="problem"/> says why).
+    /// </summary>
+    public TimeSpan FlagServerTimeout(out string? problem)
+    {
+        problem = null;
+        var text = FlagServerTimeoutSeconds.Trim();
+        if (text.Length == 0)
+        {
+            return TimeSpan.FromSeconds(HttpFlagServerClient.DefaultTimeoutSeconds);
+        }
+
+        if (double.TryParse(text, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+            && seconds > 0 && seconds <= MaxFlagServerTimeoutSeconds)
+        {
+            return TimeSpan.FromSeconds(seconds);
+        }
+
+        problem = $"Setting \"{FlagServerTimeoutKey}\" = \"{FlagServerTimeoutSeconds}\" is not a number of seconds above 0 and at most " +
+            $"{MaxFlagServerTimeoutSeconds}; {HttpFlagServerClient.DefaultTimeoutSeconds} s is used.";
+        return TimeSpan.FromSeconds(HttpFlagServerClient.DefaultTimeoutSeconds);
+    }
+
     /// <summary>Everything empty: no special names, no services. What a test gets without files.</summary>
     public static BuildSettings Empty { get; } = new();
 
@@ -78,7 +110,7 @@ public sealed record BuildSettings
     public override string ToString() =>
         $"BuildSettings {{ TestModeName = {TestModeName}, FullProgressName = {FullProgressName}, " +
         $"ApplicationId = {ApplicationId}, DeveloperId = {DeveloperId}, StoreHost = {StoreHost}, " +
-        $"WebsiteHost = {WebsiteHost}, FlagServerUrl = {FlagServerUrl}, " +
+        $"WebsiteHost = {WebsiteHost}, FlagServerUrl = {FlagServerUrl}, FlagServerTimeoutSeconds = {FlagServerTimeoutSeconds}, " +
         $"FlagServerAdminPassword = {(FlagServerAdminPassword.Length > 0 ? "(set)" : "(none)")} }}";
 
     /// <summary>
@@ -145,6 +177,7 @@ public sealed record BuildSettings
             WebsiteHost = Get(WebsiteHostKey),
             FlagServerUrl = Get(FlagServerUrlKey),
             FlagServerAdminPassword = Get(FlagServerAdminPasswordKey),
+            FlagServerTimeoutSeconds = Get(FlagServerTimeoutKey),
         };
     }
 

@@ -50,6 +50,9 @@ public sealed class GameSession
     internal int targetFrameRate;
     internal Action? quit;
     internal bool quitRequested;
+    internal IFlagServerClient flagServer = NoFlagServer.Instance;
+    internal IRemoteSettingsService? remoteSettings;
+    internal TimeProvider clock = TimeProvider.System;
 
     // ---- GameSettings' fields ----
 

@@ -67,7 +67,9 @@ public static class HelicopterTemplates
         TemplateKit.AddBoundsBox(body, art, FallbackBounds, trigger: true);
         kit.AddPartAnimations(name, art, tree);
         if (!carrier)
+        {
             tree.Root.AddComponent<RemoveWithPart>(r => r.Part = body);
+        }
         else
         {
             var flight = kit.Controller(name + "/flight", () => new AnimatorController().AddState(

@@ -23,7 +23,7 @@ public sealed class WorldArt
         this.host = host;
         var root = AssetsRoot(host);
         WorldManifest? manifest = null;
-        string? problem = "No assets folder is set; the battlefield uses its built-in layout.";
+        var problem = "No assets folder is set; the battlefield uses its built-in layout.";
         if (root != null)
             manifest = WorldManifest.TryLoad(Path.Combine(root, WorldManifest.RelativePath), out problem);
         if (manifest == null)
@@ -80,7 +80,7 @@ public sealed class WorldArt
         if (sprites.TryGetValue(key, out var cached))
             return cached;
         var loaded = host.Resources.LoadSprite(path);
-        Sprite? sprite = loaded;
+        var sprite = loaded;
         if (loaded != null && Manifest.TryGetSprite(path, out var info) && info.Border is { Length: 4 } b)
         {
             sprite = new Sprite(loaded.Name, loaded.TexturePath, loaded.TextureWidth, loaded.TextureHeight, loaded.Rect,

@@ -91,6 +91,7 @@ public sealed class DroneScript : Component
     private bool Arrived => Vector3.DistanceSquared(Transform.Position, target) < ArrivedSquared;
 
     /// <summary>At the end of a leg: parks at home, or drops the bomb at the target and turns round after a hover.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The arrival step keeps the name the drone's timed calls and tests know it by.")]
     public void swap()
     {
         if (isReturn)

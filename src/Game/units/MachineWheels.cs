@@ -105,6 +105,41 @@ public static class MachineWheels
         return 0;
     }
 
+    /// <summary>How far from the end of the ground a machine halts: half a machine's length and the few units a
+    /// fast one rolls on its braked wheels, so that it stands on the last of the ground instead of going off it.</summary>
+    public const float FieldEndMargin = 8f;
+
+    /// <summary>Whether <paramref name="machine"/> has come to the end of the ground it is heading for (the enemy's
+    /// end for <paramref name="towardsRight"/>, the player's otherwise). Beyond it there is nothing to stand on, and a
+    /// machine falling for ever would still count as a unit of its side. A battlefield without tagged ends has none.</summary>
+    public static bool AtFieldEnd(SceneObject machine, bool towardsRight)
+    {
+        ArgumentNullException.ThrowIfNull(machine);
+        var x = machine.Transform.Position.X;
+        if (towardsRight)
+            return End(machine.Host, Tags.LastMap, right: true) is { } r && x >= r - FieldEndMargin;
+        return End(machine.Host, Tags.FirstMap, right: false) is { } l && x <= l + FieldEndMargin;
+    }
+
+    private static float? End(Host host, string tag, bool right)
+    {
+        var ends = host.GetOrAdd(static _ => new FieldEnds());
+        ref var segment = ref right ? ref ends.Last : ref ends.First;
+        if (!segment.IsAlive())
+            segment = host.FindWithTag(tag);
+        if (segment?.GetComponent<Engine.Rendering.SpriteRenderer>() is not { } ground)
+            return null;
+        var bounds = ground.Bounds;
+        return right ? bounds.Max.X : bounds.Min.X;
+    }
+
+    /// <summary>The two end segments of the battle's ground, found once per battle.</summary>
+    private sealed class FieldEnds
+    {
+        public SceneObject? First;
+        public SceneObject? Last;
+    }
+
     /// <summary>The side's current target for a unit of that side: the enemy's for the player, the player's for the enemy.</summary>
     public static SceneObject? OpposingTarget(bool isLeft)
     {

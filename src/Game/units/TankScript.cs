@@ -74,6 +74,7 @@ public sealed class TankScript : Component, IMirroredSpeed, IUnitOrders, IMortal
     private Vector3 targetDirection2;
     private bool canShoot = true;
     private bool dead;
+    private bool driving;
 
     public SceneObject? Enemy => enem;
 
@@ -242,16 +243,25 @@ public sealed class TankScript : Component, IMirroredSpeed, IUnitOrders, IMortal
         StopCar();
     }
 
+    protected override void OnPhysicsStep()
+    {
+        // Nothing turns a tank back: at the enemy's end of the ground it halts and fights from there.
+        if (driving && !dead && MachineWheels.AtFieldEnd(SceneObject, isLeft))
+            StopCar();
+    }
+
     public void MoveCar()
     {
-        if (!moveOrder || dead)
+        if (!moveOrder || dead || MachineWheels.AtFieldEnd(SceneObject, isLeft))
             return;
         MachineWheels.SetMotors(SceneObject, -motorSpeed);
         MachineWheels.AddDust(SceneObject);
+        driving = true;
     }
 
     public void StopCar()
     {
+        driving = false;
         MachineWheels.SetMotors(SceneObject, 0f);
         MachineWheels.RemoveDust(SceneObject);
     }

@@ -60,6 +60,7 @@ public sealed class VehicleScript : Component, IMirroredSpeed, IUnitOrders, IMor
     private bool isLeft;
     private HealthBarScript? hbs;
     private bool dead;
+    private bool driving;
 
     public bool IsBacking => isBacking;
 
@@ -70,6 +71,20 @@ public sealed class VehicleScript : Component, IMirroredSpeed, IUnitOrders, IMor
     public SceneObject? Enemy => enem;
 
     public void NegateSpeed() => motorSpeed = -motorSpeed;
+
+    /// <summary>Which way the carrier is driving: towards the enemy, or home once it has turned back.</summary>
+    private bool HeadingRight => isLeft != isBacking;
+
+    protected override void OnPhysicsStep()
+    {
+        if (dead || !(driving || isBacking) || !MachineWheels.AtFieldEnd(SceneObject, HeadingRight))
+            return;
+        // Home again: it leaves the field. At the enemy's end: it waits there, as at a base.
+        if (isBacking)
+            Destroy(SceneObject);
+        else
+            StopCar();
+    }
 
     protected override void OnStart()
     {
@@ -156,10 +171,12 @@ public sealed class VehicleScript : Component, IMirroredSpeed, IUnitOrders, IMor
     {
         MachineWheels.SetMotors(SceneObject, -motorSpeed);
         MachineWheels.AddDust(SceneObject);
+        driving = true;
     }
 
     public void StopCar()
     {
+        driving = false;
         MachineWheels.SetMotors(SceneObject, 0f);
         MachineWheels.RemoveDust(SceneObject);
     }

@@ -49,7 +49,7 @@ public class AnimatorTests
     public void Triggers_move_between_states_show_the_frames_and_finished_clips_move_on()
     {
         var (host, a, r, _) = Make();
-        using var _h = host;
+        using var owned = host;
         host.Step();
         Assert.Equal("stand", a.CurrentState);
         Assert.Equal("stand", r.SpriteName);
@@ -79,7 +79,7 @@ public class AnimatorTests
     public void A_trigger_is_used_up_by_its_transition_and_does_not_restart_the_state_it_leads_to()
     {
         var (host, a, _, _) = Make();
-        using var _h = host;
+        using var owned = host;
         a.SetTrigger("isRunning");
         host.RunFrames(5);
         var t = a.StateTime;
@@ -100,7 +100,7 @@ public class AnimatorTests
     public void Bools_hold_while_set_events_call_methods_by_name_and_time_scale_zero_freezes()
     {
         var (host, a, r, steps) = Make();
-        using var _h = host;
+        using var owned = host;
         a.SetTrigger("isRunning");
         host.RunFrames(18); // 0.3 s = one loop of 0.3 s: the event at 0.15 s once
         Assert.Equal(1, steps.Count);
@@ -129,7 +129,7 @@ public class AnimatorTests
     public void Unknown_parameters_and_states_warn_once_and_play_restarts_the_default()
     {
         var (host, a, _, _) = Make();
-        using var _h = host;
+        using var owned = host;
         host.Step();
         a.SetTrigger("isFlying");
         a.SetTrigger("isFlying");

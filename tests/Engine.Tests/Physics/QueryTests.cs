@@ -69,8 +69,11 @@ public class QueryTests
         using var host = PhysicsScene.Host();
         var made = new List<SceneObject>();
         for (var i = 9; i >= 0; i--)
+        {
             made.Add(PhysicsScene.Box(host, $"b{i}", new Vector2(i * 0.3f, 0f), new Vector2(0.2f, 0.2f), trigger: i % 3 == 0,
                 layer: i % 2 == 0 ? "soldierleft" : "soldierright"));
+        }
+
         var results = new List<Collider>();
         var world = host.PhysicsWorld;
 

@@ -166,6 +166,71 @@ public sealed class HousekeepingTests
     }
 
     [Fact]
+    public void In_the_main_menu_escape_closes_an_open_panel_first_and_quits_only_from_the_menu_itself()
+    {
+        using var run = new GameRun();
+        run.Store.SetInt(PersistentKeys.TutorialStep, TutorialSteps.Finished);
+        // An Escape still held from the screen before does not quit as the menu opens.
+        run.Host.Scenes.LoadNow(SceneNames.GameModeScene);
+        run.Host.Step();
+        run.Host.Input.PressKey(Key.Escape);
+        run.Host.RunFrames(3);
+        Assert.Equal(SceneNames.LoginScene, run.Host.ActiveScene.Name);
+        Assert.False(GameApplication.QuitRequested(run.Host));
+        run.Host.Input.ReleaseKey(Key.Escape);
+        run.Host.Step();
+
+        run.Host.Input.Click(run.Host.FindByPath("Canvas/TopBar/" + LoginSceneBuilder.ButtonProfileName)!);
+        run.Host.RunFrames(3);
+        var profile = run.Host.FindByPath("Canvas/" + LoginSceneBuilder.PanelProfileName, includeInactive: true)!;
+        Assert.True(profile.ActiveInHierarchy);
+        run.Host.Input.PressKey(Key.Escape);
+        run.Host.RunFrames(3);
+        Assert.False(profile.ActiveInHierarchy);
+        Assert.False(GameApplication.QuitRequested(run.Host));
+
+        run.Host.Input.ReleaseKey(Key.Escape);
+        run.Host.Step();
+        run.Host.Input.PressKey(Key.Escape);
+        run.Host.RunFrames(2);
+        Assert.True(GameApplication.QuitRequested(run.Host));
+    }
+
+    [Fact]
+    public void During_the_tutorial_escape_in_the_open_profile_neither_closes_it_nor_quits()
+    {
+        using var run = new GameRun();
+        run.Host.Scenes.LoadNow(SceneNames.LoginScene);
+        run.Host.Step();
+        run.Host.Input.Click(run.Host.FindByPath("Canvas/TopBar/" + LoginSceneBuilder.ButtonProfileName)!);
+        run.Host.RunFrames(3);
+        run.Host.Input.PressKey(Key.Escape);
+        run.Host.RunFrames(3);
+
+        Assert.True(run.Host.FindByPath("Canvas/" + LoginSceneBuilder.PanelProfileName)!.ActiveInHierarchy);
+        Assert.False(GameApplication.QuitRequested(run.Host));
+    }
+
+    [Theory]
+    [InlineData("Type2", "#58FF25")]
+    [InlineData("Type3", "#1E1E1E")]
+    public void A_variant_of_the_result_panels_double_button_is_coloured_on_a_plain_face(string type, string face)
+    {
+        using var battle = Battle.BattleScene.With("Soldier_Type1");
+        battle.Store.SetString(PersistentKeys.DoubleButtonType, type);
+        battle.Host.Scenes.LoadNow(SceneNames.MainScene);
+        battle.Host.Step();
+        var button = battle.Host.FindByPath(GameManager.PanelGameOverName + "/" + GameOverPanelBuilder.ButtonDoubleExpName, includeInactive: true)!;
+        button.GetComponent<DesignTest>()!.SceneObject.Parent!.SetActive(true);
+        battle.Host.Step();
+
+        var image = button.GetComponent<Image>()!;
+        Assert.Equal(GameSettings.GetColor(face), image.Color);
+        Assert.Equal("tab", image.SpriteName);
+        Assert.Null(button.GetComponent<Button>()!.Sprites);
+    }
+
+    [Fact]
     public void Holding_the_back_key_where_nothing_is_behind_quits_the_game()
     {
         using var run = new GameRun();

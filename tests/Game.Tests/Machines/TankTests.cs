@@ -183,6 +183,24 @@ public sealed class TankTests
         Assert.True(field.Host.RunUntil(() => !tank.IsAlive(), 3)); // 7 s unchanged, 1 s fading
     }
 
+    [Fact]
+    public void A_tank_that_meets_nobody_halts_at_the_enemy_s_end_of_the_ground_instead_of_driving_off_it()
+    {
+        using var field = new MachineField("Panzer_Type5");
+        field.Advance();
+        var panzer = field.Deploy(1, "panzer_type5(Clone)");
+        var end = field.Host.FindWithTag("lastmap")!.GetComponent<Engine.Rendering.SpriteRenderer>()!.Bounds.Max.X;
+        Assert.True(field.Host.RunUntil(() => panzer.Transform.Position.X > end - 12f, 60));
+        field.Host.RunFor(4);
+        var p = panzer.Transform.Position;
+        Assert.InRange(p.X, end - 12f, end - 2f);
+        Assert.InRange(p.Y, field.Battle.Spawner.lastmappos.Y - 0.5f, field.Battle.Spawner.lastmappos.Y + 0.5f);
+        Assert.Equal(0f, Motor(panzer));
+        panzer.Send(nameof(IUnitOrders.MoveOrder));
+        field.Host.RunFor(2);
+        Assert.InRange(panzer.Transform.Position.X, end - 12f, end - 2f);
+    }
+
     public static TheoryData<string, string> EngineSounds()
     {
         var data = new TheoryData<string, string>();

@@ -68,10 +68,10 @@ public sealed class VehicleTests
         Assert.Equal(850f, Motor(carrier));
         Assert.Equal(-armaDepth, arma.Transform.LocalPosition.Z, 4);
 
-        // It drives home on wheels that sit under their arches again, ignores orders, and is gone 15 × 1.3 s later.
-        var turned = field.Now;
-        field.Host.RunFor(2);
-        Assert.True(carrier.Transform.Position.X < drops[0].CarrierX - 4f, "it should drive home");
+        // It drives home on wheels that sit under their arches again, ignores orders, and leaves the field at its
+        // own end of the ground.
+        field.Host.RunFor(1.3);
+        Assert.True(carrier.Transform.Position.X < drops[0].CarrierX - 3f, "it should drive home");
         foreach (var j in carrier.GetComponents<WheelJoint>())
         {
             var wheel = j.ConnectedBody!.Transform.Position;
@@ -81,9 +81,31 @@ public sealed class VehicleTests
         carrier.Send(nameof(IUnitOrders.MoveOrder));
         carrier.Send(nameof(IUnitOrders.StopOrder));
         Assert.Equal(850f, Motor(carrier));
+        var left = field.Host.FindWithTag("firstmap")!.GetComponent<Engine.Rendering.SpriteRenderer>()!.Bounds.Min.X;
+        var lastX = carrier.Transform.Position.X;
+        Assert.True(field.Host.RunUntil(() =>
+        {
+            if (carrier.IsAlive() && !carrier.IsPendingDestroy)
+                lastX = carrier.Transform.Position.X;
+            return !carrier.IsAlive() || carrier.IsPendingDestroy;
+        }, 19.5));
+        Assert.InRange(lastX, left, left + 9f);
+        Assert.Empty(field.Host.Log.Errors);
+    }
+
+    [Fact]
+    public void A_carrier_on_its_way_home_is_gone_15_times_the_time_scale_after_it_turned_if_it_has_not_left_the_field()
+    {
+        using var field = new MachineField("Vehicle_Type1");
+        var carrier = field.Deploy(1, "vehicle_type1(Clone)");
+        var script = carrier.GetComponent<VehicleScript>()!;
+        field.TargetAhead(carrier, 12f);
+        Assert.True(field.Host.RunUntil(() => Motor(carrier) == 0f, 1.2));
+        script.motorSpeed = 40f; // a crawl home
+        Assert.True(field.Host.RunUntil(() => script.IsBacking, 6));
+        var turned = field.Now;
         Assert.True(field.Host.RunUntil(() => !carrier.IsAlive() || carrier.IsPendingDestroy, 20));
         Assert.Equal(turned + (15 * 1.3), field.Now, 0.05);
-        Assert.Empty(field.Host.Log.Errors);
     }
 
     [Fact]

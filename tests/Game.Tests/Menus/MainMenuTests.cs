@@ -150,8 +150,8 @@ public sealed class MainMenuTests
     public void Every_press_clicks_once()
     {
         using var menu = new MainMenu(s => s.SetInt(PersistentKeys.TutorialStep, TutorialSteps.Finished));
-        int clicks() => menu.Host.Audio.Played.Count(p => p.Clip == "Sounds/" + MenuSounds.Click1);
-        Assert.Equal(1, clicks()); // the menu's own start
+        int Clicks() => menu.Host.Audio.Played.Count(p => p.Clip == "Sounds/" + MenuSounds.Click1);
+        Assert.Equal(1, Clicks()); // the menu's own start
 
         foreach (var button in new[]
         {
@@ -164,9 +164,9 @@ public sealed class MainMenuTests
             MainMenu.TopBar + LoginSceneBuilder.ButtonSettingsName,
         })
         {
-            var before = clicks();
+            var before = Clicks();
             menu.Press(button);
-            Assert.True(clicks() == before + 1, $"{button} played {clicks() - before} clicks");
+            Assert.True(Clicks() == before + 1, $"{button} played {Clicks() - before} clicks");
         }
     }
 }

@@ -80,22 +80,41 @@ public sealed class MissionCarouselTests
     }
 
     [Theory]
-    [InlineData(101, 101)]
-    [InlineData(150, 101)]
-    public void Once_every_mission_is_won_it_opens_on_the_world_war_and_play_goes_to_the_world_map(int stored, int corrected)
+    [InlineData(101, 101, 0)]
+    [InlineData(150, 101, 0)]
+    [InlineData(101, 101, 1)]
+    public void Once_every_mission_is_won_it_opens_on_the_world_war_and_play_goes_to_the_world_map(int stored, int corrected, int closed)
     {
-        using var screen = Open(stored);
+        using var screen = Open(stored, s => s.SetInt(PersistentKeys.disableWorldMap, closed));
 
         Assert.Equal("Level11", Menu(screen).oldlevelname);
         Assert.Equal(corrected, screen.Store.GetInt(PersistentKeys.LastLevel));
         Assert.Equal(11, screen.Store.GetInt(PersistentKeys.MissionNo));
         Assert.Equal(0, screen.Store.GetInt(PersistentKeys.IsWorldWar));
-        Assert.True(screen.Get<Button>(MissionsSceneBuilder.CanvasName + "/" + MissionsSceneBuilder.MissionRowName + "/Mission11Group/" + MissionsSceneBuilder.ButtonWorldMapName).Interactable);
+        var row = MissionsSceneBuilder.CanvasName + "/" + MissionsSceneBuilder.MissionRowName;
+        Assert.Equal(closed == 0, screen.Get<Button>(row + "/Mission11Group/" + MissionsSceneBuilder.ButtonWorldMapName).Interactable);
+        Assert.Equal(closed == 0 ? WorldWarGate.OpenText : WorldWarGate.MaintenanceText, screen.Get<Text>(row + "/Mission11Group/TextWorldWarInfo").Value);
+        // The panel takes the ladder's place.
+        Assert.False(screen.Find(row + "/Track").ActiveSelf);
 
         screen.Click($"{MissionsSceneBuilder.CanvasName}/{MissionsSceneBuilder.ButtonPlayName}");
 
         Assert.Equal(10, screen.Store.GetInt(PersistentKeys.MissionNo));
-        Assert.Equal(SceneNames.LoadingScreenScene, screen.Loaded[1]);
+        if (closed == 0)
+            Assert.Equal(SceneNames.LoadingScreenScene, screen.Loaded[1]);
+        else
+            Assert.Equal([SceneNames.MissionsScene], screen.Loaded);
+    }
+
+    [Fact]
+    public void A_stored_last_level_below_one_is_put_right_and_mission_one_chosen()
+    {
+        using var screen = Open(0);
+
+        Assert.Equal("Level1", Menu(screen).oldlevelname);
+        Assert.Equal(1, screen.Store.GetInt(PersistentKeys.LastLevel));
+        Assert.Equal(1, screen.Store.GetInt(PersistentKeys.ActiveLevel));
+        Assert.Equal(SwipeMenu.SelectedScale, Look(screen, 1).Scale);
     }
 
     [Fact]
@@ -121,7 +140,7 @@ public sealed class MissionCarouselTests
     }
 
     [Fact]
-    public void Swiping_one_page_on_chooses_that_battlefield_with_one_click_and_settles_on_it()
+    public void Swiping_a_page_chooses_its_battlefield_with_one_click_and_the_arrows_and_wheel_turn_pages_too()
     {
         using var screen = Open(25, s => s.SetInt(PersistentKeys.IsWorldWar, 1));
         Assert.Equal(0, screen.Store.GetInt(PersistentKeys.IsWorldWar));
@@ -139,6 +158,7 @@ public sealed class MissionCarouselTests
         Assert.Equal(0.3f, menu.scrollbar!.Value, 0.01f);
         Assert.True(Look(screen, 31).Shown);
         Assert.False(Look(screen, 21).Shown);
+        Assert.True(screen.Find($"{MissionsSceneBuilder.CanvasName}/{MissionsSceneBuilder.MissionRowName}/Track").ActiveSelf);
 
         // The arrow key and the arrow button each move one page.
         screen.TapKey(Key.Left);
@@ -147,6 +167,11 @@ public sealed class MissionCarouselTests
         screen.Click($"{MissionsSceneBuilder.CanvasName}/{MissionsSceneBuilder.ButtonNextName}");
         screen.Host.RunFor(1.5);
         Assert.Equal(4, screen.Store.GetInt(PersistentKeys.MissionNo));
+
+        // So does a notch of the wheel over the carousel (towards the player: the next page).
+        screen.Host.Input.Wheel(new Vector2(960f, 250f), -1f);
+        screen.Host.RunFor(1.5);
+        Assert.Equal(5, screen.Store.GetInt(PersistentKeys.MissionNo));
     }
 
     [Theory]

@@ -29,9 +29,14 @@ public sealed class WholeFlowTests
         Assert.Equal("Scene \"LoadingScene\" loaded.", host.Log.Infos.First(l => l.Contains("loaded.", StringComparison.Ordinal)));
         flow.Keys(new()
         {
-            [PersistentKeys.PlayerRank] = 1, [PersistentKeys.LastLevel] = 1, [PersistentKeys.ActiveLevel] = 1,
-            [PersistentKeys.PlayerFlag] = PersistentKeys.EmptyFlag, [PersistentKeys.SoundOff] = 0,
-            [PersistentKeys.PlayerName] = "", [PersistentKeys.TutorialStep] = 0, [PersistentKeys.PlayerExp] = 0,
+            [PersistentKeys.PlayerRank] = 1,
+            [PersistentKeys.LastLevel] = 1,
+            [PersistentKeys.ActiveLevel] = 1,
+            [PersistentKeys.PlayerFlag] = PersistentKeys.EmptyFlag,
+            [PersistentKeys.SoundOff] = 0,
+            [PersistentKeys.PlayerName] = "",
+            [PersistentKeys.TutorialStep] = 0,
+            [PersistentKeys.PlayerExp] = 0,
             [PersistentKeys.VersionNo] = GameSettings.VersionNo,
         });
         host.RunForRealSeconds(14.5);

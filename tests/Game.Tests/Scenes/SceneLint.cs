@@ -85,12 +85,12 @@ internal static class SceneLint
                     ? null
                     : $"{c.GetType().Name}.{listener.Method.Name} of a component that is no longer in the scene.";
             case SceneMessage m:
-                {
-                    var receiver = m.Resolve();
-                    if (receiver == null)
-                        return $"sends {m}, which is not in the scene.";
-                    return Receives(receiver, m) ? null : $"sends {m}, but no component there has a method \"{m.Method}\"{(m.HasArgument ? $" taking {m.Argument!.GetType().Name}" : "")}.";
-                }
+            {
+                var receiver = m.Resolve();
+                if (receiver == null)
+                    return $"sends {m}, which is not in the scene.";
+                return Receives(receiver, m) ? null : $"sends {m}, but no component there has a method \"{m.Method}\"{(m.HasArgument ? $" taking {m.Argument!.GetType().Name}" : "")}.";
+            }
             case SceneChange change:
                 return host.Scenes.IsRegistered(change.Scene) ? null : $"would {change}, which is not a registered scene.";
             default:
@@ -126,7 +126,9 @@ internal static class SceneLint
             {
                 var value = field.GetValue(field.IsStatic ? null : component);
                 if (value is SceneLookup one)
+                {
                     yield return one;
+                }
                 else if (value is IEnumerable<SceneLookup> many)
                 {
                     foreach (var lookup in many)

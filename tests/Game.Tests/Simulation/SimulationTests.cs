@@ -16,7 +16,7 @@ public sealed class SimulationTests(ITestOutputHelper output)
     private SimulationResult Play(SimulationOptions options)
     {
         var result = BattleSimulator.Run(options);
-        output.WriteLine($"{result.Line} enemies={result.EnemyDeployments} frames={result.Frames}");
+        output.WriteLine($"{result.Line} enemies={result.EnemyDeployments}");
         return result;
     }
 
@@ -78,13 +78,107 @@ public sealed class SimulationTests(ITestOutputHelper output)
         {
             Assert.Null(failures[i]);
             var both = together[i]!;
-            output.WriteLine($"together: {both.Line} frames={both.Frames}");
+            output.WriteLine($"together: {both.Line}");
             Assert.Equal(alone[i].Line, both.Line);
             Assert.Equal(alone[i].Frames, both.Frames);
             Assert.Equal(alone[i].Kills, both.Kills);
             Assert.Equal(alone[i].Losses, both.Losses);
             Assert.Equal(alone[i].EnemyDeployments, both.EnemyDeployments);
         }
+    }
+
+    /// <summary>Every family in the player's loadout, the aiming ones fired through the marker.</summary>
+    private static readonly string[] EveryFamily =
+        ["Soldier_Type6", "Cannon_Type5", "Soldier_Type4", "Ballistics_Type3", "Aircraft_Type5", "Helicopter_Type4", "Drone_Type1",
+         "Vehicle_Type5", "Panzer_Type5", "Tank_Type5"];
+
+    [Fact]
+    public void AMission100BattleOfEveryFamilyAgainstAllThirtyFiveSupportsPlaysToAResultWithoutAnErrorAndReplaysTheSame()
+    {
+        (SimulationResult Result, HashSet<string> Player, HashSet<string> Enemy, List<string> Errors) Battle()
+        {
+            var player = new HashSet<string>();
+            var enemy = new HashSet<string>();
+            var options = Options(8, mission: 100) with
+            {
+                Rank = 10,
+                Loadout = EveryFamily,
+                SceneLoaded = host => new Engine.SceneObject(host, "FamilyWatch").AddComponent<FamilyWatch>(w =>
+                {
+                    w.Player = player;
+                    w.Enemy = enemy;
+                }),
+            };
+            using var simulator = new BattleSimulator(options);
+            var result = simulator.Run();
+            output.WriteLine($"{result.Line} enemies={result.EnemyDeployments}");
+            return (result, player, enemy, [.. simulator.Host.Log.Errors]);
+        }
+
+        Assert.Equal(35, EnemyArmyTables.SupportsFor(100).Count);
+        var first = Battle();
+
+        Assert.Contains(first.Result.Outcome, new[] { SimulationOutcome.Victory, SimulationOutcome.Defeat });
+        Assert.Empty(first.Errors);
+        Assert.Equal(UnitCatalogue.Families.Select(f => f.Word).Order(), first.Player.Order());
+        // The enemy's machines and aircraft came and fought too.
+        output.WriteLine("enemy families: " + string.Join(", ", first.Enemy.Order()));
+        Assert.All(new[] { "Vehicle", "Panzer", "Ballistics", "Aircraft", "Helicopter" }, f => Assert.Contains(f, first.Enemy));
+
+        var again = Battle();
+        Assert.Equal(first.Result.Line, again.Result.Line);
+        Assert.Equal(first.Result.Frames, again.Result.Frames);
+        Assert.Equal(first.Enemy.Order(), again.Enemy.Order());
+    }
+
+    /// <summary>Notes the families of both sides' units as they appear.</summary>
+    private sealed class FamilyWatch : Engine.Component
+    {
+        private readonly List<Engine.SceneObject> scan = [];
+
+        public HashSet<string> Player { get; set; } = [];
+
+        public HashSet<string> Enemy { get; set; } = [];
+
+        protected override void OnFrame()
+        {
+            Note(Sides.Left, Player);
+            Note(Sides.Right, Enemy);
+        }
+
+        private void Note(string side, HashSet<string> into)
+        {
+            Host.FindAllWithTag(side, scan);
+            foreach (var unit in scan)
+            {
+                if (UnitCatalogue.FamilyOfObjectName(unit.Name) is { } family)
+                    into.Add(family.Word);
+            }
+        }
+    }
+
+    [Fact]
+    public void AFasterBattleIsTheSameBattleInFewerFrames()
+    {
+        var normal = Play(Options(7));
+
+        foreach (var speed in new[] { 2, 3 })
+        {
+            var fast = Play(Options(7) with { Speed = speed });
+
+            // Every game frame of the battle is played; the last frame stops at the game frame that decided it.
+            Assert.Equal((normal.Frames + speed - 1) / speed, fast.Frames);
+            Assert.Equal(normal.Line.Replace($"frames={normal.Frames}", $"frames={fast.Frames}", StringComparison.Ordinal), fast.Line);
+            Assert.Equal(normal.Kills, fast.Kills);
+            Assert.Equal(normal.Losses, fast.Losses);
+            Assert.Equal(normal.EnemyDeployments, fast.EnemyDeployments);
+        }
+
+        // Cut short by the time limit, too, at the same game frame.
+        var cut = Play(Options(7) with { TimeLimit = 5 });
+        var cutFast = Play(Options(7) with { TimeLimit = 5, Speed = 3 });
+        Assert.Equal(cut.GameTime, cutFast.GameTime);
+        Assert.Equal((cut.Frames + 2) / 3, cutFast.Frames);
     }
 
     [Fact]
@@ -138,9 +232,10 @@ public sealed class SimulationTests(ITestOutputHelper output)
     [InlineData(0, 4, "Missions are numbered from 1")]
     [InlineData(10, 0, "A loadout has 1 to 10 slots, not 0")]
     [InlineData(10, 11, "A loadout has 1 to 10 slots, not 11")]
-    public void BadOptionsAreRefusedBeforeAnyBattle(int mission, int slots, string message)
+    [InlineData(10, 4, "The speed is one of 1, 2, 3", 4)]
+    public void BadOptionsAreRefusedBeforeAnyBattle(int mission, int slots, string message, int speed = 1)
     {
-        var options = Options(7, mission) with { Loadout = [.. Enumerable.Repeat("Soldier_Type1", slots)] };
+        var options = Options(7, mission) with { Loadout = [.. Enumerable.Repeat("Soldier_Type1", slots)], Speed = speed };
 
         var e = Assert.ThrowsAny<ArgumentException>(() => BattleSimulator.Run(options));
         Assert.Contains(message, e.Message, StringComparison.Ordinal);

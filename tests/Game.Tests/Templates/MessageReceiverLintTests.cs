@@ -93,7 +93,9 @@ public class MessageReceiverLintTests
             {
                 var value = field.GetValue(field.IsStatic ? null : component);
                 if (value is MessageRoute one)
+                {
                     yield return one;
+                }
                 else if (value is IEnumerable<MessageRoute> many)
                 {
                     foreach (var route in many)

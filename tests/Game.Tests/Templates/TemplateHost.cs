@@ -15,8 +15,8 @@ internal static class TemplateHost
         return host;
     }
 
-    /// <summary>Every unit, projectile and effect template path registered (the battlefield's have their own lint),
-    /// collected once from a throwaway host.</summary>
+    /// <summary>Every unit, projectile and effect template path registered (the battlefield's and the world map's have
+    /// their own lint), collected once from a throwaway host.</summary>
     public static IReadOnlyList<string> AllPaths { get; } = Collect();
 
     private static string[] Collect()
@@ -24,6 +24,7 @@ internal static class TemplateHost
         using var host = Create();
         return [.. host.Resources.TemplatePaths
             .Where(p => !SceneryTemplates.Folders.Any(f => p.StartsWith(f, StringComparison.Ordinal)))
+            .Where(p => !p.StartsWith(WorldMapTemplates.Folder, StringComparison.Ordinal))
             .Order(StringComparer.Ordinal)];
     }
 

@@ -263,13 +263,21 @@ public static class WorldMapPainter
         using var borderPath = borders.Detach();
         using var coastPaint = new SKPaint
         {
-            Color = Border, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = CoastWidthPx,
-            StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round,
+            Color = Border,
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = CoastWidthPx,
+            StrokeJoin = SKStrokeJoin.Round,
+            StrokeCap = SKStrokeCap.Round,
         };
         using var borderPaint = new SKPaint
         {
-            Color = Border, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = BorderWidthPx,
-            StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round,
+            Color = Border,
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = BorderWidthPx,
+            StrokeJoin = SKStrokeJoin.Round,
+            StrokeCap = SKStrokeCap.Round,
         };
         canvas.DrawPath(coastPath, coastPaint);
         canvas.DrawPath(borderPath, borderPaint);

@@ -28,11 +28,11 @@ public static class Engines
     /// <summary>Tank: a slow heavy diesel chug, tread links clanking over the sprockets, a gearbox whine.</summary>
     public static float[] Tank(Rng rng, int rate)
     {
-        const double L = 4.0;
-        var o = Dsp.New(rate, L);
+        const double length = 4.0;
+        var o = Dsp.New(rate, length);
         var n = o.Length;
-        var firing = Fit(31, L);
-        var count = (int)Math.Round(firing * L);
+        var firing = Fit(31, length);
+        var count = (int)Math.Round(firing * length);
         for (var j = 0; j < count; j++)
         {
             var at = (int)Math.Round(j / firing * rate) + (int)(rng.Gauss() * 0.0015 * rate);
@@ -68,8 +68,8 @@ public static class Engines
         Dsp.FilterCircular(clank, Biquad.HighPass(rate, 400), Biquad.LowPass(rate, 5000));
         Dsp.Mix(o, clank, 0.2);
 
-        var whine = Dsp.Sine(rate, n, _ => Fit(430, L));
-        Dsp.Env(whine, rate, t => 0.5 + (0.5 * Math.Sin(2 * Math.PI * t / L * 2)));
+        var whine = Dsp.Sine(rate, n, _ => Fit(430, length));
+        Dsp.Env(whine, rate, t => 0.5 + (0.5 * Math.Sin(2 * Math.PI * t / length * 2)));
         Dsp.Mix(o, whine, 0.02);
 
         Dsp.Drive(o, 1.6);
@@ -80,11 +80,11 @@ public static class Engines
     /// <summary>Truck or jeep: a quicker, lighter petrol engine with an uneven firing order and road noise.</summary>
     public static float[] Car(Rng rng, int rate)
     {
-        const double L = 3.0;
-        var o = Dsp.New(rate, L);
+        const double length = 3.0;
+        var o = Dsp.New(rate, length);
         var n = o.Length;
-        var firing = Fit(52, L);
-        var count = (int)Math.Round(firing * L);
+        var firing = Fit(52, length);
+        var count = (int)Math.Round(firing * length);
         double[] order = [1.0, 0.78, 0.92, 0.7];
         for (var j = 0; j < count; j++)
         {
@@ -100,7 +100,7 @@ public static class Engines
         var rattle = Dsp.Crackle(rng, rate, n, _ => 14);
         Dsp.FilterCircular(rattle, Biquad.BandPass(rate, 2200, 2));
         Dsp.Mix(o, rattle, 0.25);
-        var whine = Dsp.Sine(rate, n, _ => Fit(780, L));
+        var whine = Dsp.Sine(rate, n, _ => Fit(780, length));
         Dsp.Mix(o, whine, 0.012);
         Dsp.Drive(o, 1.4);
         Dsp.DcBlock(o, circular: true);
@@ -115,7 +115,7 @@ public static class Engines
 
     private static float[] Flyby(float[] src, int rate, double seconds, double speed, double height, double closest)
     {
-        const double C = 340;
+        const double soundSpeed = 340;
         var n = (int)(seconds * rate);
         double Dist(double t) => Math.Sqrt((speed * (t - closest) * speed * (t - closest)) + (height * height));
         // Emission time tau satisfies tau + r(tau)/c = t; solved by a few fixed-point steps per sample block.
@@ -128,7 +128,7 @@ public static class Engines
             var t = (double)i / rate;
             for (var k = 0; k < 3; k++)
             {
-                tau = t - ((Dist(tau) - height) / C);
+                tau = t - ((Dist(tau) - height) / soundSpeed);
             }
             // The source runs Preroll seconds ahead, so sound emitted before t = 0 is already on its way.
             var pos = Math.Max(0, (tau + Preroll) * rate);

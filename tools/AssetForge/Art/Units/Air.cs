@@ -27,10 +27,10 @@ public static partial class Machines
             Transport(m, col);
             return;
         }
-        var L = new[] { 3.6f, 4.2f, 4.9f, 5.5f }[k - 1];
+        var length = new[] { 3.6f, 4.2f, 4.9f, 5.5f }[k - 1];
         var h = new[] { 0.62f, 0.6f, 0.66f, 0.76f }[k - 1];
-        var nose = L * 0.38f;
-        var tail = -L * 0.62f;
+        var nose = length * 0.38f;
+        var tail = -length * 0.62f;
         var mastY = (h / 2) + 0.28f;
         m.T.Bounds = [tail, -h, nose, mastY + 0.1f];
         m.Add("Body", "body", 0, 0, Box(tail - 0.3f, -h - 0.6f, nose + 0.4f, mastY + 0.5f), 0, c =>
@@ -138,7 +138,7 @@ public static partial class Machines
             Part(c, barrel, Gunmetal, 0, 0);
         });
         m.T.Point("Body/Gun/Muzzle", gx + 0.45f + (0.1f * k), gy);
-        MainRotor(m, "Body/Rotor", "rotor", 0, mastY, (L * 0.5f) + 0.2f, 3, 2);
+        MainRotor(m, "Body/Rotor", "rotor", 0, mastY, (length * 0.5f) + 0.2f, 3, 2);
         TailRotor(m, "Body/TailRotor", "tailrotor", tail + 0.25f, h * 0.75f, 0.35f + (0.04f * k));
     }
 
@@ -185,10 +185,10 @@ public static partial class Machines
 
     private static void Transport(Machine m, SKColor col)
     {
-        const float L = 8.4f;
+        const float length = 8.4f;
         const float h = 1.25f;
-        var nose = L / 2;
-        var tail = -L / 2;
+        var nose = length / 2;
+        var tail = -length / 2;
         m.T.Bounds = [tail, -h / 2, nose, (h / 2) + 1.0f];
         m.Add("Body", "body", 0, 0, Box(tail - 0.4f, (-h / 2) - 0.6f, nose + 0.4f, (h / 2) + 1.3f), 0, c =>
         {
@@ -257,10 +257,10 @@ public static partial class Machines
         var m = new Machine(w, "Aircraft", name, $"Prefabs/Supports/Aircrafts/{name}");
         var col = PlaneColors[k - 1];
         var jet = k <= 3;
-        var L = new[] { 5.0f, 6.0f, 8.0f, 9.0f, 11.0f }[k - 1];
+        var length = new[] { 5.0f, 6.0f, 8.0f, 9.0f, 11.0f }[k - 1];
         var r = new[] { 0.32f, 0.36f, 0.45f, 0.55f, 0.66f }[k - 1];
-        var nose = L * 0.5f;
-        var tail = -L * 0.5f;
+        var nose = length * 0.5f;
+        var tail = -length * 0.5f;
         var finH = r * (jet ? 2.9f : 2.6f);
         m.T.Bounds = [tail, -r, nose, r];
         m.T.Datum("look", new[] { "light attack jet", "fighter-bomber", "jet bomber", "four-engine bomber", "six-engine strategic bomber" }[k - 1]);
@@ -268,34 +268,34 @@ public static partial class Machines
         m.Add("Body", "body", 0, 0, Box(tail - 0.3f, -r - 1.2f, nose + 0.6f, finH + 0.5f), 0, c =>
         {
             // Far wing (darker), tail fin, fuselage, near wing.
-            var wingRoot = jet ? 0.1f * L : 0.08f * L;
-            var sweep = jet ? L * 0.2f : L * 0.06f;
-            var chord = jet ? L * 0.22f : L * 0.15f;
+            var wingRoot = jet ? 0.1f * length : 0.08f * length;
+            var sweep = jet ? length * 0.2f : length * 0.06f;
+            var chord = jet ? length * 0.22f : length * 0.15f;
             using (var farWing = Poly(wingRoot, r * 0.3f, wingRoot - chord, r * 0.3f, wingRoot - chord - sweep, r * 1.1f, wingRoot - sweep - (chord * 0.35f), r * 1.1f))
             {
                 Part(c, farWing, Mul(col, 0.7f), 0, 0.1f);
             }
-            using (var fin = Poly(tail + (L * 0.04f), r * 0.3f, tail + (L * 0.2f), r * 0.5f, tail + (L * 0.1f), finH, tail + (L * 0.03f), finH))
+            using (var fin = Poly(tail + (length * 0.04f), r * 0.3f, tail + (length * 0.2f), r * 0.5f, tail + (length * 0.1f), finH, tail + (length * 0.03f), finH))
             {
                 Part(c, fin, Mul(col, 0.95f));
-                using var flash = Rect(tail + (L * 0.06f), finH * 0.65f, tail + (L * 0.11f), finH * 0.8f);
+                using var flash = Rect(tail + (length * 0.06f), finH * 0.65f, tail + (length * 0.11f), finH * 0.8f);
                 Flat(c, flash, Sand, Outline * 0.5f);
             }
             using (var body = new SKPathBuilder())
             {
                 body.MoveTo(tail, r * 0.45f);
-                body.LineTo(nose - (L * 0.18f), r);
+                body.LineTo(nose - (length * 0.18f), r);
                 if (jet)
                 {
-                    body.QuadTo(nose - (L * 0.05f), r * 0.8f, nose, 0);
-                    body.QuadTo(nose - (L * 0.06f), -r * 0.7f, nose - (L * 0.2f), -r);
+                    body.QuadTo(nose - (length * 0.05f), r * 0.8f, nose, 0);
+                    body.QuadTo(nose - (length * 0.06f), -r * 0.7f, nose - (length * 0.2f), -r);
                 }
                 else
                 {
                     body.QuadTo(nose + 0.05f, r * 0.9f, nose, -r * 0.1f);
-                    body.QuadTo(nose - 0.1f, -r, nose - (L * 0.15f), -r);
+                    body.QuadTo(nose - 0.1f, -r, nose - (length * 0.15f), -r);
                 }
-                body.LineTo(tail + (L * 0.25f), -r * 0.95f);
+                body.LineTo(tail + (length * 0.25f), -r * 0.95f);
                 body.LineTo(tail, r * 0.05f);
                 body.Close();
                 using var bp = body.Detach();
@@ -305,7 +305,7 @@ public static partial class Machines
                     Kit.Camo(c, bp, Mul(col, 0.82f), 700 + k, 10, r * 0.5f);
                 }
             }
-            using (var stab = Poly(tail + (L * 0.02f), r * 0.35f, tail + (L * 0.16f), r * 0.35f, tail + (L * 0.1f), r * 0.15f, tail - (L * 0.01f), r * 0.15f))
+            using (var stab = Poly(tail + (length * 0.02f), r * 0.35f, tail + (length * 0.16f), r * 0.35f, tail + (length * 0.1f), r * 0.15f, tail - (length * 0.01f), r * 0.15f))
             {
                 Part(c, stab, Mul(col, 0.85f));
             }
@@ -313,18 +313,18 @@ public static partial class Machines
             if (jet)
             {
                 using var canopy = new SKPathBuilder();
-                canopy.MoveTo(nose - (L * 0.3f), r * 0.9f);
-                canopy.QuadTo(nose - (L * 0.22f), r * 1.75f, nose - (L * 0.1f), r * 0.75f);
+                canopy.MoveTo(nose - (length * 0.3f), r * 0.9f);
+                canopy.QuadTo(nose - (length * 0.22f), r * 1.75f, nose - (length * 0.1f), r * 0.75f);
                 canopy.Close();
                 using var cp = canopy.Detach();
                 Kit.Window(c, cp);
                 if (k == 3)
                 {
-                    using var glaze = Poly(nose - 0.02f, 0, nose - (L * 0.06f), r * 0.6f, nose - (L * 0.06f), -r * 0.3f);
+                    using var glaze = Poly(nose - 0.02f, 0, nose - (length * 0.06f), r * 0.6f, nose - (length * 0.06f), -r * 0.3f);
                     Kit.Window(c, glaze);
                 }
                 // Intake and exhaust.
-                using var intake = Poly(nose - (L * 0.32f), -r * 0.1f, nose - (L * 0.24f), -r * 0.05f, nose - (L * 0.24f), -r * 0.7f, nose - (L * 0.32f), -r * 0.8f);
+                using var intake = Poly(nose - (length * 0.32f), -r * 0.1f, nose - (length * 0.24f), -r * 0.05f, nose - (length * 0.24f), -r * 0.7f, nose - (length * 0.32f), -r * 0.8f);
                 Flat(c, intake, Gunmetal);
                 using var nozzle = RoundRect(tail - 0.15f, -r * 0.25f, tail + 0.2f, r * 0.4f, 0.05f);
                 Part(c, nozzle, Gunmetal, 0.3f, 0.2f);
@@ -332,21 +332,21 @@ public static partial class Machines
             else
             {
                 using var glazed = new SKPathBuilder();
-                glazed.MoveTo(nose - (L * 0.06f), r * 0.85f);
+                glazed.MoveTo(nose - (length * 0.06f), r * 0.85f);
                 glazed.QuadTo(nose + 0.04f, r * 0.7f, nose, -r * 0.1f);
-                glazed.LineTo(nose - (L * 0.06f), -r * 0.3f);
+                glazed.LineTo(nose - (length * 0.06f), -r * 0.3f);
                 glazed.Close();
                 using var gp = glazed.Detach();
                 Kit.Window(c, gp);
-                using var cockpit = Poly(nose - (L * 0.16f), r * 0.95f, nose - (L * 0.1f), r * 1.25f, nose - (L * 0.07f), r * 0.9f);
+                using var cockpit = Poly(nose - (length * 0.16f), r * 0.95f, nose - (length * 0.1f), r * 1.25f, nose - (length * 0.07f), r * 0.9f);
                 Kit.Window(c, cockpit);
                 // Gun turrets on top and in the tail.
                 using var dorsal = new SKPathBuilder();
-                dorsal.AddArc(new SKRect(-L * 0.08f, r * 0.6f, L * 0.02f, r * 1.5f), 0, -180);
+                dorsal.AddArc(new SKRect(-length * 0.08f, r * 0.6f, length * 0.02f, r * 1.5f), 0, -180);
                 dorsal.Close();
                 using var dp = dorsal.Detach();
                 Kit.Window(c, dp);
-                Line(c, L * 0.0f, r * 1.15f, L * 0.08f, r * 1.2f, Gunmetal, 0.04f);
+                Line(c, length * 0.0f, r * 1.15f, length * 0.08f, r * 1.2f, Gunmetal, 0.04f);
                 using var tailGun = Poly(tail - 0.05f, r * 0.35f, tail + 0.35f, r * 0.45f, tail + 0.35f, r * 0.0f, tail - 0.05f, r * 0.1f);
                 Kit.Window(c, tailGun);
             }
@@ -376,25 +376,25 @@ public static partial class Machines
             else
             {
                 // Engine nacelles: two on the near wing for type 4, three for type 5.
-                foreach (var nx in Nacelles(k, L))
+                foreach (var nx in Nacelles(k, length))
                 {
-                    using var nac = RoundRect(nx - (L * 0.1f), -r * 0.55f, nx, -r * 0.05f, r * 0.2f);
+                    using var nac = RoundRect(nx - (length * 0.1f), -r * 0.55f, nx, -r * 0.05f, r * 0.2f);
                     Part(c, nac, Mul(col, 0.92f));
                     using var cowl = RoundRect(nx - 0.1f, -r * 0.6f, nx + 0.05f, 0, 0.04f);
                     Part(c, cowl, Gunmetal, 0, 0);
                 }
-                using var bay = RoundRect(-L * 0.12f, -r * 0.98f, L * 0.06f, -r * 0.78f, 0.03f);
+                using var bay = RoundRect(-length * 0.12f, -r * 0.98f, length * 0.06f, -r * 0.78f, 0.03f);
                 Flat(c, bay, Mul(col, 0.7f));
             }
             // A plain roundel: the side of an aircraft shows in the way it faces.
-            using var roundel = Circle(-L * 0.25f, 0, r * 0.32f);
+            using var roundel = Circle(-length * 0.25f, 0, r * 0.32f);
             Flat(c, roundel, White, Outline * 0.6f);
-            using var inner = Circle(-L * 0.25f, 0, r * 0.14f);
+            using var inner = Circle(-length * 0.25f, 0, r * 0.14f);
             Flat(c, inner, OliveDrab, 0);
         });
         if (!jet)
         {
-            var xs = Nacelles(k, L);
+            var xs = Nacelles(k, length);
             m.Animated("Props", "props", 0, 0, Box(xs.Min() - 0.3f, -r * 2.2f, xs.Max() + 0.4f, r * 1.4f), 1, RotorFrames, 24, (c, f) =>
             {
                 var pr = r * 0.95f;
@@ -417,10 +417,10 @@ public static partial class Machines
                 }
             }, "propeller");
         }
-        m.T.Point("BombBay", -L * 0.03f, -r);
+        m.T.Point("BombBay", -length * 0.03f, -r);
     }
 
-    private static float[] Nacelles(int k, float L) => k == 4 ? [L * 0.14f, -L * 0.04f] : [L * 0.16f, L * 0.02f, -L * 0.12f];
+    private static float[] Nacelles(int k, float length) => k == 4 ? [length * 0.14f, -length * 0.04f] : [length * 0.16f, length * 0.02f, -length * 0.12f];
 
     // ---------------- drone ----------------
 

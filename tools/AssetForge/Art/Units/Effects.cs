@@ -324,8 +324,14 @@ public static class Effects
         t.Animation("burn", 12, true).AddFrames("Fire", saved);
         var p = new ParticleArt
         {
-            Rate = 14, Lifetime = 2.2f, Speed = [0.6f, 1.4f], Size = [0.5f, 1.6f], Gravity = -0.3f,
-            ColorStart = "#3A3633E6", ColorEnd = "#6E6A6400", Duration = 0,
+            Rate = 14,
+            Lifetime = 2.2f,
+            Speed = [0.6f, 1.4f],
+            Size = [0.5f, 1.6f],
+            Gravity = -0.3f,
+            ColorStart = "#3A3633E6",
+            ColorEnd = "#6E6A6400",
+            Duration = 0,
         };
         p.Textures.Add(smoke.Path);
         p.Textures.Add(fire.Path);
@@ -342,8 +348,14 @@ public static class Effects
         t.Part("Cloud", s, 0, 0, 0, "particle");
         var p = new ParticleArt
         {
-            Rate = rate, Lifetime = lifetime, Speed = [0.3f, 1.2f], Size = [size * 0.6f, size * 1.6f], Gravity = -0.1f,
-            ColorStart = "#B39E74D0", ColorEnd = "#C8B48C00", Duration = name == "TozDuman" ? 4 : 0,
+            Rate = rate,
+            Lifetime = lifetime,
+            Speed = [0.3f, 1.2f],
+            Size = [size * 0.6f, size * 1.6f],
+            Gravity = -0.1f,
+            ColorStart = "#B39E74D0",
+            ColorEnd = "#C8B48C00",
+            Duration = name == "TozDuman" ? 4 : 0,
         };
         p.Textures.Add(dust.Path);
         t.Particles = p;

@@ -24,9 +24,9 @@ public static partial class Machines
         var name = $"vehicle_type{k}";
         var m = new Machine(w, "Vehicles", name, $"Prefabs/Supports/Vehicles/{name}");
         var col = VehicleColors[k - 1];
-        var L = new[] { 3.0f, 3.5f, 4.1f, 4.5f, 4.9f }[k - 1];
+        var length = new[] { 3.0f, 3.5f, 4.1f, 4.5f, 4.9f }[k - 1];
         var r = new[] { 0.34f, 0.38f, 0.41f, 0.45f, 0.5f }[k - 1];
-        var hx = L / 2;
+        var hx = length / 2;
         var floor = r * 1.05f;
         float[] axles = k switch
         {
@@ -36,7 +36,7 @@ public static partial class Machines
         };
         m.T.Bounds = [-hx, 0, hx, floor + 1.3f];
         m.T.Datum("look", new[] { "open jeep", "light truck", "covered truck", "armoured truck", "mine-proof carrier" }[k - 1]);
-        m.Shadow(L);
+        m.Shadow(length);
         m.Add("Body", "body", 0, floor, Box(-hx - 0.3f, -0.1f, hx + 0.4f, floor + 1.9f), 0, c =>
         {
             var canvas = Mix(Khaki, col, 0.25f);
@@ -190,18 +190,18 @@ public static partial class Machines
         var name = $"panzer_type{k}";
         var m = new Machine(w, "Panzers", name, $"Prefabs/Supports/Panzers/{name}");
         var col = PanzerColors[k - 1];
-        var L = 3.3f + (0.3f * (k - 1));
-        var hx = L / 2;
+        var length = 3.3f + (0.3f * (k - 1));
+        var hx = length / 2;
         var r = 0.36f + (0.025f * k);
         var n = new[] { 2, 3, 3, 4, 4 }[k - 1];
-        var span = L - 1.1f;
+        var span = length - 1.1f;
         var axles = Enumerable.Range(0, n).Select(i => (hx - 0.55f) - (i * span / (n - 1))).ToArray();
         var floor = r * 1.05f;
         var hullH = 0.55f + (0.05f * k);
         var top = floor + hullH;
         m.T.Bounds = [-hx, 0, hx, top + 0.6f];
         m.T.Datum("look", new[] { "scout car", "six-wheel armoured car", "tank destroyer", "eight-wheel fighting vehicle", "heavy missile carrier" }[k - 1]);
-        m.Shadow(L);
+        m.Shadow(length);
         SKPath Hull() => Poly(
             -hx, floor + 0.05f, -hx + 0.1f, floor - 0.12f, hx - 0.45f, floor - 0.12f, hx + 0.05f, floor + (hullH * 0.35f),
             hx - 0.45f, top, -hx + 0.2f, top, -hx, top - 0.15f);
@@ -306,15 +306,15 @@ public static partial class Machines
         var name = $"tank_type{k}";
         var m = new Machine(w, "Tanks", name, $"Prefabs/Supports/Tanks/{name}");
         var col = TankColors[k - 1];
-        var L = 3.7f + (0.3f * (k - 1));
-        var hx = L / 2;
+        var length = 3.7f + (0.3f * (k - 1));
+        var hx = length / 2;
         var trackH = 0.62f + (0.04f * k);
         var n = new[] { 4, 5, 5, 6, 7 }[k - 1];
         var wr = trackH * 0.34f;
         var hullTop = trackH + 0.3f + (0.03f * k);
         m.T.Bounds = [-hx, 0, hx, hullTop + 0.8f];
         m.T.Datum("look", new[] { "light tank", "medium tank", "main battle tank", "heavy tank", "super-heavy tank" }[k - 1]);
-        m.Shadow(L);
+        m.Shadow(length);
         m.Add("Body", "body", 0, trackH * 0.5f, Box(-hx - 0.4f, -0.15f, hx + 0.4f, hullTop + 0.3f), 0, c =>
         {
             Kit.Track(c, -hx + 0.08f, hx - 0.08f, trackH);
@@ -338,7 +338,7 @@ public static partial class Machines
             // Side skirt with armour plates.
             using var skirt = Rect(-hx + 0.05f, trackH * 0.62f, hx - 0.35f, trackH * 0.9f);
             Part(c, skirt, Mul(col, 0.85f), 0.3f, 0.2f);
-            for (var x = -hx + 0.05f + (L / 6); x < hx - 0.4f; x += L / 6)
+            for (var x = -hx + 0.05f + (length / 6); x < hx - 0.4f; x += length / 6)
             {
                 Line(c, x, trackH * 0.64f, x, trackH * 0.88f, OutlineOf(col));
             }
@@ -348,7 +348,7 @@ public static partial class Machines
             using var tools = RoundRect(-0.6f, hullTop - 0.1f, 0.2f, hullTop - 0.02f, 0.02f);
             Flat(c, tools, Wood, Outline * 0.6f);
         });
-        var span = L - (trackH * 1.4f) - 0.2f;
+        var span = length - (trackH * 1.4f) - 0.2f;
         var xs = Enumerable.Range(0, n).Select(i => (span / 2) - (i * span / (n - 1))).ToArray();
         m.Wheels("Wheel", xs, wr, 1, (c, rr) => Kit.RoadWheel(c, rr, Mul(col, 0.85f)));
 
@@ -532,12 +532,12 @@ public static partial class Machines
         var col = new[] { SKColor.Parse("#66733A"), SKColor.Parse("#56622E"), SKColor.Parse("#5C6670"), SKColor.Parse("#465040"), SKColor.Parse("#323A42") }[k - 1];
         var heavy = k >= 4;
         var tracked = k == 3;
-        var L = new[] { 3.4f, 4.0f, 4.4f, 6.2f, 7.6f }[k - 1];
-        var hx = L / 2;
+        var length = new[] { 3.4f, 4.0f, 4.4f, 6.2f, 7.6f }[k - 1];
+        var hx = length / 2;
         var r = new[] { 0.38f, 0.42f, 0.0f, 0.5f, 0.55f }[k - 1];
         var floor = tracked ? 0.7f : r * 1.1f;
         m.T.Datum("look", new[] { "rocket truck", "rocket artillery truck", "tracked rocket launcher", "missile erector", "strategic missile erector" }[k - 1]);
-        m.Shadow(L);
+        m.Shadow(length);
         var cabX = hx - 1.2f;
         var deck = floor + 0.45f;
         m.Add("Body", "body", 0, floor, Box(-hx - 0.3f, -0.15f, hx + 0.3f, floor + 2.2f), 0, c =>
@@ -611,7 +611,7 @@ public static partial class Machines
         var gx = heavy ? -hx + 0.4f : -0.6f;
         var gy = heavy ? deck + 0.05f : deck + 0.25f;
         var angle = heavy ? 62f : 40f;
-        var gun = m.Add("Gun", "launcher", gx, gy, Box(gx - 0.6f, gy - 0.8f, gx + (heavy ? L * 1.05f : 2.4f), gy + 0.9f), 2, c =>
+        var gun = m.Add("Gun", "launcher", gx, gy, Box(gx - 0.6f, gy - 0.8f, gx + (heavy ? length * 1.05f : 2.4f), gy + 0.9f), 2, c =>
         {
             if (!heavy)
             {

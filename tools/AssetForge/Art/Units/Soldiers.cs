@@ -436,76 +436,76 @@ public static class Soldiers
         {
             case Headgear.Helmet:
             case Headgear.HeavyHelmet:
+            {
+                var heavy = look.Headgear == Headgear.HeavyHelmet;
+                var r = heavy ? 0.19f : 0.17f;
+                using var dome = new SKPathBuilder();
+                dome.AddArc(new SKRect(h.X - r, h.Y - r + 0.05f, h.X + r, h.Y + r + 0.05f), 180, -180);
+                dome.LineTo(h.X + r + 0.03f, h.Y + 0.02f);
+                dome.LineTo(h.X - r - 0.02f, h.Y + 0.02f);
+                dome.Close();
+                Part(c, dome, hat, 0.25f, 0.3f);
+                if (heavy)
                 {
-                    var heavy = look.Headgear == Headgear.HeavyHelmet;
-                    var r = heavy ? 0.19f : 0.17f;
-                    using var dome = new SKPathBuilder();
-                    dome.AddArc(new SKRect(h.X - r, h.Y - r + 0.05f, h.X + r, h.Y + r + 0.05f), 180, -180);
-                    dome.LineTo(h.X + r + 0.03f, h.Y + 0.02f);
-                    dome.LineTo(h.X - r - 0.02f, h.Y + 0.02f);
-                    dome.Close();
-                    Part(c, dome, hat, 0.25f, 0.3f);
-                    if (heavy)
-                    {
-                        // Goggles or visor band.
-                        using var band = RoundRect(h.X - 0.05f, h.Y + 0.07f, h.X + 0.16f, h.Y + 0.13f, 0.02f);
-                        Flat(c, band, look.Type == 6 ? Glass : Mul(hat, 0.7f), Outline * 0.6f);
-                    }
-                    else
-                    {
-                        // Strap.
-                        Line(c, h.X - 0.02f, h.Y + 0.03f, h.X + 0.02f, h.Y - 0.12f, SKColor.Parse("#3B3224"), 0.02f);
-                    }
-                    break;
+                    // Goggles or visor band.
+                    using var band = RoundRect(h.X - 0.05f, h.Y + 0.07f, h.X + 0.16f, h.Y + 0.13f, 0.02f);
+                    Flat(c, band, look.Type == 6 ? Glass : Mul(hat, 0.7f), Outline * 0.6f);
                 }
+                else
+                {
+                    // Strap.
+                    Line(c, h.X - 0.02f, h.Y + 0.03f, h.X + 0.02f, h.Y - 0.12f, SKColor.Parse("#3B3224"), 0.02f);
+                }
+                break;
+            }
             case Headgear.Cap:
-                {
-                    using var cap = new SKPathBuilder();
-                    cap.MoveTo(h.X - 0.14f, h.Y + 0.03f);
-                    cap.LineTo(h.X - 0.12f, h.Y + 0.18f);
-                    cap.LineTo(h.X + 0.1f, h.Y + 0.17f);
-                    cap.LineTo(h.X + 0.13f, h.Y + 0.06f);
-                    cap.LineTo(h.X + 0.24f, h.Y + 0.04f);
-                    cap.LineTo(h.X + 0.22f, h.Y + 0.02f);
-                    cap.Close();
-                    Part(c, cap, hat, 0.3f, 0.25f);
-                    break;
-                }
+            {
+                using var cap = new SKPathBuilder();
+                cap.MoveTo(h.X - 0.14f, h.Y + 0.03f);
+                cap.LineTo(h.X - 0.12f, h.Y + 0.18f);
+                cap.LineTo(h.X + 0.1f, h.Y + 0.17f);
+                cap.LineTo(h.X + 0.13f, h.Y + 0.06f);
+                cap.LineTo(h.X + 0.24f, h.Y + 0.04f);
+                cap.LineTo(h.X + 0.22f, h.Y + 0.02f);
+                cap.Close();
+                Part(c, cap, hat, 0.3f, 0.25f);
+                break;
+            }
             case Headgear.Boonie:
-                {
-                    using var crown = RoundRect(h.X - 0.12f, h.Y + 0.03f, h.X + 0.12f, h.Y + 0.19f, 0.05f);
-                    Part(c, crown, hat, 0.3f, 0.25f);
-                    using var brim = Ellipse(h.X + 0.01f, h.Y + 0.04f, 0.23f, 0.04f);
-                    Part(c, brim, Mul(hat, 0.9f), 0.3f, 0f);
-                    break;
-                }
+            {
+                using var crown = RoundRect(h.X - 0.12f, h.Y + 0.03f, h.X + 0.12f, h.Y + 0.19f, 0.05f);
+                Part(c, crown, hat, 0.3f, 0.25f);
+                using var brim = Ellipse(h.X + 0.01f, h.Y + 0.04f, 0.23f, 0.04f);
+                Part(c, brim, Mul(hat, 0.9f), 0.3f, 0f);
+                break;
+            }
             case Headgear.Beret:
-                {
-                    using var beret = new SKPathBuilder();
-                    beret.AddOval(new SKRect(h.X - 0.17f, h.Y + 0.05f, h.X + 0.1f, h.Y + 0.19f));
-                    Part(c, beret, hat, 0.3f, 0.3f);
-                    break;
-                }
+            {
+                using var beret = new SKPathBuilder();
+                beret.AddOval(new SKRect(h.X - 0.17f, h.Y + 0.05f, h.X + 0.1f, h.Y + 0.19f));
+                Part(c, beret, hat, 0.3f, 0.3f);
+                break;
+            }
             case Headgear.Hood:
+            {
+                using var hood = new SKPathBuilder();
+                hood.MoveTo(h.X + 0.1f, h.Y + 0.12f);
+                hood.QuadTo(h.X - 0.05f, h.Y + 0.28f, h.X - 0.2f, h.Y + 0.1f);
+                hood.LineTo(h.X - 0.26f, h.Y - 0.02f);
+                hood.LineTo(h.X - 0.18f, h.Y - 0.06f);
+                hood.LineTo(h.X - 0.22f, h.Y - 0.16f);
+                hood.LineTo(h.X - 0.06f, h.Y - 0.1f);
+                hood.LineTo(h.X - 0.04f, h.Y + 0.06f);
+                hood.Close();
+                Part(c, hood, hat, 0.3f, 0.2f);
+                // Leaf tufts.
+                for (var i = 0; i < 3; i++)
                 {
-                    using var hood = new SKPathBuilder();
-                    hood.MoveTo(h.X + 0.1f, h.Y + 0.12f);
-                    hood.QuadTo(h.X - 0.05f, h.Y + 0.28f, h.X - 0.2f, h.Y + 0.1f);
-                    hood.LineTo(h.X - 0.26f, h.Y - 0.02f);
-                    hood.LineTo(h.X - 0.18f, h.Y - 0.06f);
-                    hood.LineTo(h.X - 0.22f, h.Y - 0.16f);
-                    hood.LineTo(h.X - 0.06f, h.Y - 0.1f);
-                    hood.LineTo(h.X - 0.04f, h.Y + 0.06f);
-                    hood.Close();
-                    Part(c, hood, hat, 0.3f, 0.2f);
-                    // Leaf tufts.
-                    for (var i = 0; i < 3; i++)
-                    {
-                        using var tuft = Poly(h.X - 0.16f + (i * 0.08f), h.Y + 0.15f + (i == 1 ? 0.05f : 0), h.X - 0.1f + (i * 0.08f), h.Y + 0.26f, h.X - 0.05f + (i * 0.08f), h.Y + 0.16f);
-                        Flat(c, tuft, look.Accent, Outline * 0.6f);
-                    }
-                    break;
+                    using var tuft = Poly(h.X - 0.16f + (i * 0.08f), h.Y + 0.15f + (i == 1 ? 0.05f : 0), h.X - 0.1f + (i * 0.08f), h.Y + 0.26f, h.X - 0.05f + (i * 0.08f), h.Y + 0.16f);
+                    Flat(c, tuft, look.Accent, Outline * 0.6f);
                 }
+                break;
+            }
         }
     }
 
@@ -627,110 +627,110 @@ public sealed class GunShape
         {
             case GunKind.Rifle:
             case GunKind.Carbine:
-                {
-                    var s = Kind == GunKind.Rifle ? 1f : 0.86f;
-                    using var stock = Poly(-0.28f * s, -0.02f, -0.28f * s, 0.09f, -0.02f, 0.1f, 0.02f, 0.02f, -0.04f, -0.06f);
-                    Part(c, stock, furniture, 0.3f, 0.2f);
-                    using var body = RoundRect(-0.04f, 0.02f, 0.44f * s, 0.12f, 0.02f);
-                    Part(c, body, metal, 0.3f, 0.2f);
-                    using var mag = Poly(0.1f * s, 0.03f, 0.2f * s, 0.03f, 0.2f * s, -0.1f, 0.14f * s, -0.16f);
-                    Part(c, mag, Mul(metal, 1.2f), 0.3f, 0.2f);
-                    using var hand = RoundRect(0.26f * s, 0.0f, 0.48f * s, 0.1f, 0.03f);
-                    Part(c, hand, furniture, 0.3f, 0.2f);
-                    using var barrel = RoundRect(0.44f * s, 0.045f, Muzzle.X, 0.08f, 0.01f);
-                    Part(c, barrel, metal, 0, 0);
-                    using var sight = Rect(0.02f, 0.12f, 0.1f, 0.16f);
-                    Flat(c, sight, metal);
-                    using var grip = Poly(0.0f, 0.03f, 0.06f, 0.03f, 0.02f, -0.08f, -0.04f, -0.08f);
-                    Part(c, grip, furniture, 0.3f, 0.2f);
-                    break;
-                }
+            {
+                var s = Kind == GunKind.Rifle ? 1f : 0.86f;
+                using var stock = Poly(-0.28f * s, -0.02f, -0.28f * s, 0.09f, -0.02f, 0.1f, 0.02f, 0.02f, -0.04f, -0.06f);
+                Part(c, stock, furniture, 0.3f, 0.2f);
+                using var body = RoundRect(-0.04f, 0.02f, 0.44f * s, 0.12f, 0.02f);
+                Part(c, body, metal, 0.3f, 0.2f);
+                using var mag = Poly(0.1f * s, 0.03f, 0.2f * s, 0.03f, 0.2f * s, -0.1f, 0.14f * s, -0.16f);
+                Part(c, mag, Mul(metal, 1.2f), 0.3f, 0.2f);
+                using var hand = RoundRect(0.26f * s, 0.0f, 0.48f * s, 0.1f, 0.03f);
+                Part(c, hand, furniture, 0.3f, 0.2f);
+                using var barrel = RoundRect(0.44f * s, 0.045f, Muzzle.X, 0.08f, 0.01f);
+                Part(c, barrel, metal, 0, 0);
+                using var sight = Rect(0.02f, 0.12f, 0.1f, 0.16f);
+                Flat(c, sight, metal);
+                using var grip = Poly(0.0f, 0.03f, 0.06f, 0.03f, 0.02f, -0.08f, -0.04f, -0.08f);
+                Part(c, grip, furniture, 0.3f, 0.2f);
+                break;
+            }
             case GunKind.Sniper:
-                {
-                    using var stock = Poly(-0.32f, -0.04f, -0.32f, 0.09f, -0.02f, 0.1f, 0.04f, 0.03f, -0.06f, -0.07f, -0.2f, -0.04f);
-                    Part(c, stock, SKColor.Parse("#52663A"), 0.3f, 0.2f);
-                    using var body = RoundRect(-0.04f, 0.02f, 0.52f, 0.1f, 0.02f);
-                    Part(c, body, SKColor.Parse("#52663A"), 0.3f, 0.2f);
-                    using var barrel = RoundRect(0.5f, 0.04f, Muzzle.X, 0.075f, 0.01f);
-                    Part(c, barrel, metal, 0, 0);
-                    using var scope = RoundRect(0.0f, 0.13f, 0.34f, 0.2f, 0.03f);
-                    Part(c, scope, Black, 0.3f, 0.2f);
-                    using var lens = Rect(0.33f, 0.135f, 0.36f, 0.195f);
-                    Flat(c, lens, Glass, Outline * 0.5f);
-                    Line(c, 0.12f, 0.1f, 0.12f, 0.13f, metal, 0.03f);
-                    Line(c, 0.24f, 0.1f, 0.24f, 0.13f, metal, 0.03f);
-                    using var grip = Poly(0.0f, 0.03f, 0.06f, 0.03f, 0.02f, -0.08f, -0.04f, -0.08f);
-                    Part(c, grip, SKColor.Parse("#52663A"), 0.3f, 0.2f);
-                    break;
-                }
+            {
+                using var stock = Poly(-0.32f, -0.04f, -0.32f, 0.09f, -0.02f, 0.1f, 0.04f, 0.03f, -0.06f, -0.07f, -0.2f, -0.04f);
+                Part(c, stock, SKColor.Parse("#52663A"), 0.3f, 0.2f);
+                using var body = RoundRect(-0.04f, 0.02f, 0.52f, 0.1f, 0.02f);
+                Part(c, body, SKColor.Parse("#52663A"), 0.3f, 0.2f);
+                using var barrel = RoundRect(0.5f, 0.04f, Muzzle.X, 0.075f, 0.01f);
+                Part(c, barrel, metal, 0, 0);
+                using var scope = RoundRect(0.0f, 0.13f, 0.34f, 0.2f, 0.03f);
+                Part(c, scope, Black, 0.3f, 0.2f);
+                using var lens = Rect(0.33f, 0.135f, 0.36f, 0.195f);
+                Flat(c, lens, Glass, Outline * 0.5f);
+                Line(c, 0.12f, 0.1f, 0.12f, 0.13f, metal, 0.03f);
+                Line(c, 0.24f, 0.1f, 0.24f, 0.13f, metal, 0.03f);
+                using var grip = Poly(0.0f, 0.03f, 0.06f, 0.03f, 0.02f, -0.08f, -0.04f, -0.08f);
+                Part(c, grip, SKColor.Parse("#52663A"), 0.3f, 0.2f);
+                break;
+            }
             case GunKind.Smg:
-                {
-                    using var stock = Poly(-0.18f, 0.0f, -0.18f, 0.08f, -0.02f, 0.09f, -0.02f, 0.04f);
-                    Part(c, stock, metal, 0, 0);
-                    using var body = RoundRect(-0.04f, 0.01f, 0.32f, 0.11f, 0.03f);
-                    Part(c, body, SKColor.Parse("#2A2D31"), 0.3f, 0.25f);
-                    using var mag = Rect(0.12f, 0.02f, 0.19f, -0.16f);
-                    Part(c, mag, metal, 0.3f, 0.2f);
-                    using var can = RoundRect(0.3f, 0.025f, Muzzle.X, 0.085f, 0.025f);
-                    Part(c, can, Black, 0.3f, 0.25f);
-                    using var grip = Poly(0.0f, 0.03f, 0.06f, 0.03f, 0.02f, -0.08f, -0.04f, -0.08f);
-                    Part(c, grip, Black, 0.3f, 0.2f);
-                    using var fore = Poly(0.22f, 0.02f, 0.27f, 0.02f, 0.26f, -0.07f, 0.22f, -0.07f);
-                    Part(c, fore, Black, 0.3f, 0.2f);
-                    break;
-                }
+            {
+                using var stock = Poly(-0.18f, 0.0f, -0.18f, 0.08f, -0.02f, 0.09f, -0.02f, 0.04f);
+                Part(c, stock, metal, 0, 0);
+                using var body = RoundRect(-0.04f, 0.01f, 0.32f, 0.11f, 0.03f);
+                Part(c, body, SKColor.Parse("#2A2D31"), 0.3f, 0.25f);
+                using var mag = Rect(0.12f, 0.02f, 0.19f, -0.16f);
+                Part(c, mag, metal, 0.3f, 0.2f);
+                using var can = RoundRect(0.3f, 0.025f, Muzzle.X, 0.085f, 0.025f);
+                Part(c, can, Black, 0.3f, 0.25f);
+                using var grip = Poly(0.0f, 0.03f, 0.06f, 0.03f, 0.02f, -0.08f, -0.04f, -0.08f);
+                Part(c, grip, Black, 0.3f, 0.2f);
+                using var fore = Poly(0.22f, 0.02f, 0.27f, 0.02f, 0.26f, -0.07f, 0.22f, -0.07f);
+                Part(c, fore, Black, 0.3f, 0.2f);
+                break;
+            }
             case GunKind.MachineGun:
+            {
+                using var stock = Poly(-0.3f, -0.03f, -0.3f, 0.1f, -0.02f, 0.11f, 0.02f, 0.02f, -0.06f, -0.05f);
+                Part(c, stock, furniture, 0.3f, 0.2f);
+                using var body = RoundRect(-0.04f, 0.01f, 0.5f, 0.15f, 0.02f);
+                Part(c, body, metal, 0.3f, 0.2f);
+                using var box = RoundRect(0.08f, 0.01f, 0.28f, -0.16f, 0.02f);
+                Part(c, box, OliveDrab, 0.3f, 0.25f);
+                using var jacket = RoundRect(0.48f, 0.04f, 0.8f, 0.11f, 0.02f);
+                Part(c, jacket, Mul(metal, 1.25f), 0.3f, 0.2f);
+                for (var i = 0; i < 4; i++)
                 {
-                    using var stock = Poly(-0.3f, -0.03f, -0.3f, 0.1f, -0.02f, 0.11f, 0.02f, 0.02f, -0.06f, -0.05f);
-                    Part(c, stock, furniture, 0.3f, 0.2f);
-                    using var body = RoundRect(-0.04f, 0.01f, 0.5f, 0.15f, 0.02f);
-                    Part(c, body, metal, 0.3f, 0.2f);
-                    using var box = RoundRect(0.08f, 0.01f, 0.28f, -0.16f, 0.02f);
-                    Part(c, box, OliveDrab, 0.3f, 0.25f);
-                    using var jacket = RoundRect(0.48f, 0.04f, 0.8f, 0.11f, 0.02f);
-                    Part(c, jacket, Mul(metal, 1.25f), 0.3f, 0.2f);
-                    for (var i = 0; i < 4; i++)
-                    {
-                        using var hole = Circle(0.53f + (i * 0.07f), 0.075f, 0.012f);
-                        Flat(c, hole, Black, 0);
-                    }
-                    using var barrel = RoundRect(0.78f, 0.055f, Muzzle.X, 0.09f, 0.01f);
-                    Part(c, barrel, metal, 0, 0);
-                    using var handle = Poly(0.2f, 0.15f, 0.24f, 0.21f, 0.36f, 0.21f, 0.4f, 0.15f, 0.36f, 0.15f, 0.34f, 0.18f, 0.26f, 0.18f, 0.24f, 0.15f);
-                    Flat(c, handle, metal);
-                    // Folded bipod.
-                    Line(c, 0.72f, 0.05f, 0.6f, -0.06f, metal, 0.025f);
-                    Line(c, 0.74f, 0.05f, 0.66f, -0.08f, metal, 0.025f);
-                    using var grip = Poly(0.0f, 0.03f, 0.06f, 0.03f, 0.02f, -0.08f, -0.04f, -0.08f);
-                    Part(c, grip, furniture, 0.3f, 0.2f);
-                    break;
+                    using var hole = Circle(0.53f + (i * 0.07f), 0.075f, 0.012f);
+                    Flat(c, hole, Black, 0);
                 }
+                using var barrel = RoundRect(0.78f, 0.055f, Muzzle.X, 0.09f, 0.01f);
+                Part(c, barrel, metal, 0, 0);
+                using var handle = Poly(0.2f, 0.15f, 0.24f, 0.21f, 0.36f, 0.21f, 0.4f, 0.15f, 0.36f, 0.15f, 0.34f, 0.18f, 0.26f, 0.18f, 0.24f, 0.15f);
+                Flat(c, handle, metal);
+                // Folded bipod.
+                Line(c, 0.72f, 0.05f, 0.6f, -0.06f, metal, 0.025f);
+                Line(c, 0.74f, 0.05f, 0.66f, -0.08f, metal, 0.025f);
+                using var grip = Poly(0.0f, 0.03f, 0.06f, 0.03f, 0.02f, -0.08f, -0.04f, -0.08f);
+                Part(c, grip, furniture, 0.3f, 0.2f);
+                break;
+            }
             case GunKind.HeavySniper:
-                {
-                    using var stock = Poly(-0.36f, -0.06f, -0.36f, 0.11f, -0.02f, 0.12f, 0.04f, 0.03f, -0.06f, -0.08f, -0.24f, -0.06f);
-                    Part(c, stock, DarkSteel, 0.3f, 0.2f);
-                    using var body = RoundRect(-0.04f, 0.01f, 0.6f, 0.13f, 0.02f);
-                    Part(c, body, DarkSteel, 0.3f, 0.2f);
-                    using var mag = Rect(0.14f, 0.02f, 0.26f, -0.14f);
-                    Part(c, mag, metal, 0.3f, 0.2f);
-                    using var barrel = RoundRect(0.58f, 0.045f, 1.16f, 0.1f, 0.01f);
-                    Part(c, barrel, metal, 0.3f, 0.2f);
-                    using var brake = RoundRect(1.14f, 0.025f, Muzzle.X, 0.12f, 0.015f);
-                    Part(c, brake, Black, 0.3f, 0.2f);
-                    Line(c, 1.2f, 0.03f, 1.2f, 0.115f, Gunmetal, 0.02f);
-                    using var scope = RoundRect(-0.02f, 0.16f, 0.42f, 0.25f, 0.04f);
-                    Part(c, scope, Black, 0.3f, 0.2f);
-                    using var lens = Rect(0.41f, 0.165f, 0.45f, 0.245f);
-                    Flat(c, lens, Glass, Outline * 0.5f);
-                    Line(c, 0.1f, 0.13f, 0.1f, 0.16f, metal, 0.035f);
-                    Line(c, 0.3f, 0.13f, 0.3f, 0.16f, metal, 0.035f);
-                    // Bipod legs.
-                    Line(c, 0.9f, 0.05f, 0.76f, -0.1f, metal, 0.03f);
-                    Line(c, 0.92f, 0.05f, 0.84f, -0.12f, metal, 0.03f);
-                    using var grip = Poly(0.0f, 0.03f, 0.06f, 0.03f, 0.02f, -0.09f, -0.05f, -0.09f);
-                    Part(c, grip, Black, 0.3f, 0.2f);
-                    break;
-                }
+            {
+                using var stock = Poly(-0.36f, -0.06f, -0.36f, 0.11f, -0.02f, 0.12f, 0.04f, 0.03f, -0.06f, -0.08f, -0.24f, -0.06f);
+                Part(c, stock, DarkSteel, 0.3f, 0.2f);
+                using var body = RoundRect(-0.04f, 0.01f, 0.6f, 0.13f, 0.02f);
+                Part(c, body, DarkSteel, 0.3f, 0.2f);
+                using var mag = Rect(0.14f, 0.02f, 0.26f, -0.14f);
+                Part(c, mag, metal, 0.3f, 0.2f);
+                using var barrel = RoundRect(0.58f, 0.045f, 1.16f, 0.1f, 0.01f);
+                Part(c, barrel, metal, 0.3f, 0.2f);
+                using var brake = RoundRect(1.14f, 0.025f, Muzzle.X, 0.12f, 0.015f);
+                Part(c, brake, Black, 0.3f, 0.2f);
+                Line(c, 1.2f, 0.03f, 1.2f, 0.115f, Gunmetal, 0.02f);
+                using var scope = RoundRect(-0.02f, 0.16f, 0.42f, 0.25f, 0.04f);
+                Part(c, scope, Black, 0.3f, 0.2f);
+                using var lens = Rect(0.41f, 0.165f, 0.45f, 0.245f);
+                Flat(c, lens, Glass, Outline * 0.5f);
+                Line(c, 0.1f, 0.13f, 0.1f, 0.16f, metal, 0.035f);
+                Line(c, 0.3f, 0.13f, 0.3f, 0.16f, metal, 0.035f);
+                // Bipod legs.
+                Line(c, 0.9f, 0.05f, 0.76f, -0.1f, metal, 0.03f);
+                Line(c, 0.92f, 0.05f, 0.84f, -0.12f, metal, 0.03f);
+                using var grip = Poly(0.0f, 0.03f, 0.06f, 0.03f, 0.02f, -0.09f, -0.05f, -0.09f);
+                Part(c, grip, Black, 0.3f, 0.2f);
+                break;
+            }
         }
     }
 }

@@ -117,7 +117,7 @@ public sealed class ArtWriter(string assetsDir)
             using var cropped = new SKBitmap(new SKImageInfo(cw, ch, SKColorType.Rgba8888, SKAlphaType.Premul));
             c.Bitmap.ExtractSubset(cropped, new SKRectI(x0, y0, x1 + 1, y1 + 1));
             using var copy = cropped.Copy();
-            var full = Path.Combine(AssetsDir, relPath(relPaths[i]));
+            var full = Path.Combine(AssetsDir, RelPath(relPaths[i]));
             Style.SavePng(copy, full);
             BytesWritten += new FileInfo(full).Length;
             FilesWritten++;
@@ -127,7 +127,7 @@ public sealed class ArtWriter(string assetsDir)
         }
         return result;
 
-        static string relPath(string p) => p.Replace('/', Path.DirectorySeparatorChar);
+        static string RelPath(string p) => p.Replace('/', Path.DirectorySeparatorChar);
     }
 
     public static float Round(float v) => MathF.Round(v, 4);

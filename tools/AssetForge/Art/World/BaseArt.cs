@@ -60,11 +60,15 @@ internal static class BaseArt
                 },
                 new JsonObject
                 {
-                    ["name"] = "stoppointleft", ["position"] = Sink.Vec(-1.6f, 1f), ["trigger"] = Sink.Vec(0.4f, 2f),
+                    ["name"] = "stoppointleft",
+                    ["position"] = Sink.Vec(-1.6f, 1f),
+                    ["trigger"] = Sink.Vec(0.4f, 2f),
                 },
                 new JsonObject
                 {
-                    ["name"] = "stoppointright", ["position"] = Sink.Vec(1.6f, 1f), ["trigger"] = Sink.Vec(0.4f, 2f),
+                    ["name"] = "stoppointright",
+                    ["position"] = Sink.Vec(1.6f, 1f),
+                    ["trigger"] = Sink.Vec(0.4f, 2f),
                 },
                 Part("Canvas", Dir + "waiting", -0.2f, 3.3f),
                 new JsonObject
@@ -83,7 +87,9 @@ internal static class BaseArt
 
     private static JsonObject Part(string name, string sprite, float x, float y) => new()
     {
-        ["name"] = name, ["sprite"] = sprite, ["position"] = Sink.Vec(x, y),
+        ["name"] = name,
+        ["sprite"] = sprite,
+        ["position"] = Sink.Vec(x, y),
     };
 
     private static void Bunker(Sink sink)

@@ -80,8 +80,12 @@ internal sealed class Pic : IDisposable
 
     public static SKPaint Stroke(SKColor c, float w) => new()
     {
-        IsAntialias = true, Color = c, Style = SKPaintStyle.Stroke, StrokeWidth = w,
-        StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round,
+        IsAntialias = true,
+        Color = c,
+        Style = SKPaintStyle.Stroke,
+        StrokeWidth = w,
+        StrokeJoin = SKStrokeJoin.Round,
+        StrokeCap = SKStrokeCap.Round,
     };
 
     public void Shape(SKPath p, SKColor fill, SKColor? line = null, float lw = -1)

@@ -55,7 +55,10 @@ internal static class SquareArt
         e.Rect(6, 6, S - 12, S - 12, Pal.Hex(0x2A333D), null, 26);
         using (var dash = new SKPaint
         {
-            IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = Pal.Hex(0x5D6A78),
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 6,
+            Color = Pal.Hex(0x5D6A78),
             PathEffect = SKPathEffect.CreateDash([18, 12], 0),
         })
         {
@@ -111,7 +114,7 @@ internal static class SquareArt
         p.Poly(c, Pal.Hex(0x3A2A00), pts);
     }
 
-    public static void Stars(Pic p, float x, float y, int n, float r) 
+    public static void Stars(Pic p, float x, float y, int n, float r)
     {
         for (var i = 0; i < n; i++)
         {

@@ -562,8 +562,11 @@ internal static class UiArt
                 "dotted drop line.",
             ["healthBar"] = new JsonObject
             {
-                ["back"] = dir + "healthbar_back", ["fill"] = dir + "healthbar_fill", ["fillOffset"] = Sink.Vec(4 / 128f, 0),
-                ["playerColor"] = "2FD24A", ["enemyColor"] = "E0342B",
+                ["back"] = dir + "healthbar_back",
+                ["fill"] = dir + "healthbar_fill",
+                ["fillOffset"] = Sink.Vec(4 / 128f, 0),
+                ["playerColor"] = "2FD24A",
+                ["enemyColor"] = "E0342B",
             },
             ["selection"] = dir + "selection",
             ["selectionRing"] = dir + "selection_ring",
@@ -604,7 +607,10 @@ internal static class UiArt
             b.AddCircle(96, 96, 80);
             using var dash = new SKPaint
             {
-                IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 10, Color = Pal.Amber,
+                IsAntialias = true,
+                Style = SKPaintStyle.Stroke,
+                StrokeWidth = 10,
+                Color = Pal.Amber,
                 PathEffect = SKPathEffect.CreateDash([26, 14], 0),
             };
             using var path = b.Snapshot();
@@ -685,7 +691,7 @@ internal static class UiArt
             using var shadow = Pic.Stroke(Pal.Hex(0x000000, 110), 22);
             p.C.DrawPath(text, shadow);
             p.C.Restore();
-            using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 50), new SKPoint(0, baseline), 
+            using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 50), new SKPoint(0, baseline),
                 [Pal.Hex(0xEEF1F4), Pal.Hex(0xAEB8C2), Pal.Hex(0x6E7B8B)], [0, 0.55f, 1], SKShaderTileMode.Clamp);
             using var outline = Pic.Stroke(Pal.Slate, 14);
             p.C.DrawPath(text, outline);
