@@ -29,9 +29,6 @@ public sealed record GameOptions
 
     /// <summary>The remote settings service; null: the flag server's settings, kept in the data folder.</summary>
     public IRemoteSettingsService? RemoteSettings { get; init; }
-
-    /// <summary>The wall clock (flag ages, the air mode's countdown); null: the system's.</summary>
-    public TimeProvider? Clock { get; init; }
 }
 
 /// <summary>
@@ -56,7 +53,6 @@ public static class TervalorGame
             session.ads = options.Ads;
         }
 
-        session.clock = options.Clock ?? TimeProvider.System;
         session.flagServer = options.FlagServer ?? FlagServerFromSettings(settings, host.Log);
         session.remoteSettings = options.RemoteSettings;
 
