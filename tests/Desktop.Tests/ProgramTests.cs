@@ -49,7 +49,7 @@ public class ProgramTests
             new Dictionary<string, string?> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" }, timeoutSeconds: 300);
         Assert.Equal(DesktopProgram.ExitOk, r.ExitCode);
         var line = Assert.Single(r.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Matches(@"^(VICTORY|DEFEAT) mission=10 seed=7 time=\d+:\d\d \(\d+\.\d\d s\) kills=\d+ losses=\d+ deployments=\d+$", line);
+        Assert.Matches(@"^(VICTORY|DEFEAT) mission=10 seed=7 time=\d+:\d\d \(\d+\.\d\d s\) kills=\d+ losses=\d+ deployments=\d+ frames=\d+$", line);
         Assert.Equal("", r.Err);
         Assert.False(Directory.Exists(Path.Combine(r.StateDir, "data", "tervalor")), "the simulation wrote into the player's data folder");
     }

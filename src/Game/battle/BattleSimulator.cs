@@ -97,11 +97,11 @@ public sealed record SimulationResult(
     };
 
     /// <summary>The one-line summary, e.g. "VICTORY mission=10 seed=7 time=1:03 (63.87 s) kills=6 losses=3
-    /// deployments=11".</summary>
+    /// deployments=11 frames=1660".</summary>
     public string Line => string.Format(
         CultureInfo.InvariantCulture,
-        "{0} mission={1} seed={2} time={3} ({4:0.00} s) kills={5} losses={6} deployments={7}",
-        OutcomeText, Mission, Seed, GameManager.TimeText((float)GameTime), GameTime, TotalKills, TotalLosses, Deployments);
+        "{0} mission={1} seed={2} time={3} ({4:0.00} s) kills={5} losses={6} deployments={7} frames={8}",
+        OutcomeText, Mission, Seed, GameManager.TimeText((float)GameTime), GameTime, TotalKills, TotalLosses, Deployments, Frames);
 }
 
 /// <summary>

@@ -16,7 +16,7 @@ public sealed class SimulationTests(ITestOutputHelper output)
     private SimulationResult Play(SimulationOptions options)
     {
         var result = BattleSimulator.Run(options);
-        output.WriteLine($"{result.Line} enemies={result.EnemyDeployments} frames={result.Frames}");
+        output.WriteLine($"{result.Line} enemies={result.EnemyDeployments}");
         return result;
     }
 
@@ -78,7 +78,7 @@ public sealed class SimulationTests(ITestOutputHelper output)
         {
             Assert.Null(failures[i]);
             var both = together[i]!;
-            output.WriteLine($"together: {both.Line} frames={both.Frames}");
+            output.WriteLine($"together: {both.Line}");
             Assert.Equal(alone[i].Line, both.Line);
             Assert.Equal(alone[i].Frames, both.Frames);
             Assert.Equal(alone[i].Kills, both.Kills);
@@ -111,7 +111,7 @@ public sealed class SimulationTests(ITestOutputHelper output)
             };
             using var simulator = new BattleSimulator(options);
             var result = simulator.Run();
-            output.WriteLine($"{result.Line} enemies={result.EnemyDeployments} frames={result.Frames}");
+            output.WriteLine($"{result.Line} enemies={result.EnemyDeployments}");
             return (result, player, enemy, [.. simulator.Host.Log.Errors]);
         }
 
