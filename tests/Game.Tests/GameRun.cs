@@ -12,7 +12,7 @@ public sealed class GameRun : IDisposable
     private readonly bool ownsFolder;
 
     /// <param name="flagServer">The run's flag server; null: the settings' (none in the shipped settings).</param>
-    /// <param name="clock">The run's date and time; null: the headless host's, which moves with its frames.</param>
+    /// <param name="clock">The run's wall clock; null: the system's.</param>
     public GameRun(BuildSettings? settings = null, string? dataDirectory = null, string? version = null, string? assetsRoot = null,
         IFlagServerClient? flagServer = null, TimeProvider? clock = null)
     {
@@ -21,13 +21,14 @@ public sealed class GameRun : IDisposable
         Settings = settings ?? ShippedSettings;
         FlagServer = flagServer;
         Clock = clock;
-        Host = HeadlessHost.Create(new HostOptions { DataDirectory = DataDirectory, AssetsRoot = assetsRoot ?? Paths.Assets, Seed = 7, Clock = clock });
+        Host = HeadlessHost.Create(new HostOptions { DataDirectory = DataDirectory, AssetsRoot = assetsRoot ?? Paths.Assets, Seed = 7 });
         TervalorGame.Register(Host, new GameOptions
         {
             Settings = Settings,
             ApplicationVersion = version,
             FrameRateSink = FrameRates.Add,
             FlagServer = flagServer,
+            Clock = clock,
         });
     }
 

@@ -52,6 +52,7 @@ public sealed class GameSession
     internal bool quitRequested;
     internal IFlagServerClient flagServer = NoFlagServer.Instance;
     internal IRemoteSettingsService? remoteSettings;
+    internal TimeProvider clock = TimeProvider.System;
 
     // ---- GameSettings' fields ----
 

@@ -69,6 +69,9 @@ public static partial class GameSettings
     /// <summary>The build settings of the current run.</summary>
     public static BuildSettings Settings => S.settings;
 
+    /// <summary>The wall clock of the run (tests set their own through <see cref="GameOptions.Clock"/>).</summary>
+    public static TimeProvider Clock => S.clock;
+
     /// <summary>The flag server of the run (<see cref="NoFlagServer"/> when there is none).</summary>
     public static IFlagServerClient FlagServer => S.flagServer;
 

@@ -471,7 +471,7 @@ public sealed class MySQLManager : Component
             throw new FormatException($"\"{createDate}\" is not a date (dd.MM.yyyy or yyyy-MM-dd with an optional HH:mm:ss)");
         }
 
-        var now = Host.Clock.GetUtcNow().UtcDateTime;
+        var now = GameSession.Of(Host).clock.GetUtcNow().UtcDateTime;
         difference = now - DateTime.SpecifyKind(created, DateTimeKind.Utc);
         return difference.TotalMinutes;
     }
