@@ -49,9 +49,6 @@ public sealed class MySQLManager : Component
     /// <summary>Where a flag whose position cannot be read is put: far outside the map.</summary>
     public static readonly Vector3 UnreadablePosition = new(0f, 1000f, 0f);
 
-    /// <summary>The method of the world map's controller that drops a selection not yet sent.</summary>
-    public const string CancelTargetMessage = "CancelTarget";
-
     // ---- set in the scene ----
 
     /// <summary>The world map object; parent of the base flag.</summary>
@@ -175,7 +172,7 @@ public sealed class MySQLManager : Component
     /// <summary>Drops the selection, removes the loaded flags in view and loads them again.</summary>
     public void RefreshFlags()
     {
-        Host.FindWithTag(Tags.WorldMapManager)?.Send(CancelTargetMessage, required: false);
+        Host.FindWithTag(Tags.WorldMapManager)?.GetComponent<WorldMapManagerScript>()?.CancelTarget();
         Host.FindAllWithTag(Tags.SetFlag, found);
         foreach (var flag in found)
         {

@@ -103,24 +103,29 @@ public class VictoryCheckTests
     [Fact]
     public void The_refresh_drops_the_selection_and_replaces_the_flags_in_view_but_not_the_culled_ones_nor_the_base()
     {
+        var home = GameSettings.GetFocusPoint("Turkey");
         var server = new FakeFlagServer();
-        server.Plant("Mali", "1 1 0");
-        server.Plant("Togo", "30 1 0");
+        server.Plant("Mali", WorldMapScreen.At(new Vector2(home.X + 1f, home.Y)));
+        server.Plant("Togo", WorldMapScreen.At(new Vector2(home.X + 40f, home.Y)));
         using var run = Run(server, 0, "");
         var manager = WorldMapStage.Open(run);
+        // The camera glides to the player's country; the far flag is culled on the way.
+        run.Host.RunFor(2);
         WorldMapStage.Settle(run, manager);
-        var controller = run.Host.FindWithTag(Tags.WorldMapManager)!.GetComponent<WorldMapStage.Controller>()!;
-        Assert.Equal(1, controller.Cancelled);
         var (near, far) = (WorldMapStage.Flags(run.Host)[0], WorldMapStage.Flags(run.Host)[1]);
-        far.SetActive(false);
+        Assert.True(near.ActiveSelf);
+        Assert.False(far.ActiveSelf);
+        var controller = run.Host.FindWithTag(Tags.WorldMapManager)!.GetComponent<WorldMapManagerScript>()!;
+        var preview = run.Host.Create(run.Host.Resources.LoadTemplate(WorldMapTemplates.SetFlagPath), home, Quaternion.Identity)!;
+        controller.selectedFlagObj = preview;
 
         manager.RefreshFlags();
         WorldMapStage.Settle(run, manager);
 
-        Assert.Equal(2, controller.Cancelled);
+        Assert.False(preview.IsAlive());
         Assert.False(near.IsAlive());
         Assert.True(far.IsAlive());
-        Assert.Equal(2, WorldMapStage.Flags(run.Host).Count);
+        Assert.Equal(3, WorldMapStage.Flags(run.Host).Count);
         Assert.Single(run.Host.FindAllWithTag(SceneObject.Untagged), o => o.Name == "SetFlagBase(Clone)");
         // Records of destroyed flags stay; the new flags have their own.
         Assert.Equal(4, manager.flagData.Count);

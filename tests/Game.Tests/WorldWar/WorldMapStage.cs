@@ -3,61 +3,41 @@ using Tervalor.Engine;
 namespace Tervalor.Game.Tests.WorldWar;
 
 /// <summary>
-/// The pieces of the world map that the flag client works with, set up as the map's scene sets them: the map object
-/// tagged "WorldMapObject", the client tagged "MySQLManager" with its base flag template, no-internet notice and
-/// select button, and a controller tagged "WorldMapManager" that counts the selections it is told to drop.
+/// The real world map scene, for the tests of its flag client: built by its builder, with the client's scene fields
+/// open to change before it starts, and the centre probe held still so that the select button shows what the
+/// flag load left (the probe otherwise sets it every frame from what lies under the reticle).
 /// </summary>
 internal static class WorldMapStage
 {
-    public const string SceneName = "WorldMapStage";
-
-    public sealed class Controller : Component
-    {
-        public int Cancelled;
-
-        public void CancelTarget() => Cancelled++;
-    }
-
-    /// <summary>Loads the stage; <paramref name="configure"/> may change the client's scene fields before it starts.</summary>
+    /// <summary>Loads the map; <paramref name="configure"/> may change the client's scene fields before it starts.</summary>
     public static MySQLManager Open(GameRun run, Action<MySQLManager, SceneObject>? configure = null, bool withMap = true)
     {
         var host = run.Host;
-        if (!host.Scenes.IsRegistered(SceneName))
+        host.Scenes.LoadNow(SceneNames.WorldMapScene);
+        var manager = host.FindWithTag(Tags.MySQLManager)!.GetComponent<MySQLManager>()!;
+        var map = host.FindWithTag(Tags.WorldMapObject)!;
+        configure?.Invoke(manager, map);
+        if (!withMap)
         {
-            host.Scenes.Register(SceneName, h => Build(h, configure, withMap));
+            map.Tag = SceneObject.Untagged;
         }
 
-        host.Scenes.LoadNow(SceneName);
-        return host.FindWithTag(Tags.MySQLManager)!.GetComponent<MySQLManager>()!;
+        // Switched off, not just paused: every refresh (the first comes at once) wakes a paused probe.
+        host.Rendering.MainCamera!.GetComponent<FollowCenterObject>()!.Enabled = false;
+        return manager;
     }
 
-    private static void Build(Host host, Action<MySQLManager, SceneObject>? configure, bool withMap)
+    /// <summary>The flags the loads placed, in order, culled ones included (the base flag is not one).</summary>
+    public static List<SceneObject> Flags(Host host)
     {
-        var map = new SceneObject(host, "WorldMap") { Tag = withMap ? Tags.WorldMapObject : SceneObject.Untagged };
-        var controller = new SceneObject(host, "WorldMapManager") { Tag = Tags.WorldMapManager };
-        controller.AddComponent<Controller>();
-        var noInternet = new SceneObject(host, "NoInternet");
-        noInternet.SetActive(false);
-        var select = new SceneObject(host, "ButtonSelectTarget");
-        select.SetActive(false);
-        var holder = new SceneObject(host, "MySQLManager") { Tag = Tags.MySQLManager };
-        holder.AddComponent<MySQLManager>(m =>
-        {
-            m.WorldMapObject = map;
-            m.baseFlagObj = host.Resources.LoadTemplate(WorldMapTemplates.BaseFlagPath);
-            m.noInternetObject = noInternet;
-            m.buttonSelectTarget = select;
-            configure?.Invoke(m, map);
-        });
+        var map = host.FindByPath(WorldMapSceneBuilder.MapName, includeInactive: true)!;
+        return [.. map.Children.Where(c => c.Name == "SetFlag(Clone)" && !c.IsPendingDestroy && !c.IsDestroyed)];
     }
 
-    /// <summary>The flags a load placed, in order (the base flag is not one).</summary>
-    public static List<SceneObject> Flags(Host host) =>
-        [.. host.FindAllWithTag(Tags.SetFlag).Where(f => !f.IsPendingDestroy)];
+    public static SceneObject NoInternet(Host host) =>
+        host.FindByPath(MenuKit.CanvasName + "/" + WorldMapSceneBuilder.NoInternetName, includeInactive: true)!;
 
-    public static SceneObject NoInternet(Host host) => host.FindByPath("NoInternet", includeInactive: true)!;
-
-    public static SceneObject SelectButton(Host host) => host.FindByPath("ButtonSelectTarget", includeInactive: true)!;
+    public static SceneObject SelectButton(Host host) => host.FindByPath(WorldMapSceneBuilder.SelectPath, includeInactive: true)!;
 
     /// <summary>Runs frames (real time passing) until the client has looked at every answer, or fails the test.</summary>
     public static void Settle(GameRun run, MySQLManager manager, double realSeconds = 20)
