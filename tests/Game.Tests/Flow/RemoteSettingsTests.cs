@@ -145,7 +145,14 @@ public class RemoteSettingsTests
         Assert.True(run.Host.RunUntil(() => run.Host.ActiveScene.Name == SceneNames.LoginScene, 20));
 
         server.Release();
-        run.Host.RunFrames(3);
+        // The answer's continuation reaches the main thread through the thread pool: give it real time.
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (run.Store.GetInt("wwAirButtonTimeSec") != 90 && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(2);
+            run.Host.Step();
+        }
+
         Assert.Equal(90, run.Store.GetInt("wwAirButtonTimeSec"));
         Assert.Empty(run.Host.Log.Errors);
     }
