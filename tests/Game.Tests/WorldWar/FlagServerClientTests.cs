@@ -185,7 +185,8 @@ public partial class FlagServerClientTests
     public async Task A_server_that_fails_the_list_shows_the_notice_and_hides_the_button(string what, ScriptedServer.Script script, string warning)
     {
         await using var server = new ScriptedServer(_ => script);
-        using var client = new HttpFlagServerClient(server.BaseUrl, TimeSpan.FromSeconds(0.5));
+        // Only the slow server meets the short time-out; the others answer well within a loaded machine's patience.
+        using var client = new HttpFlagServerClient(server.BaseUrl, what == "slow" ? TimeSpan.FromSeconds(0.5) : Patience);
         using var run = Run(client);
         Victory(run, "");
         var manager = WorldMapStage.Open(run);
