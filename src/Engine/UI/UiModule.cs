@@ -41,10 +41,24 @@ public sealed class UiModule : IDrawContributor
         set => measurer = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Root canvases in drawing order (last on top) after the last layout.</summary>
-    public IReadOnlyList<Canvas> Canvases => roots;
+    /// <summary>Root canvases in drawing order (last on top), laid out.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            EnsureLaidOut();
+            return roots;
+        }
+    }
 
-    internal List<Canvas> Roots => roots;
+    internal List<Canvas> Roots
+    {
+        get
+        {
+            EnsureLaidOut();
+            return roots;
+        }
+    }
 
     /// <summary>Layout passes run so far (diagnostics).</summary>
     public long LayoutCount { get; private set; }
@@ -64,12 +78,34 @@ public sealed class UiModule : IDrawContributor
         c.nodes.Clear();
     }
 
+    // Headless with no pointer at all (a simulated battle), the input step lays nothing out: the layout is made
+    // when something reads it (a rect, whether a button takes input) and once after the frame for the buttons'
+    // looks. A simulated battle runs tens of thousands of frames nobody sees.
+    private bool stale = true;
+    private bool? headless;
+
+    private bool Headless => headless ??= host.Backend.Graphics is Hosting.NullBackend;
+
     private void InputStep()
     {
+        if (Headless && !host.Input.PointerUsed)
+        {
+            stale = true;
+            Events.ProcessKeyboard();
+            return;
+        }
         Layout();
         Events.Process();
         Layout();
         Events.RefreshVisuals();
+    }
+
+    /// <summary>Lays the UI out if anything may have changed since the last layout (headless frames defer it to
+    /// the first read).</summary>
+    internal void EnsureLaidOut()
+    {
+        if (stale)
+            Layout();
     }
 
     private void AfterFrameStep()
@@ -83,6 +119,7 @@ public sealed class UiModule : IDrawContributor
     /// <summary>Lays out every canvas now (also safe outside a frame, for instance before a scripted click).</summary>
     public void Layout()
     {
+        stale = false;
         LayoutCount++;
         var screen = host.Screen;
         Viewport = UiViewport.For(screen.Width, screen.Height);
@@ -277,6 +314,7 @@ public sealed class UiModule : IDrawContributor
 
     void IDrawContributor.AddDrawItems(DrawList list)
     {
+        EnsureLaidOut();
         var viewportHeight = Viewport.Size.Y;
         foreach (var canvas in roots)
         {
@@ -317,6 +355,7 @@ public sealed class UiModule : IDrawContributor
     /// <summary>The topmost element under a screen pixel that takes the pointer, or null.</summary>
     public UiHit? Raycast(Vector2 pixel)
     {
+        EnsureLaidOut();
         for (var ci = roots.Count - 1; ci >= 0; ci--)
         {
             var canvas = roots[ci];
