@@ -107,6 +107,7 @@ namespace Tervalor.Desktop
                     AssetsRoot = AssetRoot.Locate(),
                     LogDirectory = DataDirectories.Logs,
                     TimeLimit = options.SimulateTimeLimit,
+                    Speed = options.SimulateSpeed,
                 });
                 Console.WriteLine(result.Line);
                 return result.Outcome == SimulationOutcome.Timeout ? ExitNoResult : ExitOk;

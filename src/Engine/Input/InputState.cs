@@ -351,11 +351,45 @@ public sealed class InputState
         scriptEnd = Math.Max(scriptEnd, frame + 1);
     }
 
+    // Counted in polls, not game frames: at a higher game speed one poll serves several game frames, and a script's
+    // steps still play out one real frame apart.
     private void Apply()
     {
-        var frame = host.Time.FrameCount;
-        appliedFrame = frame;
+        var frame = ++appliedFrame;
+        ClearEdges();
 
+        // Events due now, in the order they came; later ones wait (kept in order, in place).
+        var pointerCanceled = false;
+        var keep = 0;
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var e = pending[i];
+            if (e.Frame > frame)
+            {
+                pending[keep++] = e;
+                continue;
+            }
+            pointerCanceled |= ApplyEvent(e);
+        }
+        pending.RemoveRange(keep, pending.Count - keep);
+
+        PointerDelta = pointerMovedEver ? PointerPosition - previousPointer : Vector2.Zero;
+        TextTyped = typing.Length == 0 ? "" : typing.ToString();
+        BuildTouches(pointerCanceled);
+    }
+
+    /// <summary>A further game frame of the same real frame: what is held stays held, but nothing goes down or up,
+    /// moves or is typed again, so a press acts once however fast the game runs.</summary>
+    internal void Settle()
+    {
+        ClearEdges();
+        PointerDelta = Vector2.Zero;
+        TextTyped = "";
+        BuildTouches(false);
+    }
+
+    private void ClearEdges()
+    {
         PointerDown = false;
         PointerUp = false;
         foreach (var k in changedKeys)
@@ -380,25 +414,6 @@ public sealed class InputState
         previousPointer = PointerPosition;
         typing.Clear();
         WheelDelta = 0f;
-        var pointerCanceled = false;
-
-        // Events due now, in the order they came; later ones wait (kept in order, in place).
-        var keep = 0;
-        for (var i = 0; i < pending.Count; i++)
-        {
-            var e = pending[i];
-            if (e.Frame > frame)
-            {
-                pending[keep++] = e;
-                continue;
-            }
-            pointerCanceled |= ApplyEvent(e);
-        }
-        pending.RemoveRange(keep, pending.Count - keep);
-
-        PointerDelta = pointerMovedEver ? PointerPosition - previousPointer : Vector2.Zero;
-        TextTyped = typing.Length == 0 ? "" : typing.ToString();
-        BuildTouches(pointerCanceled);
     }
 
     private bool ApplyEvent(in Event e)
