@@ -32,7 +32,21 @@ public sealed class UiModule : IDrawContributor
     public EventSystem Events { get; }
 
     /// <summary>The screen canvases' placement for the current screen size.</summary>
-    public UiViewport Viewport { get; private set; } = UiViewport.For(1920, 1080);
+    public UiViewport Viewport
+    {
+        get
+        {
+            // Follows the screen at once, laid out or not (a component may read it before the first layout).
+            var screen = host.Screen;
+            if (screen.Width != viewportWidth || screen.Height != viewportHeight)
+                (viewport, viewportWidth, viewportHeight) = (UiViewport.For(screen.Width, screen.Height), screen.Width, screen.Height);
+            return viewport;
+        }
+    }
+
+    private UiViewport viewport = UiViewport.For(1920, 1080);
+    private int viewportWidth = 1920;
+    private int viewportHeight = 1080;
 
     /// <summary>The backend's measurer if it has one, else an estimate. Settable (tests).</summary>
     public ITextMeasurer TextMeasurer
@@ -121,8 +135,6 @@ public sealed class UiModule : IDrawContributor
     {
         stale = false;
         LayoutCount++;
-        var screen = host.Screen;
-        Viewport = UiViewport.For(screen.Width, screen.Height);
         roots.Clear();
         foreach (var c in canvases)
         {
