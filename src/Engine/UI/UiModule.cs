@@ -77,20 +77,31 @@ public sealed class UiModule : IDrawContributor
     /// <summary>Layout passes run so far (diagnostics).</summary>
     public long LayoutCount { get; private set; }
 
+    // Registering and leaving take constant time: a map of thousands of flags switches hundreds of their labels on
+    // and off at once. Those that left are dropped from the list at the next layout, keeping its order.
     internal void Register(Canvas c)
     {
-        if (canvases.Contains(c))
+        if (c.registered)
             return;
+        c.registered = true;
+        // Back before its leaving was dropped: it is still in the list.
+        if (c.listed)
+            return;
+        c.listed = true;
         c.creationOrder = canvasCounter++;
         canvases.Add(c);
     }
 
     internal void Unregister(Canvas c)
     {
-        canvases.Remove(c);
-        roots.Remove(c);
+        if (!c.registered)
+            return;
+        c.registered = false;
+        leftCanvases++;
         c.nodes.Clear();
     }
+
+    private int leftCanvases;
 
     // Headless with no pointer at all (a simulated battle), the input step lays nothing out: the layout is made
     // when something reads it (a rect, whether a button takes input) and once after the frame for the buttons'
@@ -136,6 +147,18 @@ public sealed class UiModule : IDrawContributor
         stale = false;
         LayoutCount++;
         roots.Clear();
+        if (leftCanvases > 0)
+        {
+            canvases.RemoveAll(static c =>
+            {
+                if (c.registered)
+                    return false;
+                c.listed = false;
+                return true;
+            });
+            leftCanvases = 0;
+        }
+
         foreach (var c in canvases)
         {
             if (c.IsActiveAndEnabled && !c.IsDestroyed && !HasCanvasAbove(c))
@@ -330,7 +353,7 @@ public sealed class UiModule : IDrawContributor
         var viewportHeight = Viewport.Size.Y;
         foreach (var canvas in roots)
         {
-            if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled)
+            if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled || !canvas.registered)
                 continue;
             var world = canvas.Mode == CanvasMode.World;
             var layer = world ? list.World : list.Screen;
@@ -371,7 +394,7 @@ public sealed class UiModule : IDrawContributor
         for (var ci = roots.Count - 1; ci >= 0; ci--)
         {
             var canvas = roots[ci];
-            if (!canvas.Raycasts || !canvas.IsActiveAndEnabled)
+            if (!canvas.Raycasts || !canvas.IsActiveAndEnabled || !canvas.registered)
                 continue;
             if (!ToCanvasPoint(canvas, pixel, out var p))
                 continue;
