@@ -40,6 +40,8 @@ public sealed record DesktopOptions
     public int? ReportThreads { get; init; }
     /// <summary>The simulated battle's speed: game frames per frame.</summary>
     public int SimulateSpeed { get; init; } = 1;
+    /// <summary>Base URL of a shared flag server, over the settings file and the environment; null: as they say.</summary>
+    public string? FlagServerUrl { get; init; }
 }
 
 /// <summary>Parses the program's arguments. Bad input is a clear message, never an exception to the player.</summary>
@@ -85,6 +87,9 @@ public static class CommandLine
                                  one per core), into DIR: battles.csv, summary.md, win-rate.png and
                                  battle-time.png. Policies: idle (deploys nothing), soldiers-only, balanced
                                  (the default: the loadout owned at the mission, every family)
+          --flag-server URL      the world map's shared flag server (https://HOST/PATH/; http:// only on this
+                                 computer); without it, and without "flagServerUrl" in settings.json or
+                                 TERVALOR_FLAG_SERVER_URL, the game runs its own on 127.0.0.1
 
         Exit codes: 0 done, 2 bad command line, 3 no display, 4 simulated battle without a result,
         5 the data folder is in use by another running game, 6 a balance report written with battles that
@@ -203,6 +208,15 @@ public static class CommandLine
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var units) || units > 100_000)
                         return Fail(out error, $"--bench-battle needs a number of units from 0 to 100000, not '{v}'");
                     o = o with { BenchBattleUnits = units };
+                    break;
+                }
+                case "--flag-server":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--flag-server needs the server's base URL");
+                    if (!Game.HttpFlagServerClient.TryParseBaseUrl(v, out _, out var problem))
+                        return Fail(out error, $"--flag-server: {problem}");
+                    o = o with { FlagServerUrl = v };
                     break;
                 }
                 case "--headless" or "--machines":

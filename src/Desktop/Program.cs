@@ -73,7 +73,7 @@ namespace Tervalor.Desktop
             if (log.FilePath != null) log.Info($"Log file: {log.FilePath}");
             try
             {
-                return Run(options, log);
+                return Run(options, log, dataFolder ?? DataDirectories.Data);
             }
             catch (UnknownSceneException e)
             {
@@ -160,7 +160,7 @@ namespace Tervalor.Desktop
             }
         }
 
-        private static int Run(DesktopOptions options, DesktopLog log)
+        private static int Run(DesktopOptions options, DesktopLog log, string dataFolder)
         {
             var assets = AssetRoot.Locate();
             log.Info($"Assets: {assets}");
@@ -182,8 +182,14 @@ namespace Tervalor.Desktop
             backend.UseLog(host.Log);
 
             BackendShowcase.ExtraSprites = options.BenchSprites ?? 0;
+            var overrides = options.FlagServerUrl != null
+                ? new Dictionary<string, string> { [BuildSettings.FlagServerUrlKey] = options.FlagServerUrl }
+                : null;
+            var settings = BuildSettings.Load(assets, overrides: overrides, warn: host.Log.Warning);
+            // The frame benchmark measures drawing alone; everything else gets the world map's server.
+            using var flagServer = options.BenchSprites == null ? FlagServerLink.Open(settings, dataFolder, assets, log) : null;
             DesktopLoop? loop = null;
-            var scene = SceneCatalog.Register(host, backend, options, () => loop?.QuitRequested = true);
+            var scene = SceneCatalog.Register(host, backend, options, () => loop?.QuitRequested = true, settings, flagServer?.Client);
 
             backend.Open();
             backend.TargetFrameRate = options.BenchSprites != null ? 0 : GameFrameRate;

@@ -40,6 +40,8 @@ public class CommandLineTests
         { "--simulate missions=7 --report r", o => o is { ReportMissions: (7, 7), ReportSeeds: CommandLine.DefaultReportSeeds, ReportPolicy: CommandLine.DefaultReportPolicy } },
         { "--simulate=missions=3-5 --report=r --policy Soldiers-Only --threads 1 --time-limit 90",
             o => o is { ReportMissions: (3, 5), ReportPolicy: "soldiers-only", ReportThreads: 1, SimulateTimeLimit: 90 } },
+        { "--flag-server https://flags.example.org/ww/", o => o.FlagServerUrl == "https://flags.example.org/ww/" },
+        { "--flag-server=http://127.0.0.1:5080", o => o.FlagServerUrl == "http://127.0.0.1:5080" },
         { "--scene MainScene --seed 1 --data-dir d --windowed --size 640x480 --quit-after 9",
             o => o is { Scene: "MainScene", Seed: 1, DataDir: "d", Fullscreen: false, Width: 640, Height: 480, QuitAfter: 9 } },
     };
@@ -60,6 +62,9 @@ public class CommandLineTests
     [InlineData("--windowed --fullscreen", "cannot be used together")]
     [InlineData("--fullscreen=yes", "takes no value")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--flag-server", "--flag-server needs the server's base URL")]
+    [InlineData("--flag-server http://flags.example.org/", "must be reached over https://")]
+    [InlineData("--flag-server flags.example.org", "is not an http:// or https:// address")]
     [InlineData("--data-dir --seed 1", "--data-dir needs a folder")]
     [InlineData("--seed", "--seed needs a whole number")]
     [InlineData("--seed seven", "--seed needs a whole number, not 'seven'")]
