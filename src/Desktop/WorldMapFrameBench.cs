@@ -64,6 +64,18 @@ public static class WorldMapFrameBench
         GameWiring.BeforeFirstScene(host);
         Prepare(host);
         backend.TargetFrameRate = 0; // uncapped: the cap waits inside the frame
+        // The floor: clear and swap alone, in this same window.
+        var floor = new List<double>();
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < 1.5)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            backend.DrawEmptyFrame();
+            floor.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+
+        Console.WriteLine(string.Format(Ci, "bench: floor (empty window, clear and swap): p50 {0:F3} ms, p99 {1:F3} ms over {2} frames",
+            Percentile(floor, 50), Percentile(floor, 99), floor.Count));
         backend.MeasureRaster = true;
         return Measure(host, host.Tick, options, flags, server, $"window {options.Width}x{options.Height}", () => backend.CloseRequested,
             () => (backend.LastDrawTimes.Submit, backend.LastRasterMilliseconds, backend.LastDrawTimes.Swap, backend.LastDrawStats.Quads));
