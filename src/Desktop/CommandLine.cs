@@ -28,6 +28,10 @@ public sealed record DesktopOptions
     public int? SimulateMission { get; init; }
     /// <summary>Game seconds after which a simulated battle without a result is given up.</summary>
     public double SimulateTimeLimit { get; init; } = CommandLine.DefaultSimulateTimeLimit;
+    /// <summary>The simulated battle's speed: game frames per frame.</summary>
+    public int SimulateSpeed { get; init; } = 1;
+    /// <summary>Base URL of a shared flag server, over the settings file and the environment; null: as they say.</summary>
+    public string? FlagServerUrl { get; init; }
 }
 
 /// <summary>Parses the program's arguments. Bad input is a clear message, never an exception to the player.</summary>
@@ -61,6 +65,11 @@ public static class CommandLine
                                  result in one line; no window. Its store is a temporary folder unless
                                  --data-dir is given (the battle then changes that store as a played one does)
           --time-limit SECONDS   game seconds a simulated battle may last without a result (default 600)
+          --speed N              play the simulated battle at N times the speed (1, 2 or 3; default 1): the
+                                 same battle in a third of the frames at 3
+          --flag-server URL      the world map's shared flag server (https://HOST/PATH/; http:// only on this
+                                 computer); without it, and without "flagServerUrl" in settings.json or
+                                 TERVALOR_FLAG_SERVER_URL, the game runs its own on 127.0.0.1
 
         Exit codes: 0 done, 2 bad command line, 3 no display, 4 simulated battle without a result,
         5 the data folder is in use by another running game, 70 crash (a report is written next to the logs).
@@ -72,6 +81,7 @@ public static class CommandLine
         var o = new DesktopOptions();
         var sawAfter = false;
         var sawTimeLimit = false;
+        var sawSpeed = false;
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -178,6 +188,15 @@ public static class CommandLine
                     o = o with { BenchBattleUnits = units };
                     break;
                 }
+                case "--flag-server":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--flag-server needs the server's base URL");
+                    if (!Game.HttpFlagServerClient.TryParseBaseUrl(v, out _, out var problem))
+                        return Fail(out error, $"--flag-server: {problem}");
+                    o = o with { FlagServerUrl = v };
+                    break;
+                }
                 case "--headless" or "--machines":
                     if (inline != null) return Fail(out error, $"{a} takes no value");
                     o = a == "--headless" ? o with { Headless = true } : o with { BenchMachines = true };
@@ -188,6 +207,15 @@ public static class CommandLine
                         return Fail(out error, $"--time-limit needs a number of seconds above 0, not '{bad}'");
                     o = o with { SimulateTimeLimit = s };
                     sawTimeLimit = true;
+                    break;
+                }
+                case "--speed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var speed) || !Game.GameManager.GameSpeeds.Contains(speed))
+                        return Fail(out error, $"--speed needs 1, 2 or 3, not '{v}'");
+                    o = o with { SimulateSpeed = speed };
+                    sawSpeed = true;
                     break;
                 }
                 case "--simulate":
@@ -215,6 +243,7 @@ public static class CommandLine
         if (o.BenchBattleUnits != null && (o.SimulateMission != null || o.BenchSprites != null || o.Scene != null || o.ScreenshotPath != null))
             return Fail(out error, "--bench-battle does not go with --simulate, --bench, --scene or --screenshot");
         if (sawTimeLimit && o.SimulateMission == null) return Fail(out error, "--time-limit only goes with --simulate");
+        if (sawSpeed && o.SimulateMission == null) return Fail(out error, "--speed only goes with --simulate");
         if (sawAfter && o.ScreenshotPath == null) return Fail(out error, "--after only goes with --screenshot");
         if (o.QuitAfter is double q && o.ScreenshotPath != null && q < o.ScreenshotAfter)
             return Fail(out error, "--quit-after is earlier than the screenshot's --after");

@@ -71,7 +71,7 @@ namespace Tervalor.Desktop
             if (log.FilePath != null) log.Info($"Log file: {log.FilePath}");
             try
             {
-                return Run(options, log);
+                return Run(options, log, dataFolder ?? DataDirectories.Data);
             }
             catch (UnknownSceneException e)
             {
@@ -107,6 +107,7 @@ namespace Tervalor.Desktop
                     AssetsRoot = AssetRoot.Locate(),
                     LogDirectory = DataDirectories.Logs,
                     TimeLimit = options.SimulateTimeLimit,
+                    Speed = options.SimulateSpeed,
                 });
                 Console.WriteLine(result.Line);
                 return result.Outcome == SimulationOutcome.Timeout ? ExitNoResult : ExitOk;
@@ -123,7 +124,7 @@ namespace Tervalor.Desktop
             }
         }
 
-        private static int Run(DesktopOptions options, DesktopLog log)
+        private static int Run(DesktopOptions options, DesktopLog log, string dataFolder)
         {
             var assets = AssetRoot.Locate();
             log.Info($"Assets: {assets}");
@@ -145,8 +146,14 @@ namespace Tervalor.Desktop
             backend.UseLog(host.Log);
 
             BackendShowcase.ExtraSprites = options.BenchSprites ?? 0;
+            var overrides = options.FlagServerUrl != null
+                ? new Dictionary<string, string> { [BuildSettings.FlagServerUrlKey] = options.FlagServerUrl }
+                : null;
+            var settings = BuildSettings.Load(assets, overrides: overrides, warn: host.Log.Warning);
+            // The frame benchmark measures drawing alone; everything else gets the world map's server.
+            using var flagServer = options.BenchSprites == null ? FlagServerLink.Open(settings, dataFolder, assets, log) : null;
             DesktopLoop? loop = null;
-            var scene = SceneCatalog.Register(host, backend, options, () => loop?.QuitRequested = true);
+            var scene = SceneCatalog.Register(host, backend, options, () => loop?.QuitRequested = true, settings, flagServer?.Client);
 
             backend.Open();
             backend.TargetFrameRate = options.BenchSprites != null ? 0 : GameFrameRate;

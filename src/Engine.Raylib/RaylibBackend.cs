@@ -112,12 +112,16 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     public void UseLog(EngineLog engineLog) => log = new EngineLogAdapter(engineLog);
 
     /// <summary>Opens the window and everything that needs it; throws <see cref="NoDisplayException"/> without a display.</summary>
+    /// <summary>Draws pictures from the generator's atlas pages (set before <see cref="Open"/>; off only for the
+    /// window tests' reference drawing, every picture from its own file).</summary>
+    public bool UseAtlas { get; set; } = true;
+
     public void Open()
     {
         if (window != null) return;
         window = DesktopWindow.Open(windowOptions, AssetRoot, log);
-        Textures = new TextureCache(AssetRoot, log);
-        Fonts = new FontCache(AssetRoot, log);
+        Textures = new TextureCache(AssetRoot, log, UseAtlas);
+        Fonts = new FontCache(AssetRoot, log, Textures);
         Renderer = new QuadRenderer(Textures, Fonts);
         Sound = AudioSystem.Start(AssetRoot, log);
         SetTargetFPS(targetFrameRate);
@@ -341,7 +345,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
             widths.Clear();
             widthsGeneration = Fonts.Generation;
         }
-        var key = (f.Texture.Id, px);
+        var key = (FontCache.IdentityOf(f), px);
         if (!widths.TryGetValue(key, out var table))
         {
             table = new Dictionary<string, float>(StringComparer.Ordinal);
@@ -358,7 +362,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         return w / scale;
     }
 
-    private readonly Dictionary<(uint Font, int Px), Dictionary<string, float>> widths = [];
+    private readonly Dictionary<(nint Font, int Px), Dictionary<string, float>> widths = [];
     private int widthsGeneration;
 
     // ---- sound ----

@@ -32,7 +32,11 @@ public class CommandLineTests
         { "--simulate --seed 3", o => o is { SimulateMission: 10, Seed: 3 } },
         { "--simulate=mission=100", o => o.SimulateMission == 100 },
         { "--simulate --time-limit 30", o => o.SimulateTimeLimit == 30 },
+        { "--simulate mission=10 --seed 7 --speed 3", o => o.SimulateSpeed == 3 && o.SimulateMission == 10 },
+        { "--simulate", o => o.SimulateSpeed == 1 },
         { "--simulate 1 --data-dir d", o => o is { SimulateMission: 1, DataDir: "d" } },
+        { "--flag-server https://flags.example.org/ww/", o => o.FlagServerUrl == "https://flags.example.org/ww/" },
+        { "--flag-server=http://127.0.0.1:5080", o => o.FlagServerUrl == "http://127.0.0.1:5080" },
         { "--scene MainScene --seed 1 --data-dir d --windowed --size 640x480 --quit-after 9",
             o => o is { Scene: "MainScene", Seed: 1, DataDir: "d", Fullscreen: false, Width: 640, Height: 480, QuitAfter: 9 } },
     };
@@ -53,6 +57,9 @@ public class CommandLineTests
     [InlineData("--windowed --fullscreen", "cannot be used together")]
     [InlineData("--fullscreen=yes", "takes no value")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--flag-server", "--flag-server needs the server's base URL")]
+    [InlineData("--flag-server http://flags.example.org/", "must be reached over https://")]
+    [InlineData("--flag-server flags.example.org", "is not an http:// or https:// address")]
     [InlineData("--data-dir --seed 1", "--data-dir needs a folder")]
     [InlineData("--seed", "--seed needs a whole number")]
     [InlineData("--seed seven", "--seed needs a whole number, not 'seven'")]
@@ -80,6 +87,10 @@ public class CommandLineTests
     [InlineData("--simulate --screenshot a.png", "--simulate runs without a window")]
     [InlineData("--simulate --fullscreen", "--simulate runs without a window")]
     [InlineData("--time-limit 30", "--time-limit only goes with --simulate")]
+    [InlineData("--speed 2", "--speed only goes with --simulate")]
+    [InlineData("--simulate --speed 4", "--speed needs 1, 2 or 3, not '4'")]
+    [InlineData("--simulate --speed 0", "--speed needs 1, 2 or 3, not '0'")]
+    [InlineData("--simulate --speed", "--speed needs 1, 2 or 3, not ''")]
     [InlineData("--bench-battle", "--bench-battle needs a number of units")]
     [InlineData("--bench-battle -1", "--bench-battle needs a number of units")]
     [InlineData("--headless", "--headless and --machines only go with --bench-battle")]

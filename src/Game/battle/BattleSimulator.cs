@@ -62,6 +62,10 @@ public sealed record SimulationOptions
 
     /// <summary>Game seconds between two looks of the scripted player at the battle.</summary>
     public double PolicyPeriod { get; init; } = 0.5;
+
+    /// <summary>The battle's speed (1 to <see cref="GameManager.MaxGameSpeed"/>): game frames per frame, as the speed
+    /// button sets it. The same battle, in fewer frames.</summary>
+    public int Speed { get; init; } = 1;
 }
 
 /// <summary>The end of a simulated battle. Kills are the enemy units the player destroyed, losses the player's
@@ -97,11 +101,11 @@ public sealed record SimulationResult(
     };
 
     /// <summary>The one-line summary, e.g. "VICTORY mission=10 seed=7 time=1:03 (63.87 s) kills=6 losses=3
-    /// deployments=11".</summary>
+    /// deployments=11 frames=1660".</summary>
     public string Line => string.Format(
         CultureInfo.InvariantCulture,
-        "{0} mission={1} seed={2} time={3} ({4:0.00} s) kills={5} losses={6} deployments={7}",
-        OutcomeText, Mission, Seed, GameManager.TimeText((float)GameTime), GameTime, TotalKills, TotalLosses, Deployments);
+        "{0} mission={1} seed={2} time={3} ({4:0.00} s) kills={5} losses={6} deployments={7} frames={8}",
+        OutcomeText, Mission, Seed, GameManager.TimeText((float)GameTime), GameTime, TotalKills, TotalLosses, Deployments, Frames);
 }
 
 /// <summary>
@@ -121,6 +125,7 @@ public sealed class BattleSimulator : IDisposable
     private readonly List<SceneObject> scan = [];
     private readonly Stopwatch clock = new();
     private double nextLook;
+    private double end;
     private int nextSlot;
     private long frames;
     private bool? result;
@@ -134,6 +139,8 @@ public sealed class BattleSimulator : IDisposable
             throw new ArgumentException($"A loadout has 1 to {PersistentKeys.SlotCount} slots, not {options.Loadout.Count}.", nameof(options));
         if (!(options.FrameDelta > 0f) || !(options.TimeLimit > 0) || !(options.PolicyPeriod > 0))
             throw new ArgumentException("Frame length, time limit and policy period must be positive.", nameof(options));
+        if (!GameManager.GameSpeeds.Contains(options.Speed))
+            throw new ArgumentOutOfRangeException(nameof(options), options.Speed, $"The speed is one of {string.Join(", ", GameManager.GameSpeeds)}.");
 
         this.options = options;
         ownsFolder = options.DataDirectory == null;
@@ -186,18 +193,19 @@ public sealed class BattleSimulator : IDisposable
         manager.SceneObject.AddComponent<ResultListener>(l => l.Seen = victory => result ??= victory);
         options.SceneLoaded?.Invoke(Host);
         var start = Host.Time.GameTime;
-        var end = start + options.TimeLimit;
+        end = start + options.TimeLimit;
         nextLook = start;
-        while (result == null && !manager.gameOver && Host.Time.GameTime < end)
+        manager.SetGameSpeed(options.Speed);
+        // The scripted player looks between game frames, not between frames: at a higher speed it sees and does
+        // exactly what it does at 1×, and the frame that ends the battle is the last one played.
+        Look(manager);
+        using (Host.AddSystem(FramePhase.EndOfFrame, () => Look(manager)))
         {
-            if (Host.Time.GameTime >= nextLook)
+            while (!IsOver(manager))
             {
-                nextLook += options.PolicyPeriod;
-                Play(manager);
+                Host.Step();
+                frames++;
             }
-
-            Host.Step();
-            frames++;
         }
 
         clock.Stop();
@@ -238,6 +246,23 @@ public sealed class BattleSimulator : IDisposable
             catch (UnauthorizedAccessException)
             {
             }
+        }
+    }
+
+    private bool IsOver(GameManager manager) => result != null || manager.gameOver || Host.Time.GameTime >= end;
+
+    private void Look(GameManager manager)
+    {
+        if (IsOver(manager))
+        {
+            Host.Time.Speed = 1;
+            return;
+        }
+
+        if (Host.Time.GameTime >= nextLook)
+        {
+            nextLook += options.PolicyPeriod;
+            Play(manager);
         }
     }
 

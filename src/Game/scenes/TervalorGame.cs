@@ -27,7 +27,7 @@ public sealed record GameOptions
     /// <summary>The remote settings service; null: the flag server's settings, kept in the data folder.</summary>
     public IRemoteSettingsService? RemoteSettings { get; init; }
 
-    /// <summary>The wall clock (flag ages, the air mode's countdown); null: the system's.</summary>
+    /// <summary>The wall clock (flag ages, the air mode's countdown); null: the host's (see <see cref="Host.Clock"/>).</summary>
     public TimeProvider? Clock { get; init; }
 }
 
@@ -48,7 +48,7 @@ public static class TervalorGame
         var session = GameSession.Of(host);
         session.texturePixels = options.TexturePixels;
         session.quit = options.Quit;
-        session.clock = options.Clock ?? TimeProvider.System;
+        session.clock = options.Clock ?? host.Clock;
         session.flagServer = options.FlagServer ?? FlagServerFromSettings(settings, host.Log);
         session.remoteSettings = options.RemoteSettings;
 

@@ -74,6 +74,7 @@ public sealed class TankScript : Component, IMirroredSpeed, IUnitOrders, IMortal
     private Vector3 targetDirection2;
     private bool canShoot = true;
     private bool dead;
+    private bool driving;
 
     public SceneObject? Enemy => enem;
 
@@ -245,7 +246,7 @@ public sealed class TankScript : Component, IMirroredSpeed, IUnitOrders, IMortal
     protected override void OnPhysicsStep()
     {
         // Nothing turns a tank back: at the enemy's end of the ground it halts and fights from there.
-        if (!dead && MachineWheels.AtFieldEnd(SceneObject, isLeft))
+        if (driving && !dead && MachineWheels.AtFieldEnd(SceneObject, isLeft))
             StopCar();
     }
 
@@ -255,10 +256,12 @@ public sealed class TankScript : Component, IMirroredSpeed, IUnitOrders, IMortal
             return;
         MachineWheels.SetMotors(SceneObject, -motorSpeed);
         MachineWheels.AddDust(SceneObject);
+        driving = true;
     }
 
     public void StopCar()
     {
+        driving = false;
         MachineWheels.SetMotors(SceneObject, 0f);
         MachineWheels.RemoveDust(SceneObject);
     }

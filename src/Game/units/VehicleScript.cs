@@ -60,6 +60,7 @@ public sealed class VehicleScript : Component, IMirroredSpeed, IUnitOrders, IMor
     private bool isLeft;
     private HealthBarScript? hbs;
     private bool dead;
+    private bool driving;
 
     public bool IsBacking => isBacking;
 
@@ -76,7 +77,7 @@ public sealed class VehicleScript : Component, IMirroredSpeed, IUnitOrders, IMor
 
     protected override void OnPhysicsStep()
     {
-        if (dead || !MachineWheels.AtFieldEnd(SceneObject, HeadingRight))
+        if (dead || !(driving || isBacking) || !MachineWheels.AtFieldEnd(SceneObject, HeadingRight))
             return;
         // Home again: it leaves the field. At the enemy's end: it waits there, as at a base.
         if (isBacking)
@@ -170,10 +171,12 @@ public sealed class VehicleScript : Component, IMirroredSpeed, IUnitOrders, IMor
     {
         MachineWheels.SetMotors(SceneObject, -motorSpeed);
         MachineWheels.AddDust(SceneObject);
+        driving = true;
     }
 
     public void StopCar()
     {
+        driving = false;
         MachineWheels.SetMotors(SceneObject, 0f);
         MachineWheels.RemoveDust(SceneObject);
     }

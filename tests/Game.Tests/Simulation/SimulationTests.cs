@@ -16,7 +16,7 @@ public sealed class SimulationTests(ITestOutputHelper output)
     private SimulationResult Play(SimulationOptions options)
     {
         var result = BattleSimulator.Run(options);
-        output.WriteLine($"{result.Line} enemies={result.EnemyDeployments} frames={result.Frames}");
+        output.WriteLine($"{result.Line} enemies={result.EnemyDeployments}");
         return result;
     }
 
@@ -78,7 +78,7 @@ public sealed class SimulationTests(ITestOutputHelper output)
         {
             Assert.Null(failures[i]);
             var both = together[i]!;
-            output.WriteLine($"together: {both.Line} frames={both.Frames}");
+            output.WriteLine($"together: {both.Line}");
             Assert.Equal(alone[i].Line, both.Line);
             Assert.Equal(alone[i].Frames, both.Frames);
             Assert.Equal(alone[i].Kills, both.Kills);
@@ -111,7 +111,7 @@ public sealed class SimulationTests(ITestOutputHelper output)
             };
             using var simulator = new BattleSimulator(options);
             var result = simulator.Run();
-            output.WriteLine($"{result.Line} enemies={result.EnemyDeployments} frames={result.Frames}");
+            output.WriteLine($"{result.Line} enemies={result.EnemyDeployments}");
             return (result, player, enemy, [.. simulator.Host.Log.Errors]);
         }
 
@@ -155,6 +155,30 @@ public sealed class SimulationTests(ITestOutputHelper output)
                     into.Add(family.Word);
             }
         }
+    }
+
+    [Fact]
+    public void AFasterBattleIsTheSameBattleInFewerFrames()
+    {
+        var normal = Play(Options(7));
+
+        foreach (var speed in new[] { 2, 3 })
+        {
+            var fast = Play(Options(7) with { Speed = speed });
+
+            // Every game frame of the battle is played; the last frame stops at the game frame that decided it.
+            Assert.Equal((normal.Frames + speed - 1) / speed, fast.Frames);
+            Assert.Equal(normal.Line.Replace($"frames={normal.Frames}", $"frames={fast.Frames}", StringComparison.Ordinal), fast.Line);
+            Assert.Equal(normal.Kills, fast.Kills);
+            Assert.Equal(normal.Losses, fast.Losses);
+            Assert.Equal(normal.EnemyDeployments, fast.EnemyDeployments);
+        }
+
+        // Cut short by the time limit, too, at the same game frame.
+        var cut = Play(Options(7) with { TimeLimit = 5 });
+        var cutFast = Play(Options(7) with { TimeLimit = 5, Speed = 3 });
+        Assert.Equal(cut.GameTime, cutFast.GameTime);
+        Assert.Equal((cut.Frames + 2) / 3, cutFast.Frames);
     }
 
     [Fact]
@@ -208,9 +232,10 @@ public sealed class SimulationTests(ITestOutputHelper output)
     [InlineData(0, 4, "Missions are numbered from 1")]
     [InlineData(10, 0, "A loadout has 1 to 10 slots, not 0")]
     [InlineData(10, 11, "A loadout has 1 to 10 slots, not 11")]
-    public void BadOptionsAreRefusedBeforeAnyBattle(int mission, int slots, string message)
+    [InlineData(10, 4, "The speed is one of 1, 2, 3", 4)]
+    public void BadOptionsAreRefusedBeforeAnyBattle(int mission, int slots, string message, int speed = 1)
     {
-        var options = Options(7, mission) with { Loadout = [.. Enumerable.Repeat("Soldier_Type1", slots)] };
+        var options = Options(7, mission) with { Loadout = [.. Enumerable.Repeat("Soldier_Type1", slots)], Speed = speed };
 
         var e = Assert.ThrowsAny<ArgumentException>(() => BattleSimulator.Run(options));
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
