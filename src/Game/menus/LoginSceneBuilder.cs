@@ -21,6 +21,7 @@ public static class LoginSceneBuilder
     public const string ButtonTeamName = "ButtonTeam";
     public const string ButtonWorldMapName = "ButtonWorldMap";
     public const string ButtonWorldMapTextName = "ButtonWorldMapText";
+    public const string ButtonGameModeName = "ButtonGameMode";
     public const string ButtonPlayerNameName = "ButtonPlayerName";
     public const string ButtonPlayerCountryName = "ButtonPlayerCountry";
     public const string ButtonCloseProfileName = "ButtonCloseProfile";
@@ -92,6 +93,7 @@ public static class LoginSceneBuilder
     private const float RowHeight = 120f;
     private const float WorldY = -200f;
     private const float WorldHeight = 110f;
+    private const float ModeWidth = 270f;
     private const float Gap = MenuKit.Gap + 4f;
     private static readonly Vector2 HintSize = new(1240f, 104f);
     private const float HintBottom = 28f;
@@ -150,6 +152,7 @@ public static class LoginSceneBuilder
         tutorial.buttonTroops = column.Troops;
         tutorial.buttonTeam = column.Team;
         tutorial.buttonMissions = column.Missions;
+        tutorial.buttonGameMode = column.GameMode;
         tutorial.buttonProfile = canvas.FindByPath("TopBar/" + ButtonProfileName);
         tutorial.buttonPlayerName = profile.EditName;
         tutorial.buttonPlayerCountry = profile.EditCountry;
@@ -189,7 +192,7 @@ public static class LoginSceneBuilder
         about.OnClick.AddListener(script.ShowHideAboutGame);
     }
 
-    private sealed record Column(SceneObject Missions, SceneObject Troops, SceneObject Team);
+    private sealed record Column(SceneObject Missions, SceneObject Troops, SceneObject Team, SceneObject GameMode);
 
     private static Column BuildColumn(MenuScene kit, LoginSceneScript script)
     {
@@ -230,12 +233,20 @@ public static class LoginSceneBuilder
         MenuKit.At(team, new Vector2(0.5f, 0.5f), new Vector2((half + Gap) / 2f, RowY), new Vector2(half, RowHeight));
         team.OnClick.AddListener(kit.Control.LoadSlotsScene);
 
+        // The game modes, then the world war (its globe and its name are both ways to the world map).
+        var modeSize = new Vector2(ModeWidth, WorldHeight);
+        var left = -ColumnWidth / 2f;
+        var mode = MenuKit.Button(c, ButtonGameModeName, "GAME MODE", ButtonStyle.Secondary, modeSize, 40f, icon: "play", clickSound: false);
+        MenuKit.At(mode, new Vector2(0.5f, 0.5f), new Vector2(left + (ModeWidth / 2f), WorldY), modeSize);
+        mode.OnClick.AddListener(kit.Control.LoadGameModeScene);
+        left += ModeWidth + Gap;
         var worldIcon = MenuKit.IconButton(c, ButtonWorldMapName, "worldmap", size: new Vector2(WorldHeight, WorldHeight), clickSound: false);
-        MenuKit.At(worldIcon, new Vector2(0.5f, 0.5f), new Vector2((-ColumnWidth / 2f) + (WorldHeight / 2f), WorldY), new Vector2(WorldHeight, WorldHeight));
+        MenuKit.At(worldIcon, new Vector2(0.5f, 0.5f), new Vector2(left + (WorldHeight / 2f), WorldY), new Vector2(WorldHeight, WorldHeight));
         worldIcon.OnClick.AddListener(kit.Control.LoadWorldMap);
-        var worldSize = new Vector2(ColumnWidth - WorldHeight - Gap, WorldHeight);
-        var world = MenuKit.Button(c, ButtonWorldMapTextName, "WORLD WAR", ButtonStyle.Secondary, worldSize, 46f, clickSound: false);
-        MenuKit.At(world, new Vector2(0.5f, 0.5f), new Vector2((WorldHeight + Gap) / 2f, WorldY), worldSize);
+        left += WorldHeight + Gap;
+        var worldSize = new Vector2((ColumnWidth / 2f) - left, WorldHeight);
+        var world = MenuKit.Button(c, ButtonWorldMapTextName, "WORLD WAR", ButtonStyle.Secondary, worldSize, 40f, clickSound: false);
+        MenuKit.At(world, new Vector2(0.5f, 0.5f), new Vector2(left + (worldSize.X / 2f), WorldY), worldSize);
         world.OnClick.AddListener(kit.Control.LoadWorldMap);
 
         var noteY = WorldY - (WorldHeight / 2f) - 40f;
@@ -247,7 +258,7 @@ public static class LoginSceneBuilder
         script.buttonWorldMapText = world;
         script.textMaintenence = maintenance;
         script.textWorldMapLocked = locked;
-        return new Column(missions.SceneObject, troops.SceneObject, team.SceneObject);
+        return new Column(missions.SceneObject, troops.SceneObject, team.SceneObject, mode.SceneObject);
     }
 
     private static SceneObject[] BuildTutorialBar(SceneObject canvas)

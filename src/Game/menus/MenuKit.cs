@@ -220,6 +220,16 @@ public static class MenuKit
             {
                 core.Color = Palette.Slate;
             }
+            else
+            {
+                // Two layers still let a bright label behind glimmer through; the middle, inside the rounded
+                // border, is solid.
+                var solid = UiBuild.Image(core.SceneObject, "Solid");
+                var inset = sprite.Border.X;
+                solid.UiRect.Stretch(inset, inset, inset, inset);
+                solid.Color = Palette.Slate;
+                solid.RaycastTarget = false;
+            }
         }
 
         return panel;
@@ -335,6 +345,7 @@ public static class MenuKit
     {
         ArgumentNullException.ThrowIfNull(button);
         var host = button.Host;
+        DimWhenLocked(button);
         var folder = style == ButtonStyle.Primary ? PrimarySprite : SecondarySprite;
         var normal = Picture(host, folder + "normal");
         var image = button.Image;
@@ -353,9 +364,20 @@ public static class MenuKit
         image.Color = Color.White;
         button.Sprites = new SpriteBlock(normal, Picture(host, folder + "hover"), Picture(host, folder + "pressed"),
             Picture(host, folder + "disabled"));
-        // The pictures show the states; only the disabled label dims.
+        // The pictures show the states; the disabled face fades a little.
         button.Colors = new ColorBlock(Color.White, Color.White, Color.White, new Color(1f, 1f, 1f, 0.75f));
     }
+
+    /// <summary>The label and icon of a button that cannot be used now go grey, so that a locked button (the tutorial's,
+    /// the world war's) reads as locked at a glance.</summary>
+    public static void DimWhenLocked(Selectable button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        button.DisabledContentTint = LockedContentTint;
+    }
+
+    /// <summary>Tint of a locked button's label and icon: light text goes to <see cref="Palette.Muted"/>.</summary>
+    public static Color LockedContentTint => new(0.55f, 0.58f, 0.62f, 0.85f);
 
     /// <summary>The label colour of a style.</summary>
     public static Color LabelColor(ButtonStyle style) => style == ButtonStyle.Primary ? Palette.Slate : Palette.Text;
