@@ -109,6 +109,7 @@ public static class LoginSceneBuilder
     private static readonly Vector2 DialogButton = new(340f, 96f);
 
     private static readonly Vector2 EditButton = new(180f, 84f);
+    private const float RankWidth = 330f;
     private static readonly Vector2 SwitchSize = new(96f, 84f);
     private static readonly Vector2 CloseSize = new(84f, 84f);
     private static readonly Color HintColor = Palette.Slate.WithAlpha(0.92f);
@@ -302,14 +303,7 @@ public static class LoginSceneBuilder
         flag.PreserveAspect = true;
         flag.RaycastTarget = false;
         script.imageFlagEdit = flag;
-        var rank = UiBuild.Image(frame, "ImageRank");
-        rank.UiRect.Place(new Vector2(0f, 1f), new Vector2(90f, -HeaderHeight - 320f), new Vector2(120f, 120f), new Vector2(0f, 1f));
-        rank.PreserveAspect = true;
-        rank.RaycastTarget = false;
-        var rankText = MenuKit.Label(frame, "TextRank", "", 38f, Palette.Accent, HorizontalAlign.Left);
-        rankText.UiRect.Place(new Vector2(0f, 1f), new Vector2(230f, -HeaderHeight - 350f), new Vector2(220f, 60f), new Vector2(0f, 1f));
-        script.imageRank = rank;
-        script.TextRank = rankText;
+        BuildRank(frame);
 
         const float fieldsX = 500f;
         var nameCaption = MenuKit.Label(frame, "TextNameCaption", "NAME", MenuKit.CaptionFont, Palette.Caption, HorizontalAlign.Left);
@@ -345,6 +339,31 @@ public static class LoginSceneBuilder
         script.PanelProfile = panel;
         panel.SetActive(false);
         return new Profile(editName.SceneObject, editCountry.SceneObject, close.SceneObject, saveCountry);
+    }
+
+    // The rank's badge and name, and the experience inside the rank on its bar, under the flag.
+    private static void BuildRank(SceneObject frame)
+    {
+        var group = UiBuild.Element(frame, "Rank");
+        group.Place(new Vector2(0f, 1f), new Vector2(90f, -HeaderHeight - 300f), new Vector2(RankWidth, 200f), new Vector2(0f, 1f));
+        var g = group.SceneObject;
+        var badge = UiBuild.Image(g, "ImageRank");
+        badge.UiRect.Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(110f, 110f), new Vector2(0f, 1f));
+        badge.PreserveAspect = true;
+        badge.RaycastTarget = false;
+        var rank = MenuKit.Label(g, "TextPlayerRank", "", 40f, Palette.Accent, HorizontalAlign.Left);
+        rank.UiRect.Place(new Vector2(0f, 1f), new Vector2(130f, -8f), new Vector2(RankWidth - 130f, 52f), new Vector2(0f, 1f));
+        var exp = MenuKit.Label(g, "TextExp", "", MenuKit.CaptionFont + 2f, Palette.Caption, HorizontalAlign.Left);
+        exp.UiRect.Place(new Vector2(0f, 1f), new Vector2(130f, -62f), new Vector2(RankWidth - 130f, 40f), new Vector2(0f, 1f));
+        var bar = MenuKit.Bar(g, "ExpBar", new Vector2(RankWidth, 26f));
+        UiRect.Of(bar.SceneObject.Parent!).Place(new Vector2(0f, 1f), new Vector2(0f, -136f), new Vector2(RankWidth, 26f), new Vector2(0f, 1f));
+        g.AddComponent<FillExpBarScript>(f =>
+        {
+            f.ImageRank = badge;
+            f.TextPlayerRank = rank;
+            f.TextExp = exp;
+            f.ImageExp = bar;
+        });
     }
 
     private static void BuildNameEditor(MenuScene kit, SceneObject profile, LoginSceneScript script)

@@ -127,6 +127,9 @@ public static class MenuKit
     public const float CaptionFont = 26f;
     public const float TitleRuleHeight = 4f;
 
+    /// <summary>Room either side of a header's title on its plate.</summary>
+    public const float TitlePadding = 28f;
+
     /// <summary>Space under a panel's top edge taken by its title and rule (<see cref="Title"/>).</summary>
     public const float TitleBand = 120f;
 
@@ -411,9 +414,15 @@ public static class MenuKit
         backButton.OnClick.AddListener(back ?? menu.Control.LoadLoginScene);
         menu.Keys.AddBack(backButton);
 
+        // The title on a slate plate of its own: amber over a white cloud or a bright sky is hard to read.
+        var titleX = Margin + HeaderButtonSize.X + Gap;
+        var plate = Panel(header.SceneObject, "TitlePlate", Vector2.Zero);
+        plate.RaycastTarget = false;
         var text = Label(header.SceneObject, TitleName, title, TitleFont, Palette.Accent, HorizontalAlign.Left);
-        text.UiRect.Place(new Vector2(0f, 1f), new Vector2(Margin + HeaderButtonSize.X + (2f * Gap), -Margin),
+        text.UiRect.Place(new Vector2(0f, 1f), new Vector2(titleX + TitlePadding, -Margin),
             new Vector2(560f, HeaderButtonSize.Y), new Vector2(0f, 1f));
+        plate.UiRect.Place(new Vector2(0f, 1f), new Vector2(titleX, -Margin),
+            new Vector2(text.PreferredWidth + (2f * TitlePadding), HeaderButtonSize.Y), new Vector2(0f, 1f));
 
         var x = -Margin;
         foreach (var (tab, name, label, icon) in TabRows)

@@ -55,7 +55,7 @@ public class MapManagerScript : Component
 
     /// <summary>How far right of the first base a menu's view opens: the base and its flag stand at the left edge,
     /// clear of the logo and the menus in the middle, at every width from 4:3 to 21:9.</summary>
-    public const float MenuViewLead = 6.3f;
+    public const float MenuViewLead = 6.6f;
 
     // Heights (world y, drawn uniformly) of the five backgrounds of view 11.
     private static readonly (float Min, float Max)[] Map11Heights =
