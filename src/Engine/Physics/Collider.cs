@@ -25,6 +25,9 @@ public abstract partial class Collider
     internal BodyInfo? body;
     internal readonly List<Fixture> fixtures = [];
     internal readonly List<Collider> touching = [];
+
+    /// <summary>Marks a collider already looked at for the trigger being checked (own trigger pairs).</summary>
+    internal uint ownStamp;
     internal int id = -1;
     internal int layer = -1;
     internal bool pending;

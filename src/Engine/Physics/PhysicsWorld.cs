@@ -179,6 +179,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
             PokeNewPairs();
         World.Step(deltaTime);
         WriteBack();
+        FindOwnTriggers();
         indexDirty = true;
         Dispatch();
         VerifyEnded();
@@ -889,12 +890,13 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
             ended.Add((a, b));
     }
 
-    /// <summary>Triggers meet everything the layers allow; solid shapes meet only when one of them is a dynamic
-    /// body (a kinematic or carried body passes through scenery, as it would in a kinematic engine).</summary>
+    /// <summary>Triggers meet everything the layers allow (those between bodies no solver moves are found on the
+    /// engine's own index, see OwnTriggers.cs); solid shapes meet only when one of them is a dynamic body (a
+    /// kinematic or carried body passes through scenery, as it would in a kinematic engine).</summary>
     private static bool ShouldContact(Fixture fa, Fixture fb)
     {
         if (fa.IsSensor || fb.IsSensor)
-            return true;
+            return !IsOwnFixturePair(fa.Tag as Collider, fb.Tag as Collider);
         var ba = (fa.Tag as Collider)?.body;
         var bb = (fb.Tag as Collider)?.body;
         if (ba == null || bb == null)
