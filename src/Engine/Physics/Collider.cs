@@ -34,6 +34,9 @@ public abstract partial class Collider
     internal bool shapeDirty = true;
     internal int queryStamp;
     internal Matrix3x2 builtShapeMatrix;
+
+    /// <summary>Its transform's changes when its shape was last checked against the body.</summary>
+    internal uint shapedChanges = uint.MaxValue;
     internal Bounds2D indexBox;
     internal SceneObject? attachedParent;
     internal int partStart;

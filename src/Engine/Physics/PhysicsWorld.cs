@@ -36,6 +36,8 @@ internal sealed class BodyInfo(SceneObject owner, Rigidbody? rigidbody, Body bod
     public float LastAngle;
     public float LastBodyAngle;
     public bool Removed;
+    /// <summary>The owner's transform changes when it was last posed (see <see cref="Transform.Changes"/>).</summary>
+    public uint PosedChanges = uint.MaxValue;
 }
 
 internal struct BeginRecord
@@ -775,7 +777,20 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
             if (b.Removed)
                 continue;
             var body = b.Body;
-            Pose(b.Owner.Transform, out var p, out var a);
+            // A transform that has not changed since the last step needs no new pose, nor its colliders new shapes.
+            var owner = b.Owner.Transform;
+            var still = !owner.Stale && owner.Changes == b.PosedChanges;
+            Vector2 p;
+            float a;
+            if (still)
+            {
+                (p, a) = (b.LastPosition, b.LastAngle);
+            }
+            else
+            {
+                Pose(owner, out p, out a);
+                b.PosedChanges = owner.Changes;
+            }
             var moved = p != b.LastPosition || a != b.LastAngle;
             switch (b.Mode)
             {
@@ -836,8 +851,12 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
                 var c = colliders[k];
                 if (c.layer != c.SceneObject.Layer)
                     Refilter(c);
+                var ct = c.SceneObject.Transform;
+                if (!c.shapeDirty && still && !moved && !ct.Stale && ct.Changes == c.shapedChanges)
+                    continue;
                 if (c.shapeDirty || !Near(ShapeMatrix(c, p, a), c.builtShapeMatrix))
                     Rebuild(c);
+                c.shapedChanges = ct.Changes;
             }
         }
     }
@@ -858,6 +877,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
                 t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn) * t.Rotation;
             b.LastBodyAngle = ba;
             Pose(t, out b.LastPosition, out b.LastAngle);
+            b.PosedChanges = t.Changes;
         }
     }
 
