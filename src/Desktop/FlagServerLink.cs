@@ -59,7 +59,8 @@ public sealed class FlagServerLink : IDisposable
             }
 
             log.Info($"Flag server: {url}");
-            return new FlagServerLink(new HttpFlagServerClient(url!, timeout), null, log);
+            // The last list is kept in the data folder, so an unchanged map costs no download after a restart either.
+            return new FlagServerLink(new HttpFlagServerClient(url!, timeout) { ListCacheFolder = dataFolder }, null, log);
         }
 
         Directory.CreateDirectory(dataFolder);

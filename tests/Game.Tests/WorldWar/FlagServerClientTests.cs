@@ -137,7 +137,7 @@ public partial class FlagServerClientTests
         const string list = "[{\"FlagId\":\"1\",\"FlagCountry\":\"Mali\",\"FlagPosition\":\"1 1 0\",\"OwnerName\":\"M\",\"OwnerData\":\",,,,,,,,,\",\"CreateDate\":\"01.03.2027\"}]";
         var calls = 0;
         await using var server = new ScriptedServer(path => ++calls == 1
-            ? new ScriptedServer.Script(200, list, Headers: "ETag: \"abc-gzip\"\r\n")
+            ? new ScriptedServer.Script(200, list, Headers: "ETag: \"abc-gzip\"\r\nX-Flags-Stale: 42\r\n")
             : new ScriptedServer.Script(304));
         using var client = new HttpFlagServerClient(server.BaseUrl, Patience);
 
@@ -150,8 +150,44 @@ public partial class FlagServerClientTests
         Assert.DoesNotMatch("(?im)^If-None-Match:", heads[0]);
         Assert.Matches("(?im)^If-None-Match: \"abc-gzip\"", heads[1]);
         Assert.Equal(list, first.Text);
+        Assert.Equal(42, first.StaleSeconds);
         Assert.True(second.Succeeded && second.Unchanged);
         Assert.Equal(list, second.Text);
+    }
+
+    [Fact]
+    public async Task A_list_kept_in_the_data_folder_spares_the_next_run_its_download_and_only_for_the_same_server()
+    {
+        const string list = "[{\"FlagId\":\"1\",\"FlagCountry\":\"Mali\"}]";
+        await using var server = new ScriptedServer(_ => new ScriptedServer.Script(200, list, Headers: "ETag: \"v1\"\r\n"));
+        await using var other = new ScriptedServer(_ => new ScriptedServer.Script(200, "veriyok", Headers: "ETag: \"v9\"\r\n"));
+        var folder = Directory.CreateTempSubdirectory("tervalor-list-").FullName;
+        try
+        {
+            using (var first = new HttpFlagServerClient(server.BaseUrl, Patience) { ListCacheFolder = folder })
+            {
+                Assert.False((await first.SendAsync(FlagServerRequest.Get(FlagServerRequest.SelectAllFlags))).Unchanged);
+            }
+
+            server.Reply = _ => new ScriptedServer.Script(304);
+            using (var next = new HttpFlagServerClient(server.BaseUrl, Patience) { ListCacheFolder = folder })
+            {
+                var answer = await next.SendAsync(FlagServerRequest.Get(FlagServerRequest.SelectAllFlags));
+                Assert.True(answer.Unchanged);
+                Assert.Equal(list, answer.Text);
+                Assert.Matches("(?im)^If-None-Match: \"v1\"", server.Heads.Last());
+            }
+
+            using (var elsewhere = new HttpFlagServerClient(other.BaseUrl, Patience) { ListCacheFolder = folder })
+            {
+                Assert.Equal("veriyok", (await elsewhere.SendAsync(FlagServerRequest.Get(FlagServerRequest.SelectAllFlags))).Text);
+                Assert.DoesNotMatch("(?im)^If-None-Match:", other.Heads.Single());
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]
@@ -199,6 +235,15 @@ public partial class FlagServerClientTests
         Assert.StartsWith(MySQLManager.InsertError + warning[MySQLManager.RetrieveError.Length..], run.Host.Log.Warnings[0], StringComparison.Ordinal);
         Assert.StartsWith(warning, run.Host.Log.Warnings[1], StringComparison.Ordinal);
         Assert.Empty(run.Host.Log.Errors);
+    }
+
+    [Fact]
+    public async Task A_server_that_never_started_fails_every_request_with_why()
+    {
+        using var client = new HttpFlagServerClient(Task.FromException<Uri>(new IOException("flags.db is in use")), Patience);
+        var answer = await client.SendAsync(FlagServerRequest.Get(FlagServerRequest.SelectAllFlags));
+        Assert.Equal("The flag server is not available: flags.db is in use", answer.Error);
+        Assert.Equal("", client.BaseUrl);
     }
 
     [Fact]
