@@ -18,8 +18,9 @@ for a in "$@"; do
     *) seconds="$a" ;;
   esac
 done
-dotnet build -c Release src/Desktop -v quiet -nologo >/dev/null
-run=(dotnet src/Desktop/bin/Release/net10.0/Tervalor.dll --bench-battle "$units" --size 1280x720 --quit-after "$seconds" "${extra[@]}")
+# As players get it: published, with precompiled code (start-up and the first battle do not wait for the JIT).
+dotnet publish -c Release src/Desktop -o out/bench-desktop -v quiet -nologo >/dev/null
+run=(dotnet out/bench-desktop/Tervalor.dll --bench-battle "$units" --size 1280x720 --quit-after "$seconds" "${extra[@]}")
 filter() { grep -E '^(bench|frame|headless):'; }
 if [[ " ${extra[*]:-} " == *" --headless "* ]]; then
   "${run[@]}" | filter

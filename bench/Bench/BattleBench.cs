@@ -32,7 +32,7 @@ internal static class BattleBench
         // cold figure; the steady one comes after a few warm-up battles.
         var cold = BattleSimulator.Run(Options(seeds[0]));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"battle: cold (first of the process, as --simulate plays it): {cold.GameTime:F1} game s in {cold.RealSeconds:F2} real s, {cold.Speed:F0} game s per real s"));
+            $"battle: cold (first of the process, as --simulate plays it): {cold.GameTime:F1} game s in {cold.RealSeconds:F2} real s, {cold.Speed:F0} game s per real s ({cold.LoadSeconds * 1000:F0} ms of it building the scene; {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time so far, in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms)"));
         for (var i = 0; i < 3; i++)
             BattleSimulator.Run(Options(seeds[i % seeds.Length]));
         Thread.Sleep(200);

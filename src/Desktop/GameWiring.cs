@@ -11,12 +11,17 @@ public static class GameWiring
     public const string FirstScene = SceneCatalogue.FirstScene;
 
     /// <param name="quit">Closes the program after the current frame (the game's quit).</param>
-    public static void Register(Host host, RaylibBackend? backend, Action? quit = null) =>
+    /// <param name="settings">The build settings; null: read from the assets, the user's config and the environment.</param>
+    /// <param name="flagServer">The world map's flag server; null: the one the settings name.</param>
+    public static void Register(Host host, RaylibBackend? backend, Action? quit = null, BuildSettings? settings = null,
+        IFlagServerClient? flagServer = null) =>
         TervalorGame.Register(host, new GameOptions
         {
+            Settings = settings,
             FrameRateSink = backend == null ? null : rate => backend.TargetFrameRate = rate,
             TexturePixels = backend == null ? null : path => ReadPixels(backend, path),
             Quit = quit,
+            FlagServer = flagServer,
         });
 
     /// <summary>Runs the once-per-run start-up; call after the window is open, before the first scene.</summary>

@@ -41,7 +41,7 @@ public static class EngineFrame
                 // the screen keeps the hierarchy's order exactly.
                 var key = pass == DrawPass.World && !backend.Renderer.Plain ? SortKey.World(item.SortingOrder, item.Depth) : i;
                 list.AddQuad(pass, key, texture, v, ToRgba(q.Tint), q.Clip >= 0 ? clipBase + q.Clip : -1,
-                    backend.Textures.Slot(texture).TextureId);
+                    backend.Textures.BatchOf(texture));
             }
             else
             {

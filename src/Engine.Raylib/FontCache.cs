@@ -27,14 +27,28 @@ public sealed class FontCache : IDisposable
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private readonly string? defaultFile;
 
-    public FontCache(string assetRoot, IBackendLog log)
+    private readonly TextureCache? pages;
+    /// <summary>Fonts whose glyphs were moved onto a shared page: their texture is not theirs to unload.</summary>
+    private readonly HashSet<nint> onPages = [];
+
+    /// <param name="assetRoot">The assets folder.</param>
+    /// <param name="log">Where warnings go.</param>
+    /// <param name="pages">The texture cache whose atlas has rows kept for glyphs; null keeps every font on its own texture.</param>
+    public FontCache(string assetRoot, IBackendLog log, TextureCache? pages = null)
     {
         this.log = log;
+        this.pages = pages;
         fontsDir = Path.Combine(assetRoot, "fonts");
         defaultFile = PickDefault(fontsDir);
         if (defaultFile == null)
             log.Warning($"No TTF font in {fontsDir}; text uses the built-in bitmap font (ASCII only)");
     }
+
+    /// <summary>The file used when a text names no font, or null when only the built-in font exists.</summary>
+    public string? DefaultFile => defaultFile;
+
+    /// <summary>Every codepoint rasterised into a TTF font's atlas.</summary>
+    public static IReadOnlyList<int> LoadedCodepoints => Codepoints;
 
     /// <summary>
     /// The atlas size used for text drawn at <paramref name="pixelSize"/>: exact for small text, where every pixel
@@ -66,7 +80,7 @@ public sealed class FontCache : IDisposable
         }
         else
         {
-            Premultiply(ref f);
+            Premultiply(ref f, pages, onPages);
         }
         loaded[(file, px)] = (f, frame);
         return f;
@@ -89,26 +103,56 @@ public sealed class FontCache : IDisposable
         Generation++;
         foreach (var (key, value) in loaded.OrderBy(e => e.Value.Used).Take(loaded.Count - MaxLoaded).ToList())
         {
-            if (value.Font.Texture.Id != defaultId) UnloadFont(value.Font);
+            if (value.Font.Texture.Id != defaultId) Unload(value.Font);
             loaded.Remove(key);
         }
     }
 
     /// <summary>
     /// Re-uploads the glyph atlas with premultiplied alpha, like every other texture, so text is drawn in the same
-    /// blend mode as sprites and panels (each blend switch is a flush, and flushes are dear in software).
+    /// blend mode as sprites and panels (each blend switch is a flush, and flushes are dear in software). Where the
+    /// interface's atlas page has room kept for glyphs, they go there, so text and panels share one texture and a
+    /// label no longer splits the batch of the buttons round it.
     /// </summary>
-    private static void Premultiply(ref Font f)
+    private static unsafe void Premultiply(ref Font f, TextureCache? pages, HashSet<nint> onPages)
     {
         var atlas = LoadImageFromTexture(f.Texture);
         ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
         ImageAlphaPremultiply(ref atlas);
+        if (pages != null && pages.TryPlaceText(atlas, out var page, out var x, out var y))
+        {
+            UnloadImage(atlas);
+            UnloadTexture(f.Texture);
+            for (var i = 0; i < f.GlyphCount; i++)
+            {
+                f.Recs[i].X += x;
+                f.Recs[i].Y += y;
+            }
+            f.Texture = page;
+            onPages.Add((nint)f.Recs);
+            return;
+        }
         var tex = LoadTextureFromImage(atlas);
         UnloadImage(atlas);
         if (tex.Id == 0) return;
         UnloadTexture(f.Texture);
         f.Texture = tex;
         SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>A font's identity for caches (fonts moved onto a page share its texture id).</summary>
+    public static unsafe nint IdentityOf(Font font) => font.Recs != null ? (nint)font.Recs : (nint)font.Texture.Id;
+
+    private unsafe void Unload(Font font)
+    {
+        if (onPages.Remove((nint)font.Recs))
+        {
+            // The page is the texture cache's; only the glyphs and their places are the font's.
+            UnloadFontData(font.Glyphs, font.GlyphCount);
+            MemFree(font.Recs);
+            return;
+        }
+        UnloadFont(font);
     }
 
     /// <summary>True for fonts whose atlas is premultiplied (all TTF fonts; not the built-in one).</summary>
@@ -160,7 +204,7 @@ public sealed class FontCache : IDisposable
     {
         var defaultId = (int)GetFontDefault().Texture.Id;
         foreach (var (f, _) in loaded.Values)
-            if (f.Texture.Id != defaultId) UnloadFont(f);
+            if (f.Texture.Id != defaultId) Unload(f);
         loaded.Clear();
     }
 }

@@ -38,6 +38,23 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
     public const float UnblendedShare = 1f / 16f;
     public ViewLayout Layout { get; set; } = ViewLayout.Compute(1280, 720);
 
+    /// <summary>Entries ahead that a draw may be pulled forward over to join the batch of an earlier one.</summary>
+    public const int PullWindow = 96;
+
+    // Per entry of the sorted list: corners in window pixels, bounds, what it batches by, whether it is drawn.
+    private QuadVertices[] corners = new QuadVertices[1024];
+    private RectF4[] bounds = new RectF4[1024];
+    private long[] stateKeys = new long[1024];
+    private bool[] culled = new bool[1024];
+    private bool[] emitted = new bool[1024];
+    private int[] order = new int[1024];
+    private readonly uint[] covered = new uint[GridRows];
+
+    private const int GridColumns = 32;
+    private const int GridRows = 18;
+
+    private readonly record struct RectF4(float X0, float Y0, float X1, float Y1);
+
     /// <summary>Draws the list; with <paramref name="only"/>, just that pass.</summary>
     public DrawStats Render(DrawList list, DrawPass? only = null)
     {
@@ -47,20 +64,20 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
         if (vp.IsEmpty || list.Count == 0) return stats;
 
         var screen = CameraView.ScreenToWindow(Layout);
+        var count = Prepare(list, only, screen, vp, ref stats);
         Rlgl.DisableBackfaceCulling(); // mirrored sprites turn their corners round
         int currentTexture = int.MinValue, currentClip = int.MinValue;
         var currentPass = (DrawPass)255;
         bool inQuads = false, premultiplied = false, scissoring = false, blending = true;
         var unblendedArea = Plain ? float.PositiveInfinity : vp.Width * (float)vp.Height * UnblendedShare;
         var fullWindow = vp.X == 0 && vp.Y == 0 && vp.Width == GetScreenWidth() && vp.Height == GetScreenHeight();
-        float vx0 = vp.X, vy0 = vp.Y, vx1 = vp.X + vp.Width, vy1 = vp.Y + vp.Height;
 
         BeginBlendMode(BlendMode.AlphaPremultiply);
         premultiplied = true;
-        for (var i = 0; i < list.Count; i++)
+        for (var k = 0; k < count; k++)
         {
+            var i = order[k];
             ref var e = ref list.Entries[i];
-            if (only is DrawPass p && e.Pass != p) continue;
             var m = e.Pass == DrawPass.World ? WorldToWindow : screen;
             if (e.Clip != currentClip || (e.Clip >= 0 && e.Pass != currentPass))
             {
@@ -84,18 +101,16 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
                 EndQuads(ref inQuads);
                 SetBlending(true, ref blending, ref stats);
                 DrawTextItem(list.Texts[e.Index], m, ref premultiplied, ref stats);
-                currentTexture = int.MinValue;
+                // Glyphs leave their font's texture bound; on the interface page that is the panels' texture too.
+                var font = (uint)(stateKeys[i] & 0xFFFF_FFFF);
+                currentTexture = font != 0 ? (int)font : int.MinValue;
                 stats.Texts++;
                 continue;
             }
 
             ref var q = ref list.Quads[e.Index];
-            var v = q.V.Transformed(m);
-            var minX = MathF.Min(MathF.Min(v.P0.X, v.P1.X), MathF.Min(v.P2.X, v.P3.X));
-            var maxX = MathF.Max(MathF.Max(v.P0.X, v.P1.X), MathF.Max(v.P2.X, v.P3.X));
-            var minY = MathF.Min(MathF.Min(v.P0.Y, v.P1.Y), MathF.Min(v.P2.Y, v.P3.Y));
-            var maxY = MathF.Max(MathF.Max(v.P0.Y, v.P1.Y), MathF.Max(v.P2.Y, v.P3.Y));
-            if (maxX < vx0 || minX > vx1 || maxY < vy0 || minY > vy1) { stats.Culled++; continue; }
+            ref var v = ref corners[i];
+            var r = bounds[i];
 
             if (!premultiplied)
             {
@@ -107,7 +122,7 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
                 stats.Batches++;
             }
             var slot = textures.Slot(e.Texture);
-            var unblended = slot.Opaque && q.Tint.A == 255 && (maxX - minX) * (maxY - minY) >= unblendedArea;
+            var unblended = Unblended(slot, q.Tint, r, unblendedArea);
             if (unblended == blending)
             {
                 EndQuads(ref inQuads);
@@ -147,6 +162,144 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
         if (scissoring) EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         return stats;
+    }
+
+    private static bool Unblended(in TextureCache.TextureSlot slot, Rgba tint, RectF4 r, float unblendedArea) =>
+        slot.Opaque && tint.A == 255 && (r.X1 - r.X0) * (r.Y1 - r.Y0) >= unblendedArea;
+
+    /// <summary>
+    /// Works out each entry's corners and bounds in window pixels, culls what lies outside the view, and fills
+    /// <see cref="order"/> with the drawing order: the sorted order, except that a draw is pulled forward to join
+    /// the batch of an earlier one with the same texture and state when it overlaps none of the draws it passes.
+    /// Draws that do not overlap may go in either order, so the picture is the same; a switch of texture (a draw
+    /// call on a software renderer) is saved each time. Returns how many entries are drawn.
+    /// </summary>
+    private int Prepare(DrawList list, DrawPass? only, in Matrix3x2 screen, PixelRect vp, ref DrawStats stats)
+    {
+        var n = list.Count;
+        if (corners.Length < n)
+        {
+            var size = Math.Max(n, corners.Length * 2);
+            corners = new QuadVertices[size];
+            bounds = new RectF4[size];
+            stateKeys = new long[size];
+            culled = new bool[size];
+            emitted = new bool[size];
+            order = new int[size];
+        }
+        float vx0 = vp.X, vy0 = vp.Y, vx1 = vp.X + vp.Width, vy1 = vp.Y + vp.Height;
+        var unblendedArea = Plain ? float.PositiveInfinity : vp.Width * (float)vp.Height * UnblendedShare;
+        for (var i = 0; i < n; i++)
+        {
+            ref var e = ref list.Entries[i];
+            emitted[i] = false;
+            if (only is DrawPass p && e.Pass != p)
+            {
+                culled[i] = true;
+                continue;
+            }
+            var m = e.Pass == DrawPass.World ? WorldToWindow : screen;
+            if (e.Texture < 0)
+            {
+                culled[i] = false;
+                bounds[i] = TextBounds(list.Texts[e.Index], m, out var fontTexture);
+                stateKeys[i] = Key(e, 1L << 36 | fontTexture);
+                continue;
+            }
+            ref var q = ref list.Quads[e.Index];
+            var v = q.V.Transformed(m);
+            var minX = MathF.Min(MathF.Min(v.P0.X, v.P1.X), MathF.Min(v.P2.X, v.P3.X));
+            var maxX = MathF.Max(MathF.Max(v.P0.X, v.P1.X), MathF.Max(v.P2.X, v.P3.X));
+            var minY = MathF.Min(MathF.Min(v.P0.Y, v.P1.Y), MathF.Min(v.P2.Y, v.P3.Y));
+            var maxY = MathF.Max(MathF.Max(v.P0.Y, v.P1.Y), MathF.Max(v.P2.Y, v.P3.Y));
+            if (maxX < vx0 || minX > vx1 || maxY < vy0 || minY > vy1)
+            {
+                culled[i] = true;
+                stats.Culled++;
+                continue;
+            }
+            culled[i] = false;
+            corners[i] = v;
+            var r = new RectF4(minX, minY, maxX, maxY);
+            bounds[i] = r;
+            var slot = textures.Slot(e.Texture);
+            stateKeys[i] = Key(e, (Unblended(slot, q.Tint, r, unblendedArea) ? 1L << 37 : 0) | slot.TextureId);
+        }
+
+        var count = 0;
+        float cellW = vp.Width / (float)GridColumns, cellH = vp.Height / (float)GridRows;
+        for (var i = 0; i < n; i++)
+        {
+            if (emitted[i] || culled[i]) continue;
+            order[count++] = i;
+            emitted[i] = true;
+            if (Plain) continue;
+            var key = stateKeys[i];
+            Array.Clear(covered);
+            var scanned = 0;
+            for (var j = i + 1; j < n && scanned < PullWindow; j++)
+            {
+                if (emitted[j] || culled[j]) continue;
+                if (list.Entries[j].Pass != list.Entries[i].Pass) break;
+                scanned++;
+                Cells(bounds[j], vx0, vy0, cellW, cellH, out var c0, out var c1, out var r0, out var r1);
+                var columns = c1 >= 31 ? ~0u << c0 : ((1u << (c1 + 1)) - 1) & (~0u << c0);
+                var blocked = false;
+                for (var row = r0; row <= r1; row++)
+                {
+                    if ((covered[row] & columns) != 0)
+                    {
+                        blocked = true;
+                        break;
+                    }
+                }
+                if (stateKeys[j] == key && !blocked)
+                {
+                    order[count++] = j;
+                    emitted[j] = true;
+                    continue;
+                }
+                // It stays behind: nothing after it that overlaps it may pass it.
+                for (var row = r0; row <= r1; row++) covered[row] |= columns;
+            }
+        }
+        return count;
+    }
+
+    private static long Key(in DrawList.Entry e, long state) => ((long)(e.Clip + 1) << 40) | state;
+
+    /// <summary>The grid cells (32 × 18 over the view) a rectangle touches, clamped to the view.</summary>
+    private static void Cells(RectF4 r, float x0, float y0, float cellW, float cellH, out int c0, out int c1, out int r0, out int r1)
+    {
+        c0 = Math.Clamp((int)MathF.Floor((r.X0 - x0) / cellW), 0, GridColumns - 1);
+        c1 = Math.Clamp((int)MathF.Floor((r.X1 - x0) / cellW), 0, GridColumns - 1);
+        r0 = Math.Clamp((int)MathF.Floor((r.Y0 - y0) / cellH), 0, GridRows - 1);
+        r1 = Math.Clamp((int)MathF.Floor((r.Y1 - y0) / cellH), 0, GridRows - 1);
+    }
+
+    /// <summary>Where a text's glyphs may fall in window pixels (its box, or its lines where they run over it, with
+    /// room for overhanging glyphs), and the texture of its font.</summary>
+    private RectF4 TextBounds(TextItem item, in Matrix3x2 m, out uint fontTexture)
+    {
+        fontTexture = 0;
+        var topLeft = Vector2.Transform(item.Position, m);
+        var scale = new Vector2(m.M11, m.M12).Length();
+        var box = item.Size * scale;
+        var px = (int)MathF.Round(item.FontSize * scale);
+        if (string.IsNullOrEmpty(item.Text) || item.Color.A == 0 || px < 1)
+            return new RectF4(topLeft.X, topLeft.Y, topLeft.X + box.X, topLeft.Y + box.Y);
+        var font = fonts.Get(item.Font, px);
+        fontTexture = font.Texture.Id;
+        var spacing = FontCache.Spacing(font, px);
+        var laid = LinesOf(item.Text, font, px, spacing, item.Wrap ? box.X : float.PositiveInfinity);
+        float widest = 0;
+        foreach (var line in laid) widest = MathF.Max(widest, line.Width);
+        var total = laid.Length * px * item.LineSpacing;
+        float offX = Offset(item.Horizontal, box.X - widest), offY = Offset(item.Vertical, box.Y - total);
+        var pad = 2 + (px * 0.5f);
+        return new RectF4(
+            topLeft.X + MathF.Min(0, offX) - pad, topLeft.Y + MathF.Min(0, offY) - pad,
+            topLeft.X + MathF.Max(box.X, offX + widest) + pad, topLeft.Y + MathF.Max(box.Y, offY + MathF.Max(total, px)) + pad);
     }
 
     // rlgl switches blending at once, not in the batch: what is batched so far goes out first.

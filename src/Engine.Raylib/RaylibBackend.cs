@@ -35,7 +35,7 @@ public record struct CameraPose(Vector2 Position, float OrthoSize, float Rotatio
 /// Create it, give it to the host, then <see cref="Open"/> the window before the first scene loads.
 /// </summary>
 public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOutput, IClock, IAssetLoader,
-    IWindowBackend, IScreenshotBackend, EngineDraw.IViewProbe, IAudioDevice, UI.ITextMeasurer
+    IWindowBackend, IScreenshotBackend, EngineDraw.IViewProbe, IAudioDevice, UI.ITextMeasurer, IClipboard, IUrlOpener
 {
     private readonly Dictionary<int, int> voices = [];
     private bool wasFocused = true;
@@ -112,12 +112,16 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     public void UseLog(EngineLog engineLog) => log = new EngineLogAdapter(engineLog);
 
     /// <summary>Opens the window and everything that needs it; throws <see cref="NoDisplayException"/> without a display.</summary>
+    /// <summary>Draws pictures from the generator's atlas pages (set before <see cref="Open"/>; off only for the
+    /// window tests' reference drawing, every picture from its own file).</summary>
+    public bool UseAtlas { get; set; } = true;
+
     public void Open()
     {
         if (window != null) return;
         window = DesktopWindow.Open(windowOptions, AssetRoot, log);
-        Textures = new TextureCache(AssetRoot, log);
-        Fonts = new FontCache(AssetRoot, log);
+        Textures = new TextureCache(AssetRoot, log, UseAtlas);
+        Fonts = new FontCache(AssetRoot, log, Textures);
         Renderer = new QuadRenderer(Textures, Fonts);
         Sound = AudioSystem.Start(AssetRoot, log);
         SetTargetFPS(targetFrameRate);
@@ -156,6 +160,29 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             log.Warning($"Could not open \"{url}\": {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Puts text on the system clipboard through the window. Read back at once: without a window, or when the
+    /// system did not take it (no clipboard owner on X11, say), the clipboard does not hold it and this says so.
+    /// </summary>
+    public bool SetClipboardText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (window == null)
+        {
+            return false;
+        }
+        try
+        {
+            Raylib.SetClipboardText(text);
+            return string.Equals(Raylib.GetClipboardText_(), text, StringComparison.Ordinal);
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            log.Warning($"The clipboard refused the text: {e.Message}");
             return false;
         }
     }
@@ -318,7 +345,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
             widths.Clear();
             widthsGeneration = Fonts.Generation;
         }
-        var key = (f.Texture.Id, px);
+        var key = (FontCache.IdentityOf(f), px);
         if (!widths.TryGetValue(key, out var table))
         {
             table = new Dictionary<string, float>(StringComparer.Ordinal);
@@ -335,7 +362,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         return w / scale;
     }
 
-    private readonly Dictionary<(uint Font, int Px), Dictionary<string, float>> widths = [];
+    private readonly Dictionary<(nint Font, int Px), Dictionary<string, float>> widths = [];
     private int widthsGeneration;
 
     // ---- sound ----

@@ -7,11 +7,14 @@ using static Raylib_cs.Raylib;
 
 /// <summary>
 /// Textures by resource path ("Images/Ranks/rank3" is assets/Images/Ranks/rank3.png), each loaded once and shared.
-/// Pictures up to <see cref="MaxAtlasSide"/> pixels are packed into shared atlas pages, so sprites, panels and plain
-/// quads of different pictures still draw in one batch: on a software renderer every draw call is dear. Ids handed
-/// out are slots; <see cref="Slot"/> gives the GL texture and where the picture sits in it. Pixels are stored with
-/// premultiplied alpha so filtering never darkens transparent edges. A missing picture draws as a checkerboard and
-/// is reported once. Needs an open window.
+/// Pictures the asset generator packed (assets/Atlas/, by family, premultiplied and extruded) come from its pages,
+/// uploaded as they are; other pictures up to <see cref="MaxAtlasSide"/> pixels are packed into pages here. So
+/// sprites, panels and plain quads of different pictures still draw in one batch: on a software renderer every draw
+/// call is dear. Ids handed out are slots; <see cref="Slot"/> gives the GL texture and where the picture sits in it.
+/// A picture's pixels are read when it is first drawn (its size comes from the atlas index or the file's header), so
+/// the views and units a battle builds but never shows cost nothing; the generator's pages are decoded on a worker
+/// thread as soon as one of their pictures is asked for (those every battle draws). Pixels are stored with premultiplied alpha so filtering never
+/// darkens transparent edges. A missing picture draws as a checkerboard and is reported once. Needs an open window.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -38,20 +41,43 @@ public sealed class TextureCache : IDisposable
         public int ShelfY, ShelfHeight, CursorX;
     }
 
+    /// <summary>The generator's page index under the assets folder.</summary>
+    public const string AtlasIndex = "Atlas/atlas.json";
+
     private readonly string root;
     private readonly IBackendLog log;
+    private readonly AtlasBook? atlas;
+    /// <summary>Per slot: null when its pixels are on the GPU, else what it still waits for.</summary>
+    private readonly List<PendingPicture?> pending = [];
+    /// <summary>Per slot: the generator's page it is on, or −1.</summary>
+    private readonly List<int> atlasPageOf = [];
     private readonly Dictionary<string, int> byPath = new(StringComparer.Ordinal);
     private readonly List<TextureSlot> slots = [];
+    private readonly List<string> names = [];
     private readonly List<Page> pages = [];
     private readonly List<Texture2D> ownTextures = [];
 
-    public TextureCache(string assetRoot, IBackendLog log)
+    /// <param name="assetRoot">The assets folder.</param>
+    /// <param name="log">Where warnings go.</param>
+    /// <param name="useAtlas">False loads every picture from its own file even where the generator packed it (the
+    /// window tests' reference drawing).</param>
+    public TextureCache(string assetRoot, IBackendLog log, bool useAtlas = true)
     {
         root = assetRoot;
         this.log = log;
-        Add("(white)", GenImageColor(8, 8, Color.White));
+        atlas = useAtlas ? AtlasBook.Open(assetRoot, log) : null;
+        if (atlas != null && atlas.Find(AtlasBook.White) is { } white)
+            AddFromAtlas(AtlasBook.White, white);
+        else
+            Add("(white)", GenImageColor(8, 8, Color.White));
         Add("(placeholder)", GenImageChecked(64, 64, 16, 16, new Color(255, 0, 255, 255), new Color(40, 0, 40, 255)));
     }
+
+    /// <summary>Pages of the generator's atlas that are on the GPU (for the log and the tests).</summary>
+    public int AtlasPagesLoaded => atlas?.LoadedCount ?? 0;
+
+    /// <summary>True when the generator's atlas index was found and read.</summary>
+    public bool HasAtlas => atlas != null;
 
     public int Count => slots.Count;
 
@@ -69,16 +95,65 @@ public sealed class TextureCache : IDisposable
             byPath[resourcePath] = Placeholder;
             return Placeholder;
         }
-        var img = LoadImage(file);
-        if (img.Width <= 0 || img.Height <= 0)
+        if (atlas?.Find(resourcePath) is { } entry && atlas.IsCurrent(resourcePath, entry, file))
         {
-            log.Warning($"Picture \"{resourcePath}\" could not be read ({file}); drawing a placeholder");
-            byPath[resourcePath] = Placeholder;
-            return Placeholder;
+            id = AddFromAtlas(resourcePath, entry);
         }
-        id = Add(resourcePath, img);
+        else if (PngSize(file) is (int w, int h))
+        {
+            // Decoded on a worker thread from now, uploaded when first drawn.
+            slots.Add(new TextureSlot(0, Vector2.Zero, Vector2.One, w, h, -1));
+            names.Add(resourcePath);
+            pending.Add(new PendingPicture { File = file, Decoding = Task.Run(() => Decode(file)) });
+            atlasPageOf.Add(-1);
+            id = slots.Count - 1;
+        }
+        else
+        {
+            var img = LoadImage(file);
+            if (img.Width <= 0 || img.Height <= 0)
+            {
+                log.Warning($"Picture \"{resourcePath}\" could not be read ({file}); drawing a placeholder");
+                byPath[resourcePath] = Placeholder;
+                return Placeholder;
+            }
+            id = Add(resourcePath, img);
+        }
         byPath[resourcePath] = id;
         return id;
+    }
+
+    private int AddFromAtlas(string name, AtlasBook.Entry entry)
+    {
+        atlas!.Asked(entry.Page);
+        slots.Add(new TextureSlot(0, Vector2.Zero, Vector2.One, entry.Width, entry.Height, -1) { Opaque = entry.Opaque });
+        names.Add(name);
+        pending.Add(new PendingPicture { Atlas = entry });
+        atlasPageOf.Add(entry.Page);
+        return slots.Count - 1;
+    }
+
+    /// <summary>Width and height from a PNG file's header, or null when it is not a readable PNG.</summary>
+    private static (int, int)? PngSize(string file)
+    {
+        try
+        {
+            Span<byte> head = stackalloc byte[24];
+            using var f = File.OpenRead(file);
+            if (f.ReadAtLeast(head, 24, throwOnEndOfStream: false) < 24) return null;
+            if (head[0] != 0x89 || head[1] != (byte)'P' || head[2] != (byte)'N' || head[3] != (byte)'G') return null;
+            var w = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[16..]);
+            var h = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[20..]);
+            return w > 0 && h > 0 && w <= 16384 && h <= 16384 ? (w, h) : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>
@@ -99,19 +174,144 @@ public sealed class TextureCache : IDisposable
 
     public bool Contains(string resourcePath) => byPath.TryGetValue(resourcePath, out var id) && id != Placeholder;
 
-    public TextureSlot Slot(int id) => slots[(uint)id < (uint)slots.Count ? id : Placeholder];
+    /// <summary>Where the picture lives; its pixels are read and uploaded here if this is its first use.</summary>
+    public TextureSlot Slot(int id)
+    {
+        if ((uint)id >= (uint)slots.Count) id = Placeholder;
+        if (pending[id] != null) Resolve(id);
+        return slots[id];
+    }
 
-    public Vector2 SizeOf(int id) => new(Slot(id).Width, Slot(id).Height);
+    /// <summary>
+    /// What equal sort keys group by: the atlas page a picture is on (known before its pixels are read, so
+    /// grouping never loads a picture that is not drawn), else its GL texture.
+    /// </summary>
+    public uint BatchOf(int id)
+    {
+        if ((uint)id >= (uint)slots.Count) id = Placeholder;
+        if (atlasPageOf[id] >= 0) return 0x8000_0000u | (uint)atlasPageOf[id];
+        return pending[id] != null ? 0x4000_0000u | (uint)id : slots[id].TextureId;
+    }
+
+    public Vector2 SizeOf(int id) => (uint)id < (uint)slots.Count ? new(slots[id].Width, slots[id].Height) : SizeOf(Placeholder);
+
+    private void Resolve(int id)
+    {
+        var p = pending[id]!;
+        if (p.Atlas is { } entry)
+        {
+            var page = atlas!.Load(entry.Page);
+            if (page.Id == 0)
+            {
+                slots[id] = slots[Placeholder];
+            }
+            else
+            {
+                float iw = 1f / page.Width, ih = 1f / page.Height;
+                slots[id] = new TextureSlot(page.Id, new Vector2(entry.X * iw, entry.Y * ih), new Vector2(entry.Width * iw, entry.Height * ih),
+                    entry.Width, entry.Height, -1)
+                { Opaque = entry.Opaque };
+            }
+            pending[id] = null;
+            return;
+        }
+        pending[id] = null;
+        var (img, opaque) = p.Decoding!.GetAwaiter().GetResult();
+        if (img.Width <= 0 || img.Height <= 0)
+        {
+            log.Warning($"Picture \"{names[id]}\" could not be read ({p.File}); drawing a placeholder");
+            slots[id] = slots[Placeholder];
+            return;
+        }
+        slots[id] = Place(names[id], img, opaque, out var onAtlasPage);
+        atlasPageOf[id] = onAtlasPage;
+    }
+
+    /// <summary>A file's pixels premultiplied and checked for transparency: plain CPU work, done off the GL thread.</summary>
+    private static (Image Image, bool Opaque) Decode(string file)
+    {
+        var img = LoadImage(file);
+        if (img.Width <= 0 || img.Height <= 0) return (img, false);
+        ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        ImageAlphaPremultiply(ref img);
+        return (img, IsOpaque(img));
+    }
+
+    public string NameOf(int id) => names[id];
 
     private int Add(string name, Image img)
     {
+        slots.Add(Prepare(name, img, out var onAtlasPage));
+        names.Add(name);
+        pending.Add(null);
+        atlasPageOf.Add(onAtlasPage);
+        return slots.Count - 1;
+    }
+
+    /// <summary>Premultiplies a straight-alpha picture and puts it on a page or a texture of its own; the image is consumed.</summary>
+    private TextureSlot Prepare(string name, Image img, out int onAtlasPage)
+    {
         ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         ImageAlphaPremultiply(ref img);
-        var opaque = IsOpaque(img);
-        var slot = (img.Width <= MaxAtlasSide && img.Height <= MaxAtlasSide ? Pack(img, name) : Own(img, name)) with { Opaque = opaque };
+        return Place(name, img, IsOpaque(img), out onAtlasPage);
+    }
+
+    /// <summary>Puts a premultiplied picture on a page or a texture of its own; the image is consumed.</summary>
+    private TextureSlot Place(string name, Image img, bool opaque, out int onAtlasPage)
+    {
+        onAtlasPage = -1;
+        TextureSlot slot;
+        if (img.Width > MaxAtlasSide || img.Height > MaxAtlasSide)
+        {
+            slot = Own(img, name);
+        }
+        else if (atlas?.TryPlaceInSpare("pictures", img.Width + 2 * Padding, img.Height + 2 * Padding, out var page, out var tex, out var x, out var y) == true)
+        {
+            // On the spare rows of a generator page (the flags beside the soldiers that carry them).
+            UpdateTextureRec(tex, new Rectangle(x, y, img.Width + 2 * Padding, img.Height + 2 * Padding), Extruded(img));
+            float iw = 1f / tex.Width, ih = 1f / tex.Height;
+            slot = new TextureSlot(tex.Id, new Vector2((x + Padding) * iw, (y + Padding) * ih), new Vector2(img.Width * iw, img.Height * ih),
+                img.Width, img.Height, -1);
+            onAtlasPage = page;
+        }
+        else
+        {
+            slot = Pack(img, name);
+        }
+
+        slot = slot with { Opaque = opaque };
         UnloadImage(img);
-        slots.Add(slot);
-        return slots.Count - 1;
+        return slot;
+    }
+
+    /// <summary>
+    /// Puts a premultiplied RGBA image (a font's glyph atlas) on the spare rows the generator left for text on a page
+    /// in use, with a clear margin round it; false when there is no such room.
+    /// </summary>
+    internal bool TryPlaceText(Image img, out Texture2D page, out int x, out int y)
+    {
+        const int margin = 2;
+        page = default;
+        x = y = 0;
+        if (atlas?.TryPlaceInSpare("text", img.Width + 2 * margin, img.Height + 2 * margin, out _, out page, out var ax, out var ay) != true) return false;
+        (x, y) = (ax + margin, ay + margin);
+        UpdateTextureRec(page, new Rectangle(x, y, img.Width, img.Height), ImagePixels(img));
+        return true;
+    }
+
+    private static unsafe Color[] ImagePixels(Image img)
+    {
+        var result = new Color[img.Width * img.Height];
+        var src = (Color*)img.Data;
+        for (var i = 0; i < result.Length; i++) result[i] = src[i];
+        return result;
+    }
+
+    private sealed class PendingPicture
+    {
+        public AtlasBook.Entry? Atlas;
+        public string? File;
+        public Task<(Image Image, bool Opaque)>? Decoding;
     }
 
     private static unsafe bool IsOpaque(Image img)
@@ -185,7 +385,7 @@ public sealed class TextureCache : IDisposable
         return result;
     }
 
-    private static void Configure(Texture2D tex)
+    internal static void Configure(Texture2D tex)
     {
         // Bilinear without mipmaps: on Mesa's software renderer trilinear sampling costs twice as much per pixel,
         // and sprites are drawn at 0.6 of their authored size at most, where bilinear still looks clean.
@@ -222,11 +422,21 @@ public sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        atlas?.Dispose();
+        foreach (var p in pending)
+        {
+            if (p?.Decoding == null) continue;
+            var img = p.Decoding.GetAwaiter().GetResult().Image;
+            if (img.Width > 0) UnloadImage(img);
+        }
+        pending.Clear();
+        atlasPageOf.Clear();
         foreach (var p in pages) UnloadTexture(p.Texture);
         foreach (var t in ownTextures) UnloadTexture(t);
         pages.Clear();
         ownTextures.Clear();
         slots.Clear();
+        names.Clear();
         byPath.Clear();
     }
 }

@@ -38,6 +38,48 @@ public class MessageTests
         Assert.Empty(host.Log.Errors);
     }
 
+    private class Unit : Component
+    {
+        public readonly List<string> Heard = [];
+
+        protected virtual void Hit(string by) => Heard.Add("unit hit by " + by);
+
+        private bool Check() // a receiver that returns something
+        {
+            Heard.Add("checked");
+            return true;
+        }
+
+        protected void Halt() => Heard.Add("halt");
+    }
+
+    private sealed class Tank : Unit
+    {
+        protected override void Hit(string by) => Heard.Add("tank hit by " + by);
+
+        private void Aim(int degrees) => Heard.Add("aim " + degrees);
+    }
+
+    [Fact]
+    public void Messages_reach_overrides_inherited_methods_value_returning_ones_and_every_argument_form()
+    {
+        using var host = new Hosting.HeadlessHost();
+        var unit = new SceneObject(host, "unit");
+        var tank = unit.AddComponent<Tank>();
+
+        unit.Send("Hit", "a shell");
+        unit.Send<string>("Hit", "a bullet");
+        unit.Send("Check");
+        unit.Send<int>("Halt", 3);     // a receiver without a parameter ignores the argument
+        unit.Send("Halt", (object?)null);
+        unit.Send<int>("Aim", 12);
+        unit.Send<short>("Aim", 7);    // typed, converted
+        unit.Send("Aim", 30);
+
+        Assert.Equal(["tank hit by a shell", "tank hit by a bullet", "checked", "halt", "halt", "aim 12", "aim 7", "aim 30"], tank.Heard);
+        Assert.Empty(host.Log.Errors);
+    }
+
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]

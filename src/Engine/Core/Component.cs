@@ -27,6 +27,9 @@ namespace Tervalor.Engine;
 /// <see cref="FramePhase.EndOfFrame"/> systems.</item>
 /// </list>
 /// Time scale 0 freezes steps 2 and 5 on game time; routines waiting on real time or frames go on.
+/// At a game <see cref="Time.Speed"/> above 1, a real frame runs that many of these frames back to back: step 1
+/// only in the first (later ones see keys and pointer held but nothing newly pressed) and step 8 only in the last;
+/// real time moves in the first alone.
 /// <para><b>Creation.</b> <see cref="OnCreate"/> then <see cref="OnEnabled"/> run inside the call that creates
 /// the component (<c>AddComponent</c>, <c>Create(template…)</c>, a scene build) once its object is active in
 /// the hierarchy; for a template or a scene, only after the whole tree is built and placed (parent, position),

@@ -111,10 +111,14 @@ internal sealed class ComponentTypeInfo
         return null;
     }
 
+    // Delegates bound straight to the method: compiling expression trees would pull the expression compiler
+    // into the first battle of every process, and a simulated battle is over in a fraction of a second.
     private Action<Component>? CompileNoArg(MethodInfo? method)
     {
         if (method == null)
             return null;
+        if (Bind(nameof(NoArgFor), method) is Action<Component> bound)
+            return bound;
         var c = Expression.Parameter(typeof(Component), "c");
         var call = Expression.Call(Expression.Convert(c, type), method);
         return Expression.Lambda<Action<Component>>(call, c).Compile();
@@ -122,11 +126,52 @@ internal sealed class ComponentTypeInfo
 
     private Action<Component, object?> CompileObjectArg(MethodInfo method)
     {
+        var parameterType = method.GetParameters()[0].ParameterType;
+        if (!parameterType.IsValueType && Bind(nameof(ObjectArgFor), method, parameterType) is Action<Component, object?> bound)
+            return bound;
         var c = Expression.Parameter(typeof(Component), "c");
         var a = Expression.Parameter(typeof(object), "a");
-        var parameterType = method.GetParameters()[0].ParameterType;
         var call = Expression.Call(Expression.Convert(c, type), method, Expression.Convert(a, parameterType));
         return Expression.Lambda<Action<Component, object?>>(call, c, a).Compile();
+    }
+
+    /// <summary>A void method bound through one of the helpers below, or null where it cannot be (a method that
+    /// returns something, a by-reference parameter): those fall back to a compiled expression.</summary>
+    private object? Bind(string helper, MethodInfo method, params Type[] more)
+    {
+        if (method.ReturnType != typeof(void) || type.IsValueType)
+            return null;
+        try
+        {
+            var generic = typeof(ComponentTypeInfo).GetMethod(helper, BindingFlags.NonPublic | BindingFlags.Static)!;
+            return generic.MakeGenericMethod([type, .. more]).Invoke(null, [method]);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is ArgumentException)
+        {
+            return null;
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static Action<Component> NoArgFor<T>(MethodInfo method) where T : class
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return c => call((T)(object)c);
+    }
+
+    private static Action<Component, object?> ObjectArgFor<T, TParam>(MethodInfo method) where T : class
+    {
+        var call = method.CreateDelegate<Action<T, TParam>>();
+        return (c, a) => call((T)(object)c, (TParam)a!);
+    }
+
+    private static Action<Component, TArg> TypedFor<T, TArg>(MethodInfo method) where T : class
+    {
+        var call = method.CreateDelegate<Action<T, TArg>>();
+        return (c, a) => call((T)(object)c, a);
     }
 
     private static class TypedCache<TArg>
@@ -143,6 +188,11 @@ internal sealed class ComponentTypeInfo
             var c = Expression.Parameter(typeof(Component), "c");
             var a = Expression.Parameter(typeof(TArg), "a");
             var one = info.FindMethod(name, 1);
+            if (one != null && one.GetParameters()[0].ParameterType == typeof(TArg) &&
+                info.Bind(nameof(TypedFor), one, typeof(TArg)) is Action<Component, TArg> bound)
+            {
+                return bound;
+            }
             if (one != null)
             {
                 var parameterType = one.GetParameters()[0].ParameterType;
@@ -164,6 +214,8 @@ internal sealed class ComponentTypeInfo
             var none = info.FindMethod(name, 0);
             if (none == null)
                 return null;
+            if (info.Bind(nameof(NoArgFor), none) is Action<Component> noArg)
+                return (component, _) => noArg(component);
             var callNone = Expression.Call(Expression.Convert(c, info.type), none);
             return Expression.Lambda<Action<Component, TArg>>(callNone, c, a).Compile();
         }

@@ -8,7 +8,7 @@ namespace Tervalor.Engine;
 /// <summary>Points of the frame where engine modules (input, physics, UI, drawing) hook in.</summary>
 public enum FramePhase
 {
-    /// <summary>Step 1, after the backend's input poll.</summary>
+    /// <summary>Step 1, after the backend's input poll; once per real frame (in its first game frame).</summary>
     Input,
 
     /// <summary>Inside each physics step, after every <c>OnPhysicsStep</c>, before the physics world steps.</summary>
@@ -20,10 +20,11 @@ public enum FramePhase
     /// <summary>Step 7, after every <c>OnAfterFrame</c>.</summary>
     AfterFrame,
 
-    /// <summary>Step 8, before the backend draws. Reads state, never changes it.</summary>
+    /// <summary>Step 8, before the backend draws; once per real frame (in its last game frame). Reads state, never
+    /// changes it.</summary>
     Draw,
 
-    /// <summary>Last thing of the frame, after destructions and a scene change.</summary>
+    /// <summary>Last thing of every game frame, after destructions and a scene change.</summary>
     EndOfFrame,
 }
 
@@ -234,11 +235,43 @@ public partial class Host : IDisposable
         pollInput ??= Backend.Input.Poll;
         render ??= Backend.Graphics.Render;
         updateAudio ??= Backend.Audio.Update;
-        Time.BeginFrame(realDelta);
 
+        // A faster game runs whole game frames back to back; the real frame's input goes to the first, and only
+        // the last is drawn. The speed is read again after each, so a game frame that lowers it ends the real frame.
+        var subFrame = 0;
+        var drawn = false;
+        do
+        {
+            Time.BeginFrame(realDelta, subFrame);
+            RunGameFrame(subFrame == 0, ref profile);
+            subFrame++;
+            if (subFrame >= Time.Speed)
+            {
+                Draw(ref profile);
+                drawn = true;
+            }
+            EndGameFrame();
+        }
+        while (!drawn && subFrame < Time.Speed);
+        // Lowered at the very end of a game frame (a scene change): that frame is the last one, drawn late.
+        if (!drawn)
+            Draw(ref profile);
+        profile.Total = System.Diagnostics.Stopwatch.GetTimestamp() - frameStart;
+        LastFrame = profile;
+    }
+
+    private void RunGameFrame(bool takesInput, ref FrameProfile profile)
+    {
         // 1. input
-        Guard(pollInput, "input poll");
-        RunSystems(FramePhase.Input);
+        if (takesInput)
+        {
+            Guard(pollInput!, "input poll");
+            RunSystems(FramePhase.Input);
+        }
+        else
+        {
+            input?.Settle();
+        }
 
         // 2. physics
         var physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -275,8 +308,8 @@ public partial class Host : IDisposable
             }
         }
         RunSystems(FramePhase.AfterPhysics);
-        profile.Physics = System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
-        profile.PhysicsAllocated = GC.GetAllocatedBytesForCurrentThread() - physicsBytes;
+        profile.Physics += System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
+        profile.PhysicsAllocated += GC.GetAllocatedBytesForCurrentThread() - physicsBytes;
 
         // 3. start pass
         RunStarts();
@@ -310,25 +343,29 @@ public partial class Host : IDisposable
             }
         }
         RunSystems(FramePhase.AfterFrame);
+    }
 
-        // 8. drawing
+    // 8. drawing
+    private void Draw(ref FrameProfile profile)
+    {
         var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         RunSystems(FramePhase.Draw);
         var renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
         profile.DrawList = renderStart - drawStart;
-        Guard(render, "drawing");
+        Guard(render!, "drawing");
         profile.Render = System.Diagnostics.Stopwatch.GetTimestamp() - renderStart;
-        Guard(updateAudio, "audio");
+        Guard(updateAudio!, "audio");
+    }
 
-        // 9. end of frame
+    // 9. end of frame
+    private void EndGameFrame()
+    {
         Routines.ResumeEndOfFrame();
         ProcessDestroyQueue();
         if (Scenes.ApplyPending())
             ProcessDestroyQueue();
         RunSystems(FramePhase.EndOfFrame);
         Compact();
-        profile.Total = System.Diagnostics.Stopwatch.GetTimestamp() - frameStart;
-        LastFrame = profile;
     }
 
     private void Guard(Action<Host> action, string what)

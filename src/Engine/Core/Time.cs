@@ -14,13 +14,18 @@ public sealed class Time
     public const float MaxFrameRealDelta = 0.25f;
 
     /// <summary>
-    /// Physics steps one frame may take. A slow frame would otherwise ask for more steps, making the next one
-    /// slower still; past this, game time slips behind real time instead (timers and physics alike).
+    /// Physics steps one game frame may take. A slow frame would otherwise ask for more steps, making the next one
+    /// slower still; past this, game time slips behind real time instead (timers and physics alike). At a higher
+    /// <see cref="Speed"/> each game frame of a real frame has this many, so a fast game slips exactly as a normal one.
     /// </summary>
     public const int MaxStepsPerFrame = 5;
 
+    /// <summary>The highest <see cref="Speed"/>.</summary>
+    public const int MaxSpeed = 8;
+
     private float timeScale = 1f;
     private float frameDelta;
+    private int speed = 1;
 
     /// <summary>Game seconds of this frame; inside a physics step, the step length.</summary>
     public float DeltaTime => InPhysicsStep ? FixedStep : frameDelta;
@@ -42,6 +47,22 @@ public sealed class Time
             : throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be finite and not negative.");
     }
 
+    /// <summary>
+    /// Game frames run per real frame (1: normal play). Each is a whole frame of the game at the same time scale,
+    /// so a faster game behaves exactly as a normal one, only sooner; real time, input and drawing come once per real
+    /// frame. Lowering it during a game frame ends the real frame after that game frame.
+    /// </summary>
+    public int Speed
+    {
+        get => speed;
+        set => speed = value is >= 1 and <= MaxSpeed
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"Speed runs from 1 to {MaxSpeed}.");
+    }
+
+    /// <summary>Which game frame of the real frame this is: 0 for the first (the one that takes the input).</summary>
+    public int SubFrame { get; private set; }
+
     /// <summary>Game seconds since the host started.</summary>
     public double GameTime { get; private set; }
 
@@ -58,18 +79,22 @@ public sealed class Time
 
     internal double Accumulator { get; private set; }
 
-    internal void BeginFrame(float realDelta)
+    /// <summary>Begins game frame <paramref name="subFrame"/> of a real frame of <paramref name="realDelta"/> seconds.
+    /// Every game frame takes the real frame's game time (each with its own step cap); only the first moves real
+    /// time.</summary>
+    internal void BeginFrame(float realDelta, int subFrame = 0)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f)
             realDelta = 0f;
         realDelta = Math.Min(realDelta, MaxFrameRealDelta);
         FrameCount++;
-        UnscaledDeltaTime = realDelta;
+        SubFrame = subFrame;
+        UnscaledDeltaTime = subFrame == 0 ? realDelta : 0f;
         frameDelta = realDelta * timeScale;
         var room = (MaxStepsPerFrame * (double)FixedStep) - Accumulator + 1e-6;
         if (frameDelta > room)
             frameDelta = (float)Math.Max(0.0, room);
-        RealTime += realDelta;
+        RealTime += UnscaledDeltaTime;
         GameTime += frameDelta;
         Accumulator += frameDelta;
     }

@@ -74,6 +74,10 @@ public sealed class InputState
     // ---- reading ----
 
     /// <summary>The primary pointer went down this frame.</summary>
+    /// <summary>True once anything has moved, pressed or turned the pointer (a window feeds it every frame; a
+    /// headless run only when a test or script does).</summary>
+    public bool PointerUsed { get; private set; }
+
     public bool PointerDown { get; private set; }
 
     /// <summary>The primary pointer is down now.</summary>
@@ -99,6 +103,21 @@ public sealed class InputState
 
     /// <summary>Text typed this frame (empty when none).</summary>
     public string TextTyped { get; private set; } = "";
+
+    /// <summary>
+    /// Hides this frame's key presses, releases, repeats and typed text from everyone who reads after the caller (a
+    /// panel over the whole screen that keeps the keyboard to itself). Keys held stay held.
+    /// </summary>
+    public void SwallowKeys()
+    {
+        foreach (var k in changedKeys)
+        {
+            down[(int)k] = false;
+            up[(int)k] = false;
+            repeated[(int)k] = false;
+        }
+        TextTyped = "";
+    }
 
     /// <summary>Mouse-wheel notches turned this frame: positive away from the player (scroll up), negative towards.</summary>
     public float WheelDelta { get; private set; }
@@ -328,8 +347,13 @@ public sealed class InputState
     private static int Index(Key key) =>
         (uint)key < (uint)KeyCount ? (int)key : throw new ArgumentOutOfRangeException(nameof(key), key, "Unknown key.");
 
-    private void Enqueue(EventKind kind, Vector2 position, Key key = Key.None, int finger = 0, string? text = null) =>
+    private void Enqueue(EventKind kind, Vector2 position, Key key = Key.None, int finger = 0, string? text = null)
+    {
+        PointerUsed |= IsPointer(kind);
         pending.Add(new Event(appliedFrame + 1, kind, position, key, finger, text));
+    }
+
+    private static bool IsPointer(EventKind kind) => kind is not (EventKind.KeyPress or EventKind.KeyRelease or EventKind.KeyRepeat or EventKind.Text or EventKind.CancelAll);
 
     private long ScriptStart() => Math.Max(appliedFrame + 1, scriptEnd);
 
@@ -337,15 +361,50 @@ public sealed class InputState
     {
         if (kind is EventKind.KeyPress or EventKind.KeyRelease && key == Key.None)
             return;
+        PointerUsed |= IsPointer(kind);
         pending.Add(new Event(frame, kind, position, key, finger, text));
         scriptEnd = Math.Max(scriptEnd, frame + 1);
     }
 
+    // Counted in polls, not game frames: at a higher game speed one poll serves several game frames, and a script's
+    // steps still play out one real frame apart.
     private void Apply()
     {
-        var frame = host.Time.FrameCount;
-        appliedFrame = frame;
+        var frame = ++appliedFrame;
+        ClearEdges();
 
+        // Events due now, in the order they came; later ones wait (kept in order, in place).
+        var pointerCanceled = false;
+        var keep = 0;
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var e = pending[i];
+            if (e.Frame > frame)
+            {
+                pending[keep++] = e;
+                continue;
+            }
+            pointerCanceled |= ApplyEvent(e);
+        }
+        pending.RemoveRange(keep, pending.Count - keep);
+
+        PointerDelta = pointerMovedEver ? PointerPosition - previousPointer : Vector2.Zero;
+        TextTyped = typing.Length == 0 ? "" : typing.ToString();
+        BuildTouches(pointerCanceled);
+    }
+
+    /// <summary>A further game frame of the same real frame: what is held stays held, but nothing goes down or up,
+    /// moves or is typed again, so a press acts once however fast the game runs.</summary>
+    internal void Settle()
+    {
+        ClearEdges();
+        PointerDelta = Vector2.Zero;
+        TextTyped = "";
+        BuildTouches(false);
+    }
+
+    private void ClearEdges()
+    {
         PointerDown = false;
         PointerUp = false;
         foreach (var k in changedKeys)
@@ -370,25 +429,6 @@ public sealed class InputState
         previousPointer = PointerPosition;
         typing.Clear();
         WheelDelta = 0f;
-        var pointerCanceled = false;
-
-        // Events due now, in the order they came; later ones wait (kept in order, in place).
-        var keep = 0;
-        for (var i = 0; i < pending.Count; i++)
-        {
-            var e = pending[i];
-            if (e.Frame > frame)
-            {
-                pending[keep++] = e;
-                continue;
-            }
-            pointerCanceled |= ApplyEvent(e);
-        }
-        pending.RemoveRange(keep, pending.Count - keep);
-
-        PointerDelta = pointerMovedEver ? PointerPosition - previousPointer : Vector2.Zero;
-        TextTyped = typing.Length == 0 ? "" : typing.ToString();
-        BuildTouches(pointerCanceled);
     }
 
     private bool ApplyEvent(in Event e)

@@ -11,7 +11,7 @@ public sealed class ResourceRegistry
 {
     private readonly Host host;
     private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Asset?> assets = new(StringComparer.Ordinal);
+    private readonly Dictionary<(Type Kind, string Path), Asset?> assets = [];
     private readonly List<(string Alias, string Target)> aliases = [];
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
 
@@ -58,6 +58,8 @@ public sealed class ResourceRegistry
 
     public bool HasTemplate(string path)
     {
+        if (templates.ContainsKey(path))
+            return true;
         foreach (var p in Candidates(path))
         {
             if (templates.ContainsKey(p))
@@ -71,6 +73,9 @@ public sealed class ResourceRegistry
     {
         if (path != null)
         {
+            // Guns and effects ask for their templates on every shot: the exact path first, without the alias walk.
+            if (templates.TryGetValue(path, out var exact))
+                return exact;
             foreach (var p in Candidates(path))
             {
                 if (templates.TryGetValue(p, out var t))
@@ -110,7 +115,7 @@ public sealed class ResourceRegistry
             Missing(path);
             return null;
         }
-        var key = typeof(T).Name + ":" + path;
+        var key = (typeof(T), path);
         if (assets.TryGetValue(key, out var cached))
             return cached as T;
         T? asset = null;

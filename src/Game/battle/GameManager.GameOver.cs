@@ -84,6 +84,8 @@ public partial class GameManager
 
         resultShown = true;
         gameOver = true;
+        // The result comes at normal speed, and the battle's time and counts stop in the frame that decided it.
+        ResetGameSpeed();
         MainAudio.Find(Host)?.Send(nameof(IMusicFade.FadeIn));
 
         Slots.OrNone()?.SetActive(false);

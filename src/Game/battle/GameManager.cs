@@ -28,6 +28,7 @@ public partial class GameManager : Component
         {
             // The field lays itself out before the manager's start and paints its flags from these.
             DecideFlags();
+            ResetGameSpeed();
         }
     }
 

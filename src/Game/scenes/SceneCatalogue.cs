@@ -81,7 +81,7 @@ public static class SceneCatalogue
         new(SceneNames.GameOpeningScene, GameOpeningSceneBuilder.Build),
         new(SceneNames.MainScene, MainSceneBuilder.Build, SceneNeeds.Battle),
         new(SceneNames.LoadingScreenScene, LoaderScenes.BuildLoadingScreenScene),
-        new(SceneNames.WorldMapScene),
+        new(SceneNames.WorldMapScene, WorldMapSceneBuilder.Build),
     ]);
 
     /// <summary>The row of a scene name, or null.</summary>

@@ -18,9 +18,6 @@ public sealed record GameOptions
     /// <summary>Reads a texture's pixels by resource path (the backend holds the decoded pictures).</summary>
     public Func<string, Color[]?>? TexturePixels { get; init; }
 
-    /// <summary>The ad service; null: none.</summary>
-    public IAdService? Ads { get; init; }
-
     /// <summary>Closes the program after the current frame (the game's quit); null: quitting is only noted.</summary>
     public Action? Quit { get; init; }
 
@@ -30,7 +27,7 @@ public sealed record GameOptions
     /// <summary>The remote settings service; null: the flag server's settings, kept in the data folder.</summary>
     public IRemoteSettingsService? RemoteSettings { get; init; }
 
-    /// <summary>The wall clock (flag ages, the air mode's countdown); null: the system's.</summary>
+    /// <summary>The wall clock (flag ages, the air mode's countdown); null: the host's (see <see cref="Host.Clock"/>).</summary>
     public TimeProvider? Clock { get; init; }
 }
 
@@ -51,12 +48,7 @@ public static class TervalorGame
         var session = GameSession.Of(host);
         session.texturePixels = options.TexturePixels;
         session.quit = options.Quit;
-        if (options.Ads != null)
-        {
-            session.ads = options.Ads;
-        }
-
-        session.clock = options.Clock ?? TimeProvider.System;
+        session.clock = options.Clock ?? host.Clock;
         session.flagServer = options.FlagServer ?? FlagServerFromSettings(settings, host.Log);
         session.remoteSettings = options.RemoteSettings;
 

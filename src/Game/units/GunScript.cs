@@ -59,9 +59,6 @@ public sealed class GunScript : Component
     private Routine? burst;
     private bool setUp;
 
-    // Reused by the cap count before every shot.
-    private readonly List<SceneObject> counted = [];
-
     /// <summary>Shots fired in the running burst; 0 when none runs.</summary>
     public int ShotsInBurst => count;
 
@@ -167,13 +164,7 @@ public sealed class GunScript : Component
         }
     }
 
-    private int CountBullets()
-    {
-        Host.FindAllWithTag(Tags.Bullet, counted);
-        var n = counted.Count;
-        counted.Clear();
-        return n;
-    }
+    private int CountBullets() => LiveBullets.Of(Host).Count;
 
     private void Fire()
     {

@@ -121,6 +121,9 @@ public sealed class SimulationTests(ITestOutputHelper output)
         Assert.Contains(first.Result.Outcome, new[] { SimulationOutcome.Victory, SimulationOutcome.Defeat });
         Assert.Empty(first.Errors);
         Assert.Equal(UnitCatalogue.Families.Select(f => f.Word).Order(), first.Player.Order());
+        // Each of them was paid for through a slot (or the marker's fire button), and the meter took its power.
+        Assert.Equal(UnitCatalogue.Families.Select(f => f.Word).Order(), first.Result.PaidDeployments.Keys.Select(f => f.Word).Order());
+        Assert.True(first.Result.PowerSpent >= first.Result.PaidDeployments.Values.Sum() * PowerScript.Cost, $"paid {first.Result.PowerSpent}");
         // The enemy's machines and aircraft came and fought too.
         output.WriteLine("enemy families: " + string.Join(", ", first.Enemy.Order()));
         Assert.All(new[] { "Vehicle", "Panzer", "Ballistics", "Aircraft", "Helicopter" }, f => Assert.Contains(f, first.Enemy));
@@ -155,6 +158,30 @@ public sealed class SimulationTests(ITestOutputHelper output)
                     into.Add(family.Word);
             }
         }
+    }
+
+    [Fact]
+    public void AFasterBattleIsTheSameBattleInFewerFrames()
+    {
+        var normal = Play(Options(7));
+
+        foreach (var speed in new[] { 2, 3 })
+        {
+            var fast = Play(Options(7) with { Speed = speed });
+
+            // Every game frame of the battle is played; the last frame stops at the game frame that decided it.
+            Assert.Equal((normal.Frames + speed - 1) / speed, fast.Frames);
+            Assert.Equal(normal.Line.Replace($"frames={normal.Frames}", $"frames={fast.Frames}", StringComparison.Ordinal), fast.Line);
+            Assert.Equal(normal.Kills, fast.Kills);
+            Assert.Equal(normal.Losses, fast.Losses);
+            Assert.Equal(normal.EnemyDeployments, fast.EnemyDeployments);
+        }
+
+        // Cut short by the time limit, too, at the same game frame.
+        var cut = Play(Options(7) with { TimeLimit = 5 });
+        var cutFast = Play(Options(7) with { TimeLimit = 5, Speed = 3 });
+        Assert.Equal(cut.GameTime, cutFast.GameTime);
+        Assert.Equal((cut.Frames + 2) / 3, cutFast.Frames);
     }
 
     [Fact]
@@ -208,9 +235,10 @@ public sealed class SimulationTests(ITestOutputHelper output)
     [InlineData(0, 4, "Missions are numbered from 1")]
     [InlineData(10, 0, "A loadout has 1 to 10 slots, not 0")]
     [InlineData(10, 11, "A loadout has 1 to 10 slots, not 11")]
-    public void BadOptionsAreRefusedBeforeAnyBattle(int mission, int slots, string message)
+    [InlineData(10, 4, "The speed is one of 1, 2, 3", 4)]
+    public void BadOptionsAreRefusedBeforeAnyBattle(int mission, int slots, string message, int speed = 1)
     {
-        var options = Options(7, mission) with { Loadout = [.. Enumerable.Repeat("Soldier_Type1", slots)] };
+        var options = Options(7, mission) with { Loadout = [.. Enumerable.Repeat("Soldier_Type1", slots)], Speed = speed };
 
         var e = Assert.ThrowsAny<ArgumentException>(() => BattleSimulator.Run(options));
         Assert.Contains(message, e.Message, StringComparison.Ordinal);

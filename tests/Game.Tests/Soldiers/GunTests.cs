@@ -57,8 +57,7 @@ public sealed class GunTests
         var gun = SoldierField.Gun(soldier);
         gun.shootCount = 5;
         gun.shootWaitTime = 0.2f;
-        for (var i = 0; i < alive; i++)
-            _ = new SceneObject(field.Host, "Other bullet") { Tag = "bullet" };
+        field.BulletsInFlight(alive);
         var before = field.Played("Sounds/AllSounds/sht").Count;
 
         gun.Shoot();
@@ -68,6 +67,26 @@ public sealed class GunTests
         Assert.InRange(field.Host.Time.GameTime - start, 0.95, 1.1);
         Assert.Equal(alive + fired, field.Bullets);
         Assert.Equal(fired, field.Played("Sounds/AllSounds/sht").Count - before);
+    }
+
+    [Fact]
+    public void The_cap_counts_bullets_while_they_fly_and_tagged_only()
+    {
+        using var field = new SoldierField();
+        var live = LiveBullets.Of(field.Host);
+        var baseline = live.Count;
+        var shots = field.BulletsInFlight(4, lifetime: 0.5f);
+        Assert.Equal(baseline + 4, live.Count);
+
+        shots[0].Tag = SceneObject.Untagged; // a background shooter's shot
+        shots[1].SetActive(false);
+        Assert.Equal(baseline + 2, live.Count);
+        shots[1].SetActive(true);
+        Assert.Equal(baseline + 3, live.Count);
+
+        field.Host.RunFor(0.6); // their lifetime is over
+        Assert.Equal(baseline, live.Count);
+        Assert.Equal(field.Bullets, live.Count);
     }
 
     [Theory]
@@ -81,8 +100,7 @@ public sealed class GunTests
         heli.Tag = "left";
         var gunObject = heli.FindByPath("Body/Gun")!;
         var gun = gunObject.GetComponent<GunScript>() ?? gunObject.AddComponent<GunScript>(g => g.bulletName = "bullet_soldier1");
-        for (var i = 0; i < alive; i++)
-            _ = new SceneObject(field.Host, "Other bullet") { Tag = "bullet" };
+        field.BulletsInFlight(alive);
         field.Host.Step();
 
         gunObject.Send("Shoot");

@@ -72,5 +72,21 @@ internal sealed class SoldierField : IDisposable
 
     public int Bullets => Host.FindAllWithTag("bullet").Count;
 
+    /// <summary>Real rifle bullets hanging still high over the field for a while, as other guns' shots in flight.</summary>
+    public List<SceneObject> BulletsInFlight(int count, float lifetime = 30f)
+    {
+        var template = Host.Resources.LoadTemplate(GunScript.BulletFolder + "bullet_soldier1")!;
+        var made = new List<SceneObject>();
+        for (var i = 0; i < count; i++)
+        {
+            var b = Host.Create(template, new Vector3(i, 60f, 0f), Quaternion.Identity)!;
+            var flight = b.GetComponent<ProjectileFlight>()!;
+            flight.Speed = 0f;
+            flight.Lifetime = lifetime;
+            made.Add(b);
+        }
+        return made;
+    }
+
     public void Dispose() => Battle.Dispose();
 }

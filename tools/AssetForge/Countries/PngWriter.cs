@@ -39,13 +39,20 @@ public static class PngWriter
     }
 
     /// <summary>Writes an opaque 8-bit RGB image from interleaved RGB bytes.</summary>
-    public static void WriteRgb(string path, int width, int height, ReadOnlySpan<byte> rgb)
+    public static void WriteRgb(string path, int width, int height, ReadOnlySpan<byte> rgb) =>
+        WriteFiltered(path, width, height, rgb, 3);
+
+    /// <summary>Writes an 8-bit RGBA image from interleaved bytes, stored as given (no alpha conversion).</summary>
+    public static void WriteRgba(string path, int width, int height, ReadOnlySpan<byte> rgba) =>
+        WriteFiltered(path, width, height, rgba, 4);
+
+    private static void WriteFiltered(string path, int width, int height, ReadOnlySpan<byte> rgb, int bpp)
     {
-        if (rgb.Length != width * height * 3)
+        if (rgb.Length != width * height * bpp)
         {
             throw new ArgumentException("byte count does not match the size", nameof(rgb));
         }
-        var stride = width * 3;
+        var stride = width * bpp;
         var raw = new byte[(stride + 1) * height];
         var candidate = new byte[stride];
         for (var y = 0; y < height; y++)
@@ -55,7 +62,7 @@ public static class PngWriter
             var best = -1L;
             for (byte filter = 0; filter <= 4; filter++)
             {
-                Filter(filter, row, prev, candidate, 3);
+                Filter(filter, row, prev, candidate, bpp);
                 long score = 0;
                 foreach (var b in candidate)
                 {
@@ -69,7 +76,7 @@ public static class PngWriter
                 }
             }
         }
-        Write(path, width, height, colourType: 2, raw, null);
+        Write(path, width, height, colourType: bpp == 4 ? (byte)6 : (byte)2, raw, null);
     }
 
     private static void Filter(byte type, ReadOnlySpan<byte> row, ReadOnlySpan<byte> prev, Span<byte> output, int bpp)

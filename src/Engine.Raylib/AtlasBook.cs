@@ -1,0 +1,210 @@
+using System.Text.Json;
+
+namespace Tervalor.Engine.Raylib;
+
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+/// <summary>
+/// The asset generator's atlas (assets/Atlas/atlas.json and its pages): which picture lies where on which page.
+/// Pages hold premultiplied pixels with extruded edges and go to the GPU as they are. A page is decoded on a worker
+/// thread from the moment one of its pictures is asked for (when the index marks it to be read ahead), and uploaded
+/// when one is first drawn. A picture whose own
+/// file no longer matches the copy on the page (an artist replaced it) is drawn from its file instead.
+/// </summary>
+internal sealed class AtlasBook : IDisposable
+{
+    /// <summary>The white picture untextured quads draw with, kept on the interface page.</summary>
+    public const string White = "(white)";
+
+    /// <summary>A picture on a page: its pixels' top left corner (inside the padding) and size.</summary>
+    public sealed record Entry(int Page, int X, int Y, int Width, int Height, bool Opaque, long Bytes);
+
+    private sealed class PageInfo
+    {
+        public required string File;
+        public int Width;
+        public int Height;
+        public Task<Image>? Decoding;
+        public Texture2D Texture;
+        public bool Loaded;
+        /// <summary>Rows left empty by the generator for the game's own pictures, and the shelf being filled.</summary>
+        public int SpareY, SpareHeight, ShelfY, ShelfHeight, CursorX;
+        /// <summary>Decoded ahead as soon as one of its pictures is asked for (pages every battle draws).</summary>
+        public bool ReadAhead = true;
+        /// <summary>What the spare rows take: "pictures" (flags) or "text" (font glyphs).</summary>
+        public string SpareFor = "";
+    }
+
+    private readonly string root;
+    private readonly IBackendLog log;
+    private readonly List<PageInfo> pages;
+    private readonly Dictionary<string, Entry> entries;
+
+    private AtlasBook(string root, IBackendLog log, List<PageInfo> pages, Dictionary<string, Entry> entries)
+    {
+        this.root = root;
+        this.log = log;
+        this.pages = pages;
+        this.entries = entries;
+    }
+
+    public int LoadedCount => pages.Count(p => p.Loaded && p.Texture.Id != 0);
+
+    /// <summary>The index under the assets folder, or null (with a warning when it is there but unreadable).</summary>
+    public static AtlasBook? Open(string root, IBackendLog log)
+    {
+        var file = Path.Combine(root, TextureCache.AtlasIndex);
+        if (!File.Exists(file)) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+            var pages = new List<PageInfo>();
+            foreach (var p in doc.RootElement.GetProperty("pages").EnumerateArray())
+            {
+                var info = new PageInfo
+                {
+                    File = p.GetProperty("file").GetString() ?? throw new InvalidDataException("a page without a file"),
+                    Width = p.GetProperty("width").GetInt32(),
+                    Height = p.GetProperty("height").GetInt32(),
+                };
+                if (p.TryGetProperty("readAhead", out var ahead))
+                    info.ReadAhead = ahead.GetBoolean();
+                if (p.TryGetProperty("spare", out var spare))
+                {
+                    info.SpareY = info.ShelfY = spare[0].GetInt32();
+                    info.SpareHeight = spare[1].GetInt32();
+                    info.SpareFor = p.TryGetProperty("spareFor", out var purpose) ? purpose.GetString() ?? "" : "pictures";
+                    if (info.SpareY < 0 || info.SpareHeight < 0 || info.SpareY + info.SpareHeight > info.Height)
+                        throw new InvalidDataException($"the spare rows of \"{info.File}\" lie outside it");
+                }
+                pages.Add(info);
+            }
+            var entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            foreach (var e in doc.RootElement.GetProperty("pictures").EnumerateObject())
+            {
+                var v = e.Value;
+                var entry = new Entry(v[0].GetInt32(), v[1].GetInt32(), v[2].GetInt32(), v[3].GetInt32(), v[4].GetInt32(), v[5].GetInt32() != 0, v[6].GetInt64());
+                var page = (uint)entry.Page < (uint)pages.Count ? pages[entry.Page] : null;
+                if (page == null || entry.X < 0 || entry.Y < 0 || entry.Width <= 0 || entry.Height <= 0 ||
+                    entry.X + entry.Width > page.Width || entry.Y + entry.Height > page.Height)
+                {
+                    throw new InvalidDataException($"\"{e.Name}\" lies outside its page");
+                }
+
+                entries[e.Name] = entry;
+            }
+            return new AtlasBook(root, log, pages, entries);
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidDataException or KeyNotFoundException or InvalidOperationException or IndexOutOfRangeException or FormatException or IOException)
+        {
+            log.Warning($"The atlas index {TextureCache.AtlasIndex} could not be read ({ex.Message}); pictures load one by one");
+            return null;
+        }
+    }
+
+    public Entry? Find(string path) => entries.GetValueOrDefault(path);
+
+    /// <summary>True when the picture's own file is still the one the page was made from (same length).</summary>
+    public bool IsCurrent(string path, Entry entry, string file)
+    {
+        long length;
+        try
+        {
+            length = new FileInfo(file).Length;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        if (length == entry.Bytes) return true;
+        log.Info($"Picture \"{path}\" changed since the atlas was made; drawing its own file (rerun \"dotnet run --project tools/AssetForge atlas\")");
+        return false;
+    }
+
+    /// <summary>
+    /// Room for a picture of the game's own (padding included) on the spare rows of a page that is in use already
+    /// (decoding or on the GPU): the page is uploaded if it was not, and the place returned.
+    /// </summary>
+    public bool TryPlaceInSpare(string purpose, int width, int height, out int page, out Texture2D texture, out int x, out int y)
+    {
+        for (page = 0; page < pages.Count; page++)
+        {
+            var p = pages[page];
+            if (p.SpareHeight == 0 || p.SpareFor != purpose || (!p.Loaded && p.Decoding == null)) continue;
+            int shelfY = p.ShelfY, shelfHeight = p.ShelfHeight, cursorX = p.CursorX;
+            if (cursorX + width > p.Width)
+            {
+                shelfY += shelfHeight;
+                shelfHeight = 0;
+                cursorX = 0;
+            }
+            if (width > p.Width || shelfY + height > p.SpareY + p.SpareHeight) continue;
+            texture = Load(page);
+            if (texture.Id == 0) continue;
+            (x, y) = (cursorX, shelfY);
+            p.ShelfY = shelfY;
+            p.CursorX = cursorX + width;
+            p.ShelfHeight = Math.Max(shelfHeight, height);
+            return true;
+        }
+        page = -1;
+        texture = default;
+        x = y = 0;
+        return false;
+    }
+
+    /// <summary>A picture on the page was asked for: a page marked for it starts decoding on a worker thread.</summary>
+    public void Asked(int page)
+    {
+        if (pages[page].ReadAhead) Prefetch(page);
+    }
+
+    /// <summary>Starts decoding a page on a worker thread, if that has not begun.</summary>
+    public void Prefetch(int page)
+    {
+        var p = pages[page];
+        if (p.Loaded || p.Decoding != null) return;
+        var file = AssetRoot.Resolve(root, p.File, ".png");
+        // Decoding is plain CPU work in raylib's image loader; only the upload needs the GL thread.
+        p.Decoding = file == null ? Task.FromResult(default(Image)) : Task.Run(() => LoadImage(file));
+    }
+
+    /// <summary>The page's texture, waiting for its decoding and uploading it on first use; id 0 when unreadable.</summary>
+    public Texture2D Load(int page)
+    {
+        var p = pages[page];
+        if (p.Loaded) return p.Texture;
+        Prefetch(page);
+        var img = p.Decoding!.GetAwaiter().GetResult();
+        p.Decoding = null;
+        p.Loaded = true;
+        if (img.Width != p.Width || img.Height != p.Height)
+        {
+            log.Warning($"Atlas page \"{p.File}\" is missing or not the size its index gives; its pictures draw as placeholders");
+            if (img.Width > 0) UnloadImage(img);
+            return p.Texture = default;
+        }
+        ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        p.Texture = LoadTextureFromImage(img);
+        UnloadImage(img);
+        if (p.Texture.Id == 0) throw new InvalidOperationException($"the graphics driver refused the atlas page \"{p.File}\"");
+        TextureCache.Configure(p.Texture);
+        return p.Texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in pages)
+        {
+            if (p.Decoding != null)
+            {
+                var img = p.Decoding.GetAwaiter().GetResult();
+                if (img.Width > 0) UnloadImage(img);
+                p.Decoding = null;
+            }
+            if (p.Loaded && p.Texture.Id != 0) UnloadTexture(p.Texture);
+            p.Loaded = false;
+        }
+    }
+}
