@@ -100,8 +100,19 @@ public static class BalanceReport
         var breaks = CurveBreaks(missions);
         if (breaks.Count == 0)
             md.Append("None.\n\n");
-        foreach (var b in breaks)
-            md.Append(c, $"- Mission {b.Mission}: {b.Why}.\n");
+        // Neighbouring missions that break the curve for the same reason make one line.
+        for (var i = 0; i < breaks.Count;)
+        {
+            var j = i;
+            while (j + 1 < breaks.Count && breaks[j + 1].Mission == breaks[j].Mission + 1 && breaks[j + 1].Why == breaks[i].Why)
+                j++;
+            if (i == j)
+                md.Append(c, $"- Mission {breaks[i].Mission}: {breaks[i].Why}.\n");
+            else
+                md.Append(c, $"- Missions {breaks[i].Mission}-{breaks[j].Mission}: {breaks[i].Why}.\n");
+            i = j + 1;
+        }
+
         if (breaks.Count > 0)
             md.Append('\n');
 

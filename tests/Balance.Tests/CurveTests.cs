@@ -1,3 +1,5 @@
+using Tervalor.Game;
+
 namespace Tervalor.Balance.Tests;
 
 public sealed class CurveTests
@@ -29,6 +31,32 @@ public sealed class CurveTests
         Assert.StartsWith("never won; much harder than its neighbours", breaks[7], StringComparison.Ordinal);
         Assert.Equal("1 without a result in time", breaks[9]);
         Assert.Equal("never lost; much easier than its neighbours (100% against 50%)", breaks[11]);
+    }
+
+    [Fact]
+    public void TheSummaryNamesARunOfMissionsOnceAndCountsEveryFamily()
+    {
+        // Missions 1-4 always won, 5 never; a tank on mission 2 only.
+        var rows = Enumerable.Range(1, 5).SelectMany(m => Enumerable.Range(1, 3).Select(seed => new BattleRow
+        {
+            Mission = m,
+            Seed = seed,
+            Policy = "balanced",
+            Result = m < 5 ? GameManager.VictoryText : GameManager.DefeatText,
+            BattleTime = 40 + m,
+            Rank = 1,
+            Loadout = ["Soldier_Type2"],
+            Deployed = [.. UnitCatalogue.Families.Select(f => f == UnitCatalogue.Soldier || (f == UnitCatalogue.Tank && m == 2) ? 1 : 0)],
+        })).ToList();
+        var options = new ReportOptions { LastMission = 5, Seeds = 3, Policy = PlayerPolicy.Balanced, AssetsRoot = "" };
+        var run = new ReportRun(options, rows, rows.Count, TimeSpan.FromSeconds(2), rows.Sum(r => r.BattleTime));
+
+        var summary = BalanceReport.Summary(run, MissionSummary.Of(rows));
+
+        Assert.Contains("- Missions 1-4: never lost.\n- Mission 5: never won; much harder than its neighbours (0% against 100%).\n", summary, StringComparison.Ordinal);
+        Assert.Contains("| Tank | 3 | 3 |", summary, StringComparison.Ordinal);
+        Assert.Contains("Left out (never deployed): Vehicle, Cannon, Panzer, Helicopter, Aircraft, Ballistics, Drone.", summary, StringComparison.Ordinal);
+        Assert.Contains("| 5 | 0/3 | 0% | 45 | 45-45 | - / 45 |", summary, StringComparison.Ordinal);
     }
 
     [Theory]
