@@ -1,3 +1,4 @@
+using Tervalor.Balance;
 using Tervalor.Desktop;
 using Tervalor.Desktop.Showcase;
 using Tervalor.Engine;
@@ -53,6 +54,7 @@ namespace Tervalor.Desktop
                     "do not start a second game on it.");
             }
 
+            if (options.ReportMissions is { } missions) return Report(options, missions.First, missions.Last);
             if (options.SimulateMission is int mission) return Simulate(options, mission);
             if (options.BenchBattleUnits is int units)
             {
@@ -119,6 +121,40 @@ namespace Tervalor.Desktop
                 var report = log.WriteCrashReport(e, ["--simulate", $"mission={mission}"]);
                 Console.Error.WriteLine(report != null
                     ? $"Tervalor stopped after an error. A crash report was written to {report}"
+                    : "Tervalor stopped after an error, and the crash report could not be written.");
+                return ExitCrash;
+            }
+        }
+
+        /// <summary>A balance report: many battles at once, a progress bar, and the report's folder.</summary>
+        private static int Report(DesktopOptions options, int first, int last)
+        {
+            try
+            {
+                var report = new ReportOptions
+                {
+                    FirstMission = first,
+                    LastMission = last,
+                    Seeds = options.ReportSeeds,
+                    Policy = PlayerPolicy.Named(options.ReportPolicy) ?? PlayerPolicy.Balanced,
+                    Workers = options.ReportThreads ?? Environment.ProcessorCount,
+                    AssetsRoot = AssetRoot.Locate(),
+                    TimeLimit = options.SimulateTimeLimit,
+                };
+                return ReportCommand.Run(report, options.ReportDir!, Console.Out, Console.Error);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Tervalor: the report cannot be written to {options.ReportDir}: {e.Message}");
+                return ExitUsage;
+            }
+            catch (Exception e)
+            {
+                using var log = DesktopLog.Open();
+                log.Error($"Balance report failed: {e}");
+                var crash = log.WriteCrashReport(e, ["--simulate", $"missions={first}-{last}"]);
+                Console.Error.WriteLine(crash != null
+                    ? $"Tervalor stopped after an error. A crash report was written to {crash}"
                     : "Tervalor stopped after an error, and the crash report could not be written.");
                 return ExitCrash;
             }

@@ -52,6 +52,8 @@ public sealed class DesktopWindow : IDisposable
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 200);
         w.SetIcon(assetRoot, options.IconPath);
+        if (MouseButtonLog.Install() is { } unhooked)
+            log.Warning($"Clicks shorter than a frame may be missed: {unhooked}");
         if (options.Fullscreen) w.ToggleFullscreen();
         w.UpdateLayout();
         return w;
@@ -112,6 +114,7 @@ public sealed class DesktopWindow : IDisposable
     {
         if (!open) return;
         open = false;
+        MouseButtonLog.Forget();
         CloseWindow();
     }
 }

@@ -104,6 +104,21 @@ public sealed class InputState
     /// <summary>Text typed this frame (empty when none).</summary>
     public string TextTyped { get; private set; } = "";
 
+    /// <summary>
+    /// Hides this frame's key presses, releases, repeats and typed text from everyone who reads after the caller (a
+    /// panel over the whole screen that keeps the keyboard to itself). Keys held stay held.
+    /// </summary>
+    public void SwallowKeys()
+    {
+        foreach (var k in changedKeys)
+        {
+            down[(int)k] = false;
+            up[(int)k] = false;
+            repeated[(int)k] = false;
+        }
+        TextTyped = "";
+    }
+
     /// <summary>Mouse-wheel notches turned this frame: positive away from the player (scroll up), negative towards.</summary>
     public float WheelDelta { get; private set; }
 
