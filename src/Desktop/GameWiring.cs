@@ -11,12 +11,16 @@ public static class GameWiring
     public const string FirstScene = SceneCatalogue.FirstScene;
 
     /// <param name="quit">Closes the program after the current frame (the game's quit).</param>
-    public static void Register(Host host, RaylibBackend? backend, Action? quit = null) =>
+    /// <param name="logFolder">The folder of the run's log files, shown in the options.</param>
+    public static void Register(Host host, RaylibBackend? backend, Action? quit = null, string? logFolder = null) =>
         TervalorGame.Register(host, new GameOptions
         {
             FrameRateSink = backend == null ? null : rate => backend.TargetFrameRate = rate,
             TexturePixels = backend == null ? null : path => ReadPixels(backend, path),
             Quit = quit,
+            Window = backend == null ? null : new DesktopGameWindow(backend),
+            OpenFolder = backend == null ? null : backend.OpenFolder,
+            LogFolder = logFolder,
         });
 
     /// <summary>Runs the once-per-run start-up; call after the window is open, before the first scene.</summary>
