@@ -30,8 +30,20 @@ public sealed record DesktopOptions
     public int? SimulateMission { get; init; }
     /// <summary>Game seconds after which a simulated battle without a result is given up.</summary>
     public double SimulateTimeLimit { get; init; } = CommandLine.DefaultSimulateTimeLimit;
+    /// <summary>The missions of a balance report ("missions=A-B"), or null for a single battle.</summary>
+    public (int First, int Last)? ReportMissions { get; init; }
+    /// <summary>The folder a balance report is written to.</summary>
+    public string? ReportDir { get; init; }
+    /// <summary>Seeds 1 … N of a balance report, one career each.</summary>
+    public int ReportSeeds { get; init; } = CommandLine.DefaultReportSeeds;
+    /// <summary>The scripted player's policy of a balance report.</summary>
+    public string ReportPolicy { get; init; } = CommandLine.DefaultReportPolicy;
+    /// <summary>Battles of a report played at once; null: one per core.</summary>
+    public int? ReportThreads { get; init; }
     /// <summary>The simulated battle's speed: game frames per frame.</summary>
     public int SimulateSpeed { get; init; } = 1;
+    /// <summary>Base URL of a shared flag server, over the settings file and the environment; null: as they say.</summary>
+    public string? FlagServerUrl { get; init; }
 }
 
 /// <summary>Parses the program's arguments. Bad input is a clear message, never an exception to the player.</summary>
@@ -42,6 +54,10 @@ public static class CommandLine
     public const int DefaultSimulateMission = 10;
     public const int MaxMission = 100;
     public const double DefaultSimulateTimeLimit = 600;
+    public const int DefaultReportSeeds = 20;
+    public const string DefaultReportPolicy = "balanced";
+    public const int MaxReportSeeds = 10_000;
+    public static readonly IReadOnlyList<string> ReportPolicies = ["idle", "soldiers-only", "balanced"];
 
     public const string Usage = """
         Usage: Tervalor [options]
@@ -68,9 +84,19 @@ public static class CommandLine
           --time-limit SECONDS   game seconds a simulated battle may last without a result (default 600)
           --speed N              play the simulated battle at N times the speed (1, 2 or 3; default 1): the
                                  same battle in a third of the frames at 3
+          --simulate missions=A-B --report DIR [--seeds N] [--policy NAME] [--threads T]
+                                 a balance report: every mission from A to B with seeds 1 to N (default 20),
+                                 one career of a new player per seed, played T battles at a time (default:
+                                 one per core), into DIR: battles.csv, summary.md, win-rate.png and
+                                 battle-time.png. Policies: idle (deploys nothing), soldiers-only, balanced
+                                 (the default: the loadout owned at the mission, every family)
+          --flag-server URL      the world map's shared flag server (https://HOST/PATH/; http:// only on this
+                                 computer); without it, and without "flagServerUrl" in settings.json or
+                                 TERVALOR_FLAG_SERVER_URL, the game runs its own on 127.0.0.1
 
         Exit codes: 0 done, 2 bad command line, 3 no display, 4 simulated battle without a result,
-        5 the data folder is in use by another running game, 70 crash (a report is written next to the logs).
+        5 the data folder is in use by another running game, 6 a balance report written with battles that
+        could not be played, 70 crash (a report is written next to the logs), 130 a report stopped by Ctrl+C.
         """;
 
     /// <summary>Returns the options, or null with an error message.</summary>
@@ -79,6 +105,7 @@ public static class CommandLine
         var o = new DesktopOptions();
         var sawAfter = false;
         var sawTimeLimit = false;
+        var sawReportOption = false;
         var sawSpeed = false;
         error = null;
         for (var i = 0; i < args.Count; i++)
@@ -186,6 +213,15 @@ public static class CommandLine
                     o = o with { BenchBattleUnits = units };
                     break;
                 }
+                case "--flag-server":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--flag-server needs the server's base URL");
+                    if (!Game.HttpFlagServerClient.TryParseBaseUrl(v, out _, out var problem))
+                        return Fail(out error, $"--flag-server: {problem}");
+                    o = o with { FlagServerUrl = v };
+                    break;
+                }
                 case "--headless" or "--machines":
                     if (inline != null) return Fail(out error, $"{a} takes no value");
                     o = a == "--headless" ? o with { Headless = true } : o with { BenchMachines = true };
@@ -211,6 +247,14 @@ public static class CommandLine
                 {
                     var v = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[i + 1] : null);
                     var mission = DefaultSimulateMission;
+                    if (v != null && v.StartsWith("missions=", StringComparison.OrdinalIgnoreCase))
+                    {
+                        if (!TryParseMissionRange(v, out var first, out var last))
+                            return Fail(out error, $"--simulate takes missions=A-B with 1 <= A <= B <= {MaxMission}, not '{v}'");
+                        if (inline == null) i++;
+                        o = o with { SimulateMission = first, ReportMissions = (first, last) };
+                        break;
+                    }
                     if (v != null)
                     {
                         if (!TryParseMission(v, out mission))
@@ -218,6 +262,42 @@ public static class CommandLine
                         if (inline == null) i++;
                     }
                     o = o with { SimulateMission = mission };
+                    break;
+                }
+                case "--report":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--report needs a folder");
+                    o = o with { ReportDir = v };
+                    sawReportOption = true;
+                    break;
+                }
+                case "--seeds":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var seeds) || seeds is < 1 or > MaxReportSeeds)
+                        return Fail(out error, $"--seeds needs a number of seeds from 1 to {MaxReportSeeds}, not '{v}'");
+                    o = o with { ReportSeeds = seeds };
+                    sawReportOption = true;
+                    break;
+                }
+                case "--policy":
+                {
+                    var v = Value();
+                    var policy = ReportPolicies.FirstOrDefault(p => string.Equals(p, v, StringComparison.OrdinalIgnoreCase));
+                    if (policy == null)
+                        return Fail(out error, $"--policy needs one of {string.Join(", ", ReportPolicies)}, not '{v}'");
+                    o = o with { ReportPolicy = policy };
+                    sawReportOption = true;
+                    break;
+                }
+                case "--threads":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var threads) || threads is < 1 or > 1024)
+                        return Fail(out error, $"--threads needs a number from 1 to 1024, not '{v}'");
+                    o = o with { ReportThreads = threads };
+                    sawReportOption = true;
                     break;
                 }
                 default:
@@ -232,7 +312,14 @@ public static class CommandLine
         if (o.BenchBattleUnits != null && (o.SimulateMission != null || o.BenchSprites != null || o.Scene != null || o.ScreenshotPath != null))
             return Fail(out error, "--bench-battle does not go with --simulate, --bench, --scene or --screenshot");
         if (sawTimeLimit && o.SimulateMission == null) return Fail(out error, "--time-limit only goes with --simulate");
+        if (o.ReportMissions != null && o.ReportDir == null)
+            return Fail(out error, "--simulate missions=A-B writes a report: name its folder with --report DIR");
+        if (sawReportOption && o.ReportMissions == null)
+            return Fail(out error, "--report, --seeds, --policy and --threads only go with --simulate missions=A-B");
+        if (o.ReportMissions != null && (o.DataDir != null || o.Seed != null))
+            return Fail(out error, "a report plays every battle on a temporary folder of its own with seeds 1 to N (--seeds N); it does not take --data-dir or --seed");
         if (sawSpeed && o.SimulateMission == null) return Fail(out error, "--speed only goes with --simulate");
+        if (sawSpeed && o.ReportMissions != null) return Fail(out error, "--speed is for one battle; a report plays every battle at 1×");
         if (sawAfter && o.ScreenshotPath == null) return Fail(out error, "--after only goes with --screenshot");
         if (o.QuitAfter is double q && o.ScreenshotPath != null && q < o.ScreenshotAfter)
             return Fail(out error, "--quit-after is earlier than the screenshot's --after");
@@ -260,6 +347,21 @@ public static class CommandLine
         const string prefix = "mission=";
         var number = v.StartsWith(prefix, StringComparison.OrdinalIgnoreCase) ? v[prefix.Length..] : v;
         return int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out mission) && mission is >= 1 and <= MaxMission;
+    }
+
+    /// <summary>"missions=A-B" (or "missions=N" for one), 1 &lt;= A &lt;= B &lt;= <see cref="MaxMission"/>.</summary>
+    public static bool TryParseMissionRange(string? v, out int first, out int last)
+    {
+        first = last = 0;
+        const string prefix = "missions=";
+        if (v == null || !v.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) return false;
+        var range = v[prefix.Length..];
+        var dash = range.IndexOf('-', StringComparison.Ordinal);
+        var a = dash < 0 ? range : range[..dash];
+        var b = dash < 0 ? range : range[(dash + 1)..];
+        return int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out first)
+            && int.TryParse(b, NumberStyles.None, CultureInfo.InvariantCulture, out last)
+            && first >= 1 && first <= last && last <= MaxMission;
     }
 
     public static bool TryParseSize(string? v, out int width, out int height)

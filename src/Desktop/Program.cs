@@ -1,3 +1,4 @@
+using Tervalor.Balance;
 using Tervalor.Desktop;
 using Tervalor.Desktop.Showcase;
 using Tervalor.Engine;
@@ -53,6 +54,7 @@ namespace Tervalor.Desktop
                     "do not start a second game on it.");
             }
 
+            if (options.ReportMissions is { } missions) return Report(options, missions.First, missions.Last);
             if (options.SimulateMission is int mission) return Simulate(options, mission);
             if (options.BenchBattleUnits is int units)
             {
@@ -71,7 +73,7 @@ namespace Tervalor.Desktop
             if (log.FilePath != null) log.Info($"Log file: {log.FilePath}");
             try
             {
-                return Run(options, log);
+                return Run(options, log, dataFolder ?? DataDirectories.Data);
             }
             catch (UnknownSceneException e)
             {
@@ -124,7 +126,41 @@ namespace Tervalor.Desktop
             }
         }
 
-        private static int Run(DesktopOptions options, DesktopLog log)
+        /// <summary>A balance report: many battles at once, a progress bar, and the report's folder.</summary>
+        private static int Report(DesktopOptions options, int first, int last)
+        {
+            try
+            {
+                var report = new ReportOptions
+                {
+                    FirstMission = first,
+                    LastMission = last,
+                    Seeds = options.ReportSeeds,
+                    Policy = PlayerPolicy.Named(options.ReportPolicy) ?? PlayerPolicy.Balanced,
+                    Workers = options.ReportThreads ?? Environment.ProcessorCount,
+                    AssetsRoot = AssetRoot.Locate(),
+                    TimeLimit = options.SimulateTimeLimit,
+                };
+                return ReportCommand.Run(report, options.ReportDir!, Console.Out, Console.Error);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Tervalor: the report cannot be written to {options.ReportDir}: {e.Message}");
+                return ExitUsage;
+            }
+            catch (Exception e)
+            {
+                using var log = DesktopLog.Open();
+                log.Error($"Balance report failed: {e}");
+                var crash = log.WriteCrashReport(e, ["--simulate", $"missions={first}-{last}"]);
+                Console.Error.WriteLine(crash != null
+                    ? $"Tervalor stopped after an error. A crash report was written to {crash}"
+                    : "Tervalor stopped after an error, and the crash report could not be written.");
+                return ExitCrash;
+            }
+        }
+
+        private static int Run(DesktopOptions options, DesktopLog log, string dataFolder)
         {
             var assets = AssetRoot.Locate();
             log.Info($"Assets: {assets}");
@@ -146,8 +182,15 @@ namespace Tervalor.Desktop
             backend.UseLog(host.Log);
 
             BackendShowcase.ExtraSprites = options.BenchSprites ?? 0;
+            var overrides = options.FlagServerUrl != null
+                ? new Dictionary<string, string> { [BuildSettings.FlagServerUrlKey] = options.FlagServerUrl }
+                : null;
+            var settings = BuildSettings.Load(assets, overrides: overrides, warn: host.Log.Warning);
+            // The frame benchmark measures drawing alone; everything else gets the world map's server.
+            using var flagServer = options.BenchSprites == null ? FlagServerLink.Open(settings, dataFolder, assets, log) : null;
             DesktopLoop? loop = null;
-            var scene = SceneCatalog.Register(host, backend, options, () => loop?.QuitRequested = true, log.Directory);
+            var scene = SceneCatalog.Register(host, backend, options, () => loop?.QuitRequested = true, settings, flagServer?.Client,
+                log.Directory);
 
             // The window opens as the last run left it, unless the command line says otherwise.
             var memory = options.BenchSprites == null ? new WindowMemory(host.Store) : null;

@@ -35,7 +35,7 @@ public record struct CameraPose(Vector2 Position, float OrthoSize, float Rotatio
 /// Create it, give it to the host, then <see cref="Open"/> the window before the first scene loads.
 /// </summary>
 public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOutput, IClock, IAssetLoader,
-    IWindowBackend, IScreenshotBackend, EngineDraw.IViewProbe, IAudioDevice, UI.ITextMeasurer
+    IWindowBackend, IScreenshotBackend, EngineDraw.IViewProbe, IAudioDevice, UI.ITextMeasurer, IClipboard, IUrlOpener
 {
     private readonly Dictionary<int, int> voices = [];
     private bool wasFocused = true;
@@ -172,6 +172,29 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             log.Warning($"Could not open \"{url}\": {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Puts text on the system clipboard through the window. Read back at once: without a window, or when the
+    /// system did not take it (no clipboard owner on X11, say), the clipboard does not hold it and this says so.
+    /// </summary>
+    public bool SetClipboardText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (window == null)
+        {
+            return false;
+        }
+        try
+        {
+            Raylib.SetClipboardText(text);
+            return string.Equals(Raylib.GetClipboardText_(), text, StringComparison.Ordinal);
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            log.Warning($"The clipboard refused the text: {e.Message}");
             return false;
         }
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Globalization;
 using System.IO.Compression;
@@ -202,9 +203,24 @@ internal sealed class FlagListResult(FlagListAnswer answer, FlagListAnswers answ
         if (encoding.Length > 0)
             response.Headers.ContentEncoding = encoding;
         response.ContentLength = body.Length;
+        // Pieces are copied into the response's pipe and flushed every so often, not one flush (and one send)
+        // per piece.
+        var writer = response.BodyWriter;
+        long unflushed = 0;
         foreach (var piece in body.Pieces)
-            await response.Body.WriteAsync(piece, context.RequestAborted).ConfigureAwait(false);
+        {
+            writer.Write(piece.Span);
+            unflushed += piece.Length;
+            if (unflushed >= FlushEvery)
+            {
+                await writer.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+                unflushed = 0;
+            }
+        }
+        await writer.FlushAsync(context.RequestAborted).ConfigureAwait(false);
     }
+
+    private const int FlushEvery = 256 * 1024;
 
     private (string Encoding, FlagListAnswer.Body Body) Choose(StringValues acceptEncoding)
     {

@@ -35,6 +35,13 @@ public class CommandLineTests
         { "--simulate mission=10 --seed 7 --speed 3", o => o.SimulateSpeed == 3 && o.SimulateMission == 10 },
         { "--simulate", o => o.SimulateSpeed == 1 },
         { "--simulate 1 --data-dir d", o => o is { SimulateMission: 1, DataDir: "d" } },
+        { "--simulate missions=1-100 --seeds 20 --policy balanced --report out/r",
+            o => o is { ReportMissions: (1, 100), ReportSeeds: 20, ReportPolicy: "balanced", ReportDir: "out/r", ReportThreads: null } },
+        { "--simulate missions=7 --report r", o => o is { ReportMissions: (7, 7), ReportSeeds: CommandLine.DefaultReportSeeds, ReportPolicy: CommandLine.DefaultReportPolicy } },
+        { "--simulate=missions=3-5 --report=r --policy Soldiers-Only --threads 1 --time-limit 90",
+            o => o is { ReportMissions: (3, 5), ReportPolicy: "soldiers-only", ReportThreads: 1, SimulateTimeLimit: 90 } },
+        { "--flag-server https://flags.example.org/ww/", o => o.FlagServerUrl == "https://flags.example.org/ww/" },
+        { "--flag-server=http://127.0.0.1:5080", o => o.FlagServerUrl == "http://127.0.0.1:5080" },
         { "--scene MainScene --seed 1 --data-dir d --windowed --size 640x480 --quit-after 9",
             o => o is { Scene: "MainScene", Seed: 1, DataDir: "d", Fullscreen: false, Width: 640, Height: 480, QuitAfter: 9 } },
     };
@@ -55,6 +62,9 @@ public class CommandLineTests
     [InlineData("--windowed --fullscreen", "cannot be used together")]
     [InlineData("--fullscreen=yes", "takes no value")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--flag-server", "--flag-server needs the server's base URL")]
+    [InlineData("--flag-server http://flags.example.org/", "must be reached over https://")]
+    [InlineData("--flag-server flags.example.org", "is not an http:// or https:// address")]
     [InlineData("--data-dir --seed 1", "--data-dir needs a folder")]
     [InlineData("--seed", "--seed needs a whole number")]
     [InlineData("--seed seven", "--seed needs a whole number, not 'seven'")]
@@ -92,6 +102,17 @@ public class CommandLineTests
     [InlineData("--bench-battle 10 --simulate", "--bench-battle does not go with")]
     [InlineData("--simulate --time-limit 0", "--time-limit needs a number of seconds above 0, not '0'")]
     [InlineData("--simulate --time-limit soon", "--time-limit needs a number of seconds")]
+    [InlineData("--simulate missions=0-10 --report r", "--simulate takes missions=A-B with 1 <= A <= B <= 100, not 'missions=0-10'")]
+    [InlineData("--simulate missions=20-10 --report r", "--simulate takes missions=A-B")]
+    [InlineData("--simulate missions=1-101 --report r", "--simulate takes missions=A-B")]
+    [InlineData("--simulate missions=1-100", "name its folder with --report DIR")]
+    [InlineData("--simulate mission=3 --report r", "only go with --simulate missions=A-B")]
+    [InlineData("--seeds 5", "only go with --simulate missions=A-B")]
+    [InlineData("--simulate missions=1-2 --report r --seeds 0", "--seeds needs a number of seeds from 1 to 10000, not '0'")]
+    [InlineData("--simulate missions=1-2 --report r --policy rush", "--policy needs one of idle, soldiers-only, balanced, not 'rush'")]
+    [InlineData("--simulate missions=1-2 --report r --threads 0", "--threads needs a number from 1 to 1024")]
+    [InlineData("--simulate missions=1-2 --report r --data-dir d", "it does not take --data-dir or --seed")]
+    [InlineData("--simulate missions=1-2 --report r --seed 4", "it does not take --data-dir or --seed")]
     public void RejectsWithAClearMessage(string line, string expected)
     {
         var o = CommandLine.Parse(Split(line), out var error);

@@ -66,6 +66,30 @@ public class ProgramTests
     }
 
     [Fact]
+    public void ABalanceReportWritesItsFolderWithoutAWindow()
+    {
+        var folder = Directory.CreateTempSubdirectory("tervalor-report-").FullName;
+        try
+        {
+            var report = Path.Combine(folder, "report");
+            var r = ProgramRunner.Run(["--simulate", "missions=2-3", "--seeds", "2", "--policy", "soldiers-only", "--report", report],
+                new Dictionary<string, string?> { ["DISPLAY"] = "" }, timeoutSeconds: 300);
+            Assert.Equal(DesktopProgram.ExitOk, r.ExitCode);
+            Assert.Equal("", r.Err);
+            Assert.Contains("6 battles in", r.Out, StringComparison.Ordinal);
+            Assert.Contains("report in " + report, r.Out, StringComparison.Ordinal);
+            var rows = File.ReadAllLines(Path.Combine(report, "battles.csv"));
+            Assert.Equal(5, rows.Length); // the header and missions 2 and 3 of both seeds; mission 1 was the careers' lead-in
+            Assert.All(rows.Skip(1), row => Assert.Contains(",soldiers-only,", row, StringComparison.Ordinal));
+            Assert.All(new[] { "summary.md", "win-rate.png", "battle-time.png" }, f => Assert.True(File.Exists(Path.Combine(report, f)), f));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void ASimulationOutOfTimeSaysSoWithItsOwnExitCode()
     {
         var r = ProgramRunner.Run(["--simulate", "mission=10", "--seed", "7", "--time-limit", "3"],

@@ -133,3 +133,18 @@ public sealed class SharedDatabaseTests
         Assert.Equal("Iraq", Assert.Single(await other.SelectAllAsync())["FlagCountry"]);
     }
 }
+
+/// <summary>Which of two database snapshots is the later one decides whose fetched changes are kept.</summary>
+public sealed class SnapshotOrderTests
+{
+    [Theory]
+    [InlineData("10:10:", "10:10:", true)]
+    [InlineData("10:10:", "10:12:", true)]
+    [InlineData("10:12:", "10:10:", false)]       // the other one cannot see transaction 10 or 11
+    [InlineData("10:12:11", "12:12:", true)]      // 11 has ended since
+    [InlineData("10:12:", "10:12:11", false)]     // 11 was seen ended, then open again: not later
+    [InlineData("5:20:7,9", "8:25:9,21", true)]   // 9 still open; 21 started after the first was taken
+    [InlineData("5:20:7,9", "5:25:7,9,11", false)] // 11 had ended for the first but is open for the other
+    public void ALaterSnapshotSeesEverythingAnEarlierOneSaw(string earlier, string later, bool seen) =>
+        Assert.Equal(seen, Storage.PostgresFlagStore.Snapshot.Parse(earlier).IsSeenBy(Storage.PostgresFlagStore.Snapshot.Parse(later)));
+}

@@ -80,8 +80,8 @@ public sealed class LoadTests
 
         if (server.Store is PostgresFlagStore store)
         {
-            // A read waits at most for the fetch already running when it came and the one after it.
-            Assert.InRange(store.MostFetchesWaited, 1, 2);
+            // A read waits at most for one running fetch to end before its own starts.
+            Assert.InRange(store.MostFetchesWaited, 0, 1);
         }
         foreach (var h in histories)
             Assert.Equal(WritesEach, h.Answered);

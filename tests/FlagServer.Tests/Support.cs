@@ -355,18 +355,23 @@ public sealed class StallingProxy : IAsyncDisposable
 }
 
 /// <summary>
-/// What the game does to the answer of "SelectAllFlags.php" before it parses it: every character outside
-/// U+0020 … U+007E is removed, then the array is wrapped as {"Items": …} and read by member name. Written here from
-/// the game's description; once the game's own flag-server client exists, its cleaning and reading replace these.
+/// What the game does to the answer of "SelectAllFlags.php" before it places flags, with the game's own code: every
+/// character outside U+0020 … U+007E is removed, then the array is wrapped as {"Items": …} and read by member name
+/// into the game's flag records.
 /// </summary>
 public static class GameCleaning
 {
-    public static string CleanString(string input) => new([.. input.Where(c => c is >= '\u0020' and <= '\u007E')]);
+    public static string CleanString(string input) => Game.MySQLManager.CleanString(input);
 
-    public static List<Dictionary<string, string>> ReadFlags(string cleaned)
-    {
-        using var document = System.Text.Json.JsonDocument.Parse("{\"Items\":" + cleaned + "}");
-        return [.. document.RootElement.GetProperty("Items").EnumerateArray()
-            .Select(item => item.EnumerateObject().ToDictionary(m => m.Name, m => m.Value.GetString() ?? ""))];
-    }
+    public static List<Dictionary<string, string>> ReadFlags(string cleaned) =>
+        [.. Game.MySQLManager.JsonHelper.FromJson<Game.MySQLManager.FlagObject>(Game.MySQLManager.JsonHelper.FixJson(cleaned))
+            .Select(f => new Dictionary<string, string>
+            {
+                ["FlagId"] = f!.FlagId,
+                ["FlagCountry"] = f.FlagCountry,
+                ["FlagPosition"] = f.FlagPosition,
+                ["OwnerName"] = f.OwnerName,
+                ["OwnerData"] = f.OwnerData,
+                ["CreateDate"] = f.CreateDate,
+            })];
 }

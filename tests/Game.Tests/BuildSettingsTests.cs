@@ -131,4 +131,20 @@ public sealed class BuildSettingsTests : IDisposable
             ["v-testModeName", "v-fullProgressName", "v-applicationId", "v-developerId", "v-storeHost", "v-websiteHost", "v-flagServerUrl", "v-flagServerAdminPassword", "v-flagServerTimeoutSeconds"],
             [s.TestModeName, s.FullProgressName, s.ApplicationId, s.DeveloperId, s.StoreHost, s.WebsiteHost, s.FlagServerUrl, s.FlagServerAdminPassword, s.FlagServerTimeoutSeconds]);
     }
+
+    [Theory]
+    [InlineData("", 5.0, false)]
+    [InlineData("2.5", 2.5, false)]
+    [InlineData("120", 120.0, false)]
+    [InlineData("0", 5.0, true)]
+    [InlineData("-3", 5.0, true)]
+    [InlineData("121", 5.0, true)]
+    [InlineData("three", 5.0, true)]
+    [InlineData("2,5", 5.0, true)]
+    public void The_flag_server_time_out_is_seconds_above_zero_or_the_default_with_the_reason(string text, double seconds, bool refused)
+    {
+        var timeout = (BuildSettings.Empty with { FlagServerTimeoutSeconds = text }).FlagServerTimeout(out var problem);
+        Assert.Equal(TimeSpan.FromSeconds(seconds), timeout);
+        Assert.Equal(refused, problem != null);
+    }
 }

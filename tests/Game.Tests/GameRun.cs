@@ -13,15 +13,16 @@ public sealed class GameRun : IDisposable
 
     /// <param name="flagServer">The run's flag server; null: the settings' (none in the shipped settings).</param>
     /// <param name="clock">The run's wall clock; null: the system's.</param>
+    /// <param name="backend">The run's platform; null: the null backend over the assets.</param>
     public GameRun(BuildSettings? settings = null, string? dataDirectory = null, string? version = null, string? assetsRoot = null,
-        IFlagServerClient? flagServer = null, TimeProvider? clock = null)
+        IFlagServerClient? flagServer = null, TimeProvider? clock = null, Engine.Hosting.IBackend? backend = null)
     {
         ownsFolder = dataDirectory == null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("tervalor-game-").FullName;
         Settings = settings ?? ShippedSettings;
         FlagServer = flagServer;
         Clock = clock;
-        Host = HeadlessHost.Create(new HostOptions { DataDirectory = DataDirectory, AssetsRoot = assetsRoot ?? Paths.Assets, Seed = 7 });
+        Host = HeadlessHost.Create(new HostOptions { DataDirectory = DataDirectory, AssetsRoot = assetsRoot ?? Paths.Assets, Seed = 7, Backend = backend });
         TervalorGame.Register(Host, new GameOptions
         {
             Settings = Settings,

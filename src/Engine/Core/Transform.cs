@@ -197,6 +197,13 @@ public sealed class Transform
         Rotation = rotation;
     }
 
+    /// <summary>Counts the recomputations of the world matrix: equal counts and no pending change mean the
+    /// transform has not moved in between (the physics world skips re-posing such bodies).</summary>
+    internal uint Changes { get; private set; }
+
+    /// <summary>True while a change waits to be worked into the world matrix.</summary>
+    internal bool Stale => dirty;
+
     internal void MarkDirty()
     {
         if (dirty)
@@ -234,5 +241,6 @@ public sealed class Transform
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
         }
         dirty = false;
+        Changes++;
     }
 }

@@ -67,3 +67,17 @@ public interface IScreenshotBackend
 {
     void SaveScreenshot(string path);
 }
+
+/// <summary>Optional: the desktop's text clipboard.</summary>
+public interface IClipboard
+{
+    /// <summary>Puts <paramref name="text"/> on the clipboard; false when the system refused it.</summary>
+    bool SetClipboardText(string text);
+}
+
+/// <summary>Optional: opening a web page in the user's browser.</summary>
+public interface IUrlOpener
+{
+    /// <summary>Hands <paramref name="url"/> to the browser; false when it is not a web address or nothing took it.</summary>
+    bool OpenUrl(string url);
+}

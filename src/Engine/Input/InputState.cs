@@ -74,6 +74,10 @@ public sealed class InputState
     // ---- reading ----
 
     /// <summary>The primary pointer went down this frame.</summary>
+    /// <summary>True once anything has moved, pressed or turned the pointer (a window feeds it every frame; a
+    /// headless run only when a test or script does).</summary>
+    public bool PointerUsed { get; private set; }
+
     public bool PointerDown { get; private set; }
 
     /// <summary>The primary pointer is down now.</summary>
@@ -99,6 +103,21 @@ public sealed class InputState
 
     /// <summary>Text typed this frame (empty when none).</summary>
     public string TextTyped { get; private set; } = "";
+
+    /// <summary>
+    /// Hides this frame's key presses, releases, repeats and typed text from everyone who reads after the caller (a
+    /// panel over the whole screen that keeps the keyboard to itself). Keys held stay held.
+    /// </summary>
+    public void SwallowKeys()
+    {
+        foreach (var k in changedKeys)
+        {
+            down[(int)k] = false;
+            up[(int)k] = false;
+            repeated[(int)k] = false;
+        }
+        TextTyped = "";
+    }
 
     /// <summary>Mouse-wheel notches turned this frame: positive away from the player (scroll up), negative towards.</summary>
     public float WheelDelta { get; private set; }
@@ -342,8 +361,13 @@ public sealed class InputState
     private static int Index(Key key) =>
         (uint)key < (uint)KeyCount ? (int)key : throw new ArgumentOutOfRangeException(nameof(key), key, "Unknown key.");
 
-    private void Enqueue(EventKind kind, Vector2 position, Key key = Key.None, int finger = 0, string? text = null) =>
+    private void Enqueue(EventKind kind, Vector2 position, Key key = Key.None, int finger = 0, string? text = null)
+    {
+        PointerUsed |= IsPointer(kind);
         pending.Add(new Event(appliedFrame + 1, kind, position, key, finger, text));
+    }
+
+    private static bool IsPointer(EventKind kind) => kind is not (EventKind.KeyPress or EventKind.KeyRelease or EventKind.KeyRepeat or EventKind.Text or EventKind.CancelAll);
 
     private long ScriptStart() => Math.Max(appliedFrame + 1, scriptEnd);
 
@@ -351,6 +375,7 @@ public sealed class InputState
     {
         if (kind is EventKind.KeyPress or EventKind.KeyRelease && key == Key.None)
             return;
+        PointerUsed |= IsPointer(kind);
         pending.Add(new Event(frame, kind, position, key, finger, text));
         scriptEnd = Math.Max(scriptEnd, frame + 1);
     }

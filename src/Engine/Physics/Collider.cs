@@ -25,12 +25,18 @@ public abstract partial class Collider
     internal BodyInfo? body;
     internal readonly List<Fixture> fixtures = [];
     internal readonly List<Collider> touching = [];
+
+    /// <summary>Marks a collider already looked at for the trigger being checked (own trigger pairs).</summary>
+    internal uint ownStamp;
     internal int id = -1;
     internal int layer = -1;
     internal bool pending;
     internal bool shapeDirty = true;
     internal int queryStamp;
     internal Matrix3x2 builtShapeMatrix;
+
+    /// <summary>Its transform's changes when its shape was last checked against the body.</summary>
+    internal uint shapedChanges = uint.MaxValue;
     internal Bounds2D indexBox;
     internal SceneObject? attachedParent;
     internal int partStart;

@@ -36,6 +36,8 @@ internal sealed class BodyInfo(SceneObject owner, Rigidbody? rigidbody, Body bod
     public float LastAngle;
     public float LastBodyAngle;
     public bool Removed;
+    /// <summary>The owner's transform changes when it was last posed (see <see cref="Transform.Changes"/>).</summary>
+    public uint PosedChanges = uint.MaxValue;
 }
 
 internal struct BeginRecord
@@ -179,6 +181,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
             PokeNewPairs();
         World.Step(deltaTime);
         WriteBack();
+        FindOwnTriggers();
         indexDirty = true;
         Dispatch();
         VerifyEnded();
@@ -774,7 +777,20 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
             if (b.Removed)
                 continue;
             var body = b.Body;
-            Pose(b.Owner.Transform, out var p, out var a);
+            // A transform that has not changed since the last step needs no new pose, nor its colliders new shapes.
+            var owner = b.Owner.Transform;
+            var still = !owner.Stale && owner.Changes == b.PosedChanges;
+            Vector2 p;
+            float a;
+            if (still)
+            {
+                (p, a) = (b.LastPosition, b.LastAngle);
+            }
+            else
+            {
+                Pose(owner, out p, out a);
+                b.PosedChanges = owner.Changes;
+            }
             var moved = p != b.LastPosition || a != b.LastAngle;
             switch (b.Mode)
             {
@@ -835,8 +851,12 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
                 var c = colliders[k];
                 if (c.layer != c.SceneObject.Layer)
                     Refilter(c);
+                var ct = c.SceneObject.Transform;
+                if (!c.shapeDirty && still && !moved && !ct.Stale && ct.Changes == c.shapedChanges)
+                    continue;
                 if (c.shapeDirty || !Near(ShapeMatrix(c, p, a), c.builtShapeMatrix))
                     Rebuild(c);
+                c.shapedChanges = ct.Changes;
             }
         }
     }
@@ -857,6 +877,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
                 t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn) * t.Rotation;
             b.LastBodyAngle = ba;
             Pose(t, out b.LastPosition, out b.LastAngle);
+            b.PosedChanges = t.Changes;
         }
     }
 
@@ -889,12 +910,13 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
             ended.Add((a, b));
     }
 
-    /// <summary>Triggers meet everything the layers allow; solid shapes meet only when one of them is a dynamic
-    /// body (a kinematic or carried body passes through scenery, as it would in a kinematic engine).</summary>
+    /// <summary>Triggers meet everything the layers allow (those between bodies no solver moves are found on the
+    /// engine's own index, see OwnTriggers.cs); solid shapes meet only when one of them is a dynamic body (a
+    /// kinematic or carried body passes through scenery, as it would in a kinematic engine).</summary>
     private static bool ShouldContact(Fixture fa, Fixture fb)
     {
         if (fa.IsSensor || fb.IsSensor)
-            return true;
+            return !IsOwnFixturePair(fa.Tag as Collider, fb.Tag as Collider);
         var ba = (fa.Tag as Collider)?.body;
         var bb = (fb.Tag as Collider)?.body;
         if (ba == null || bb == null)

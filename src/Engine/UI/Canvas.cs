@@ -25,6 +25,8 @@ public sealed class Canvas : Component
     internal readonly List<UiNode> nodes = [];
     internal readonly List<RectF> clips = [];
     internal long creationOrder;
+    internal bool registered;
+    internal bool listed;
 
     public CanvasMode Mode { get; set; } = CanvasMode.Screen;
 

@@ -75,6 +75,16 @@ public sealed class EventSystem
             Call<ISelectHandler>(obj, static (h, _) => h.OnSelect());
     }
 
+    /// <summary>The keyboard part of <see cref="Process"/> alone, for frames whose pointer does nothing.</summary>
+    internal void ProcessKeyboard()
+    {
+        if (CurrentSelected != null && !CurrentSelected.IsAlive())
+            CurrentSelected = null;
+        var selected = CurrentSelected;
+        if (selected != null && selected.ActiveInHierarchy)
+            Call<IKeyboardHandler>(selected, static (h, es) => h.OnKeyboard(es.host.Input));
+    }
+
     internal void Process()
     {
         var input = host.Input;

@@ -74,7 +74,11 @@ public abstract class Selectable : Component
 
     public SelectionState State { get; private set; }
 
-    public bool IsInteractable() => Interactable && groupInteractable && IsActiveAndEnabled;
+    public bool IsInteractable()
+    {
+        Host.UI.EnsureLaidOut();
+        return Interactable && groupInteractable && IsActiveAndEnabled;
+    }
 
     protected override void OnCreate() => UiRect.Of(SceneObject);
 

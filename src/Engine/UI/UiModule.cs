@@ -32,7 +32,21 @@ public sealed class UiModule : IDrawContributor
     public EventSystem Events { get; }
 
     /// <summary>The screen canvases' placement for the current screen size.</summary>
-    public UiViewport Viewport { get; private set; } = UiViewport.For(1920, 1080);
+    public UiViewport Viewport
+    {
+        get
+        {
+            // Follows the screen at once, laid out or not (a component may read it before the first layout).
+            var screen = host.Screen;
+            if (screen.Width != viewportWidth || screen.Height != viewportHeight)
+                (viewport, viewportWidth, viewportHeight) = (UiViewport.For(screen.Width, screen.Height), screen.Width, screen.Height);
+            return viewport;
+        }
+    }
+
+    private UiViewport viewport = UiViewport.For(1920, 1080);
+    private int viewportWidth = 1920;
+    private int viewportHeight = 1080;
 
     /// <summary>The backend's measurer if it has one, else an estimate. Settable (tests).</summary>
     public ITextMeasurer TextMeasurer
@@ -41,35 +55,82 @@ public sealed class UiModule : IDrawContributor
         set => measurer = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Root canvases in drawing order (last on top) after the last layout.</summary>
-    public IReadOnlyList<Canvas> Canvases => roots;
+    /// <summary>Root canvases in drawing order (last on top), laid out.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            EnsureLaidOut();
+            return roots;
+        }
+    }
 
-    internal List<Canvas> Roots => roots;
+    internal List<Canvas> Roots
+    {
+        get
+        {
+            EnsureLaidOut();
+            return roots;
+        }
+    }
 
     /// <summary>Layout passes run so far (diagnostics).</summary>
     public long LayoutCount { get; private set; }
 
+    // Registering and leaving take constant time: a map of thousands of flags switches hundreds of their labels on
+    // and off at once. Those that left are dropped from the list at the next layout, keeping its order.
     internal void Register(Canvas c)
     {
-        if (canvases.Contains(c))
+        if (c.registered)
             return;
+        c.registered = true;
+        // Back before its leaving was dropped: it is still in the list.
+        if (c.listed)
+            return;
+        c.listed = true;
         c.creationOrder = canvasCounter++;
         canvases.Add(c);
     }
 
     internal void Unregister(Canvas c)
     {
-        canvases.Remove(c);
-        roots.Remove(c);
+        if (!c.registered)
+            return;
+        c.registered = false;
+        leftCanvases++;
         c.nodes.Clear();
     }
 
+    private int leftCanvases;
+
+    // Headless with no pointer at all (a simulated battle), the input step lays nothing out: the layout is made
+    // when something reads it (a rect, whether a button takes input) and once after the frame for the buttons'
+    // looks. A simulated battle runs tens of thousands of frames nobody sees.
+    private bool stale = true;
+    private bool? headless;
+
+    private bool Headless => headless ??= host.Backend.Graphics is Hosting.NullBackend;
+
     private void InputStep()
     {
+        if (Headless && !host.Input.PointerUsed)
+        {
+            stale = true;
+            Events.ProcessKeyboard();
+            return;
+        }
         Layout();
         Events.Process();
         Layout();
         Events.RefreshVisuals();
+    }
+
+    /// <summary>Lays the UI out if anything may have changed since the last layout (headless frames defer it to
+    /// the first read).</summary>
+    internal void EnsureLaidOut()
+    {
+        if (stale)
+            Layout();
     }
 
     private void AfterFrameStep()
@@ -83,10 +144,21 @@ public sealed class UiModule : IDrawContributor
     /// <summary>Lays out every canvas now (also safe outside a frame, for instance before a scripted click).</summary>
     public void Layout()
     {
+        stale = false;
         LayoutCount++;
-        var screen = host.Screen;
-        Viewport = UiViewport.For(screen.Width, screen.Height);
         roots.Clear();
+        if (leftCanvases > 0)
+        {
+            canvases.RemoveAll(static c =>
+            {
+                if (c.registered)
+                    return false;
+                c.listed = false;
+                return true;
+            });
+            leftCanvases = 0;
+        }
+
         foreach (var c in canvases)
         {
             if (c.IsActiveAndEnabled && !c.IsDestroyed && !HasCanvasAbove(c))
@@ -278,10 +350,11 @@ public sealed class UiModule : IDrawContributor
 
     void IDrawContributor.AddDrawItems(DrawList list)
     {
+        EnsureLaidOut();
         var viewportHeight = Viewport.Size.Y;
         foreach (var canvas in roots)
         {
-            if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled)
+            if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled || !canvas.registered)
                 continue;
             var world = canvas.Mode == CanvasMode.World;
             var layer = world ? list.World : list.Screen;
@@ -319,10 +392,11 @@ public sealed class UiModule : IDrawContributor
     /// <summary>The topmost element under a screen pixel that takes the pointer, or null.</summary>
     public UiHit? Raycast(Vector2 pixel)
     {
+        EnsureLaidOut();
         for (var ci = roots.Count - 1; ci >= 0; ci--)
         {
             var canvas = roots[ci];
-            if (!canvas.Raycasts || !canvas.IsActiveAndEnabled)
+            if (!canvas.Raycasts || !canvas.IsActiveAndEnabled || !canvas.registered)
                 continue;
             if (!ToCanvasPoint(canvas, pixel, out var p))
                 continue;

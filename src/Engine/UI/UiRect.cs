@@ -104,6 +104,7 @@ public sealed class UiRect : Component
     {
         get
         {
+            Host.UI.EnsureLaidOut();
             var moved = AnchoredPosition - layoutAnchored;
             return new RectF(localRect.X + moved.X, localRect.Y + moved.Y, localRect.Width, localRect.Height);
         }
@@ -111,31 +112,60 @@ public sealed class UiRect : Component
 
     /// <summary>The element's rectangle as drawn, in its canvas's layout space (UI units, y up; for a world canvas,
     /// canvas units about the canvas object's origin).</summary>
-    public RectF CanvasRect => canvasRect;
+    public RectF CanvasRect
+    {
+        get
+        {
+            Host.UI.EnsureLaidOut();
+            return canvasRect;
+        }
+    }
 
     /// <summary>The canvas that laid the element out last, or null (not under an enabled canvas).</summary>
-    public Canvas? Canvas => canvas != null && canvas.IsActiveAndEnabled ? canvas : null;
+    public Canvas? Canvas
+    {
+        get
+        {
+            Host.UI.EnsureLaidOut();
+            return canvas != null && canvas.IsActiveAndEnabled ? canvas : null;
+        }
+    }
 
     /// <summary>Accumulated scale of the element (its own and its parents') as drawn.</summary>
-    public Vector2 LayoutScale => layoutScale;
+    public Vector2 LayoutScale
+    {
+        get
+        {
+            Host.UI.EnsureLaidOut();
+            return layoutScale;
+        }
+    }
 
     /// <summary>Maps a point of the element's layout frame to its canvas's layout space.</summary>
-    public Vector2 ToCanvas(Vector2 local) => (local * layoutScale) + layoutOffset;
+    public Vector2 ToCanvas(Vector2 local)
+    {
+        Host.UI.EnsureLaidOut();
+        return (local * layoutScale) + layoutOffset;
+    }
 
     /// <summary>Maps a canvas layout point into the element's layout frame (inverse of <see cref="ToCanvas"/>).</summary>
-    public Vector2 FromCanvas(Vector2 canvasPoint) =>
-        new(layoutScale.X == 0f ? 0f : (canvasPoint.X - layoutOffset.X) / layoutScale.X,
+    public Vector2 FromCanvas(Vector2 canvasPoint)
+    {
+        Host.UI.EnsureLaidOut();
+        return new(layoutScale.X == 0f ? 0f : (canvasPoint.X - layoutOffset.X) / layoutScale.X,
             layoutScale.Y == 0f ? 0f : (canvasPoint.Y - layoutOffset.Y) / layoutScale.Y);
+    }
 
     /// <summary>The rectangle's centre in screen pixels (y down), where a tap lands on it; null when it is not laid
     /// out on a screen canvas (or a world canvas seen by the main camera).</summary>
-    public Vector2? ScreenCenter => Host.UI.ToScreenPixels(this, canvasRect.Center);
+    public Vector2? ScreenCenter => Host.UI.ToScreenPixels(this, CanvasRect.Center);
 
     /// <summary>The rectangle in screen pixels (top left, size) when on a screen canvas.</summary>
     public (Vector2 TopLeft, Vector2 Size)? ScreenRect
     {
         get
         {
+            Host.UI.EnsureLaidOut();
             var a = Host.UI.ToScreenPixels(this, new Vector2(canvasRect.X, canvasRect.YMax));
             var b = Host.UI.ToScreenPixels(this, new Vector2(canvasRect.XMax, canvasRect.Y));
             return a is { } p && b is { } q ? (Vector2.Min(p, q), Vector2.Abs(q - p)) : null;

@@ -14,8 +14,9 @@ namespace Tervalor.FlagServer.Storage;
 ///
 /// Every process keeps all flags in memory and brings them up to date from the database before a read is answered:
 /// each write stamps its rows (and the tombstone a delete leaves) with its transaction id, and the process fetches
-/// only what the database snapshot of its last fetch could not see yet. One fetch at a time runs; a read that
-/// arrives while one is running waits for the next, which then serves every reader that waited for it.
+/// only what the database snapshot of its last fetch could not see yet. A read is answered after a fetch that
+/// started after it arrived: a few fetches run side by side, each serving every read that joined it, and when all
+/// are busy, the next one waits for the first to end and then serves every read that came meanwhile.
 ///
 /// When the database does not answer within the time-out, reads get the last flags fetched, marked stale, and
 /// writes are refused until a probe (at most one a second) finds the database again.
@@ -40,6 +41,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     private static readonly string UnseenDeletions = string.Format(CultureInfo.InvariantCulture, Unseen, "id", "flag_deletions");
     private const int MaxBatch = 512;
     private const int BatchesInFlight = 4;
+    private const int FetchesInFlight = 3;
 
     // Tombstones are kept a day; a process whose last fetch is older than the oldest purge reads everything again.
     private const string TombstoneLife = "1 day";
@@ -55,10 +57,9 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     private int freeSlots = BatchesInFlight;
     private volatile bool closed;
     private readonly Lock gate = new();
-    private Round? current;
+    private readonly Lock publishing = new();
     private Round? waiting;
-    private long roundsMade;
-    private long roundsDone;
+    private int fetchesRunning;
     private long mostRoundsWaited;
     private volatile Known? known;
     private volatile Outage? outage;
@@ -90,8 +91,8 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     }
 
     /// <summary>
-    /// The most fetches that ended while one read waited, its own included: at most the one already running when
-    /// it arrived and the one after it.
+    /// The most fetches a read has waited for before its own could start: none while a slot is free, else the first
+    /// of the running ones to end.
     /// </summary>
     internal long MostFetchesWaited
     {
@@ -109,7 +110,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
         try
         {
             await CreateSchemaAsync(limit.Token).ConfigureAwait(false);
-            known = await FetchAsync(null, limit.Token).ConfigureAwait(false);
+            Publish(await FetchAsync(null, limit.Token).ConfigureAwait(false));
         }
         catch (OperationCanceledException ex) when (!ct.IsCancellationRequested)
         {
@@ -170,41 +171,46 @@ internal sealed partial class PostgresFlagStore : IFlagStore
         return await JoinRound().WaitAsync(ct).ConfigureAwait(false);
     }
 
+    // A read joins the fetch waiting for a slot, if there is one (it starts after the read arrived), else starts
+    // one of its own when a slot is free, else becomes the waiting fetch that starts as the next slot frees.
     private Task<FlagView> JoinRound()
     {
         Round? start = null;
         Round joined;
         lock (gate)
         {
-            if (current is null)
-                joined = start = current = new Round(++roundsMade);
-            else if (!current.Started)
-                joined = current;
+            if (waiting is not null)
+            {
+                joined = waiting;
+                mostRoundsWaited = Math.Max(mostRoundsWaited, 1);
+            }
+            else if (fetchesRunning < FetchesInFlight)
+            {
+                fetchesRunning++;
+                joined = start = new Round();
+            }
             else
-                joined = waiting ??= new Round(++roundsMade);
-            mostRoundsWaited = Math.Max(mostRoundsWaited, joined.Number - roundsDone);
+            {
+                joined = waiting = new Round();
+                mostRoundsWaited = Math.Max(mostRoundsWaited, 1);
+            }
         }
         if (start is not null)
             _ = RunRoundsAsync(start);
         return joined.Done.Task;
     }
 
-    private async Task RunRoundsAsync(Round round)
+    private async Task RunRoundsAsync(Round? round)
     {
-        while (true)
+        while (round is not null)
         {
-            lock (gate)
-                round.Started = true;
-            var view = await RefreshAsync().ConfigureAwait(false);
-            round.Done.TrySetResult(view);
+            round.Done.TrySetResult(await RefreshAsync().ConfigureAwait(false));
             lock (gate)
             {
-                roundsDone = round.Number;
-                current = waiting;
+                round = waiting;
                 waiting = null;
-                if (current is null)
-                    return;
-                round = current;
+                if (round is null)
+                    fetchesRunning--;
             }
         }
     }
@@ -217,11 +223,11 @@ internal sealed partial class PostgresFlagStore : IFlagStore
         var work = FetchAsync(previous, cancel.Token);
         try
         {
-            var next = await work.WaitAsync(previous is null ? loadTimeout : timeout).ConfigureAwait(false);
-            known = next;
+            var fetched = await work.WaitAsync(previous is null ? loadTimeout : timeout).ConfigureAwait(false);
+            var now = Publish(fetched);
             MarkAvailable();
             PurgeIfDue();
-            return new FlagView(next.Flags, null);
+            return new FlagView(now.Flags, null);
         }
         catch (Exception ex)
         {
@@ -232,6 +238,24 @@ internal sealed partial class PostgresFlagStore : IFlagStore
         }
     }
 
+    // Fetches run side by side and may end in any order. The changes a fetch brings are everything its base could
+    // not see and its own snapshot could, so they bring any state between the two up to its snapshot; a fetch whose
+    // snapshot is older than the one already kept changes nothing.
+    private Known Publish(Fetched fetched)
+    {
+        lock (publishing)
+        {
+            var current = known;
+            if (current is not null && !fetched.Full && !current.Snapshot.IsSeenBy(fetched.Snapshot))
+                return current;
+            var basis = current?.Flags ?? FlagSet.Empty;
+            var flags = fetched.Full ? basis.Cleared().Apply(fetched.Changes) : basis.Apply(fetched.Changes);
+            var next = new Known(flags, fetched.Snapshot, fetched.DatabaseTime, fetched.At);
+            known = next;
+            return next;
+        }
+    }
+
     private FlagView StaleView()
     {
         var last = known!;
@@ -239,7 +263,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     }
 
     // One read-only snapshot: its own description, then what the previous snapshot could not see.
-    private async Task<Known> FetchAsync(Known? previous, CancellationToken ct)
+    private async Task<Fetched> FetchAsync(Known? previous, CancellationToken ct)
     {
         await using var connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
         await using var batch = new NpgsqlBatch(connection);
@@ -251,8 +275,8 @@ internal sealed partial class PostgresFlagStore : IFlagStore
         }
         else
         {
-            batch.BatchCommands.Add(new NpgsqlBatchCommand(UnseenFlags) { Parameters = { Text(previous.Snapshot) } });
-            batch.BatchCommands.Add(new NpgsqlBatchCommand(UnseenDeletions) { Parameters = { Text(previous.Snapshot) } });
+            batch.BatchCommands.Add(new NpgsqlBatchCommand(UnseenFlags) { Parameters = { Text(previous.Snapshot.Text) } });
+            batch.BatchCommands.Add(new NpgsqlBatchCommand(UnseenDeletions) { Parameters = { Text(previous.Snapshot.Text) } });
         }
         batch.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
 
@@ -281,8 +305,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
 
         if (previous is not null && purgedBefore >= previous.DatabaseTime)
             return await FetchAsync(null, ct).ConfigureAwait(false);
-        var flags = previous is null ? (known?.Flags ?? FlagSet.Empty).Cleared().Apply(changes) : previous.Flags.Apply(changes);
-        return new Known(flags, snapshot, now, Stopwatch.GetTimestamp());
+        return new Fetched(Snapshot.Parse(snapshot), now, previous is null, changes, Stopwatch.GetTimestamp());
     }
 
     private static NpgsqlParameter Text(string value) => new NpgsqlParameter<string> { TypedValue = value, NpgsqlDbType = NpgsqlDbType.Text };
@@ -502,11 +525,11 @@ internal sealed partial class PostgresFlagStore : IFlagStore
 
     private static NpgsqlBatchCommand Command(WriteOp op)
     {
-        const string setColumns = "country = $1, position = $2, owner_name = $3, owner_data = $4, create_date = $5";
+        const string fields = "country = $1, position = $2, owner_name = $3, owner_data = $4, create_date = $5";
         NpgsqlBatchCommand command = op.Kind switch
         {
             WriteKind.Insert => new("INSERT INTO flags (country, position, owner_name, owner_data, create_date) VALUES ($1, $2, $3, $4, $5) RETURNING id"),
-            WriteKind.Update => new($"UPDATE flags SET {setColumns}, xact = {Stamp} WHERE id = $6 RETURNING id"),
+            WriteKind.Update => new($"UPDATE flags SET {fields}, xact = {Stamp} WHERE id = $6 RETURNING id"),
             WriteKind.Delete => new("WITH gone AS (DELETE FROM flags WHERE id = $1 RETURNING id) INSERT INTO flag_deletions (id) SELECT id FROM gone RETURNING id"),
             _ => new("WITH gone AS (DELETE FROM flags RETURNING id), marked AS (INSERT INTO flag_deletions (id) SELECT id FROM gone) SELECT count(*) FROM gone"),
         };
@@ -619,17 +642,35 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     private static partial void LogPurgeFailed(ILogger logger, Exception ex);
 
     /// <summary>The flags as of a database snapshot, and when they were fetched.</summary>
-    private sealed record Known(FlagSet Flags, string Snapshot, DateTime DatabaseTime, long FetchedAt);
+    private sealed record Known(FlagSet Flags, Snapshot Snapshot, DateTime DatabaseTime, long FetchedAt);
+
+    /// <summary>What one fetch brought: every flag (full) or the changes its base could not see.</summary>
+    private sealed record Fetched(Snapshot Snapshot, DateTime DatabaseTime, bool Full, List<FlagChange> Changes, long At);
+
+    /// <summary>
+    /// A database snapshot as text ("xmin:xmax:open,open,…"): it sees the transactions below xmax that were not open
+    /// when it was taken.
+    /// </summary>
+    internal sealed record Snapshot(string Text, long Xmax, HashSet<long> Open)
+    {
+        public static Snapshot Parse(string text)
+        {
+            var parts = text.Split(':');
+            if (parts.Length != 3)
+                throw new FormatException("Not a database snapshot: " + text);
+            var open = parts[2].Length == 0 ? [] : parts[2].Split(',').Select(x => long.Parse(x, CultureInfo.InvariantCulture)).ToHashSet();
+            return new Snapshot(text, long.Parse(parts[1], CultureInfo.InvariantCulture), open);
+        }
+
+        /// <summary>Whether the other snapshot sees everything this one sees (it was taken at the same time or later).</summary>
+        public bool IsSeenBy(Snapshot other) => other.Xmax >= Xmax && other.Open.Where(x => x < Xmax).All(Open.Contains);
+    }
 
     private sealed record Outage(long Since, string Reason);
 
-    /// <summary>One fetch for the reads that joined it; numbered in the order they run.</summary>
-    private sealed class Round(long number)
+    /// <summary>One fetch for the reads that joined it.</summary>
+    private sealed class Round
     {
         public TaskCompletionSource<FlagView> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
-        public bool Started { get; set; }
-
-        public long Number { get; } = number;
     }
 }

@@ -1,7 +1,6 @@
 using System.Collections.ObjectModel;
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Tervalor.Engine;
 using Tervalor.Engine.Hosting;
 using Tervalor.Engine.UI;
@@ -49,6 +48,19 @@ public sealed record SimulationOptions
 
     public int Rank { get; init; } = 1;
 
+    /// <summary>"PlayerExp" for the battle's store; null: left as the store has it.</summary>
+    public int? PlayerExp { get; init; }
+
+    /// <summary>"LastLevel" for the battle's store; null: left as the store has it.</summary>
+    public int? LastLevel { get; init; }
+
+    /// <summary>The scripted player of the battle, made for it; null: a <see cref="RoundRobinPlayer"/>.</summary>
+    public Func<IBattlePlayer>? Player { get; init; }
+
+    /// <summary>After the result, claim the experience on the result panel and press continue, as a player does,
+    /// so that the store holds the rank and experience the battle brought.</summary>
+    public bool ClaimExperience { get; init; }
+
     public string PlayerFlag { get; init; } = "Spain";
 
     /// <summary>Game seconds after which a battle without a result is a stall.</summary>
@@ -87,6 +99,22 @@ public sealed record SimulationResult(
 
     public int TotalLosses => Losses.Values.Sum();
 
+    /// <summary>Experience the battle earned (the result panel's figure; 0 without a result).</summary>
+    public int Experience { get; init; }
+
+    /// <summary>Power the player paid, every deployment and every paid drop of a carrier.</summary>
+    public int PowerSpent { get; init; }
+
+    /// <summary>Deployments the player paid for, by family; families never deployed are left out.</summary>
+    public IReadOnlyDictionary<UnitFamily, int> PaidDeployments { get; init; } = new Dictionary<UnitFamily, int>();
+
+    /// <summary>"PlayerRank", "PlayerExp" and "LastLevel" in the battle's store once it is over (after the claim
+    /// when <see cref="SimulationOptions.ClaimExperience"/> is set).</summary>
+    public (int Rank, int Exp, int LastLevel) StoredProgress { get; init; }
+
+    /// <summary>Error lines the game logged during the battle.</summary>
+    public int LoggedErrors { get; init; }
+
     /// <summary>Game seconds per real second, the scene's building included.</summary>
     public double Speed => RealSeconds > 0 ? GameTime / RealSeconds : double.PositiveInfinity;
 
@@ -110,13 +138,17 @@ public sealed record SimulationResult(
 
 /// <summary>
 /// Plays a whole battle headless and as fast as the CPU allows: the real "MainScene" on a headless host from a
-/// prepared store, with a scripted player that presses the slot buttons and sends held units on at the bases, as
-/// the battle screen's buttons do. Same options, same seed: the same battle, frame for frame.
+/// prepared store, with a scripted player (<see cref="IBattlePlayer"/>) that presses the slot buttons, the aiming
+/// marker's fire button and the bases' advance buttons, as the battle screen's buttons do. Same options, same
+/// seed: the same battle, frame for frame.
 /// </summary>
 public sealed class BattleSimulator : IDisposable
 {
     /// <summary>How far short of the enemy's base the scripted player aims while the enemy fields nobody.</summary>
-    public const float MarkerShortOfBase = 10f;
+    public const float MarkerShortOfBase = BattleSeat.MarkerShortOfBase;
+
+    /// <summary>Game seconds the result panel's experience bar may take to fill before continue is pressed anyway.</summary>
+    public const double ClaimTimeLimit = 120;
 
     private readonly SimulationOptions options;
     private readonly bool ownsFolder;
@@ -126,7 +158,8 @@ public sealed class BattleSimulator : IDisposable
     private readonly Stopwatch clock = new();
     private double nextLook;
     private double end;
-    private int nextSlot;
+    private BattleSeat? seat;
+    private IBattlePlayer? player;
     private long frames;
     private bool? result;
 
@@ -191,6 +224,9 @@ public sealed class BattleSimulator : IDisposable
         var loaded = clock.Elapsed.TotalSeconds;
         var manager = GameManager.instance ?? throw new InvalidOperationException("The battle scene has no battle manager.");
         manager.SceneObject.AddComponent<ResultListener>(l => l.Seen = victory => result ??= victory);
+        var table = new BattleSeat(Host, manager, options.Loadout);
+        seat = table;
+        player = options.Player?.Invoke() ?? new RoundRobinPlayer();
         options.SceneLoaded?.Invoke(Host);
         var start = Host.Time.GameTime;
         end = start + options.TimeLimit;
@@ -208,7 +244,6 @@ public sealed class BattleSimulator : IDisposable
             }
         }
 
-        clock.Stop();
         NoteDeployments();
         var outcome = result switch
         {
@@ -217,6 +252,11 @@ public sealed class BattleSimulator : IDisposable
             null when manager.gameOver => HeaderOutcome(),
             _ => SimulationOutcome.Timeout,
         };
+        var spent = table.PowerSpent;
+        if (options.ClaimExperience && outcome != SimulationOutcome.Timeout)
+            Claim(manager);
+        clock.Stop();
+        var store = Host.Store;
         return new SimulationResult(
             outcome,
             options.Mission,
@@ -228,7 +268,14 @@ public sealed class BattleSimulator : IDisposable
             seenEnemies.Count,
             frames,
             clock.Elapsed.TotalSeconds,
-            loaded);
+            loaded)
+        {
+            Experience = outcome == SimulationOutcome.Timeout ? 0 : (int)manager.TotalExp,
+            PowerSpent = (int)spent,
+            PaidDeployments = new ReadOnlyDictionary<UnitFamily, int>(table.Deployments.ToDictionary()),
+            StoredProgress = (store.GetInt(PersistentKeys.PlayerRank), store.GetInt(PersistentKeys.PlayerExp), store.GetInt(PersistentKeys.LastLevel)),
+            LoggedErrors = Host.Log.Errors.Count,
+        };
     }
 
     public void Dispose()
@@ -259,10 +306,11 @@ public sealed class BattleSimulator : IDisposable
             return;
         }
 
-        if (Host.Time.GameTime >= nextLook)
+        if (Host.Time.GameTime >= nextLook && seat != null && player != null)
         {
             nextLook += options.PolicyPeriod;
-            Play(manager);
+            NoteDeployments();
+            player.Look(seat);
         }
     }
 
@@ -272,55 +320,38 @@ public sealed class BattleSimulator : IDisposable
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(options);
         store.SetInt(PersistentKeys.ActiveLevel, options.Mission);
-        store.SetInt(PersistentKeys.MissionNo, ((options.Mission - 1) % 10) + 1);
+        // The battlefield the mission screen picks for it: ten missions to a map.
+        store.SetInt(PersistentKeys.MissionNo, MissionsScript.MapOf(options.Mission));
         store.SetInt(PersistentKeys.IsWorldWar, 0);
         store.SetInt(PersistentKeys.PlayerRank, options.Rank);
+        if (options.PlayerExp is { } exp)
+            store.SetInt(PersistentKeys.PlayerExp, exp);
+        if (options.LastLevel is { } last)
+            store.SetInt(PersistentKeys.LastLevel, last);
         store.SetString(PersistentKeys.PlayerFlag, options.PlayerFlag);
         for (var i = 0; i < PersistentKeys.SlotCount; i++)
             store.SetString(PersistentKeys.Slots[i], i < options.Loadout.Count ? options.Loadout[i] : "");
     }
 
-    // The scripted player: one slot press per look, round the filled slots, and every base it holds set to
-    // advance. It waits for the power a unit costs before it presses (a press without it would only start the
-    // slot's cooldown); the spawner turns away a press while the slot cools down, and the next look tries the next.
-    private void Play(GameManager manager)
+    // The result panel as a player leaves it: claim, wait for the bar to fill, continue. The first continue may
+    // be taken by an interstitial; the second then goes on (and after a first that went on, it does nothing).
+    private void Claim(GameManager manager)
     {
-        NoteDeployments();
-        if (PowerScript.instance.OrNone() is not { } power || power.leftCount >= PowerScript.Cost)
-        {
-            var slot = (nextSlot % options.Loadout.Count) + 1;
-            nextSlot++;
-            manager.PressSlot(slot);
-            FireMarker(manager);
-        }
+        if (manager.LevelBarObject.OrNone()?.GetComponent<ExpBarScript>() is not { } bar)
+            return;
 
-        scan.Clear();
-        Host.FindAllWithTag(Tags.BasePref, scan);
-        foreach (var obj in scan)
-        {
-            var b = obj.FindChild(BaseScript.PlayStopCanvasName)?.FindChild(BaseScript.PlayStopButtonName)?.GetComponent<PlayStopScript>();
-            if (b == null)
-                continue;
-
-            if (!b.isOpen && b.button is { } button && button.IsAlive() && button.SceneObject.ActiveInHierarchy && button.IsInteractable())
-                button.OnClick.Invoke(Host.Log);
-        }
+        Click(bar.btnClaim);
+        var until = Host.Time.GameTime + ClaimTimeLimit;
+        while (bar.btnContinue.OrNone() is { ActiveInHierarchy: false } && Host.Time.GameTime < until)
+            Host.Step();
+        Click(bar.btnContinue);
+        Click(bar.btnContinue);
     }
 
-    // A slot that aims first opened the marker: it goes onto the enemy's current target (or short of the enemy's
-    // base while the enemy has nobody on the field) and the fire button is pressed, as a player drags and fires.
-    private void FireMarker(GameManager manager)
+    private void Click(SceneObject? obj)
     {
-        var spawner = CreateManagerScript.instance.OrNone();
-        if (spawner?.target is not { } marker || !marker.IsAlive() || !marker.ActiveSelf
-            || spawner.buttonFire.OrNone()?.GetComponent<Button>() is not { } fire || !fire.IsInteractable())
-        {
-            return;
-        }
-
-        var aim = manager.RightTarget.OrNone()?.Transform.Position ?? new Vector3(spawner.lastmappos.X - MarkerShortOfBase, spawner.lastmappos.Y, 0f);
-        marker.Transform.Position = new Vector3(aim.X, aim.Y, marker.Transform.Position.Z);
-        fire.OnClick.Invoke(Host.Log);
+        if (obj.OrNone() is { ActiveInHierarchy: true } o && o.GetComponent<Button>() is { } b && b.IsInteractable())
+            b.OnClick.Invoke(Host.Log);
     }
 
     // Units live far longer than a look apart, so a look sees every one of them.

@@ -25,6 +25,9 @@ public class PowerScript : Component
     public float leftCount = 100f;
     public float rightCount = 100f;
 
+    /// <summary>Power the player has paid in this battle (read by the simulator's reports).</summary>
+    public float leftSpent;
+
     /// <summary>Cost of the last deployment.</summary>
     public float value = 10f;
 
@@ -98,6 +101,7 @@ public class PowerScript : Component
             }
 
             leftCount -= value;
+            leftSpent += value;
         }
         else
         {

@@ -52,27 +52,10 @@ public sealed class ItemButtonScript : Component
             var rank = SceneObject.FindChild(TextRankName)?.GetComponent<Text>();
             if (rank != null)
                 rank.Color = Color.White;
-            var label = (rank?.Value ?? "").Replace(MissionWord, "", StringComparison.Ordinal).Trim();
-
-            if (itemName == DroneType && Store.GetInt(itemName) == 1)
-            {
-                status = ButtonStatus.Open;
-                UpdateButtonStatus();
-                return;
-            }
-
-            if (label == LockedLabel)
+            if (StatusFor(itemName, rank?.Value ?? "", Store.GetInt(PersistentKeys.LastLevel), Store.GetInt(itemName) == 1) is not { } worked)
                 return;
 
-            var mission = int.Parse(label, NumberStyles.Integer, CultureInfo.InvariantCulture);
-            var last = Store.GetInt(PersistentKeys.LastLevel);
-            status = mission >= last ? ButtonStatus.Locked : ButtonStatus.Unlocked;
-            if (last >= 100)
-                status = ButtonStatus.Unlocked;
-            if (Store.GetInt(itemName) == 1)
-                status = ButtonStatus.Open;
-            if (itemName == TutorialSteps.TroopToTake && Store.GetInt(itemName) == 0)
-                status = ButtonStatus.Unlocked;
+            status = worked;
             UpdateButtonStatus();
         }
         catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or InvalidOperationException)
@@ -117,6 +100,31 @@ public sealed class ItemButtonScript : Component
     {
         status = ButtonStatus.Unlocked;
         PrepareButton();
+    }
+
+    /// <summary>
+    /// The status an item works out from its label text, "LastLevel" and whether its type's key is 1 (taken);
+    /// null where it keeps the status it had (a "Locked" label, unless it is the drone and taken). A mission label
+    /// that is not a number throws <see cref="FormatException"/>.
+    /// </summary>
+    public static ButtonStatus? StatusFor(string itemName, string labelText, int lastLevel, bool taken)
+    {
+        ArgumentNullException.ThrowIfNull(labelText);
+        var label = labelText.Replace(MissionWord, "", StringComparison.Ordinal).Trim();
+        if (itemName == DroneType && taken)
+            return ButtonStatus.Open;
+        if (label == LockedLabel)
+            return null;
+
+        var mission = int.Parse(label, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        var status = mission >= lastLevel ? ButtonStatus.Locked : ButtonStatus.Unlocked;
+        if (lastLevel >= 100)
+            status = ButtonStatus.Unlocked;
+        if (taken)
+            status = ButtonStatus.Open;
+        if (itemName == TutorialSteps.TroopToTake && !taken)
+            status = ButtonStatus.Unlocked;
+        return status;
     }
 
     /// <summary>The mission after whose victory the item becomes available, or null ("Locked", or no label).</summary>

@@ -32,6 +32,10 @@ public static class LoginSceneBuilder
     public const string ButtonCloseSettingsName = "ButtonCloseSettings";
     public const string ButtonCloseAboutName = "ButtonCloseAbout";
     public const string ButtonOptionsName = "ButtonOptions";
+    public const string ButtonShareName = "ButtonShare";
+    public const string ButtonRateName = "ButtonRate";
+    public const string ButtonMoreGamesName = "ButtonMoreGames";
+    public const string ButtonPrivacyName = "ButtonPrivacy";
     public const string PanelProfileName = "PanelProfile";
     public const string PanelSettingsName = "PanelSettings";
     public const string PanelAboutName = "PanelAboutGame";
@@ -96,7 +100,9 @@ public static class LoginSceneBuilder
     private static readonly Vector2 ProfileFrame = new(1160f, 700f);
     private static readonly Vector2 EditorFrame = new(960f, 520f);
     private static readonly Vector2 SettingsFrame = new(760f, 720f);
-    private static readonly Vector2 AboutFrame = new(1000f, 640f);
+    private static readonly Vector2 AboutFrame = new(1000f, 760f);
+    private static readonly Vector2 LinkButton = new(206f, 84f);
+    private const float LinksBottom = 112f;
     private static readonly Vector2 ResetFrame = new(900f, 480f);
     private const float HeaderHeight = 110f;
     private static readonly Vector2 DialogButton = new(340f, 96f);
@@ -120,6 +126,7 @@ public static class LoginSceneBuilder
 
         BuildTopBar(canvas, script);
         var column = BuildColumn(kit, script);
+        AdsBuilder.TestPanel(canvas);
         var hints = BuildTutorialBar(UiBuild.Canvas(host, TutorialCanvasName, TutorialSortingOrder).SceneObject);
 
         var profile = BuildProfile(kit, script);
@@ -449,12 +456,34 @@ public static class LoginSceneBuilder
         close.OnClick.AddListener(script.ShowHideAboutGame);
         kit.Keys.AddBack(close);
         var text = MenuKit.Paragraph(frame, "TextAbout", AboutText, MenuKit.BodyFont, Palette.Text);
-        text.UiRect.Stretch(70f, 110f, 70f, HeaderHeight + 40f);
+        text.UiRect.Stretch(70f, LinksBottom + LinkButton.Y + 30f, 70f, HeaderHeight + 40f);
+        AboutLinks(kit, frame);
         var version = MenuKit.Label(frame, "TextVersion", "", MenuKit.CaptionFont, Palette.Caption, HorizontalAlign.Left);
         version.UiRect.Place(new Vector2(0f, 0f), new Vector2(70f, 50f), new Vector2(600f, 40f), new Vector2(0f, 0f));
         script.TextVersion = version;
         script.PanelAboutGame = panel;
         panel.SetActive(false);
+    }
+
+    // Share, rate and the two pages, in a row above the version.
+    private static void AboutLinks(MenuScene kit, SceneObject frame)
+    {
+        var share = AdsBuilder.ShareNote(kit.ControlObject, kit.Canvas);
+        var links = new (string Name, string Label, string? Icon, Action Press)[]
+        {
+            (ButtonShareName, "SHARE", "share", share.OnAndroidTextSharingClick),
+            (ButtonRateName, "RATE", "rate", share.RateUs),
+            (ButtonMoreGamesName, "MORE GAMES", null, share.GoToUrl),
+            (ButtonPrivacyName, "PRIVACY", null, share.PrivacyPolicy),
+        };
+        var left = -((links.Length * LinkButton.X) + ((links.Length - 1) * Gap)) / 2f;
+        for (var i = 0; i < links.Length; i++)
+        {
+            var (name, label, icon, press) = links[i];
+            var button = MenuKit.Button(frame, name, label, ButtonStyle.Secondary, LinkButton, 30f, icon);
+            MenuKit.At(button, new Vector2(0.5f, 0f), new Vector2(left + (i * (LinkButton.X + Gap)), LinksBottom), LinkButton, Vector2.Zero);
+            button.OnClick.AddListener(press);
+        }
     }
 
     private static void BuildReset(MenuScene kit, LoginSceneScript script)

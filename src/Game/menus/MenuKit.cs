@@ -91,7 +91,7 @@ public sealed class MenuScene
 /// save.OnClick.AddListener(profile.SaveName);                                // bind a component's method
 /// menu.Keys.AddConfirm(save);                                                // Enter presses it
 /// </code>
-/// <para><see cref="Begin"/> gives the scene its camera and backdrop, the run's music source and click player,
+/// <para><see cref="Begin"/> gives the scene its camera and backdrop, the run's music source, click player and ad manager,
 /// the "MenuControl" object (<see cref="MenuControl"/>, <see cref="MenuKeys"/>, the memory cleaner, and the
 /// scene-name recorder when asked) and the canvas. Buttons click by themselves (<see cref="ClickSound"/>) unless
 /// built with <c>clickSound: false</c> (those whose operation plays its own sound, like
@@ -149,6 +149,7 @@ public static class MenuKit
         var camera = MenuField.BuildCamera(host, backdrop);
         MainAudioSource.Build(host);
         ClickPlayer(host);
+        AdsBuilder.BuildManager(host);
         if (backdrop != MenuBackdrop.Plain)
         {
             MenuField.Build(host, backdrop);

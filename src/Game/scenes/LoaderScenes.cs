@@ -22,6 +22,7 @@ public static class LoaderScenes
     public const string TryAgainName = "ButtonTryAgain";
     public const string QuitName = "ButtonQuit";
     public const string RemoteConfigName = "RemoteConfig";
+    public const string AnalyticsName = "Analytics";
 
     private static readonly Vector2 LogoSize = new(900f, 264f);
     private static readonly Vector2 LoaderPanelSize = new(1000f, 170f);
@@ -72,6 +73,7 @@ public static class LoaderScenes
 
         // The remote settings are fetched while the splash runs; the loader does not wait for them.
         new SceneObject(host, RemoteConfigName).AddComponent<RemoteConfig>();
+        new SceneObject(host, AnalyticsName).AddComponent<AnalyticsStarter>();
     }
 
     public static void BuildNoInternetScene(Host host)

@@ -6,7 +6,8 @@ namespace Tervalor.Game;
 
 /// <summary>
 /// The battle scene "MainScene": the battle camera, the battlefield, then the battle manager, the spawner, the
-/// power meters and the battle screen (built after the field, so that they start after it has laid itself out).
+/// power meters and the battle screen (built after the field, so that they start after it has laid itself out), and
+/// the run's ad manager when the run starts here.
 /// </summary>
 public static class MainSceneBuilder
 {
@@ -25,6 +26,7 @@ public static class MainSceneBuilder
         BattleScreenBuilder.Build(host);
         BasesBuilder.Build(host);
         EnemyArmyBuilder.Build(host);
+        AdsBuilder.BuildManager(host);
     }
 
     public static Camera BuildCamera(Host host)

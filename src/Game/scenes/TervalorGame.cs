@@ -18,9 +18,6 @@ public sealed record GameOptions
     /// <summary>Reads a texture's pixels by resource path (the backend holds the decoded pictures).</summary>
     public Func<string, Color[]?>? TexturePixels { get; init; }
 
-    /// <summary>The ad service; null: none.</summary>
-    public IAdService? Ads { get; init; }
-
     /// <summary>Closes the program after the current frame (the game's quit); null: quitting is only noted.</summary>
     public Action? Quit { get; init; }
 
@@ -66,11 +63,6 @@ public static class TervalorGame
         session.openFolder = options.OpenFolder;
         session.logFolder = options.LogFolder ?? host.Options.LogDirectory;
         Preferences.ApplyVolumes(host);
-        if (options.Ads != null)
-        {
-            session.ads = options.Ads;
-        }
-
         session.clock = options.Clock ?? host.Clock;
         session.flagServer = options.FlagServer ?? FlagServerFromSettings(settings, host.Log);
         session.remoteSettings = options.RemoteSettings;

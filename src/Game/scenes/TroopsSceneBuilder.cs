@@ -104,6 +104,8 @@ public static class TroopsSceneBuilder
         var rate = MenuKit.Button(card, ButtonRateName, "RATE US", ButtonStyle.Primary, ActionSize, 44f, icon: "rate", clickSound: false);
         rate.UiRect().Place(new Vector2(1f, 0.5f), new Vector2(-32f, 0f), ActionSize, new Vector2(1f, 0.5f));
         rate.OnClick.AddListener(troops.RateItem);
+        // Rating for the drone opens the game's store page too.
+        rate.OnClick.AddListener(AdsBuilder.ShareNote(menu.ControlObject, canvas).RateUs);
         rate.SceneObject.SetActive(false);
         troops.buttonGet = take.SceneObject;
         troops.buttonRate = rate.SceneObject;

@@ -263,16 +263,6 @@ public class ExpBarScript : Component
         Host.LoadScene(GameManager.MissionsSceneFor(GameSettings.Store.GetInt(PersistentKeys.IsWorldWar)));
     }
 
-    /// <summary>
-    /// The double-experience reward has been earned: the experience bar of the battle scene (the object tagged
-    /// "LevelBarObject") adds the battle's experience once more. Outside a battle nothing happens.
-    /// </summary>
-    public static void OnRewardEarned(Host host)
-    {
-        ArgumentNullException.ThrowIfNull(host);
-        host.FindWithTag(Tags.LevelBarObject)?.GetComponent<ExpBarScript>()?.UpdateBar(false);
-    }
-
     // Runs the rest of the fill and every rank-up still to come without the animation.
     private void FinishFilling()
     {

@@ -45,7 +45,6 @@ public sealed class GameSession
     internal string ApplicationVersion;
     internal Action<int>? applyFrameRate;
     internal Func<string, Color[]?>? texturePixels;
-    internal IAdService ads = NoAds.Instance;
     internal bool startedUp;
     internal int targetFrameRate;
     internal Action? quit;
@@ -82,6 +81,7 @@ public sealed class GameSession
     internal ObjectPool? objectPool;
     internal MainAudioSource? mainAudio;
     internal DontDestroy? keptObject;
+    internal AdsManager? adsManager;
 
     // ---- the desktop player's settings ----
 

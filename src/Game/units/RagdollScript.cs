@@ -7,7 +7,9 @@ namespace Tervalor.Game;
 /// Removes a fallen soldier's ragdoll a while after it dropped. Once its limbs have come to rest, or after
 /// <see cref="FreezeAfter"/> at the latest, the ragdoll freezes into a picture: its joints, bodies and boxes leave
 /// the physics world, and the limbs stay drawn where they lay. A big battle leaves hundreds of ragdolls, and
-/// resting limbs would still cost every physics step.
+/// resting limbs would still cost every physics step. While more than <see cref="MostMoving"/> ragdolls move, the
+/// oldest that have been down <see cref="SettleTime"/> freeze early: a battle of hundreds loses dozens of men a
+/// second, and their limbs were most of its physics.
 /// </summary>
 public sealed class RagdollScript : Component
 {
@@ -15,6 +17,12 @@ public sealed class RagdollScript : Component
 
     /// <summary>Game seconds after which a ragdoll freezes even if some limb still moves.</summary>
     public const float FreezeAfter = 3f;
+
+    /// <summary>Ragdolls moving at once before the oldest settled ones freeze early.</summary>
+    public const int MostMoving = 24;
+
+    /// <summary>Game seconds a ragdoll moves at least: long enough to fall to the ground.</summary>
+    public const float SettleTime = 1f;
 
     private readonly List<Rigidbody> limbs = [];
     private readonly List<Joint2D> joints = [];
@@ -24,7 +32,15 @@ public sealed class RagdollScript : Component
     /// <summary>True once the ragdoll is only a picture.</summary>
     public bool Frozen { get; private set; }
 
-    protected override void OnStart() => CallLater(nameof(Destroy), Lifetime);
+    protected override void OnStart()
+    {
+        CallLater(nameof(Destroy), Lifetime);
+        var moving = Moving.Of(Host).Ragdolls;
+        moving.Add(this);
+        // The oldest first: freeze those that have had their fall while too many move.
+        while (moving.Count > MostMoving && moving[0].age >= SettleTime)
+            moving[0].Freeze();
+    }
 
     protected override void OnFrame()
     {
@@ -34,6 +50,16 @@ public sealed class RagdollScript : Component
         if (age < FreezeAfter && !AllAsleep())
             return;
         Freeze();
+    }
+
+    protected override void OnDisabled() => Moving.Of(Host).Ragdolls.Remove(this);
+
+    /// <summary>The ragdolls of one host that still move, oldest first.</summary>
+    private sealed class Moving
+    {
+        public readonly List<RagdollScript> Ragdolls = [];
+
+        public static Moving Of(Host host) => host.GetOrAdd(static _ => new Moving());
     }
 
     public void Destroy() => Destroy(SceneObject);
@@ -55,8 +81,10 @@ public sealed class RagdollScript : Component
     private void Freeze()
     {
         Frozen = true;
+        Moving.Of(Host).Ragdolls.Remove(this);
         // Joints, then boxes, then bodies: nothing is left to be re-attached in between.
-        var parts = new List<Component>();
+        var parts = Parts;
+        parts.Clear();
         SceneObject.GetComponentsInChildren<Joint2D>(joints);
         parts.AddRange(joints);
         SceneObject.GetComponentsInChildren<Collider>(boxes);
@@ -68,5 +96,12 @@ public sealed class RagdollScript : Component
         joints.Clear();
         boxes.Clear();
         limbs.Clear();
+        parts.Clear();
     }
+
+    // Shared by every freeze: they run one at a time on the frame's thread (one list per thread, for hosts on two).
+    [ThreadStatic]
+    private static List<Component>? parts;
+
+    private static List<Component> Parts => parts ??= [];
 }

@@ -8,7 +8,8 @@ namespace Tervalor.Game;
 /// <summary>
 /// The flag server over HTTP: one <see cref="HttpClient"/> for the whole run, a time-out on every request, never a
 /// retry. The flag list is asked for compressed (gzip or Brotli) and with the entity tag of the last list received,
-/// so an unchanged map costs only the headers; the kept list is then handed out again.
+/// so an unchanged map costs only the headers; the kept list is then handed out again. With a folder to keep it in
+/// (<see cref="ListCacheFolder"/>), the last list outlives the run, so the first map of the next run is free too.
 /// </summary>
 public sealed class HttpFlagServerClient : IFlagServerClient, IDisposable
 {
@@ -27,6 +28,13 @@ public sealed class HttpFlagServerClient : IFlagServerClient, IDisposable
     private string? listTag;
     private string? listText;
     private int disposed;
+    private int cacheRead;
+
+    /// <summary>The file of the kept flag list in <see cref="ListCacheFolder"/>.</summary>
+    public const string ListCacheFileName = "flag-list.cache";
+
+    /// <summary>Where the last flag list is kept between runs (the data folder); null: in memory only.</summary>
+    public string? ListCacheFolder { get; init; }
 
     /// <summary>A client of the server at <paramref name="baseUrl"/> (see <see cref="TryParseBaseUrl"/>).</summary>
     public HttpFlagServerClient(Uri baseUrl, TimeSpan timeout, HttpMessageHandler? handler = null)
@@ -126,7 +134,7 @@ public sealed class HttpFlagServerClient : IFlagServerClient, IDisposable
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
-                return FlagServerAnswer.Failed("The flag server is not available: " + e.Message);
+                return FlagServerAnswer.Failed("The flag server is not available: " + e.GetBaseException().Message);
             }
 
             using var message = Build(root, request);
@@ -135,6 +143,7 @@ public sealed class HttpFlagServerClient : IFlagServerClient, IDisposable
             string? keptText = null;
             if (isList)
             {
+                ReadKeptList(root);
                 lock (gate)
                 {
                     (keptTag, keptText) = (listTag, listText);
@@ -171,6 +180,8 @@ public sealed class HttpFlagServerClient : IFlagServerClient, IDisposable
                 {
                     (listTag, listText) = newTag != null ? (newTag, text) : (null, null);
                 }
+
+                KeepList(root, newTag, text);
             }
 
             return FlagServerAnswer.Ok(text, status) with { StaleSeconds = stale };
@@ -191,6 +202,71 @@ public sealed class HttpFlagServerClient : IFlagServerClient, IDisposable
         catch (Exception e) when (e is IOException or InvalidOperationException or DecoderFallbackException or ObjectDisposedException)
         {
             return FlagServerAnswer.Failed(e.Message);
+        }
+    }
+
+    // The kept list: its server's address on the first line, its tag on the second, then the list as received.
+    private string? CachePath => ListCacheFolder == null ? null : Path.Combine(ListCacheFolder, ListCacheFileName);
+
+    private void ReadKeptList(Uri root)
+    {
+        if (CachePath is not { } path || Interlocked.Exchange(ref cacheRead, 1) != 0)
+        {
+            return;
+        }
+
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return;
+            }
+
+            var text = File.ReadAllText(path);
+            var first = text.IndexOf('\n', StringComparison.Ordinal);
+            var second = first < 0 ? -1 : text.IndexOf('\n', first + 1);
+            if (second < 0 || text[..first] != root.ToString())
+            {
+                return;
+            }
+
+            lock (gate)
+            {
+                if (listTag == null)
+                {
+                    (listTag, listText) = (text[(first + 1)..second], text[(second + 1)..]);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without the kept list the map is simply downloaded again.
+        }
+    }
+
+    private void KeepList(Uri root, string? tag, string text)
+    {
+        if (CachePath is not { } path)
+        {
+            return;
+        }
+
+        var temporary = path + "." + Environment.CurrentManagedThreadId.ToString(CultureInfo.InvariantCulture) + ".new";
+        try
+        {
+            if (tag == null)
+            {
+                File.Delete(path);
+                return;
+            }
+
+            Directory.CreateDirectory(ListCacheFolder!);
+            File.WriteAllText(temporary, root + "\n" + tag + "\n" + text);
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A list not kept costs one download next run.
         }
     }
 

@@ -45,7 +45,7 @@ public sealed record FlagServerRequest(FlagServerMethod Method, string Endpoint,
     }
 
     /// <summary>Never the fields: the delete-all password is one of them.</summary>
-    public override string ToString() => $"{Method} {Endpoint}";
+    public override string ToString() => $"{(Method == FlagServerMethod.Get ? "GET" : "POST")} {Endpoint}";
 }
 
 /// <summary>What came back from one request: the body on success, else the transport's or the status line's error.</summary>

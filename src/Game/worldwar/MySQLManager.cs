@@ -15,8 +15,10 @@ namespace Tervalor.Game;
 /// delete the attacked flag, plant the player's), loads every flag and places it on the map with its picture,
 /// owner, coloured area and age marks, and puts the player's base at the player's country. Each placed flag's
 /// server record is kept by the flag object's instance id, for the map's target selection.
-/// <para>Requests go out at once and are never awaited by one another; each runs in its own routine, which looks at
-/// its answer on the main thread. Leaving the scene drops the answers unseen: the flag list's download is
+/// <para>Requests go out at once; each runs in its own routine, which looks at its answer on the main thread. A load
+/// asks for the list only once the writes started before it have been answered, so the map after a victory shows
+/// the flag just planted, and the start makes no second load while the victory check's is on its way (one list,
+/// one download, each flag placed once). Leaving the scene drops the answers unseen: the flag list's download is
 /// cancelled, while a write already sent runs to its end (or its time-out) so that a planted flag is not lost.</para>
 /// </summary>
 public sealed class MySQLManager : Component
@@ -46,9 +48,6 @@ public sealed class MySQLManager : Component
 
     /// <summary>Where a flag whose position cannot be read is put: far outside the map.</summary>
     public static readonly Vector3 UnreadablePosition = new(0f, 1000f, 0f);
-
-    /// <summary>The method of the world map's controller that drops a selection not yet sent.</summary>
-    public const string CancelTargetMessage = "CancelTarget";
 
     // ---- set in the scene ----
 
@@ -103,6 +102,7 @@ public sealed class MySQLManager : Component
     private readonly CancellationTokenSource leaving = new();
     private readonly Dictionary<string, Color> areaColours = new(StringComparer.Ordinal);
     private readonly List<SceneObject> found = [];
+    private readonly List<Task<FlagServerAnswer>> writes = [];
 
     /// <summary>The base URL of the flag server, each endpoint's name appended directly ("" while unknown).</summary>
     public string url => Client.BaseUrl;
@@ -122,7 +122,10 @@ public sealed class MySQLManager : Component
         flagVisibleMinuate = store.GetInt(PersistentKeys.wwFlagVisibleMinuate);
         flagActiveMinuate = store.GetInt(PersistentKeys.wwFlagActiveMinuate);
         CheckVictory();
-        SelectAllFlags();
+        if (LoadsInFlight == 0)
+        {
+            SelectAllFlags();
+        }
     }
 
     protected override void OnDestroyed()
@@ -169,7 +172,7 @@ public sealed class MySQLManager : Component
     /// <summary>Drops the selection, removes the loaded flags in view and loads them again.</summary>
     public void RefreshFlags()
     {
-        Host.FindWithTag(Tags.WorldMapManager)?.Send(CancelTargetMessage, required: false);
+        Host.FindWithTag(Tags.WorldMapManager)?.GetComponent<WorldMapManagerScript>()?.CancelTarget();
         Host.FindAllWithTag(Tags.SetFlag, found);
         foreach (var flag in found)
         {
@@ -237,8 +240,14 @@ public sealed class MySQLManager : Component
     private IEnumerator Request(FlagServerRequest request, string ok, string error)
     {
         // Writes are not cancelled with the scene: a flag sent must stay sent.
-        var task = Client.SendAsync(request, request.Method == FlagServerMethod.Post ? CancellationToken.None : leaving.Token);
+        var isWrite = request.Endpoint != FlagServerRequest.SelectFlag;
+        var task = Client.SendAsync(request, isWrite ? CancellationToken.None : leaving.Token);
         RequestsInFlight++;
+        if (isWrite)
+        {
+            writes.Add(task);
+        }
+
         try
         {
             yield return task;
@@ -246,6 +255,7 @@ public sealed class MySQLManager : Component
         finally
         {
             RequestsInFlight--;
+            writes.Remove(task);
         }
 
         var answer = task.Result;
@@ -269,11 +279,18 @@ public sealed class MySQLManager : Component
             yield break;
         }
 
-        var task = Client.SendAsync(FlagServerRequest.Get(FlagServerRequest.SelectAllFlags), leaving.Token);
         LoadsInFlight++;
         RequestsInFlight++;
+        Task<FlagServerAnswer> task;
         try
         {
+            if (writes.Count > 0)
+            {
+                // Answers never fault, and each write has its time-out: this wait ends.
+                yield return Task.WhenAll([.. writes]);
+            }
+
+            task = Client.SendAsync(FlagServerRequest.Get(FlagServerRequest.SelectAllFlags), leaving.Token);
             yield return task;
         }
         finally

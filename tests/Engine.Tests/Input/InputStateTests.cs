@@ -113,6 +113,30 @@ public class InputStateTests
     }
 
     [Fact]
+    public void Swallowed_keys_are_gone_for_later_readers_of_that_frame_only()
+    {
+        using var host = new HeadlessHost();
+        var seen = new List<string>();
+        var swallow = true;
+        host.AddSystem(FramePhase.Input, () =>
+        {
+            if (swallow)
+                host.Input.SwallowKeys();
+        }, order: -500);
+        void Look() => seen.Add($"{host.Input.BackPressed}/{host.Input.GetKey(Key.Escape)}/{host.Input.GetKeyUp(Key.Escape)}/{host.Input.TextTyped}");
+
+        host.Input.TapKey(Key.Escape);
+        host.Input.TypeText("x");
+        host.Step(); Look();
+        host.Step(); Look();
+        swallow = false;
+        host.Input.TapKey(Key.Escape);
+        host.Step(); Look();
+        // Held keys stay held: a panel that takes the keyboard does not release what the player holds down.
+        Assert.Equal(["False/True/False/", "False/False/False/", "True/True/False/"], seen);
+    }
+
+    [Fact]
     public void Text_typed_lasts_one_frame_and_repeats_only_count_while_held()
     {
         using var host = new HeadlessHost();

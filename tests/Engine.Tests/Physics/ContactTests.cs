@@ -81,6 +81,73 @@ public class ContactTests
         Assert.Empty(host.Log.Errors);
     }
 
+    public enum Shape
+    {
+        Box,
+        TurnedBox,
+        Circle,
+        Edge,
+    }
+
+    /// <summary>What a transform-moved trigger passes, at what height, and whether it touches on the way.</summary>
+    public static TheoryData<Shape, float, bool> Passes() => new()
+    {
+        // The walker spans y 0.1 … 1.6.
+        { Shape.Box, 0.5f, true },
+        { Shape.Box, 1.75f, false },        // spans 1.65 … 1.85
+        { Shape.TurnedBox, 1.9f, true },    // turned 45°: its lowest corner at about 1.48
+        { Shape.TurnedBox, 2.1f, false },   // corner at about 1.68
+        { Shape.Circle, 1.9f, true },       // lowest point 1.5
+        { Shape.Circle, 2.1f, false },      // lowest point 1.7
+        { Shape.Edge, 0.5f, true },
+        { Shape.Edge, 1.7f, false },
+    };
+
+    /// <summary>Triggers moved by their transform are found on the engine's own index, by exact shape, once a crossing.</summary>
+    [Theory]
+    [MemberData(nameof(Passes))]
+    public void A_walking_trigger_meets_still_shapes_by_their_outline(Shape shape, float height, bool meets)
+    {
+        using var host = PhysicsScene.Host();
+        var still = new SceneObject(host, "still");
+        still.Transform.Position = new Vector3(0f, height, 0f);
+        switch (shape)
+        {
+            case Shape.Box:
+                still.AddComponent<BoxCollider>(b => b.Size = new Vector2(0.5f, 0.2f));
+                break;
+            case Shape.TurnedBox:
+                still.Transform.Rotation = Rotation.AboutZ(45f);
+                still.AddComponent<BoxCollider>(b => b.Size = new Vector2(0.6f, 0.6f));
+                break;
+            case Shape.Circle:
+                still.AddComponent<CircleCollider>(c => c.Radius = 0.4f);
+                break;
+            case Shape.Edge:
+                still.AddComponent<EdgeCollider>(e => e.Points = [new(-1f, 0f), new(1f, 0f)]);
+                break;
+        }
+        still.AddComponent<ContactLog>();
+        // A soldier-like trigger, 0.6 wide and 1.5 tall standing on y = 0.1, walking through x = 0.
+        var walker = new SceneObject(host, "walker");
+        walker.Transform.Position = new Vector3(-3f, 0.85f, 0f);
+        walker.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = new Vector2(0.6f, 1.5f);
+            b.IsTrigger = true;
+        });
+        walker.AddComponent<TransformWalker>(w => w.Speed = new Vector2(2f, 0f));
+        walker.AddComponent<ContactLog>();
+
+        host.RunFor(4.0);
+
+        Assert.True(walker.Transform.Position.X > 3f);
+        Assert.Equal(meets ? 1 : 0, walker.Log().Triggers.Count);
+        Assert.Equal(meets ? 1 : 0, still.Log().Triggers.Count);
+        Assert.False(walker.GetComponent<Collider>()!.IsTouching(still.GetComponent<Collider>()!)); // parted again
+        Assert.Empty(host.Log.Errors);
+    }
+
     [Fact]
     public void A_fast_body_passing_three_triggers_reports_three_contacts()
     {

@@ -323,3 +323,55 @@ public class EventSystemTests
         Assert.Equal(new Vector2(600f, 680f), leafClip.Max);
     }
 }
+
+/// <summary>Headless runs that never touch the pointer (a simulated battle) lay the UI out once a frame, for the
+/// buttons' looks, and otherwise only when something reads the layout.</summary>
+public class LayoutOnDemandTests
+{
+    private sealed class Reader : Component
+    {
+        public SceneObject? Panel;
+        public CanvasGroup? Group;
+        public Button? Button;
+        public RectF Read;
+        public bool Interactable = true;
+
+        protected override void OnFrame()
+        {
+            if (Panel == null)
+                return;
+            Group!.Interactable = false; // changed in this frame, read at once
+            Interactable = Button!.IsInteractable();
+            Read = UiRect.Of(Panel).CanvasRect;
+        }
+    }
+
+    [Fact]
+    public void Without_a_pointer_the_input_step_lays_nothing_out_and_reads_still_see_the_frames_changes()
+    {
+        using var ui = new UiScene();
+        var reader = new SceneObject(ui.Host, "Reader").AddComponent<Reader>();
+        ui.Host.RunFrames(2);
+        var before = ui.Host.UI.LayoutCount;
+        ui.Host.RunFrames(10);
+        Assert.Equal(before + 10, ui.Host.UI.LayoutCount); // the after-frame layout alone
+
+        // A panel made between frames and read in the next: laid out on demand, where it is placed.
+        var panel = UiBuild.Panel(ui.Root, "Late");
+        UiRect.Of(panel.SceneObject).Place(new Vector2(0.5f, 0.5f), new Vector2(100f, 0f), new Vector2(300f, 200f));
+        reader.Group = panel.SceneObject.AddComponent<CanvasGroup>();
+        reader.Button = UiBuild.Button(panel.SceneObject, "Inside", "OK");
+        reader.Panel = panel.SceneObject;
+        ui.Host.Step();
+        Assert.Equal(300f, reader.Read.Width, 3);
+        Assert.Equal(200f, reader.Read.Height, 3);
+        Assert.False(reader.Interactable); // laid out at the read, after the group changed
+        Assert.Equal(SelectionState.Disabled, reader.Button.State); // and the look follows after the frame
+
+        // Once a pointer is used the UI lays out at every input step again, for hits and hovering.
+        ui.Host.Input.MoveTo(new Vector2(10f, 10f));
+        before = ui.Host.UI.LayoutCount;
+        ui.Host.RunFrames(2);
+        Assert.True(ui.Host.UI.LayoutCount >= before + 6, $"{ui.Host.UI.LayoutCount - before} layouts in two frames");
+    }
+}

@@ -185,4 +185,30 @@ public class LayoutTests
         Assert.True(ui.Events.IsPointerOverUI(screen));
         Assert.False(ui.Events.IsPointerOverUI(screen + new Vector2(0f, 40f)));
     }
+
+    [Fact]
+    public void A_canvas_switched_off_and_on_between_layouts_is_laid_out_once_and_one_switched_off_not_at_all()
+    {
+        using var ui = new UiScene();
+        var labels = Enumerable.Range(0, 3).Select(i =>
+        {
+            var c = UiBuild.Canvas(ui.Host, "Label" + i);
+            c.Mode = CanvasMode.World;
+            return c;
+        }).ToList();
+        ui.Host.UI.Layout();
+
+        labels[0].SceneObject.SetActive(false);
+        labels[0].SceneObject.SetActive(true);
+        labels[1].SceneObject.SetActive(false);
+        labels[2].SceneObject.SetActive(false);
+        labels[2].SceneObject.SetActive(true);
+        labels[2].SceneObject.SetActive(false);
+        ui.Host.UI.Layout();
+
+        Assert.Equal([labels[0], ui.Canvas], ui.Host.UI.Canvases);
+        labels[1].SceneObject.SetActive(true);
+        ui.Host.UI.Layout();
+        Assert.Equal([labels[0], labels[1], ui.Canvas], ui.Host.UI.Canvases);
+    }
 }

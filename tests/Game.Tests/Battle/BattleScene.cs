@@ -17,14 +17,12 @@ internal sealed class BattleScene : IDisposable
 
     /// <summary>
     /// <paramref name="withEnemy"/> keeps the enemy's controller; by default it is removed as the scene opens, so a
-    /// test sees only the units it makes. <paramref name="ads"/> is the run's ad service (none by default).
+    /// test sees only the units it makes.
     /// </summary>
-    public BattleScene(Action<Engine.Store.KeyValueStore>? keys = null, bool open = true, bool withEnemy = false, IAdService? ads = null)
+    public BattleScene(Action<Engine.Store.KeyValueStore>? keys = null, bool open = true, bool withEnemy = false)
     {
         this.withEnemy = withEnemy;
         run = new GameRun();
-        if (ads != null)
-            GameSettings.Ads = ads;
         keys?.Invoke(run.Store);
         if (open)
             Open();
@@ -49,6 +47,9 @@ internal sealed class BattleScene : IDisposable
     public CreateManagerScript Spawner => CreateManagerScript.instance!;
 
     public PowerScript Power => PowerScript.instance!;
+
+    /// <summary>The scene's ad manager and its house ads.</summary>
+    public HouseAdsOnScreen Ads => new(Host);
 
     public void Open()
     {

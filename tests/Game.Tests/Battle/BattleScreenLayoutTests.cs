@@ -52,9 +52,11 @@ public sealed class BattleScreenLayoutTests
     public void EveryControlIsOnScreenBigEnoughAndNoneOverlapsAnother(int width, int height, int worldWar)
     {
         using var battle = Open(width, height, worldWar);
+        battle.Host.RunFrames(2);
+        // Shown as they would be, and laid out so: the order buttons hide again in any frame without a selection.
         foreach (var path in ShownAtTimes)
             battle.Ui(path).SetActive(true);
-        battle.Host.RunFrames(2);
+        battle.Host.UI.Layout();
         var paths = worldWar == 1 ? [.. Controls, .. WorldWarControls] : Controls;
         var rects = paths.Select(path => (path, Rect: UiRect.Of(battle.Ui(path)).ScreenRect!.Value)).ToList();
 

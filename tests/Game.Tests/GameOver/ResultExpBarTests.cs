@@ -5,9 +5,7 @@ namespace Tervalor.Game.Tests.GameOver;
 /// <summary>The experience bar on the real result panel, driven by clicks on its buttons.</summary>
 public sealed class ResultExpBarTests
 {
-    private readonly RecordingAds ads = new();
-
-    private BattleScene Battle(int rank, int exp, int worldWar = 0) => new(ads: ads, keys: s =>
+    private BattleScene Battle(int rank, int exp, int worldWar = 0) => new(keys: s =>
     {
         s.SetInt(PersistentKeys.ActiveLevel, 3);
         s.SetInt(PersistentKeys.LastLevel, 7);
@@ -72,19 +70,28 @@ public sealed class ResultExpBarTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_double_experience_ad_asks_for_a_reward_that_adds_the_battle_once_more_in_either_order(bool claimFirst)
+    public void The_double_experience_ad_watched_to_its_end_adds_the_battle_once_more_in_either_order(bool claimFirst)
     {
         using var battle = Battle(1, 0);
+        var ads = battle.Ads;
         EndWith(battle, 700);
         GameSettings.playedLevelCount = 4;
 
         if (claimFirst)
             battle.ClickPanel("ButtonClaim");
         battle.ClickPanel("ButtonDoubleExp");
-        Assert.Contains("ShowRewarded", ads.Calls);
+        Assert.True(ads.Rewarded.IsShowing);
         Assert.Equal(0, GameSettings.playedLevelCount);
+        // The battle stands still under the ad and the panel's buttons are out of reach.
+        Assert.Equal(0f, battle.Host.Time.TimeScale);
+        battle.ClickPanel("ButtonMenu");
+        battle.Host.RunFrames(5);
+        Assert.Equal(MainSceneBuilder.SceneName, battle.Host.Scenes.ActiveName);
+        Assert.True(ads.Rewarded.IsShowing);
 
-        ExpBarScript.OnRewardEarned(battle.Host);
+        ads.WatchRewarded();
+        Assert.Equal(1, ads.Rewards);
+        Assert.Equal(GameSettings.TimeScale, battle.Host.Time.TimeScale);
         Assert.False(battle.Buttons().Double);
         if (!claimFirst)
         {
@@ -134,8 +141,9 @@ public sealed class ResultExpBarTests
             Assert.True(battle.Host.RunUntil(() => battle.Buttons().Continue, 60));
 
             battle.ClickPanel("ButtonContinue");
-            Assert.Contains("ShowInterstitial", ads.Calls);
+            Assert.Equal(1, battle.Ads.Interstitials);
             Assert.Equal(0, GameSettings.playedLevelCount);
+            battle.Ads.CloseInterstitial();
             battle.Host.RunFor(2);
             Assert.Equal(MainSceneBuilder.SceneName, battle.Host.ActiveScene.Name);
             Assert.Equal(200, battle.Store.GetInt(PersistentKeys.PlayerExp));

@@ -38,21 +38,3 @@ internal sealed class MusicLog : Component, IMusicFade
 
     public void FadeOut() => Calls.Add(nameof(FadeOut));
 }
-
-/// <summary>An ad service that records requests.</summary>
-internal sealed class RecordingAds : IAdService
-{
-    public List<string> Calls { get; } = [];
-
-    public void ShowBanner() => Calls.Add(nameof(ShowBanner));
-
-    public void HideBanner() => Calls.Add(nameof(HideBanner));
-
-    public void LoadInterstitial() => Calls.Add(nameof(LoadInterstitial));
-
-    public void ShowInterstitial() => Calls.Add(nameof(ShowInterstitial));
-
-    public void LoadRewarded() => Calls.Add(nameof(LoadRewarded));
-
-    public void ShowRewarded() => Calls.Add(nameof(ShowRewarded));
-}

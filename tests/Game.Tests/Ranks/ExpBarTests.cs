@@ -11,7 +11,7 @@ public sealed class ExpBarTests : IDisposable
 {
     private readonly GameRun run = new GameRun().AtGameSpeed();
 
-    public ExpBarTests() => GameSettings.Ads = new InstantAds(run.Host);
+    public ExpBarTests() => Ads = new HouseAdsOnScreen(run.Host);
 
     public void Dispose()
     {
@@ -20,7 +20,7 @@ public sealed class ExpBarTests : IDisposable
 
     private HeadlessHost Host => run.Host;
 
-    private InstantAds Ads => (InstantAds)GameSettings.Ads;
+    private HouseAdsOnScreen Ads { get; }
 
     private ExpPanel Panel(int rank, int exp, float earned, bool withSounds = true)
     {
@@ -187,9 +187,11 @@ public sealed class ExpBarTests : IDisposable
                 Assert.True(panel.RunUntilResting());
                 Assert.Equal((true, false, true), panel.Buttons);
                 panel.Press(panel.Double);
+                Ads.WatchRewarded();
                 break;
             case "reward, rest, claim":
                 panel.Press(panel.Double);
+                Ads.WatchRewarded();
                 Assert.True(panel.RunUntilResting());
                 // The reward alone leaves the claim to be pressed.
                 Assert.Equal((false, true, false), panel.Buttons);
@@ -200,20 +202,22 @@ public sealed class ExpBarTests : IDisposable
                 Host.RunFor(0.5);
                 Assert.True(panel.Bar.start);
                 panel.Press(panel.Double);
+                Ads.WatchRewarded();
                 break;
             case "claim, reward in the same frame":
                 panel.Bar.UpdateBar(true);
-                GameSettings.ShowRewardedAds();
+                Ads.Manager.RewardedOdulAlindi();
                 break;
             case "claim, reward during the carry-over":
                 panel.Press(panel.Claim);
                 Assert.True(Host.RunUntil(() => StoredRank == 2, 10));
                 panel.Press(panel.Double);
+                Ads.WatchRewarded();
                 break;
         }
 
         Assert.True(panel.RunUntilResting());
-        Assert.Equal(1, Ads.Rewarded);
+        Assert.Equal(1, Ads.Rewards);
         Assert.Equal((endRank, (float)endExp), (StoredRank, panel.Bar.existingExp));
         Assert.Equal((true, false, false), panel.Buttons);
         panel.Press(panel.Continue);
@@ -257,6 +261,7 @@ public sealed class ExpBarTests : IDisposable
             Assert.Equal(0, GameSettings.playedLevelCount);
             Assert.Equal(300, StoredExp);
             Assert.False(panel.FadeOut.ActiveSelf);
+            Ads.CloseInterstitial();
             Host.RunFor(3);
             Assert.Equal("", Host.Scenes.ActiveName == GameManager.MissionsScene ? "left" : "");
             panel.Press(panel.Continue);
@@ -269,25 +274,11 @@ public sealed class ExpBarTests : IDisposable
         Assert.Equal(GameManager.MissionsScene, Host.Scenes.ActiveName);
     }
 
-    private sealed class BrokenAds : IAdService
-    {
-        public void ShowBanner() => throw new InvalidOperationException("no banner");
-
-        public void HideBanner() => throw new InvalidOperationException("no banner");
-
-        public void LoadInterstitial() => throw new InvalidOperationException("not ready");
-
-        public void ShowInterstitial() => throw new InvalidOperationException("not ready");
-
-        public void LoadRewarded() => throw new InvalidOperationException("not ready");
-
-        public void ShowRewarded() => throw new InvalidOperationException("not ready");
-    }
-
     [Fact]
-    public void AFailingAdServiceIsLoggedAndThePanelGoesOn()
+    public void AnAdManagerWithoutItsAdsLogsAndThePanelGoesOn()
     {
-        GameSettings.Ads = new BrokenAds();
+        Host.Destroy(Ads.Manager.interstitialObject);
+        Host.Destroy(Ads.Manager.rewardedObject);
         var panel = Panel(1, 0, 300);
         GameSettings.interstitialLevelCount = 2;
         GameSettings.playedLevelCount = 2;
@@ -301,9 +292,9 @@ public sealed class ExpBarTests : IDisposable
         Host.RunFor(1.4);
         Assert.Equal(GameManager.MissionsScene, Host.Scenes.ActiveName);
         Assert.Equal(300, StoredExp);
-        // The panel's own two requests (the battle manager's start asks for ads too).
-        Assert.Equal(2, Host.Log.Warnings.Count(w => w.Contains("the ad service failed: not ready", StringComparison.Ordinal)
-            && w.StartsWith("Show", StringComparison.Ordinal)));
+        // The panel's own two requests (the battle manager's start only looks the manager up).
+        Assert.Equal(2, Host.Log.Warnings.Count(w => w.StartsWith("AdsManager.Show", StringComparison.Ordinal)));
+        Assert.Equal(GameSettings.TimeScale, Host.Time.TimeScale);
         Assert.Empty(Host.Log.Errors);
     }
 
@@ -316,6 +307,7 @@ public sealed class ExpBarTests : IDisposable
         Assert.True(panel.RunUntilResting());
         Assert.Equal((2, 1200f), (StoredRank, panel.Bar.existingExp));
         panel.Press(panel.Double);
+        Ads.WatchRewarded();
         Host.RunFor(0.5);
         Assert.True(panel.Bar.start);
 
@@ -385,11 +377,12 @@ public sealed class ExpBarTests : IDisposable
     }
 
     [Fact]
-    public void TheRewardOutsideABattleDoesNothing()
+    public void TheRewardOutsideABattleOnlyLogsIt()
     {
         GameSettings.ShowRewardedAds();
         Host.Step();
-        Assert.Equal(1, Ads.Rewarded);
+        Ads.WatchRewarded();
+        Assert.Equal(1, Ads.Rewards);
         Assert.Empty(Host.Log.Warnings);
         Assert.Empty(Host.Log.Errors);
     }

@@ -140,35 +140,3 @@ public sealed class ExpPanel
         }
     }
 }
-
-/// <summary>An ad service that shows every ad at once and, for a rewarded ad, pays the reward at once.</summary>
-public sealed class InstantAds(Host host) : IAdService
-{
-    public int Interstitials { get; private set; }
-
-    public int Rewarded { get; private set; }
-
-    public void ShowBanner()
-    {
-    }
-
-    public void HideBanner()
-    {
-    }
-
-    public void LoadInterstitial()
-    {
-    }
-
-    public void ShowInterstitial() => Interstitials++;
-
-    public void LoadRewarded()
-    {
-    }
-
-    public void ShowRewarded()
-    {
-        Rewarded++;
-        ExpBarScript.OnRewardEarned(host);
-    }
-}

@@ -121,6 +121,9 @@ public sealed class SimulationTests(ITestOutputHelper output)
         Assert.Contains(first.Result.Outcome, new[] { SimulationOutcome.Victory, SimulationOutcome.Defeat });
         Assert.Empty(first.Errors);
         Assert.Equal(UnitCatalogue.Families.Select(f => f.Word).Order(), first.Player.Order());
+        // Each of them was paid for through a slot (or the marker's fire button), and the meter took its power.
+        Assert.Equal(UnitCatalogue.Families.Select(f => f.Word).Order(), first.Result.PaidDeployments.Keys.Select(f => f.Word).Order());
+        Assert.True(first.Result.PowerSpent >= first.Result.PaidDeployments.Values.Sum() * PowerScript.Cost, $"paid {first.Result.PowerSpent}");
         // The enemy's machines and aircraft came and fought too.
         output.WriteLine("enemy families: " + string.Join(", ", first.Enemy.Order()));
         Assert.All(new[] { "Vehicle", "Panzer", "Ballistics", "Aircraft", "Helicopter" }, f => Assert.Contains(f, first.Enemy));

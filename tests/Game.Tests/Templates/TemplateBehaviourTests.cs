@@ -219,6 +219,29 @@ public class TemplateBehaviourTests
     }
 
     [Fact]
+    public void While_too_many_ragdolls_move_the_oldest_that_have_fallen_freeze_early()
+    {
+        using var host = TemplateHost.Create();
+        TemplateHost.Ground(host);
+        host.RunFor(0.1);
+        RagdollScript Drop(int i) =>
+            TemplateHost.Spawn(host, "Prefabs/Other/ragdoll_body", new Vector3(i * 1.5f, 1.1f, 0f)).GetComponent<RagdollScript>()!;
+        var first = Enumerable.Range(0, RagdollScript.MostMoving).Select(Drop).ToList();
+        host.RunFor(0.2);
+        var young = Drop(100); // over the count, but none has had its fall yet
+        host.RunFor(0.1);
+        Assert.DoesNotContain(first.Append(young), r => r.Frozen);
+
+        host.RunFor(RagdollScript.SettleTime);
+        var late = Enumerable.Range(200, 3).Select(Drop).ToList();
+        host.RunFor(0.1);
+        Assert.True(first[0].Frozen && first[1].Frozen && first[2].Frozen && first[3].Frozen, "the oldest four should have frozen");
+        Assert.False(first[4].Frozen);
+        Assert.DoesNotContain(late.Append(young), r => r.Frozen);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
     public void The_troop_helicopter_flies_its_body_in_from_behind_down_to_a_hover_while_its_root_stays_put()
     {
         using var host = TemplateHost.Create();

@@ -38,6 +38,9 @@ internal sealed class Preview(Sink sink)
             sink.Save(small, path, "missions");
         });
 
+    /// <summary>A battle view of 1280 x 720 without the base's buttons, handed to <paramref name="use"/> to build on.</summary>
+    public void Poster(int mission, float cameraX, Action<Pic> use) => Render(mission, cameraX, 2, 4, true, use);
+
     private bool clean;
 
     private void Render(int mission, float cameraX, int backgroundNo, float backgroundY, bool forPage, Action<Pic> save)

@@ -31,6 +31,25 @@ internal static class SquareArt
         Families.SelectMany(f => Enumerable.Range(1, f.Count).Select(n => $"SquareImages/{f.Folder}/{f.Prefix}{n}b"))
             .Append("SquareImages/SqEmpty");
 
+    /// <summary>
+    /// Draws one unit of a family (by its square folder, "SqTanks") as the slot squares show it, without the square:
+    /// its ground line at (x, ground), <paramref name="scale"/> times the square's size, facing left when asked.
+    /// </summary>
+    public static void Unit(Pic p, string folder, int type, float x, float ground, float scale, bool facingLeft = false)
+    {
+        var f = Families.First(f => f.Folder == folder);
+        p.C.Save();
+        p.C.Translate(x, ground);
+        p.C.Scale(facingLeft ? -scale : scale, scale);
+        p.C.Translate(-S / 2f, -Gy);
+        if (f.Prefix == "Square_type")
+        {
+            p.C.Scale(0.72f, 0.72f, S / 2f, Gy);
+        }
+        f.Draw(p, type);
+        p.C.Restore();
+    }
+
     public static void Draw(Sink sink)
     {
         foreach (var f in Families)

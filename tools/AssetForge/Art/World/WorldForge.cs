@@ -17,6 +17,7 @@ internal static class WorldForge
         SquareArt.Draw(sink);
         UiArt.Draw(sink);
         MissionPictures(sink);
+        AdArt.Draw(sink);
         sink.WriteManifest(Path.Combine(assetsDir, "Sprites", "world-manifest.json"));
         RemoveStale(assetsDir, sink);
 
@@ -74,7 +75,7 @@ internal static class WorldForge
     private static readonly string[] OwnFolders =
     [
         "Sprites/World", "Prefabs/GroundSprites", "SquareImages", "Images/Ranks", "Images/Icons", "Images/UI",
-        "Images/Missions",
+        "Images/Missions", "Images/Ads",
     ];
 
     private static void RemoveStale(string assetsDir, Sink sink)
