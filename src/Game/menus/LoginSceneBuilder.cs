@@ -434,6 +434,7 @@ public static class LoginSceneBuilder
         MenuKit.At(options, new Vector2(0.5f, 1f), new Vector2(0f, -216f), new Vector2(width, 96f), new Vector2(0.5f, 1f));
         options.OnClick.AddListener(optionsScreen.Open);
         optionsScreen.openedFrom = frame;
+        optionsScreen.soundControl = sound;
         var about = MenuKit.Button(rows.SceneObject, "ButtonAboutGame", "ABOUT THE GAME", ButtonStyle.Secondary, new Vector2(width, 96f), icon: "info");
         MenuKit.At(about, new Vector2(0.5f, 1f), new Vector2(0f, -328f), new Vector2(width, 96f), new Vector2(0.5f, 1f));
         about.OnClick.AddListener(script.ShowHideAboutGame);

@@ -34,6 +34,9 @@ public sealed class OptionsScreen : Component
     /// <summary>The panel the options were opened from (the settings, the pause panel's window): hidden while they
     /// show, so nothing shows through, and shown again when they close.</summary>
     public SceneObject? openedFrom;
+
+    /// <summary>The settings panel's sound and music switches, where the menus have them.</summary>
+    public SoundControl? soundControl;
     public SceneObject?[] pages = [];
     public Button?[] tabs = [];
     public Button? soundSwitch;
@@ -204,7 +207,7 @@ public sealed class OptionsScreen : Component
             else
                 manager.SoundOn();
         }
-        else if (Host.FindComponent<SoundControl>() is { } control)
+        else if (Switches is { } control)
         {
             if (on)
                 control.TurnOnSound();
@@ -225,7 +228,7 @@ public sealed class OptionsScreen : Component
     public void ToggleMusic()
     {
         var on = !MusicIsOn;
-        if (GameManager.instance.OrNone() == null && Host.FindComponent<SoundControl>() is { } control)
+        if (GameManager.instance.OrNone() == null && Switches is { } control)
         {
             if (on)
                 control.TurnOnMusic();
@@ -251,6 +254,8 @@ public sealed class OptionsScreen : Component
 
         Fill();
     }
+
+    private SoundControl? Switches => soundControl.OrNone() ?? Host.FindComponent<SoundControl>();
 
     public void SetMusicVolume(float percent) => SetVolume(Preferences.MusicVolume, percent);
 

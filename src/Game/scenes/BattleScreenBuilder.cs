@@ -48,10 +48,12 @@ public static class BattleScreenBuilder
     private const float HeaderGap = 12f;
     private static float HeaderTop => Margin + IconSize + HeaderGap;
 
-    // Side buttons: the binoculars above the middle, the jump buttons under them; orders above the player's meter.
-    private const float BinocularsY = 40f;
-    private const float JumpY = -100f;
+    // Side buttons, up from the bottom: orders (left) and fire (right) above the meters, the jump buttons over them,
+    // the binoculars over those; at the reference height the binoculars sit just above the middle. Counted from the
+    // bottom, a larger battle screen scale keeps them apart.
     private static float OrdersBottom => SlotBarBottom + SlotBarHeight + 24f;
+    private static float JumpBottom => OrdersBottom + FireButtonSize.Y + 20f;
+    private static float BinocularsBottom => JumpBottom + IconSize + 36f;
 
     // ---- colours ----
     private static readonly Color PlayerBlue = Palette.PlayerSide;
@@ -118,6 +120,12 @@ public static class BattleScreenBuilder
 
         // Top centre: the army balance, the world-war header beside it, the follow button under it.
         var balance = BalanceBar(canvas);
+        // A larger battle screen scale on a narrow window leaves the bar less room between the corners' buttons.
+        balance.AddComponent<FitWidth>(f =>
+        {
+            f.width = BalanceBarSize.X + 12f;
+            f.keepFree = 2f * (Margin + IconSize + 12f + MissionBoxSize.X + GroupGap);
+        });
         var wwObjects = WorldWarHeader(canvas);
         var closeCam = ui.TextButton(canvas, "CloseCamButton", "STOP FOLLOWING", FollowButtonSize, 30f);
         closeCam.UiRect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -Margin - BalanceBarSize.Y - 20f), FollowButtonSize, new Vector2(0.5f, 1f));
@@ -137,8 +145,8 @@ public static class BattleScreenBuilder
         speed.SceneObject.AddComponent<SpeedButton>(b => b.label = MenuKit.LabelOf(speed));
 
         // The sides: the two binocular buttons.
-        var lookLeft = ui.IconButton(canvas, "ButtonBinocularsLeft", BinocularsIcon, new Vector2(0f, 0.5f), new Vector2(Margin, BinocularsY));
-        var lookRight = ui.IconButton(canvas, "ButtonBinocularsRight", BinocularsIcon, new Vector2(1f, 0.5f), new Vector2(-Margin, BinocularsY));
+        var lookLeft = ui.IconButton(canvas, "ButtonBinocularsLeft", BinocularsIcon, new Vector2(0f, 0f), new Vector2(Margin, BinocularsBottom));
+        var lookRight = ui.IconButton(canvas, "ButtonBinocularsRight", BinocularsIcon, new Vector2(1f, 0f), new Vector2(-Margin, BinocularsBottom));
         lookLeft.OnClickSend(binoculars, nameof(BinocularsScript.FocusLeft));
         lookRight.OnClickSend(binoculars, nameof(BinocularsScript.FocusRight));
 
@@ -164,8 +172,8 @@ public static class BattleScreenBuilder
         orders.SceneObject.SetActive(false);
 
         // The sides, under the binoculars: jumps to the player's nearest unit beyond the view's left or right edge.
-        var jumpLeft = ui.IconButton(canvas, "ButtonFocusLeft", JumpLeftIcon, new Vector2(0f, 0.5f), new Vector2(Margin, JumpY));
-        var jumpRight = ui.IconButton(canvas, "ButtonFocusRight", JumpRightIcon, new Vector2(1f, 0.5f), new Vector2(-Margin, JumpY));
+        var jumpLeft = ui.IconButton(canvas, "ButtonFocusLeft", JumpLeftIcon, new Vector2(0f, 0f), new Vector2(Margin, JumpBottom));
+        var jumpRight = ui.IconButton(canvas, "ButtonFocusRight", JumpRightIcon, new Vector2(1f, 0f), new Vector2(-Margin, JumpBottom));
         jumpLeft.SceneObject.SetActive(false);
         jumpRight.SceneObject.SetActive(false);
         if (host.FindWithTag(Camera.MainCameraTag) is { } cameraObject)

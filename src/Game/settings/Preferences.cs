@@ -72,8 +72,9 @@ public static class Preferences
 
     public const int MaxVolume = 100;
 
-    /// <summary>The UI scales offered, percent.</summary>
-    public static IReadOnlyList<int> UiScales { get; } = [80, 90, 100, 110, 125];
+    /// <summary>The UI scales offered, percent: as far as the battle screen keeps every control apart on a 4:3
+    /// window.</summary>
+    public static IReadOnlyList<int> UiScales { get; } = [80, 90, 100, 110];
 
     public static int GetMusicVolume(KeyValueStore store) => Volume(store, MusicVolume);
 
