@@ -74,6 +74,8 @@ public sealed class DesktopWindow : IDisposable
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 200);
         w.SetIcon(assetRoot, options.IconPath);
+        if (MouseButtonLog.Install() is { } unhooked)
+            log.Warning($"Clicks shorter than a frame may be missed: {unhooked}");
         if (options.Position is { } at && w.IsOnAScreen(at.X, at.Y, options.Width, options.Height)) SetWindowPosition(at.X, at.Y);
         w.windowedSize = (GetScreenWidth(), GetScreenHeight());
         w.windowedPosition = w.Position;
@@ -241,6 +243,7 @@ public sealed class DesktopWindow : IDisposable
     {
         if (!open) return;
         open = false;
+        MouseButtonLog.Forget();
         CloseWindow();
     }
 }

@@ -111,6 +111,9 @@ public static class EngineFrame
         if (wasFocused && !focused) state.ReleaseAll();
         wasFocused = focused;
 
+        // Every change the window system told of, in order, so that a click shorter than a frame is still a
+        // press and a release; then the state the poll shows, in case some change went untold.
+        foreach (var held in input.PointerChanges) state.SetPointer(input.PointerViewport, held);
         state.SetPointer(input.PointerViewport, input.PointerDown);
         // A key tapped between two polls is pressed and released in this one frame (the engine shows both).
         foreach (var rk in input.KeysPressed)

@@ -30,6 +30,9 @@ public sealed class InputFrame
     public Vector2 PointerViewport;
     public bool PointerInView;
     public bool PointerDown, PointerPressed, PointerReleased;
+    /// <summary>Each change of the left button since the last poll, in order (true: pressed); empty when nothing
+    /// changed or when the changes are not known (no <see cref="MouseButtonLog"/> hook).</summary>
+    public readonly List<bool> PointerChanges = [];
     public bool SecondaryDown, SecondaryPressed, SecondaryReleased;
     public float Wheel;
     /// <summary>Keys that went down this frame, in order.</summary>
@@ -59,6 +62,8 @@ public sealed class InputPoller
         f.KeysReleased.Clear();
         f.Typed.Clear();
         f.Edits = EditKeys.None;
+        f.PointerChanges.Clear();
+        MouseButtonLog.Drain(f.PointerChanges);
 
         f.PointerWindow = GetMousePosition();
         f.PointerUi = layout.WindowToUi(f.PointerWindow);

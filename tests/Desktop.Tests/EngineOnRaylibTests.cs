@@ -72,4 +72,15 @@ public class EngineOnRaylibTests
         host.Audio.ListenerVolume = 0;
         Assert.Equal(0f, backend.Sound.MasterVolume);
     }
+
+    // The window's button callback is ours in front of raylib's, so a click shorter than a frame still reaches the
+    // engine; a raylib build whose library no longer lists the window system's functions shows here first.
+    [WindowFact]
+    public void TheOpenWindowTellsEveryButtonChange()
+    {
+        var log = new RecordingLog();
+        using var backend = new RaylibBackend(new WindowOptions { Width = 160, Height = 90, Hidden = true }, Path.GetTempPath(), log);
+        backend.Open();
+        Assert.True(MouseButtonLog.HooksOpenWindow, string.Join("\n", log.Warnings));
+    }
 }

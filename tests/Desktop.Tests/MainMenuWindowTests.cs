@@ -10,7 +10,8 @@ namespace Tervalor.Desktop.Tests;
 /// <summary>
 /// The main menu in the real window on a fresh data folder: the profile card pressed with the mouse opens the
 /// profile (its amber title on screen, kept in out/screenshots) and finishes the tutorial's first step in the store
-/// the program leaves behind.
+/// the program leaves behind. A quick click, whose press and release reach the window together between two
+/// frames (as a touchpad tap does), opens it as well.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class MainMenuWindowTests
@@ -19,15 +20,16 @@ public class MainMenuWindowTests
     private const double ScreenshotAt = 6.0;
 
     [WindowTheory(NeedsXdotool = true)]
-    [InlineData(1280, 720)]
-    [InlineData(1024, 768)]
-    [InlineData(1920, 1080)]
-    public void The_profile_card_opens_the_profile_and_finishes_the_first_step(int w, int h)
+    [InlineData(1280, 720, false)]
+    [InlineData(1024, 768, false)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(1280, 720, true)]
+    public void The_profile_card_opens_the_profile_and_finishes_the_first_step(int w, int h, bool quick)
     {
         var data = Path.Combine(Path.GetTempPath(), "tervalor-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var layout = Layout.At(w, h);
-        var path = Path.Combine(ProgramRunner.ScreenshotDir, $"main-menu-profile-{w}x{h}.png");
+        var path = Path.Combine(ProgramRunner.ScreenshotDir, $"main-menu-profile-{w}x{h}{(quick ? "-quick" : "")}.png");
         if (File.Exists(path)) File.Delete(path);
 
         var run = ProgramRunner.Start(["--data-dir", data, "--scene", SceneNames.LoginScene, "--size", $"{w}x{h}",
@@ -37,7 +39,10 @@ public class MainMenuWindowTests
         run.WaitForOutput($"Scene \"{SceneNames.LoginScene}\" loaded.");
         Thread.Sleep(800);
         Xdotool.Run("windowfocus", "--sync", window);
-        ShowcaseInputTests.ClickAt(window, layout.Card);
+        if (quick)
+            QuickClickAt(window, layout.Card);
+        else
+            ShowcaseInputTests.ClickAt(window, layout.Card);
         var r = run.Wait();
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Out}\n{r.Err}");
@@ -49,6 +54,15 @@ public class MainMenuWindowTests
         Assert.True(amber > 30, $"the profile's amber title is not on screen ({amber} amber pixels)");
         var store = File.ReadAllText(Path.Combine(data, "store.json"));
         Assert.Contains("\"TutorialStep\": 1", store.Replace("\":1", "\": 1", StringComparison.Ordinal), StringComparison.Ordinal);
+    }
+
+    // Press and release sent back to back: both arrive before the game's next poll.
+    private static void QuickClickAt(string window, Vector2 at)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        Xdotool.Run("mousemove", "--window", window, ((int)at.X).ToString(ci), ((int)at.Y).ToString(ci));
+        Thread.Sleep(50);
+        Xdotool.Run("click", "1");
     }
 
     /// <summary>Where the menu puts the card and the profile's title at a window size, read from the same scene

@@ -172,6 +172,19 @@ public partial class GameManager
                 PauseGame();
             }
         }
+
+        HideStopButtonWhenIdle();
+    }
+
+    // The followed unit died, or a drag or the binoculars took the camera: the stop button has nothing to stop.
+    private void HideStopButtonWhenIdle()
+    {
+        if (!CloseCamButton.IsAlive() || !CloseCamButton.ActiveSelf || Follower?.FollowTarget is { } target && target.IsAlive())
+        {
+            return;
+        }
+
+        CloseCamButton.SetActive(false);
     }
 
     /// <summary>Presses slot <paramref name="slot"/> (1 … 10) as a click would: it becomes the selected element,

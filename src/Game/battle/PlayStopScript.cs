@@ -12,6 +12,12 @@ public class PlayStopScript : Component
     public const string HoldPicture = "Images/stopicon";
     public const string AdvancePicture = "Images/moveicon2";
 
+    /// <summary>The caption under the button (its backing on the button, its words beside the button's canvas)
+    /// and its two texts.</summary>
+    public const string CaptionName = "Caption";
+    public const string HoldCaption = "HOLDING";
+    public const string AdvanceCaption = "ADVANCING";
+
     /// <summary>How often the waiting units are sent on while advancing.</summary>
     public const float ReleasePeriod = 5f;
 
@@ -23,12 +29,16 @@ public class PlayStopScript : Component
     /// <summary>The base's "stoppointleft".</summary>
     public SceneObject? baseObject;
 
+    private SceneObject? caption;
+
     protected override void OnStart()
     {
         button ??= GetComponent<Button>();
         // The button's canvas is a sibling of the stop point under the base.
         baseObject = SceneObject.Parent?.Parent?.FindChild(BaseScript.StopPointLeftName);
         button?.OnClick.AddListener(OnButtonClick);
+        caption = SceneObject.Parent?.Parent?.FindChild(CaptionName);
+        caption?.SetActive(true);
         ShowState();
         CallRepeating(nameof(ReleaseWhileAdvancing), ReleasePeriod, ReleasePeriod);
     }
@@ -53,6 +63,8 @@ public class PlayStopScript : Component
         var image = GetComponent<Image>();
         if (image != null)
             image.Sprite = WorldArt.Of(Host).Sprite(isOpen ? AdvancePicture : HoldPicture) ?? image.Sprite;
+        if (caption?.GetComponentInChildren<Text>(includeInactive: true) is { } words)
+            words.Value = isOpen ? AdvanceCaption : HoldCaption;
         if (isOpen)
             Release();
     }

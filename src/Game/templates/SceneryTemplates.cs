@@ -2,6 +2,7 @@ using System.Numerics;
 using Tervalor.Engine;
 using Tervalor.Engine.Animation;
 using Tervalor.Engine.Physics;
+using Tervalor.Engine.Rendering;
 using Tervalor.Engine.UI;
 
 namespace Tervalor.Game;
@@ -242,6 +243,7 @@ public static class SceneryTemplates
                 });
                 foreach (var child in part.Children)
                     BuildBasePart(host, obj, child);
+                PlayStopCaptionText(host, obj);
                 return;
             }
             case "ButtonPlayStop":
@@ -253,6 +255,7 @@ public static class SceneryTemplates
                 obj.AddComponent<Image>(i => i.Sprite = picture == null ? null : art.Sprite(picture));
                 obj.AddComponent<Button>();
                 obj.AddComponent<PlayStopScript>();
+                PlayStopCaptionBack(obj);
                 return;
             }
             default:
@@ -263,6 +266,43 @@ public static class SceneryTemplates
                     BuildBasePart(host, obj, child);
                 return;
         }
+    }
+
+    // Under the hold-or-advance button, what it is doing now in words: its two pictures alone do not say it. The
+    // words stand on a canvas of their own, one order above the button's: within one world canvas the field may
+    // draw the backing over them.
+    private static readonly Vector2 CaptionSize = new(170f, 30f);
+    private const float CaptionGap = 6f;
+
+    private static void PlayStopCaptionBack(SceneObject button)
+    {
+        var back = UiBuild.Panel(button, PlayStopScript.CaptionName, Palette.Panel, MenuKit.Picture(button.Host, MenuKit.PanelSprite));
+        back.UiRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, -CaptionGap), CaptionSize, new Vector2(0.5f, 1f));
+        back.RaycastTarget = false;
+    }
+
+    private static void PlayStopCaptionText(Host host, SceneObject buttonCanvas)
+    {
+        var canvasHeight = UiRect.Of(buttonCanvas).SizeDelta.Y;
+        var below = ((canvasHeight / 2f) + CaptionGap + (CaptionSize.Y / 2f)) / CanvasUnitsPerWorldUnit;
+        var at = buttonCanvas.Transform.LocalPosition;
+        var words = Node(host, PlayStopScript.CaptionName, buttonCanvas.Parent!, new Vector2(at.X, at.Y - below));
+        UiRect.Of(words).SizeDelta = CaptionSize;
+        words.Transform.LocalScale = new Vector3(1f / CanvasUnitsPerWorldUnit, 1f / CanvasUnitsPerWorldUnit, 1f);
+        words.AddComponent<Canvas>(c =>
+        {
+            c.Mode = CanvasMode.World;
+            c.SortingOrder = BaseCanvasOrder + 1;
+        });
+        var text = UiBuild.Text(words, "Text", PlayStopScript.HoldCaption, 22f);
+        text.UiRect.Stretch();
+        text.Horizontal = HorizontalAlign.Center;
+        text.Vertical = VerticalAlign.Middle;
+        text.Wrap = false;
+        text.Color = Palette.Text;
+        text.RaycastTarget = false;
+        // Shown by the button when it starts: the enemy's home base has no button, and so no words.
+        words.SetActive(false);
     }
 
     /// <summary>Scales a picture to fit inside <paramref name="box"/> keeping its proportions.</summary>

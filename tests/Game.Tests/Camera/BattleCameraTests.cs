@@ -39,7 +39,7 @@ public sealed class BattleCameraTests
     }
 
     [Fact]
-    public void TheGrabbedPointStaysUnderThePointerAndDraggingEndsFollowing()
+    public void TheGrabbedPointStaysUnderThePointerAndDraggingEndsFollowingAndItsButton()
     {
         using var b = Open();
         var cam = Cam(b);
@@ -51,9 +51,12 @@ public sealed class BattleCameraTests
         var from = Middle(b);
         var to = from + new Vector2(-200f, 40f);
 
+        b.Ui("CloseCamButton").SetActive(true);
+
         b.Host.Input.Press(from);
         b.Host.RunFrames(2);
         Assert.Null(Follower(b).target);
+        Assert.False(b.Ui("CloseCamButton").ActiveSelf);
         var pressedAt = cam.Transform.Position.X;
         var grabbed = cam.ScreenToWorld(from).X;
         b.Host.Input.MoveTo(to);
@@ -125,7 +128,7 @@ public sealed class BattleCameraTests
     }
 
     [Fact]
-    public void FollowingClosesAnEighthOfTheGapPerPhysicsStepAndStopsWhenTheUnitDies()
+    public void FollowingClosesAnEighthOfTheGapPerPhysicsStepAndStopsWithItsButtonWhenTheUnitDies()
     {
         using var b = Open();
         var cam = Cam(b);
@@ -155,6 +158,7 @@ public sealed class BattleCameraTests
         b.Host.RunFor(1);
         Assert.Null(follower.target);
         Assert.Equal(x, cam.Transform.Position.X);
+        Assert.False(b.Ui("CloseCamButton").ActiveSelf);
     }
 
     [Theory]

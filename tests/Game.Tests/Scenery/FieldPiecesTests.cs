@@ -46,23 +46,33 @@ public sealed class FieldPiecesTests
     }
 
     [Fact]
-    public void The_hold_button_of_the_home_base_takes_a_click_where_it_is_drawn()
+    public void The_hold_button_of_the_home_base_takes_a_click_where_it_is_drawn_and_says_what_it_does()
     {
         using var field = BattleField.Mission(1);
         var button = field.Segments()[0].FindByPath("basepref/Canvas 2/ButtonPlayStop")!;
         var image = button.GetComponent<Image>()!;
         Assert.Equal("stopicon", image.SpriteName);
+        Assert.Equal(PlayStopScript.HoldCaption, Caption(field.Segments()[0]));
         var clicks = 0;
         button.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
         var screen = field.Camera.WorldToScreen(button.Transform.Position);
         field.Host.Input.Click(new Vector2(screen.X, screen.Y));
         field.Host.RunFrames(3);
         Assert.Equal(1, clicks);
+        Assert.Equal(PlayStopScript.AdvanceCaption, Caption(field.Segments()[0]));
         // A click beside it does nothing.
         field.Host.Input.Click(new Vector2(screen.X + 120f, screen.Y));
         field.Host.RunFrames(3);
         Assert.Equal(1, clicks);
+        // The enemy's home base has no button, and no words either.
+        Assert.Null(Caption(field.Segments()[^1]));
     }
+
+    // The words under a base's hold-or-advance button, or null when none show.
+    private static string? Caption(SceneObject segment) =>
+        segment.FindByPath("basepref/" + PlayStopScript.CaptionName) is { ActiveInHierarchy: true } words
+            ? words.GetComponentInChildren<Text>()!.Value
+            : null;
 
     [Fact]
     public void A_captured_flag_comes_down_the_pole_and_goes_up_again_after_the_repaint()

@@ -7,41 +7,18 @@ namespace Tervalor.Game.Tests.Templates;
 /// <summary>
 /// The messages the game's components send by name and need received, read from the templates themselves: every
 /// unit type is built as the spawner equips it (with its health bar where its family carries one), and every
-/// <see cref="MessageRoute"/> a component of it keeps must lead to an object with a method of that name. A route
-/// whose receiver is a unit behaviour that has not been written yet waits, skipped, until that behaviour exists;
-/// from then on it is checked without a change here.
+/// <see cref="MessageRoute"/> a component of it keeps must lead to an object with a method of that name.
 /// </summary>
 public class MessageReceiverLintTests
 {
-    private const string Waiting = "The behaviour that receives these messages (for a machine family: VehicleScript, TankScript, "
-        + "BallisticScript and the rest) does not exist yet; each row is checked as soon as it does.";
-
-    /// <summary>The behaviour component that receives a unit's messages, by family.</summary>
-    private static readonly Dictionary<string, string> BehaviourOfFamily = new(StringComparer.Ordinal)
-    {
-        ["Soldier"] = "SoldierScript",
-        ["Vehicle"] = "VehicleScript",
-        ["Cannon"] = "CannonScript",
-        ["Panzer"] = "TankScript",
-        ["Tank"] = "TankScript",
-        ["Helicopter"] = "HelicopterScript",
-        ["Aircraft"] = "AircraftScript",
-        ["Ballistics"] = "BallisticScript",
-        ["Drone"] = "DroneScript",
-    };
-
-    private sealed record Row(string Template, string Sender, MessageRoute Route, bool BehaviourExists);
+    private sealed record Row(string Template, string Sender, MessageRoute Route);
 
     private static readonly Lazy<List<Row>> Rows = new(Collect);
 
-    public static TheoryData<string, string, string> Required() => Data(r => r.BehaviourExists);
-
-    public static TheoryData<string, string, string> Pending() => Data(r => !r.BehaviourExists);
-
-    private static TheoryData<string, string, string> Data(Func<Row, bool> which)
+    public static TheoryData<string, string, string> Required()
     {
         var data = new TheoryData<string, string, string>();
-        foreach (var row in Rows.Value.Where(which))
+        foreach (var row in Rows.Value)
             data.Add(row.Template, row.Sender, row.Route.ToString());
         return data;
     }
@@ -49,14 +26,12 @@ public class MessageReceiverLintTests
     private static List<Row> Collect()
     {
         using var host = TemplateHost.Create();
-        var behaviours = typeof(GameManager).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(Component))).Select(t => t.Name).ToHashSet(StringComparer.Ordinal);
         var rows = new List<Row>();
         foreach (var type in UnitCatalogue.All)
         {
             var unit = Equip(host, type.TemplatePath);
-            var exists = behaviours.Contains(BehaviourOfFamily[type.Family.Word]);
             foreach (var (sender, route) in Routes(unit))
-                rows.Add(new Row(type.TemplatePath, sender, route, exists));
+                rows.Add(new Row(type.TemplatePath, sender, route));
         }
         Assert.NotEmpty(rows);
         return rows;
@@ -111,11 +86,6 @@ public class MessageReceiverLintTests
     [Theory]
     [MemberData(nameof(Required))]
     public void A_message_that_needs_a_receiver_finds_one_where_its_route_leads(string template, string sender, string route) =>
-        Check(template, sender, route);
-
-    [Theory(Skip = Waiting)]
-    [MemberData(nameof(Pending))]
-    public void A_message_to_a_behaviour_still_to_come_finds_its_receiver(string template, string sender, string route) =>
         Check(template, sender, route);
 
     [Fact]
