@@ -19,11 +19,14 @@ public class QuickDrawingTests
 {
     private const int Frames = 60 * 8; // units walk, fight, fall and lie as ragdolls
 
-    [WindowFact]
-    public void The_battle_looks_the_same_drawn_plainly_from_single_pictures_and_quickly_from_the_atlas()
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)] // every eighth unit a machine
+    public void The_battle_looks_the_same_drawn_plainly_from_single_pictures_and_quickly_from_the_atlas(bool machines)
     {
-        var (reference, w, h, plainQuads) = DrawBattle(useAtlas: false, plain: true, "battle-drawn-plainly.png");
-        var (quick, qw, qh, quickQuads) = DrawBattle(useAtlas: true, plain: false, "battle-drawn-quickly.png", out var stats, out var atlasPages);
+        var name = machines ? "battle-with-machines" : "battle";
+        var (reference, w, h, plainQuads) = DrawBattle(useAtlas: false, plain: true, machines, name + "-drawn-plainly.png", out _, out _);
+        var (quick, qw, qh, quickQuads) = DrawBattle(useAtlas: true, plain: false, machines, name + "-drawn-quickly.png", out var stats, out var atlasPages);
         Assert.Equal((w, h), (qw, qh));
         Assert.Equal(plainQuads, quickQuads); // the same battle, frame for frame
         Assert.True(atlasPages >= 3, $"only {atlasPages} atlas pages in use");
@@ -41,10 +44,7 @@ public class QuickDrawingTests
         Assert.True(stats.Batches < 40, $"{stats.Batches} texture and state switches in one frame");
     }
 
-    private static (Raylib_cs.Color[] Pixels, int Width, int Height, int Quads) DrawBattle(bool useAtlas, bool plain, string name) =>
-        DrawBattle(useAtlas, plain, name, out _, out _);
-
-    private static (Raylib_cs.Color[] Pixels, int Width, int Height, int Quads) DrawBattle(bool useAtlas, bool plain, string name,
+    private static (Raylib_cs.Color[] Pixels, int Width, int Height, int Quads) DrawBattle(bool useAtlas, bool plain, bool machines, string name,
         out DrawStats stats, out int atlasPages)
     {
         var assets = AssetRoot.Locate();
@@ -62,7 +62,7 @@ public class QuickDrawingTests
             GameWiring.BeforeFirstScene(host);
             BattleSimulator.PrepareStore(host.Store, new SimulationOptions { AssetsRoot = assets, Mission = 10 });
             host.Scenes.LoadNow(MainSceneBuilder.SceneName);
-            var keeper = new FieldKeeper(host, 60);
+            var keeper = new FieldKeeper(host, 60) { Machines = machines };
             for (var i = 0; i < Frames; i++)
             {
                 keeper.Update();

@@ -34,6 +34,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, IKeyboardHandle
 
     public float ItemFontSize { get; set; } = 30f;
 
+    /// <summary>The open list's background: opaque, since the list lies over other controls.</summary>
+    public Color ListColor { get; set; } = UiStyle.Panel.WithAlpha(1f);
+
     public string? Font { get; set; }
 
     /// <summary>The open list's root while it is open, else null ("Dropdown List" on the canvas).</summary>
@@ -138,7 +141,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, IKeyboardHandle
         var height = Math.Min(MaxListHeight, Math.Max(1, options.Count) * ItemHeight + 8f);
         var below = box.Y - rootRect.Y >= height || box.Y - rootRect.Y >= rootRect.YMax - box.YMax;
         var top = below ? box.Y : box.YMax + height;
-        list = UiBuild.Panel(root, "Dropdown List", UiStyle.Panel).SceneObject;
+        list = UiBuild.Panel(root, "Dropdown List", ListColor).SceneObject;
         UiRect.Of(list).Place(Vector2.Zero, new Vector2(box.X - rootRect.X, top - rootRect.Y), new Vector2(box.Width, height),
             new Vector2(0f, 1f));
         var view = UiBuild.ScrollView(list, "Viewport", horizontal: false, vertical: true);

@@ -48,6 +48,7 @@ public abstract class Selectable : Component
 {
     private UiGraphic? targetGraphic;
     private bool targetSet;
+    private bool contentDimmed;
     internal bool groupInteractable = true;
 
     public bool Interactable { get; set; } = true;
@@ -57,6 +58,10 @@ public abstract class Selectable : Component
     /// <summary>When set, the target graphic (an image) also changes its picture with the state (a button drawn in
     /// four looks); the tints of <see cref="Colors"/> still apply over it.</summary>
     public SpriteBlock? Sprites { get; set; }
+
+    /// <summary>Tint of the graphics inside the selectable (its label, its icon) while it cannot be used, so a locked
+    /// button reads as locked; white leaves them as drawn. A child that is a selectable of its own keeps its own look.</summary>
+    public Color DisabledContentTint { get; set; } = Color.White;
 
     /// <summary>The graphic that shows the state: by default the graphic on the same object.</summary>
     public UiGraphic? TargetGraphic
@@ -99,6 +104,25 @@ public abstract class Selectable : Component
             if (Sprites is { } sprites && g is Image image)
                 image.Sprite = sprites.For(state);
         }
+        var dim = state == SelectionState.Disabled && DisabledContentTint != Color.White;
+        if (dim != contentDimmed)
+        {
+            contentDimmed = dim;
+            TintContent(SceneObject, dim ? DisabledContentTint : Color.White);
+        }
+    }
+
+    private void TintContent(SceneObject parent, Color tint)
+    {
+        foreach (var child in parent.Children)
+        {
+            if (child.IsDestroyed || child.GetComponent<Selectable>() != null)
+                continue;
+            var graphic = child.GetComponent<UiGraphic>();
+            if (graphic != null && !ReferenceEquals(graphic, TargetGraphic))
+                graphic.StateTint = tint;
+            TintContent(child, tint);
+        }
     }
 
     protected override void OnDisabled()
@@ -109,6 +133,11 @@ public abstract class Selectable : Component
             g.StateTint = Colors.Normal;
             if (Sprites is { } sprites && g is Image image)
                 image.Sprite = sprites.Normal;
+        }
+        if (contentDimmed)
+        {
+            contentDimmed = false;
+            TintContent(SceneObject, Color.White);
         }
     }
 }

@@ -42,6 +42,7 @@ public sealed class ResultPanel
     public const string DefeatText = "DEFEAT";
     public const string EmptyFlag = "EmptyFlag";
     public const string EnemyCountryText = "ENEMY";
+    public const string PlayerCountryText = "YOU";
     public const string FlagPictureFolder = GameManager.FlagPictureFolder;
 
     public static readonly Color VictoryColor = new(0f, 1f, 0f, 1f);
@@ -150,12 +151,17 @@ public sealed class ResultPanel
         return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", minutes, rest);
     }
 
-    /// <summary>A country's name for the panel: upper case, spaces for "_"; the mission enemy's empty flag reads
-    /// "ENEMY" when asked.</summary>
+    /// <summary>A country's name for the panel: upper case, spaces for "_". A side without a country (the empty
+    /// flag, or none stored) reads as its role: "ENEMY", or "YOU" for a player who has not chosen one yet.</summary>
     public static string CountryText(string? flag, bool isEnemy)
     {
         var text = (flag ?? "").ToUpperInvariant().Replace('_', ' ');
-        return isEnemy && text == EmptyFlag.ToUpperInvariant() ? EnemyCountryText : text;
+        if (text.Length > 0 && text != EmptyFlag.ToUpperInvariant())
+        {
+            return text;
+        }
+
+        return isEnemy ? EnemyCountryText : PlayerCountryText;
     }
 
     private static IEnumerable<string> Counts(IReadOnlyList<int> kills)

@@ -21,6 +21,7 @@ public static class LoginSceneBuilder
     public const string ButtonTeamName = "ButtonTeam";
     public const string ButtonWorldMapName = "ButtonWorldMap";
     public const string ButtonWorldMapTextName = "ButtonWorldMapText";
+    public const string ButtonGameModeName = "ButtonGameMode";
     public const string ButtonPlayerNameName = "ButtonPlayerName";
     public const string ButtonPlayerCountryName = "ButtonPlayerCountry";
     public const string ButtonCloseProfileName = "ButtonCloseProfile";
@@ -93,6 +94,7 @@ public static class LoginSceneBuilder
     private const float RowHeight = 120f;
     private const float WorldY = -200f;
     private const float WorldHeight = 110f;
+    private const float ModeWidth = 270f;
     private const float Gap = MenuKit.Gap + 4f;
     private static readonly Vector2 HintSize = new(1240f, 104f);
     private const float HintBottom = 28f;
@@ -108,6 +110,7 @@ public static class LoginSceneBuilder
     private static readonly Vector2 DialogButton = new(340f, 96f);
 
     private static readonly Vector2 EditButton = new(180f, 84f);
+    private const float RankWidth = 330f;
     private static readonly Vector2 SwitchSize = new(96f, 84f);
     private static readonly Vector2 CloseSize = new(84f, 84f);
     private static readonly Color HintColor = Palette.Slate.WithAlpha(0.92f);
@@ -151,6 +154,7 @@ public static class LoginSceneBuilder
         tutorial.buttonTroops = column.Troops;
         tutorial.buttonTeam = column.Team;
         tutorial.buttonMissions = column.Missions;
+        tutorial.buttonGameMode = column.GameMode;
         tutorial.buttonProfile = canvas.FindByPath("TopBar/" + ButtonProfileName);
         tutorial.buttonPlayerName = profile.EditName;
         tutorial.buttonPlayerCountry = profile.EditCountry;
@@ -190,7 +194,7 @@ public static class LoginSceneBuilder
         about.OnClick.AddListener(script.ShowHideAboutGame);
     }
 
-    private sealed record Column(SceneObject Missions, SceneObject Troops, SceneObject Team);
+    private sealed record Column(SceneObject Missions, SceneObject Troops, SceneObject Team, SceneObject GameMode);
 
     private static Column BuildColumn(MenuScene kit, LoginSceneScript script)
     {
@@ -231,12 +235,20 @@ public static class LoginSceneBuilder
         MenuKit.At(team, new Vector2(0.5f, 0.5f), new Vector2((half + Gap) / 2f, RowY), new Vector2(half, RowHeight));
         team.OnClick.AddListener(kit.Control.LoadSlotsScene);
 
+        // The game modes, then the world war (its globe and its name are both ways to the world map).
+        var modeSize = new Vector2(ModeWidth, WorldHeight);
+        var left = -ColumnWidth / 2f;
+        var mode = MenuKit.Button(c, ButtonGameModeName, "GAME MODE", ButtonStyle.Secondary, modeSize, 40f, icon: "play", clickSound: false);
+        MenuKit.At(mode, new Vector2(0.5f, 0.5f), new Vector2(left + (ModeWidth / 2f), WorldY), modeSize);
+        mode.OnClick.AddListener(kit.Control.LoadGameModeScene);
+        left += ModeWidth + Gap;
         var worldIcon = MenuKit.IconButton(c, ButtonWorldMapName, "worldmap", size: new Vector2(WorldHeight, WorldHeight), clickSound: false);
-        MenuKit.At(worldIcon, new Vector2(0.5f, 0.5f), new Vector2((-ColumnWidth / 2f) + (WorldHeight / 2f), WorldY), new Vector2(WorldHeight, WorldHeight));
+        MenuKit.At(worldIcon, new Vector2(0.5f, 0.5f), new Vector2(left + (WorldHeight / 2f), WorldY), new Vector2(WorldHeight, WorldHeight));
         worldIcon.OnClick.AddListener(kit.Control.LoadWorldMap);
-        var worldSize = new Vector2(ColumnWidth - WorldHeight - Gap, WorldHeight);
-        var world = MenuKit.Button(c, ButtonWorldMapTextName, "WORLD WAR", ButtonStyle.Secondary, worldSize, 46f, clickSound: false);
-        MenuKit.At(world, new Vector2(0.5f, 0.5f), new Vector2((WorldHeight + Gap) / 2f, WorldY), worldSize);
+        left += WorldHeight + Gap;
+        var worldSize = new Vector2((ColumnWidth / 2f) - left, WorldHeight);
+        var world = MenuKit.Button(c, ButtonWorldMapTextName, "WORLD WAR", ButtonStyle.Secondary, worldSize, 40f, clickSound: false);
+        MenuKit.At(world, new Vector2(0.5f, 0.5f), new Vector2(left + (worldSize.X / 2f), WorldY), worldSize);
         world.OnClick.AddListener(kit.Control.LoadWorldMap);
 
         var noteY = WorldY - (WorldHeight / 2f) - 40f;
@@ -248,7 +260,7 @@ public static class LoginSceneBuilder
         script.buttonWorldMapText = world;
         script.textMaintenence = maintenance;
         script.textWorldMapLocked = locked;
-        return new Column(missions.SceneObject, troops.SceneObject, team.SceneObject);
+        return new Column(missions.SceneObject, troops.SceneObject, team.SceneObject, mode.SceneObject);
     }
 
     private static SceneObject[] BuildTutorialBar(SceneObject canvas)
@@ -292,14 +304,7 @@ public static class LoginSceneBuilder
         flag.PreserveAspect = true;
         flag.RaycastTarget = false;
         script.imageFlagEdit = flag;
-        var rank = UiBuild.Image(frame, "ImageRank");
-        rank.UiRect.Place(new Vector2(0f, 1f), new Vector2(90f, -HeaderHeight - 320f), new Vector2(120f, 120f), new Vector2(0f, 1f));
-        rank.PreserveAspect = true;
-        rank.RaycastTarget = false;
-        var rankText = MenuKit.Label(frame, "TextRank", "", 38f, Palette.Accent, HorizontalAlign.Left);
-        rankText.UiRect.Place(new Vector2(0f, 1f), new Vector2(230f, -HeaderHeight - 350f), new Vector2(220f, 60f), new Vector2(0f, 1f));
-        script.imageRank = rank;
-        script.TextRank = rankText;
+        BuildRank(frame);
 
         const float fieldsX = 500f;
         var nameCaption = MenuKit.Label(frame, "TextNameCaption", "NAME", MenuKit.CaptionFont, Palette.Caption, HorizontalAlign.Left);
@@ -335,6 +340,31 @@ public static class LoginSceneBuilder
         script.PanelProfile = panel;
         panel.SetActive(false);
         return new Profile(editName.SceneObject, editCountry.SceneObject, close.SceneObject, saveCountry);
+    }
+
+    // The rank's badge and name, and the experience inside the rank on its bar, under the flag.
+    private static void BuildRank(SceneObject frame)
+    {
+        var group = UiBuild.Element(frame, "Rank");
+        group.Place(new Vector2(0f, 1f), new Vector2(90f, -HeaderHeight - 300f), new Vector2(RankWidth, 200f), new Vector2(0f, 1f));
+        var g = group.SceneObject;
+        var badge = UiBuild.Image(g, "ImageRank");
+        badge.UiRect.Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(110f, 110f), new Vector2(0f, 1f));
+        badge.PreserveAspect = true;
+        badge.RaycastTarget = false;
+        var rank = MenuKit.Label(g, "TextPlayerRank", "", 40f, Palette.Accent, HorizontalAlign.Left);
+        rank.UiRect.Place(new Vector2(0f, 1f), new Vector2(130f, -8f), new Vector2(RankWidth - 130f, 52f), new Vector2(0f, 1f));
+        var exp = MenuKit.Label(g, "TextExp", "", MenuKit.CaptionFont + 2f, Palette.Caption, HorizontalAlign.Left);
+        exp.UiRect.Place(new Vector2(0f, 1f), new Vector2(130f, -62f), new Vector2(RankWidth - 130f, 40f), new Vector2(0f, 1f));
+        var bar = MenuKit.Bar(g, "ExpBar", new Vector2(RankWidth, 26f));
+        UiRect.Of(bar.SceneObject.Parent!).Place(new Vector2(0f, 1f), new Vector2(0f, -136f), new Vector2(RankWidth, 26f), new Vector2(0f, 1f));
+        g.AddComponent<FillExpBarScript>(f =>
+        {
+            f.ImageRank = badge;
+            f.TextPlayerRank = rank;
+            f.TextExp = exp;
+            f.ImageExp = bar;
+        });
     }
 
     private static void BuildNameEditor(MenuScene kit, SceneObject profile, LoginSceneScript script)

@@ -19,7 +19,6 @@ public sealed class LoginSceneScript : Component
     public const string ButtonSaveName = "ButtonSaveName";
     public const string ButtonSaveCountry = "ButtonSaveCountry";
     public const string ClickSound = "click1";
-    public const string RankPictureFolder = "Images/Ranks/rank";
 
     public const string BadWordLog = "Bad word";
     public const string BadWordMessage = "Plase use different name";
@@ -72,8 +71,6 @@ public sealed class LoginSceneScript : Component
     public SceneObject? textNoName;
     public SceneObject? textNoNameEdit;
 
-    public Image? imageRank;
-    public Text? TextRank;
     public Text? TextVersion;
 
     /// <summary>The built-in forbidden words, filled at creation.</summary>
@@ -173,9 +170,6 @@ public sealed class LoginSceneScript : Component
 
         SetFlag(imageFlagPreview, picture);
 
-        var rank = Math.Clamp(store.GetInt(PersistentKeys.PlayerRank), 1, 10);
-        SetFlag(imageRank, Host.Resources.LoadSprite(RankPictureFolder + rank.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        SetText(TextRank, "RANK " + rank.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SetText(TextVersion, store.GetString(PersistentKeys.VersionNo));
 
         Host.Audio.ListenerVolume = store.GetInt(PersistentKeys.SoundOff) == 1 ? 0f : 1f;

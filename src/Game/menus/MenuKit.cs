@@ -127,6 +127,9 @@ public static class MenuKit
     public const float CaptionFont = 26f;
     public const float TitleRuleHeight = 4f;
 
+    /// <summary>Room either side of a header's title on its plate.</summary>
+    public const float TitlePadding = 28f;
+
     /// <summary>Space under a panel's top edge taken by its title and rule (<see cref="Title"/>).</summary>
     public const float TitleBand = 120f;
 
@@ -219,6 +222,16 @@ public static class MenuKit
             if (sprite == null)
             {
                 core.Color = Palette.Slate;
+            }
+            else
+            {
+                // Two layers still let a bright label behind glimmer through; the middle, inside the rounded
+                // border, is solid.
+                var solid = UiBuild.Image(core.SceneObject, "Solid");
+                var inset = sprite.Border.X;
+                solid.UiRect.Stretch(inset, inset, inset, inset);
+                solid.Color = Palette.Slate;
+                solid.RaycastTarget = false;
             }
         }
 
@@ -335,6 +348,7 @@ public static class MenuKit
     {
         ArgumentNullException.ThrowIfNull(button);
         var host = button.Host;
+        DimWhenLocked(button);
         var folder = style == ButtonStyle.Primary ? PrimarySprite : SecondarySprite;
         var normal = Picture(host, folder + "normal");
         var image = button.Image;
@@ -353,9 +367,20 @@ public static class MenuKit
         image.Color = Color.White;
         button.Sprites = new SpriteBlock(normal, Picture(host, folder + "hover"), Picture(host, folder + "pressed"),
             Picture(host, folder + "disabled"));
-        // The pictures show the states; only the disabled label dims.
+        // The pictures show the states; the disabled face fades a little.
         button.Colors = new ColorBlock(Color.White, Color.White, Color.White, new Color(1f, 1f, 1f, 0.75f));
     }
+
+    /// <summary>The label and icon of a button that cannot be used now go grey, so that a locked button (the tutorial's,
+    /// the world war's) reads as locked at a glance.</summary>
+    public static void DimWhenLocked(Selectable button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        button.DisabledContentTint = LockedContentTint;
+    }
+
+    /// <summary>Tint of a locked button's label and icon: light text goes to <see cref="Palette.Muted"/>.</summary>
+    public static Color LockedContentTint => new(0.55f, 0.58f, 0.62f, 0.85f);
 
     /// <summary>The label colour of a style.</summary>
     public static Color LabelColor(ButtonStyle style) => style == ButtonStyle.Primary ? Palette.Slate : Palette.Text;
@@ -389,9 +414,15 @@ public static class MenuKit
         backButton.OnClick.AddListener(back ?? menu.Control.LoadLoginScene);
         menu.Keys.AddBack(backButton);
 
+        // The title on a slate plate of its own: amber over a white cloud or a bright sky is hard to read.
+        var titleX = Margin + HeaderButtonSize.X + Gap;
+        var plate = Panel(header.SceneObject, "TitlePlate", Vector2.Zero);
+        plate.RaycastTarget = false;
         var text = Label(header.SceneObject, TitleName, title, TitleFont, Palette.Accent, HorizontalAlign.Left);
-        text.UiRect.Place(new Vector2(0f, 1f), new Vector2(Margin + HeaderButtonSize.X + (2f * Gap), -Margin),
+        text.UiRect.Place(new Vector2(0f, 1f), new Vector2(titleX + TitlePadding, -Margin),
             new Vector2(560f, HeaderButtonSize.Y), new Vector2(0f, 1f));
+        plate.UiRect.Place(new Vector2(0f, 1f), new Vector2(titleX, -Margin),
+            new Vector2(text.PreferredWidth + (2f * TitlePadding), HeaderButtonSize.Y), new Vector2(0f, 1f));
 
         var x = -Margin;
         foreach (var (tab, name, label, icon) in TabRows)

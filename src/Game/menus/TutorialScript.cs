@@ -28,6 +28,10 @@ public sealed class TutorialScript : Component
     public SceneObject? buttonPlayerCountry;
     public SceneObject? buttonCloseProfile;
 
+    /// <summary>The main menu's way to the game modes, which lead on to the missions: shut until the tutorial is over,
+    /// since only the mission button finishes its last step.</summary>
+    public SceneObject? buttonGameMode;
+
     /// <summary>
     /// Which buttons each step leaves usable: troops, team, missions, profile, edit name, edit country, close
     /// profile. Steps 6 and above, and negative ones, leave everything usable.
@@ -95,10 +99,17 @@ public sealed class TutorialScript : Component
         var buttons = new[] { buttonTroops, buttonTeam, buttonMissions, buttonProfile, buttonPlayerName, buttonPlayerCountry, buttonCloseProfile };
         for (var i = 0; i < buttons.Length; i++)
         {
-            if (buttons[i].IsAlive() && buttons[i]!.GetComponentInChildren<Button>(includeInactive: true) is { } button)
-            {
-                button.Interactable = row?[i] ?? true;
-            }
+            SetUsable(buttons[i], row?[i] ?? true);
+        }
+
+        SetUsable(buttonGameMode, row == null);
+    }
+
+    private static void SetUsable(SceneObject? holder, bool usable)
+    {
+        if (holder.IsAlive() && holder!.GetComponentInChildren<Button>(includeInactive: true) is { } button)
+        {
+            button.Interactable = usable;
         }
     }
 

@@ -53,6 +53,10 @@ public class MapManagerScript : Component
     /// the empty flag on the others.</summary>
     public bool menuField;
 
+    /// <summary>How far right of the first base a menu's view opens: the base and its flag stand at the left edge,
+    /// clear of the logo and the menus in the middle, at every width from 4:3 to 21:9.</summary>
+    public const float MenuViewLead = 6.6f;
+
     // Heights (world y, drawn uniformly) of the five backgrounds of view 11.
     private static readonly (float Min, float Max)[] Map11Heights =
     [
@@ -140,7 +144,7 @@ public class MapManagerScript : Component
                 basepref.Layer = BattleLayers.Ensure(Host, BattleLayers.BaseBlockLeft);
                 var local = basepref.Transform.LocalPosition;
                 basepref.Transform.LocalPosition = new Vector3(basepos, local.Y, 0f);
-                MoveCameraTo(basepref.Transform.Position.X);
+                MoveCameraTo(basepref.Transform.Position.X + (menuField ? MenuViewLead : 0f));
                 flag.owner = Sides.Left;
             }
             else if (i == mapsize - 1)

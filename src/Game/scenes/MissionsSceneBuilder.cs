@@ -27,6 +27,7 @@ public static class MissionsSceneBuilder
     public const string ButtonPreviousName = "ButtonPrevious";
     public const string ButtonNextName = "ButtonNext";
     public const string ButtonWorldMapName = "ButtonWorldMap";
+    public const string RewardsName = "Rewards";
 
     /// <summary>The object path of mission button <paramref name="mission"/> (1 … 100).</summary>
     public static string MissionButtonPath(int mission)
@@ -50,9 +51,11 @@ public static class MissionsSceneBuilder
     private static readonly Vector2 ArrowSize = new(96f, 96f);
     private const float ArrowX = 372f;
     private const float RowTop = 636f;
-    private static readonly Vector2 RowSize = new(1376f, 200f);
+    private static readonly Vector2 RowSize = new(1376f, 240f);
     private const float ButtonStep = 130f;
     private const float ButtonSize = 110f;
+    private const float StarY = -100f;
+    private const float StarSize = 34f;
     private static readonly Vector2 PlaySize = new(460f, 150f);
 
     private static readonly Color LockedButton = new(0.62f, 0.62f, 0.62f, 1f);
@@ -228,6 +231,23 @@ public static class MissionsSceneBuilder
                 text.UiRect.Stretch();
             }
         }
+        // A star under each mission, lit once it is won; recoloured whenever the page's group shows.
+        var rewards = UiBuild.Element(group.SceneObject, RewardsName).Stretch();
+        rewards.SceneObject.AddComponent<RewardImagesScript>(r =>
+        {
+            r.greenColor = Palette.Accent;
+            r.grayColor = Palette.Track;
+        });
+        var star = MenuKit.Picture(host, MenuKit.IconFolder + "rate");
+        for (var k = 1; k <= SwipeMenu.MissionsPerPage; k++)
+        {
+            var mission = ((page - 1) * SwipeMenu.MissionsPerPage) + k;
+            var marker = UiBuild.Image(rewards.SceneObject, mission.ToString(CultureInfo.InvariantCulture), star);
+            marker.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2((k - 5.5f) * ButtonStep, StarY), new Vector2(StarSize, StarSize));
+            marker.PreserveAspect = true;
+            marker.RaycastTarget = false;
+        }
+
         group.SceneObject.SetActive(false);
         return group.SceneObject;
     }

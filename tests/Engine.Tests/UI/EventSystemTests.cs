@@ -248,6 +248,42 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void A_locked_button_dims_its_label_and_icon_and_brightens_them_again_when_usable()
+    {
+        using var ui = new UiScene();
+        var button = UiBuild.Button(ui.Root, "ButtonTeam", "TEAM");
+        var dim = new Color(0.5f, 0.5f, 0.5f, 0.8f);
+        button.DisabledContentTint = dim;
+        var label = button.SceneObject.FindChild("Text")!.GetComponent<Text>()!;
+        var icon = UiBuild.Image(button.SceneObject, "Icon");
+        var inner = UiBuild.Button(button.SceneObject, "ButtonInner", "X");
+        var innerLabel = inner.SceneObject.FindChild("Text")!.GetComponent<Text>()!;
+        ui.Host.RunFrames(2);
+        Assert.Equal(Color.White, label.StateTint);
+
+        button.Interactable = false;
+        ui.Host.RunFrames(2);
+        Assert.Equal(dim, label.StateTint);
+        Assert.Equal(dim, icon.StateTint);
+        Assert.Equal(button.Colors.Disabled, button.Image!.StateTint); // the face keeps its own look
+        Assert.Equal(Color.White, innerLabel.StateTint); // a button inside keeps its own state
+
+        button.Interactable = true;
+        ui.Host.RunFrames(2);
+        Assert.Equal(Color.White, label.StateTint);
+        Assert.Equal(Color.White, icon.StateTint);
+
+        // Hidden while locked, shown again usable: bright again.
+        button.Interactable = false;
+        ui.Host.RunFrames(2);
+        button.SceneObject.SetActive(false);
+        button.Interactable = true;
+        button.SceneObject.SetActive(true);
+        ui.Host.RunFrames(2);
+        Assert.Equal(Color.White, label.StateTint);
+    }
+
+    [Fact]
     public void An_image_added_to_a_plain_object_under_a_canvas_gets_a_rectangle_and_draws()
     {
         using var ui = new UiScene();

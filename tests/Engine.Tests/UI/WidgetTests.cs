@@ -111,6 +111,8 @@ public class WidgetTests
 
         ui.Click(dropdown.SceneObject);
         Assert.True(dropdown.IsExpanded);
+        // The list lies over other controls; none of them may show through it.
+        Assert.Equal(1f, dropdown.List!.GetComponent<Image>()!.Color.A);
         var item = dropdown.List!.FindByPath("Viewport/Content/Item 3: United_Kingdom");
         Assert.NotNull(item);
         ui.Click(item);

@@ -290,8 +290,12 @@ public sealed class MenuWidgetTests
         Assert.Equal("button_pressed", Look());
         run.Host.Input.MovePointer(Vector2.Zero);
         run.Host.Input.ReleasePointer();
+        var label = MenuKit.LabelOf(button)!;
+        Assert.Equal(Color.White, label.StateTint);
         button.Interactable = false;
         run.Host.Step();
         Assert.Equal("button_disabled", Look());
+        // A locked button's label goes grey with it, so the tutorial's locks show.
+        Assert.Equal(MenuKit.LockedContentTint, label.StateTint);
     }
 }

@@ -11,7 +11,8 @@ public sealed class ResultPanelTests
     [Theory]
     [InlineData(true, new[] { 3, 1, 2, 1, 4, 1 }, new[] { 0, 0, 0, 0, 0, 0 }, "Spain", "EmptyFlag", 2650, "SPAIN", "ENEMY")]
     [InlineData(false, new[] { 0, 0, 0, 0, 0, 0 }, new[] { 5, 0, 0, 0, 0, 2 }, "United_Kingdom", "United_States_of_America", 0, "UNITED KINGDOM", "UNITED STATES OF AMERICA")]
-    [InlineData(true, new[] { 1 }, new int[0], "", "EmptyFlag", 100, "", "ENEMY")]
+    [InlineData(true, new[] { 1 }, new int[0], "", "EmptyFlag", 100, "YOU", "ENEMY")]
+    [InlineData(false, new[] { 0 }, new int[0], "EmptyFlag", "", 0, "YOU", "ENEMY")]
     public void The_sheet_holds_every_text_of_the_panel(bool victory, int[] player, int[] enemy, string left, string right,
         int exp, string countryLeft, string countryRight)
     {

@@ -65,4 +65,37 @@ public sealed class MainMenuLayoutTests
             }
         }
     }
+
+    /// <summary>The battlefield behind opens with the first base at the left: its flag (the player's) flies clear of
+    /// the logo and the menu on the main menu and on the loader.</summary>
+    [Theory]
+    [InlineData(SceneNames.LoginScene, 1280, 720)]
+    [InlineData(SceneNames.LoginScene, 1024, 768)]
+    [InlineData(SceneNames.LoginScene, 2560, 1080)]
+    [InlineData(SceneNames.LoadingScene, 1280, 720)]
+    [InlineData(SceneNames.LoadingScene, 1024, 768)]
+    public void The_first_bases_flag_flies_clear_of_the_logo_and_the_menu(string scene, int w, int h)
+    {
+        using var run = new GameRun();
+        run.Host.Screen.SetSize(w, h);
+        run.Host.Scenes.LoadNow(scene);
+        run.Host.RunFrames(3);
+        run.Host.UI.Layout();
+
+        var camera = run.Host.Rendering.MainCamera!;
+        var flag = run.Host.FindAllWithTag(Tags.Flag).MinBy(f => f.Transform.Position.X)!;
+        var bounds = flag.FindChild(FlagScript.FlagSquareName)!.GetComponentInChildren<Engine.Rendering.SpriteRenderer>(includeInactive: true)!.Bounds;
+        var pole = camera.WorldToScreen(new Vector3(flag.Transform.Position.X, 0f, 0f)).X;
+        var flagRight = camera.WorldToScreen(new Vector3(bounds.Max.X, 0f, 0f)).X;
+        Assert.True(pole > 0f, $"the pole at {pole} is off the {w}x{h} view");
+
+        var clear = new List<string> { "Canvas/Logo" };
+        if (scene == SceneNames.LoginScene)
+            clear.Add(MainMenu.Column + "Backing");
+        foreach (var path in clear)
+        {
+            var left = UiRect.Of(run.Host.FindByPath(path)!).ScreenRect!.Value.TopLeft.X;
+            Assert.True(flagRight < left, $"the flag ends at {flagRight}, over {path} from {left} at {w}x{h}");
+        }
+    }
 }

@@ -45,6 +45,26 @@ public sealed class MainMenuTests
     }
 
     [Theory]
+    [InlineData(7, 12000, "Rank 7", "12000 / 20000", 0.6f)]
+    [InlineData(0, 0, "Rank 1", "0 / 1800", 0f)]
+    public void The_profile_shows_the_rank_its_badge_and_the_experience_inside_it(int rank, int exp, string rankText, string expText, float fill)
+    {
+        using var menu = new MainMenu(s =>
+        {
+            s.SetInt(PersistentKeys.PlayerRank, rank);
+            s.SetInt(PersistentKeys.PlayerExp, exp);
+        });
+        const string group = MainMenu.Profile + "Frame/Rank/";
+        var shown = Math.Max(rank, 1);
+        menu.Press(MainMenu.TopBar + TutorialScript.ButtonProfileName);
+
+        Assert.Equal(rankText, menu.Get<Text>(group + "TextPlayerRank").Value);
+        Assert.Equal(expText, menu.Get<Text>(group + "TextExp").Value);
+        Assert.Equal(fill, menu.Get<Image>(group + "ExpBar/Fill").FillAmount, 3);
+        Assert.Same(menu.Host.Resources.LoadSprite("Images/Ranks/rank" + shown), menu.Get<Image>(group + "ImageRank").Sprite);
+    }
+
+    [Theory]
     [InlineData(1, 0, false, false)]
     [InlineData(100, 0, false, false)]
     [InlineData(101, 0, true, false)]

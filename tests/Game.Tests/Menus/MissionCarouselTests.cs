@@ -70,6 +70,10 @@ public sealed class MissionCarouselTests
             {
                 Assert.Equal((SwipeMenu.LockedText, SwipeMenu.ButtonScale, 0), (look.Text, look.Scale, look.Actions));
             }
+
+            // The star under a won mission is lit (mission 1's always, every one from "LastLevel" 100).
+            var star = screen.Get<Image>($"{MissionsSceneBuilder.CanvasName}/{MissionsSceneBuilder.MissionRowName}/{MissionsSceneBuilder.GroupName(page)}/{MissionsSceneBuilder.RewardsName}/{m}");
+            Assert.Equal(m < lastLevel || m == 1 || lastLevel >= 100 ? Palette.Accent : Palette.Track, star.Color);
         }
 
         // Another page's buttons are not shown, and the middle card stands larger than its neighbours.

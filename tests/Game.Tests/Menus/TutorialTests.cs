@@ -8,25 +8,28 @@ public sealed class TutorialTests
     private const string EditCountry = MainMenu.Profile + "Frame/" + LoginSceneBuilder.ButtonPlayerCountryName;
     private const string CloseProfile = MainMenu.Profile + "Frame/" + LoginSceneBuilder.ButtonCloseProfileName;
 
-    // Troops, team, missions, profile, edit name, edit country, close profile.
+    private const string GameMode = MainMenu.Column + LoginSceneBuilder.ButtonGameModeName;
+
+    // Troops, team, missions, profile, edit name, edit country, close profile, and the game modes.
     private static readonly string[] Buttons =
     [
         MainMenu.Column + LoginSceneBuilder.ButtonTroopsName,
         MainMenu.Column + LoginSceneBuilder.ButtonTeamName,
         MainMenu.Column + LoginSceneBuilder.ButtonMissionsName,
-        ProfileButton, EditName, EditCountry, CloseProfile,
+        ProfileButton, EditName, EditCountry, CloseProfile, GameMode,
     ];
 
+    // The game modes lead on to the missions without finishing the last step, so they open only after it.
     [Theory]
-    [InlineData(0, "0001100", 0)]
-    [InlineData(1, "0001100", 1)]
-    [InlineData(2, "0001110", 2)]
-    [InlineData(3, "1001111", 3)]
-    [InlineData(4, "1101111", 4)]
-    [InlineData(5, "1111111", 5)]
-    [InlineData(6, "1111111", -1)]
-    [InlineData(9, "1111111", -1)]
-    [InlineData(-2, "1111111", -1)]
+    [InlineData(0, "00011000", 0)]
+    [InlineData(1, "00011000", 1)]
+    [InlineData(2, "00011100", 2)]
+    [InlineData(3, "10011110", 3)]
+    [InlineData(4, "11011110", 4)]
+    [InlineData(5, "11111110", 5)]
+    [InlineData(6, "11111111", -1)]
+    [InlineData(9, "11111111", -1)]
+    [InlineData(-2, "11111111", -1)]
     public void Each_step_shows_its_hint_and_leaves_only_its_buttons_usable(int step, string usable, int hint)
     {
         using var menu = new MainMenu(s => s.SetInt(PersistentKeys.TutorialStep, step));
@@ -92,5 +95,22 @@ public sealed class TutorialTests
 
         Assert.Equal(TutorialSteps.Finished, TutorialSteps.Current(menu.Store));
         Assert.Equal(SceneNames.MissionsScene, menu.Host.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void Once_the_tutorial_is_over_the_game_modes_lead_from_the_main_menu_to_the_missions()
+    {
+        using var menu = new MainMenu(s => s.SetInt(PersistentKeys.TutorialStep, TutorialSteps.Finished));
+
+        int Clicks() => menu.Host.Audio.Played.Count(p => p.Clip == "Sounds/click1" && p.Source == MainAudioSource.ObjectName);
+        var before = Clicks();
+        menu.Press(GameMode);
+        Assert.True(menu.Host.RunUntil(() => menu.Host.ActiveScene.Name == SceneNames.GameModeScene, maxGameSeconds: 3));
+        Assert.Equal(before + 1, Clicks());
+
+        menu.Host.RunFrames(2);
+        menu.Press("Canvas/CardSingleplayer/" + GameModeSceneBuilder.SingleplayerName);
+        Assert.True(menu.Host.RunUntil(() => menu.Host.ActiveScene.Name == SceneNames.MissionsScene, maxGameSeconds: 3));
+        Assert.Equal(TutorialSteps.Finished, TutorialSteps.Current(menu.Store));
     }
 }

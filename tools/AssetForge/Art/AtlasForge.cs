@@ -32,18 +32,15 @@ public static class AtlasForge
     {
         var groups = new List<Group>
         {
-            // Soldiers, their shots, bars, the bases and the small effects every fight shows: one page for the crowd,
-            // with room for the two flags.
-            new("battle", 4096, 600, 208,
+            // Every unit family with its shots, bars, the bases and the small effects every fight shows: units of all
+            // kinds crowd the same stretch of the field and overlap, so they draw from one texture. Room for the flags.
+            new("battle", 4096, 1024, 208,
             [
-                "Sprites/Soldiers/", "Sprites/Bullets/", "Sprites/World/Markers/", "Sprites/World/Base/", "Sprites/Effects/Particles/",
+                "Sprites/Soldiers/", "Sprites/Vehicles/", "Sprites/Panzers/", "Sprites/Tanks/", "Sprites/Cannons/",
+                "Sprites/Helicopters/", "Sprites/Aircraft/", "Sprites/Ballistics/", "Sprites/Drones/", "Sprites/Bullets/",
+                "Sprites/Bombs/", "Sprites/World/Markers/", "Sprites/World/Base/", "Sprites/Effects/Particles/",
                 "Sprites/Effects/CarDust/", "Sprites/Effects/TozDuman/", "Sprites/Effects/Debris/", "Sprites/Effects/Rocks/",
                 "Sprites/Effects/Cukur/", "Sprites/Effects/VehicleBurnEffect/", "Images/stopicon", "Images/moveicon2",
-            ]),
-            new("machines", 2048, 512, 0,
-            [
-                "Sprites/Vehicles/", "Sprites/Panzers/", "Sprites/Tanks/", "Sprites/Cannons/", "Sprites/Helicopters/",
-                "Sprites/Aircraft/", "Sprites/Ballistics/", "Sprites/Drones/", "Sprites/Bombs/",
             ]),
             new("explosions", 2048, 512, 0, ["Sprites/Effects/"]),
         };
