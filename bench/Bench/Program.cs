@@ -3,8 +3,7 @@ using Tervalor.Engine;
 using Tervalor.Engine.Hosting;
 
 // Benchmarks print figures and never fail.
-// Arguments pick benchmarks by name (frame, messages, physics, probe, queries, visual, ui, battle, worldmap); none runs
-// them all.
+// Arguments pick benchmarks by name (frame, messages, physics, probe, queries, visual, ui, battle); none runs them all.
 var only = args.Length > 0 ? new HashSet<string>(args, StringComparer.OrdinalIgnoreCase) : null;
 bool Selected(string name) => only == null || only.Contains(name);
 Console.WriteLine("Tervalor engine benchmarks");
@@ -24,8 +23,6 @@ if (Selected("ui"))
     UiBench.Menu(200, 2_000);
 if (Selected("battle"))
     BattleBench.Simulate(mission: 10, seeds: [7, 8, 9, 10, 11]);
-if (Selected("worldmap"))
-    WorldMapBench.Run(flags: 10_000);
 
 internal sealed class Mover : Component
 {

@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Load test of the flag server on loopback with wrk, on SQLite and (when a PostgreSQL connection string is given)
 # PostgreSQL, each seeded with the same 10,000 flags: the bytes a map open costs, SelectAllFlags.php alone, reads
-# while players write (8 readers, 4 writers at a fixed pace), and InsertFlag.php alone. Prints figures; never fails
-# a build.
+# while players write (8 readers, 4 writers at a fixed pace; plain, and asking for compression as the game does),
+# and InsertFlag.php alone. Prints figures; never fails a build.
 #
 #   bench/FlagServer/run.sh                       # SQLite, plus PostgreSQL if TERVALOR_TEST_POSTGRES is set
 #   CONNECTIONS=8 DURATION=10s WRITE_RATE=700 ROUNDS=3 bench/FlagServer/run.sh
@@ -37,7 +37,7 @@ figures() { # name, wrk output
   local rps median
   rps=$(awk '/Requests\/sec/ {print $2}' <<<"$2")
   median=$(awk '$1 == "50%" {print $2}' <<<"$2")
-  printf '%-34s %12s req/s   median %s\n' "$1" "$rps" "$median"
+  printf '%-44s %12s req/s   median %s\n' "$1" "$rps" "$median"
 }
 
 map_open_bytes() { # label: what one map open costs on the wire, headers included
@@ -53,19 +53,21 @@ map_open_bytes() { # label: what one map open costs on the wire, headers include
   else
     again="no ETag: as above"
   fi
-  printf '%-34s plain %s bytes\n' "$1 map open" "$plain"
-  printf '%-34s asking gzip, br: %s bytes at first, %s bytes later\n' "" "$first" "$later"
-  printf '%-34s unchanged list again: %s bytes\n' "" "$again"
+  printf '%-44s plain %s bytes\n' "$1 map open" "$plain"
+  printf '%-44s asking gzip, br: %s bytes at first, %s bytes later\n' "" "$first" "$later"
+  printf '%-44s unchanged list again: %s bytes\n' "" "$again"
 }
 
-mixed() { # label: 8 readers on SelectAllFlags.php while writers plant flags at a fixed pace
-  local out
+mixed() { # label [encoding]: 8 readers on SelectAllFlags.php while writers plant and take flags at a fixed pace
+  local out name="$1 reads while writing"
+  local accept=()
+  if [ -n "${2:-}" ]; then accept=(-H "Accept-Encoding: $2"); name="$name ($2)"; fi
   python3 "$here/paced_writes.py" "$base" "$write_rate" "$writers" "$seconds" >"$work/paced.txt" &
   local pacer=$!
-  out=$(wrk -t"$threads" -c"$connections" -d"$duration" --latency "${base}SelectAllFlags.php")
+  out=$(wrk -t"$threads" -c"$connections" -d"$duration" --latency "${accept[@]}" "${base}SelectAllFlags.php")
   wait "$pacer"
-  figures "$1 reads while writing" "$out"
-  printf '%-34s %s\n' "$1 writes meanwhile" "$(cat "$work/paced.txt")"
+  figures "$name" "$out"
+  printf '%-44s %s\n' "$1 writes meanwhile" "$(cat "$work/paced.txt")"
 }
 
 bench_store() { # label, server arguments...
@@ -81,6 +83,10 @@ bench_store() { # label, server arguments...
   done
   for _ in $(seq "$rounds"); do
     mixed "$label"
+  done
+  # What the game's client asks for; under steady writes the changed segment is compressed again for each list.
+  for _ in $(seq "$rounds"); do
+    mixed "$label" "gzip, br"
   done
   for _ in $(seq "$rounds"); do
     figures "$label InsertFlag.php" "$(wrk -t"$threads" -c"$connections" -d"$duration" --latency -s "$here/insert.lua" "${base}InsertFlag.php")"

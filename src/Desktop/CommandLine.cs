@@ -22,7 +22,9 @@ public sealed record DesktopOptions
     public int? BenchSprites { get; init; }
     /// <summary>Frame-time benchmark of the battle: units held on the field, or null when not benchmarking.</summary>
     public int? BenchBattleUnits { get; init; }
-    /// <summary>The battle benchmark without a window.</summary>
+    /// <summary>Frame-time benchmark of the world map: flags on it, or null when not benchmarking.</summary>
+    public int? BenchWorldMapFlags { get; init; }
+    /// <summary>The battle or world map benchmark without a window.</summary>
     public bool Headless { get; init; }
     /// <summary>The battle benchmark fields a machine as every eighth unit.</summary>
     public bool BenchMachines { get; init; }
@@ -76,7 +78,9 @@ public static class CommandLine
           --bench [SPRITES]      time frames of the backend showcase with SPRITES extra sprites (default 2000)
           --bench-battle UNITS   time frames of the battle with UNITS units held on the field by the scripted
                                  player; --quit-after gives the measured seconds (default 10)
-          --headless             with --bench-battle: the same battle without a window (CPU time only)
+          --bench-worldmap FLAGS time frames of the world map with FLAGS flags while its view is dragged about, and
+                                 how long the flags take to show; --quit-after gives the measured seconds (default 10)
+          --headless             with --bench-battle or --bench-worldmap: without a window (CPU time only)
           --machines             with --bench-battle: every eighth unit a machine
           --simulate [mission=N] play mission N (default 10) headless with a scripted player and print the
                                  result in one line; no window. Its store is a temporary folder unless
@@ -213,6 +217,14 @@ public static class CommandLine
                     o = o with { BenchBattleUnits = units };
                     break;
                 }
+                case "--bench-worldmap":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var flags) || flags > 100_000)
+                        return Fail(out error, $"--bench-worldmap needs a number of flags from 0 to 100000, not '{v}'");
+                    o = o with { BenchWorldMapFlags = flags };
+                    break;
+                }
                 case "--flag-server":
                 {
                     var v = Value();
@@ -307,8 +319,11 @@ public static class CommandLine
 
         if (o.SimulateMission != null && (o.Scene != null || o.ScreenshotPath != null || o.BenchSprites != null || o.QuitAfter != null || o.Fullscreen != null))
             return Fail(out error, "--simulate runs without a window; it does not go with --scene, --screenshot, --bench, --quit-after, --windowed or --fullscreen");
-        if ((o.Headless || o.BenchMachines) && o.BenchBattleUnits == null)
-            return Fail(out error, "--headless and --machines only go with --bench-battle");
+        if ((o.Headless && o.BenchBattleUnits == null && o.BenchWorldMapFlags == null) || (o.BenchMachines && o.BenchBattleUnits == null))
+            return Fail(out error, "--headless only goes with --bench-battle or --bench-worldmap, and --machines with --bench-battle");
+        var otherRun = o.BenchBattleUnits != null || o.SimulateMission != null || o.BenchSprites != null || o.Scene != null || o.ScreenshotPath != null;
+        if (o.BenchWorldMapFlags != null && otherRun)
+            return Fail(out error, "--bench-worldmap does not go with --bench-battle, --simulate, --bench, --scene or --screenshot");
         if (o.BenchBattleUnits != null && (o.SimulateMission != null || o.BenchSprites != null || o.Scene != null || o.ScreenshotPath != null))
             return Fail(out error, "--bench-battle does not go with --simulate, --bench, --scene or --screenshot");
         if (sawTimeLimit && o.SimulateMission == null) return Fail(out error, "--time-limit only goes with --simulate");

@@ -38,8 +38,9 @@ namespace Tervalor.Desktop
                 return ExitOk;
             }
 
-            // One game per data folder; a simulation on its own temporary folder shares nothing.
-            var dataFolder = options.SimulateMission != null ? options.DataDir : options.DataDir ?? DataDirectories.Data;
+            // One game per data folder; a simulation or a benchmark on its own temporary folder shares nothing.
+            var ownFolder = options.SimulateMission != null || options.BenchBattleUnits != null || options.BenchWorldMapFlags != null;
+            var dataFolder = ownFolder ? options.DataDir : options.DataDir ?? DataDirectories.Data;
             using var folderLock = dataFolder != null ? DataFolderLock.Take(dataFolder) : null;
             if (folderLock?.State == DataFolderLockState.InUse)
             {
@@ -61,6 +62,19 @@ namespace Tervalor.Desktop
                 try
                 {
                     return BattleFrameBench.Run(options, units);
+                }
+                catch (NoDisplayException e)
+                {
+                    Console.Error.WriteLine($"Tervalor cannot open its window: {e.Message}");
+                    return ExitNoDisplay;
+                }
+            }
+
+            if (options.BenchWorldMapFlags is int flags)
+            {
+                try
+                {
+                    return WorldMapFrameBench.Run(options, flags);
                 }
                 catch (NoDisplayException e)
                 {

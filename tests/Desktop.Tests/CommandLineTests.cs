@@ -27,6 +27,8 @@ public class CommandLineTests
         { "--bench --quit-after 5", o => o.BenchSprites == 2000 && o.QuitAfter == 5 },
         { "--bench-battle 400 --quit-after 5", o => o is { BenchBattleUnits: 400, QuitAfter: 5, Headless: false, BenchMachines: false } },
         { "--bench-battle 60 --headless --machines", o => o is { BenchBattleUnits: 60, Headless: true, BenchMachines: true } },
+        { "--bench-worldmap 10000 --quit-after 5", o => o is { BenchWorldMapFlags: 10000, QuitAfter: 5, Headless: false } },
+        { "--bench-worldmap 200 --headless", o => o is { BenchWorldMapFlags: 200, Headless: true } },
         { "--simulate mission=10 --seed 7", o => o is { SimulateMission: 10, Seed: 7 } },
         { "--simulate", o => o.SimulateMission == CommandLine.DefaultSimulateMission && o.SimulateTimeLimit == CommandLine.DefaultSimulateTimeLimit },
         { "--simulate --seed 3", o => o is { SimulateMission: 10, Seed: 3 } },
@@ -98,7 +100,10 @@ public class CommandLineTests
     [InlineData("--simulate --speed", "--speed needs 1, 2 or 3, not ''")]
     [InlineData("--bench-battle", "--bench-battle needs a number of units")]
     [InlineData("--bench-battle -1", "--bench-battle needs a number of units")]
-    [InlineData("--headless", "--headless and --machines only go with --bench-battle")]
+    [InlineData("--headless", "--headless only goes with --bench-battle or --bench-worldmap")]
+    [InlineData("--bench-worldmap 10 --machines", "--machines with --bench-battle")]
+    [InlineData("--bench-worldmap many", "--bench-worldmap needs a number of flags")]
+    [InlineData("--bench-worldmap 10 --scene LoginScene", "--bench-worldmap does not go with")]
     [InlineData("--bench-battle 10 --simulate", "--bench-battle does not go with")]
     [InlineData("--simulate --time-limit 0", "--time-limit needs a number of seconds above 0, not '0'")]
     [InlineData("--simulate --time-limit soon", "--time-limit needs a number of seconds")]

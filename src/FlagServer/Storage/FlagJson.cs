@@ -26,8 +26,6 @@ internal static class FlagJson
         return [.. buffer];
     }
 
-    public static byte[] Flag(FlagRecord flag) => Flag(flag.FlagId, flag.Fields);
-
     private static void Member(List<byte> buffer, string prefix, string value)
     {
         Append(buffer, prefix);

@@ -84,6 +84,10 @@ internal sealed partial class PostgresFlagStore : IFlagStore
             settings.CancellationTimeout = -1;
         if (!given.Contains("MAXAUTOPREPARE"))
             settings.MaxAutoPrepare = 16;
+        // The store keeps no session state (no temporary tables, session locks or listens), so a connection going
+        // back to the pool needs no reset statements in front of its next batch.
+        if (!given.Contains("NORESETONCLOSE"))
+            settings.NoResetOnClose = true;
         dataSource = builder.Build();
         this.timeout = timeout;
         loadTimeout = TimeSpan.FromTicks(Math.Max(timeout.Ticks * 10, TimeSpan.FromSeconds(30).Ticks));

@@ -13,15 +13,16 @@ public static class ScreenParts
 {
     public const string MapFolder = "Images/Missions/map";
 
-    /// <summary>The battlefield pictures are 16:9; this size covers every canvas from 4:3 to 21:9.</summary>
-    public static readonly Vector2 CoverSize = new(2520f, 1418f);
+    /// <summary>The same battlefields at full size, for a picture that covers the screen.</summary>
+    public const string BackdropFolder = "Images/Missions/backdrop";
 
     /// <summary>The picture of battlefield <paramref name="map"/> (1 … 11) over the whole canvas.</summary>
     public static Image MapPicture(SceneObject canvas, string name, int map)
     {
-        var picture = UiBuild.Image(canvas, name, canvas.Host.Resources.LoadSprite(MapFolder + map.ToString(CultureInfo.InvariantCulture)));
-        picture.UiRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, CoverSize);
+        var picture = UiBuild.Image(canvas, name, canvas.Host.Resources.LoadSprite(BackdropFolder + map.ToString(CultureInfo.InvariantCulture)));
+        picture.UiRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, CoverCanvas.SizeFor(1920f));
         picture.RaycastTarget = false;
+        picture.SceneObject.AddComponent<CoverCanvas>();
         return picture;
     }
 
@@ -51,6 +52,27 @@ public static class ScreenParts
         });
         bar.SceneObject.SetActive(false);
         return bar.SceneObject;
+    }
+}
+
+/// <summary>
+/// Keeps a 16:9 picture just covering the canvas at every window shape: 1080 high (its sides cut) up to 16:9, as wide
+/// as the canvas beyond. Blown up no more than it must be, it stays as sharp as it can.
+/// </summary>
+public sealed class CoverCanvas : Component
+{
+    public static Vector2 SizeFor(float canvasWidth) => new(Math.Max(1920f, canvasWidth), Math.Max(1080f, canvasWidth * 9f / 16f));
+
+    protected override void OnStart() => Fit();
+
+    protected override void OnFrame() => Fit();
+
+    private void Fit()
+    {
+        var rect = Engine.UI.UiRect.Of(SceneObject);
+        var size = SizeFor(Host.UI.Viewport.Size.X);
+        if (rect.SizeDelta != size)
+            rect.SizeDelta = size;
     }
 }
 

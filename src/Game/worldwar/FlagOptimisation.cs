@@ -7,6 +7,8 @@ namespace Tervalor.Game;
 /// Keeps a map with many flags cheap: every <see cref="timeInterval"/> seconds the flags (objects tagged "SetFlag")
 /// farther than <see cref="distance"/> from the main camera are switched off, and those switched off that have come
 /// back within it are switched on again. A flag switched off draws nothing and is out of the physics world.
+/// <para>When a flag list arrives, thousands of flags appear in one frame: the far ones are switched off in that same
+/// frame, before it is drawn, so the map never draws them all at once.</para>
 /// </summary>
 public sealed class FlagOptimisation : Component
 {
@@ -15,12 +17,25 @@ public sealed class FlagOptimisation : Component
     public float timeInterval = 0.1f;
 
     private readonly List<SceneObject> found = [];
+    private int objectsSeen;
 
     protected override void OnStart()
     {
         passiveFlags.Clear();
         CallRepeating(nameof(SetPassiveFlags), timeInterval, timeInterval);
         CallRepeating(nameof(SetActiveFlags), timeInterval, timeInterval);
+    }
+
+    protected override void OnAfterFrame()
+    {
+        // New objects (a flag load, most likely) since the last frame: look at once rather than at the next pass.
+        var objects = Host.ObjectCount;
+        if (objects > objectsSeen)
+        {
+            SetPassiveFlags();
+        }
+
+        objectsSeen = Host.ObjectCount;
     }
 
     public void SetPassiveFlags()

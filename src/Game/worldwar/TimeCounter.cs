@@ -116,8 +116,16 @@ public sealed class TimeCounter : Component
     public static string Format(int seconds)
     {
         seconds = Math.Max(0, seconds);
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", seconds / 60, seconds % 60);
+        if (seconds >= Shown.Length)
+        {
+            return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", seconds / 60, seconds % 60);
+        }
+
+        // The countdown shows a new text every second: each is made once.
+        return Shown[seconds] ??= string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", seconds / 60, seconds % 60);
     }
+
+    private static readonly string?[] Shown = new string?[100 * 60];
 
     /// <summary>A local date and time as general date-time text. Written the same way on every machine, so a
     /// change of the computer's language or calendar cannot make it unreadable.</summary>

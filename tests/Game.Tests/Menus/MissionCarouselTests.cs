@@ -36,6 +36,27 @@ public sealed class MissionCarouselTests
 
     private readonly record struct SceneObjectLook(bool Shown, string? Picture, Engine.Color Text, float Scale, int Actions);
 
+    /// <summary>The battlefield behind the carousel covers the window at every shape and, at 1280 x 720, is drawn at
+    /// its own size: blown up from a small picture it looked soft.</summary>
+    [Theory]
+    [InlineData(1280, 720, 1.05f)]
+    [InlineData(1920, 1080, 1.55f)]
+    [InlineData(1024, 768, 1.2f)]
+    [InlineData(2520, 1080, 2.05f)]
+    public void The_battlefield_behind_covers_the_window_without_being_blown_up(int w, int h, float most)
+    {
+        using var screen = Open(25);
+        screen.Host.Screen.SetSize(w, h);
+        screen.Host.RunFrames(2);
+        screen.Host.UI.Layout();
+        var map = screen.Find($"{MissionsSceneBuilder.CanvasName}/Map3");
+        var (at, size) = UiRect.Of(map).ScreenRect!.Value;
+
+        Assert.True(at.X <= 0.5f && at.Y <= 0.5f && at.X + size.X >= w - 0.5f && at.Y + size.Y >= h - 0.5f, $"{at} {size} leaves part of {w}x{h} bare");
+        var picture = map.GetComponent<Image>()!.Sprite!;
+        Assert.InRange(size.X / picture.Rect.Width, 0.5f, most);
+    }
+
     [Theory]
     // last level, page opened, first mission shown
     [InlineData(1, 1)]

@@ -301,6 +301,26 @@ public class WorldMapTests
     }
 
     [Fact]
+    public void Browsing_over_flags_allocates_nothing_frame_after_frame()
+    {
+        using var map = OpenNeighbours();
+        // Over two flags at once: the probe walks both, names the nearer and keeps the panel up to date.
+        map.LookAt(Home + new Vector2(3f, 0.62f));
+        Assert.Equal("Jan", map.EnemyName);
+        map.Host.RunFrames(120);
+
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 4; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            map.Host.RunFrames(60);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, fewest);
+    }
+
+    [Fact]
     public void Dragging_moves_the_view_so_the_spot_grabbed_stays_under_the_pointer()
     {
         using var map = OpenNeighbours();

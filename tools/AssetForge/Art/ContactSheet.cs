@@ -13,7 +13,8 @@ public static class ContactSheet
     private static readonly string[] Folders = ["Sprites", "Images", "SquareImages", "Prefabs"];
 
     // Country flags are many and belong to their own generator's review.
-    private static readonly string[] Skipped = ["Prefabs/flags_style1_small/"];
+    // The mission screen's backdrops are its page pictures again at full size.
+    private static readonly string[] Skipped = ["Prefabs/flags_style1_small/", "Images/Missions/backdrop"];
 
     private const int Columns = 16;
     private const int CellW = 120;

@@ -28,14 +28,17 @@ internal sealed class Preview(Sink sink)
         Render(mission, cameraX, backgroundNo, backgroundY, false,
             p => p.Save(Path.Combine(outDir, $"preview-m{mission}-{backgroundNo}-y{(int)backgroundY}-x{(int)cameraX}.png")));
 
-    /// <summary>The picture of a battlefield for its mission page: the view without the base's buttons, at half size.</summary>
-    public void MissionPicture(int mission, string path) =>
+    /// <summary>The picture of a battlefield for its mission page: the view without the base's buttons, at half size
+    /// for the page's card, and whole (1280 x 720) at <paramref name="backdropPath"/> for the screen behind the
+    /// carousel, which covers the window and would look soft blown up from the card's.</summary>
+    public void MissionPicture(int mission, string path, string backdropPath) =>
         Render(mission, 12, 2, 4, true, p =>
         {
             using var small = new Pic(640, 360);
             using var img = p.Snapshot();
             small.C.DrawImage(img, new SKRect(0, 0, 640, 360), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
             sink.Save(small, path, "missions");
+            sink.Save(p, backdropPath, "missions");
         });
 
     /// <summary>A battle view of 1280 x 720 without the base's buttons, handed to <paramref name="use"/> to build on.</summary>

@@ -57,16 +57,21 @@ internal static class WorldForge
     {
         var preview = new Preview(sink);
         var list = new System.Text.Json.Nodes.JsonArray();
+        var backdrops = new System.Text.Json.Nodes.JsonArray();
         for (var m = 1; m <= 11; m++)
         {
             var path = $"Images/Missions/map{m}";
-            preview.MissionPicture(m, path);
+            var backdrop = $"Images/Missions/backdrop{m}";
+            preview.MissionPicture(m, path, backdrop);
             list.Add(path);
+            backdrops.Add(backdrop);
         }
         sink.Sections["missionPictures"] = new System.Text.Json.Nodes.JsonObject
         {
-            ["note"] = "The battlefield picture of each mission page (Map1 ... Map11), 640 x 360, a mock battle view.",
+            ["note"] = "The battlefield picture of each mission page (Map1 ... Map11), 640 x 360, a mock battle view; " +
+                "the same view at 1280 x 720 behind the mission screen's carousel.",
             ["list"] = list,
+            ["backdrops"] = backdrops,
         };
     }
 
