@@ -28,7 +28,9 @@ public sealed class ShrinkToFit : Component
 
         fitted = text.Value;
         text.FontSize = MaxFontSize;
-        var width = UiRect.Of(SceneObject).SizeDelta.X;
+        // The laid-out width: a box stretched between anchors has no width of its own.
+        var rect = UiRect.Of(SceneObject);
+        var width = rect.AnchorMin.X == rect.AnchorMax.X ? rect.SizeDelta.X : rect.CanvasRect.Width;
         var needed = text.PreferredWidth;
         if (width > 0f && needed > width)
         {

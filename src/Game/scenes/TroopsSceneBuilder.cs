@@ -295,17 +295,27 @@ public static class TroopsSceneBuilder
         card.UiRect.OffsetMin = new Vector2((2f * MenuKit.Margin) + PanelSize.X, MenuKit.Margin);
         card.UiRect.OffsetMax = new Vector2(-MenuKit.Margin, MenuKit.Margin + CardHeight);
 
+        // The texts keep to the room left of the take button, which a 4:3 window makes narrow.
         var name = MenuKit.Label(card.SceneObject, "TextName", "", 64f, Palette.Text, HorizontalAlign.Left);
-        name.UiRect.Place(new Vector2(0f, 1f), new Vector2(36f, -30f), new Vector2(760f, 76f), new Vector2(0f, 1f));
+        BesideAction(name.UiRect, -30f, 76f);
         name.SceneObject.AddComponent<ShrinkToFit>(s =>
         {
             s.MaxFontSize = 64f;
             s.MinFontSize = 36f;
         });
         var status = MenuKit.Paragraph(card.SceneObject, "TextStatus", "", 32f, Palette.Caption);
-        status.UiRect.Place(new Vector2(0f, 1f), new Vector2(36f, -122f), new Vector2(760f, 100f), new Vector2(0f, 1f));
+        BesideAction(status.UiRect, -122f, 100f);
         menu.textName = name;
         menu.textStatus = status;
         return card.SceneObject;
+    }
+
+    private static void BesideAction(UiRect rect, float top, float height)
+    {
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(1f, 1f);
+        rect.Pivot = new Vector2(0f, 1f);
+        rect.OffsetMin = new Vector2(36f, top - height);
+        rect.OffsetMax = new Vector2(-(32f + ActionSize.X + 24f), top);
     }
 }
