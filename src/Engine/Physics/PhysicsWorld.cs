@@ -174,14 +174,20 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
 
     // ---- the step ----
 
+    public long LibraryAllocated { get; private set; }
+
     public void Step(float deltaTime)
     {
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         EnsureStructure();
+        LibraryAllocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
         SyncBodies();
         Compact();
         if (pairsDirty)
             PokeNewPairs();
+        bytes = GC.GetAllocatedBytesForCurrentThread();
         World.Step(deltaTime);
+        LibraryAllocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
         WriteBack();
         FindOwnTriggers();
         indexDirty = true;
