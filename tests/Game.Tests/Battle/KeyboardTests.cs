@@ -252,6 +252,8 @@ public sealed class KeyboardTests
         Tap(battle, Key.Escape);
         Assert.False(options.IsShowing);
         Assert.True(battle.Ui("PanelPause/Content").ActiveSelf);
+        // The press that opened the options hid its button mid-press: it is back to its size.
+        Assert.Equal(System.Numerics.Vector3.One, battle.Ui("PanelPause/Content/ButtonOptions").Transform.LocalScale);
         Assert.True(battle.Manager.panelPause!.ActiveSelf);
         Assert.Equal(0f, battle.Host.Time.TimeScale);
 
