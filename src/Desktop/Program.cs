@@ -203,8 +203,12 @@ namespace Tervalor.Desktop
             // The frame benchmark measures drawing alone; everything else gets the world map's server.
             using var flagServer = options.BenchSprites == null ? FlagServerLink.Open(settings, dataFolder, assets, log) : null;
             DesktopLoop? loop = null;
-            var scene = SceneCatalog.Register(host, backend, options, () => loop?.QuitRequested = true, settings, flagServer?.Client);
+            var scene = SceneCatalog.Register(host, backend, options, () => loop?.QuitRequested = true, settings, flagServer?.Client,
+                log.Directory);
 
+            // The window opens as the last run left it, unless the command line says otherwise.
+            var memory = options.BenchSprites == null ? new WindowMemory(host.Store) : null;
+            if (memory != null) backend.WindowOptions = memory.Restore(windowOptions, options);
             backend.Open();
             backend.TargetFrameRate = options.BenchSprites != null ? 0 : GameFrameRate;
             if (options.BenchSprites == null) GameWiring.BeforeFirstScene(host);
@@ -212,8 +216,9 @@ namespace Tervalor.Desktop
 
             var times = options.BenchSprites != null ? new FrameTimes() : null;
             var loopOptions = options.BenchSprites != null && options.QuitAfter == null ? options with { QuitAfter = 8 } : options;
-            loop = new DesktopLoop(host, backend, loopOptions, log) { Times = times };
+            loop = new DesktopLoop(host, backend, loopOptions, log) { Times = times, Memory = memory };
             loop.Run();
+            memory?.Remember(backend.Window);
             if (times != null) Bench.Report(times, options, backend, log);
             return ExitOk;
         }
