@@ -12,6 +12,8 @@ public sealed record DesktopOptions
     public bool? Fullscreen { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>True when --size gave the window's size (over the one the last run left).</summary>
+    public bool SizeGiven { get; init; }
     public string? Scene { get; init; }
     public string? ScreenshotPath { get; init; }
     public double ScreenshotAfter { get; init; } = CommandLine.DefaultScreenshotAfter;
@@ -65,9 +67,10 @@ public static class CommandLine
           --help                 show this text and exit
           --data-dir DIR         keep the store and other data in DIR (default: $XDG_DATA_HOME/tervalor)
           --seed N               seed of the random source, for replaying a run
-          --windowed             open in a window (the default)
+          --windowed             open in a window (the default, unless the last run left it borderless or
+                                 fullscreen)
           --fullscreen           open borderless fullscreen (F11 or Alt+Enter toggles it)
-          --size WxH             window size in pixels (default 1280x720)
+          --size WxH             window size in pixels (default: as the last run left it, first 1280x720)
           --scene NAME           start in the named scene instead of the start scene
           --screenshot FILE      save a PNG of the window to FILE ...
           --after SECONDS        ... this many seconds after the start (default 1)
@@ -159,7 +162,7 @@ public static class CommandLine
                     var v = Value();
                     if (!TryParseSize(v, out var w, out var h))
                         return Fail(out error, $"--size needs WIDTHxHEIGHT such as 1280x720 (each 1 to {MaxWindowSide}), not '{v}'");
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 }
                 case "--scene":

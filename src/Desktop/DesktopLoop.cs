@@ -31,6 +31,9 @@ public sealed class DesktopLoop(Host host, RaylibBackend backend, DesktopOptions
 
     public FrameTimes? Times { get; init; }
 
+    /// <summary>Keeps the window's size, place and mode in the store as they change (checked about once a second).</summary>
+    public WindowMemory? Memory { get; init; }
+
     // Set from signal handlers too, on another thread.
     private volatile bool quitRequested;
 
@@ -46,6 +49,7 @@ public sealed class DesktopLoop(Host host, RaylibBackend backend, DesktopOptions
         var start = backend.Seconds;
         var shotTaken = options.ScreenshotPath == null;
         var failing = 0;
+        var remembered = 0.0;
         var frame = new Stopwatch();
         while (!QuitRequested)
         {
@@ -72,6 +76,11 @@ public sealed class DesktopLoop(Host host, RaylibBackend backend, DesktopOptions
             }
 
             var elapsed = backend.Seconds - start;
+            if (Memory != null && elapsed - remembered >= 1.0)
+            {
+                remembered = elapsed;
+                Memory.Remember(backend.Window);
+            }
             if (!shotTaken && elapsed >= options.ScreenshotAfter)
             {
                 shotTaken = true;

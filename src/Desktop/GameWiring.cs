@@ -13,14 +13,18 @@ public static class GameWiring
     /// <param name="quit">Closes the program after the current frame (the game's quit).</param>
     /// <param name="settings">The build settings; null: read from the assets, the user's config and the environment.</param>
     /// <param name="flagServer">The world map's flag server; null: the one the settings name.</param>
+    /// <param name="logFolder">The folder of the run's log files, shown in the options.</param>
     public static void Register(Host host, RaylibBackend? backend, Action? quit = null, BuildSettings? settings = null,
-        IFlagServerClient? flagServer = null) =>
+        IFlagServerClient? flagServer = null, string? logFolder = null) =>
         TervalorGame.Register(host, new GameOptions
         {
             Settings = settings,
             FrameRateSink = backend == null ? null : rate => backend.TargetFrameRate = rate,
             TexturePixels = backend == null ? null : path => ReadPixels(backend, path),
             Quit = quit,
+            Window = backend == null ? null : new DesktopGameWindow(backend),
+            OpenFolder = backend == null ? null : backend.OpenFolder,
+            LogFolder = logFolder,
             FlagServer = flagServer,
         });
 

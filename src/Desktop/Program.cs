@@ -202,7 +202,8 @@ namespace Tervalor.Desktop
                 : null;
             var times = options.BenchSprites != null ? new FrameTimes() : null;
             var loopOptions = options.BenchSprites != null && options.QuitAfter == null ? options with { QuitAfter = 8 } : options;
-            var loop = new DesktopLoop(host, backend, loopOptions, log) { Times = times };
+            var memory = options.BenchSprites == null ? new WindowMemory(host.Store) : null;
+            var loop = new DesktopLoop(host, backend, loopOptions, log) { Times = times, Memory = memory };
             // SIGTERM (a logout, a shutdown, kill) and Ctrl+C quit as the game's own quit does: the frame ends, then
             // the flag server stops and the window closes as the program unwinds, with the store saved as always.
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => QuitOnSignal(context, loop, log));
@@ -211,13 +212,17 @@ namespace Tervalor.Desktop
             var settings = BuildSettings.Load(assets, overrides: overrides, warn: host.Log.Warning);
             // The frame benchmark measures drawing alone; everything else gets the world map's server.
             using var flagServer = options.BenchSprites == null ? FlagServerLink.Open(settings, dataFolder, assets, log) : null;
-            var scene = SceneCatalog.Register(host, backend, options, () => loop.QuitRequested = true, settings, flagServer?.Client);
+            var scene = SceneCatalog.Register(host, backend, options, () => loop.QuitRequested = true, settings, flagServer?.Client,
+                log.Directory);
 
+            // The window opens as the last run left it, unless the command line says otherwise.
+            if (memory != null) backend.WindowOptions = memory.Restore(windowOptions, options);
             backend.Open();
             backend.TargetFrameRate = options.BenchSprites != null ? 0 : GameFrameRate;
             if (options.BenchSprites == null) GameWiring.BeforeFirstScene(host);
             host.Scenes.LoadNow(scene);
             loop.Run();
+            memory?.Remember(backend.Window);
             if (times != null) Bench.Report(times, options, backend, log);
             return ExitOk;
         }

@@ -9,10 +9,10 @@ public static class SceneCatalog
 {
     /// <summary>Registers the scenes and returns the name to start in; unknown names are refused before any window opens.</summary>
     public static string Register(Host host, RaylibBackend? backend, DesktopOptions options, Action? quit = null,
-        Game.BuildSettings? settings = null, Game.IFlagServerClient? flagServer = null)
+        Game.BuildSettings? settings = null, Game.IFlagServerClient? flagServer = null, string? logFolder = null)
     {
         BackendShowcase.Register(host, backend);
-        GameWiring.Register(host, backend, quit, settings, flagServer);
+        GameWiring.Register(host, backend, quit, settings, flagServer, logFolder);
         if (options.BenchSprites != null) return ShowcaseLayout.SceneName;
         var scene = options.Scene ?? StartScene(host);
         if (!host.Scenes.IsRegistered(scene)) throw new UnknownSceneException(scene);

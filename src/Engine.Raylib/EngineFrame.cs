@@ -91,7 +91,7 @@ public static class EngineFrame
         {
             if (k == Key.None) continue;
             var name = k.ToString();
-            if (k == Key.KeypadEnter) name = nameof(KeyboardKey.KpEnter);
+            if (name.StartsWith("Keypad", StringComparison.Ordinal)) name = "Kp" + name["Keypad".Length..];
             else if (name.StartsWith("Digit", StringComparison.Ordinal) && name.Length == 6) name = digits[name[5] - '0'];
             if (Enum.TryParse(name, out KeyboardKey rk)) result.Add((k, rk));
         }

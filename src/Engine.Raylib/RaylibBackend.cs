@@ -39,7 +39,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
 {
     private readonly Dictionary<int, int> voices = [];
     private bool wasFocused = true;
-    private readonly WindowOptions windowOptions;
+    private WindowOptions windowOptions;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly InputPoller poller = new();
     private readonly DrawList drawList = new();
@@ -55,6 +55,18 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     }
 
     public string AssetRoot { get; }
+
+    /// <summary>How the window opens; may change until <see cref="Open"/>.</summary>
+    public WindowOptions WindowOptions
+    {
+        get => windowOptions;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (window != null) throw new InvalidOperationException("the window is open already");
+            windowOptions = value;
+        }
+    }
 
     public IGraphics Graphics => this;
     public IInputSource Input => this;
@@ -145,6 +157,12 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
             log.Warning($"Not opening \"{url}\": only http and https addresses are opened");
             return false;
         }
+        return StartOpener(url!, $"\"{url}\"");
+    }
+
+    // The desktop's opener with one argument, never a shell: nothing in the argument can make it run anything else.
+    private bool StartOpener(string argument, string what)
+    {
         try
         {
             var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
@@ -153,13 +171,13 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
-            psi.ArgumentList.Add(url!);
+            psi.ArgumentList.Add(argument);
             using var p = Process.Start(psi);
             return p != null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            log.Warning($"Could not open \"{url}\": {e.Message}");
+            log.Warning($"Could not open {what}: {e.Message}");
             return false;
         }
     }
@@ -187,6 +205,20 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         }
     }
 
+    /// <summary>
+    /// Shows a folder in the desktop's file manager. The folder must exist and its path be absolute; it goes to the
+    /// opener as one argument, never through a shell, so no name can make it run anything else.
+    /// </summary>
+    public bool OpenFolder(string? folder)
+    {
+        if (string.IsNullOrWhiteSpace(folder) || folder.Any(char.IsControl) || !Path.IsPathFullyQualified(folder) || !Directory.Exists(folder))
+        {
+            log.Warning($"Not opening \"{folder}\": not an existing folder");
+            return false;
+        }
+        return StartOpener(Path.GetFullPath(folder), $"the folder \"{folder}\"");
+    }
+
     public static bool IsOpenableUrl(string? url) =>
         !string.IsNullOrWhiteSpace(url)
         && url.Length <= 2048
@@ -209,9 +241,22 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
 
     // ---- input ----
 
+    private (DisplayMode Mode, int Width, int Height)? windowRequest;
+
+    /// <summary>Asks for the window in <paramref name="mode"/>, framed at <paramref name="width"/> × <paramref name="height"/>;
+    /// done at the next poll, between two frames.</summary>
+    public void RequestWindow(DisplayMode mode, int width, int height) => windowRequest = (mode, width, height);
+
     public void Poll(Host host)
     {
         if (window == null) return;
+        if (windowRequest is { } ask)
+        {
+            windowRequest = null;
+            if (ask.Mode == DisplayMode.Windowed && window.Mode != DisplayMode.Windowed) window.SetMode(DisplayMode.Windowed);
+            if (ask.Width > 0 && ask.Height > 0) window.SetWindowedSize(ask.Width, ask.Height);
+            window.SetMode(ask.Mode);
+        }
         LastInput = poller.Poll(window.Layout);
         window.Update(LastInput);
         EngineFrame.Feed(host, LastInput, window.Layout, IsWindowFocused(), ref wasFocused);

@@ -129,6 +129,7 @@ public sealed class DataFolderTests : IDisposable
             var store = new Engine.Store.KeyValueStore(Path.Combine(data, "store.json"));
             Assert.Equal(12, store.GetInt("LastLevel"));
             Assert.Equal("Çağrı", store.GetString("PlayerName"));
+            Assert.True(store.GetInt(Game.Preferences.WindowWidth) > 0, "the window was not kept as the game quit");
             Assert.Empty(Directory.GetFiles(data, "store.json.broken-*"));
             using var again = DataFolderLock.Take(data);
             Assert.Equal(DataFolderLockState.Taken, again.State);

@@ -21,6 +21,10 @@ public class InputMappingTests
     [InlineData(Key.Digit7, Raylib_cs.KeyboardKey.Seven)]
     [InlineData(Key.Backspace, Raylib_cs.KeyboardKey.Backspace)]
     [InlineData(Key.F11, Raylib_cs.KeyboardKey.F11)]
+    [InlineData(Key.Keypad3, Raylib_cs.KeyboardKey.Kp3)]
+    [InlineData(Key.KeypadAdd, Raylib_cs.KeyboardKey.KpAdd)]
+    [InlineData(Key.Equal, Raylib_cs.KeyboardKey.Equal)]
+    [InlineData(Key.Grave, Raylib_cs.KeyboardKey.Grave)]
     public void KeysMapByMeaning(Key engine, Raylib_cs.KeyboardKey raylib) =>
         Assert.Contains((engine, raylib), EngineFrame.Keys);
 

@@ -14,8 +14,10 @@ public sealed class GameRun : IDisposable
     /// <param name="flagServer">The run's flag server; null: the settings' (none in the shipped settings).</param>
     /// <param name="clock">The run's wall clock; null: the system's.</param>
     /// <param name="backend">The run's platform; null: the null backend over the assets.</param>
+    /// <param name="platform">What the desktop adds to the game's options (its window, a folder opener).</param>
     public GameRun(BuildSettings? settings = null, string? dataDirectory = null, string? version = null, string? assetsRoot = null,
-        IFlagServerClient? flagServer = null, TimeProvider? clock = null, Engine.Hosting.IBackend? backend = null)
+        IFlagServerClient? flagServer = null, TimeProvider? clock = null, Engine.Hosting.IBackend? backend = null,
+        Func<GameOptions, GameOptions>? platform = null)
     {
         ownsFolder = dataDirectory == null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("tervalor-game-").FullName;
@@ -23,14 +25,15 @@ public sealed class GameRun : IDisposable
         FlagServer = flagServer;
         Clock = clock;
         Host = HeadlessHost.Create(new HostOptions { DataDirectory = DataDirectory, AssetsRoot = assetsRoot ?? Paths.Assets, Seed = 7, Backend = backend });
-        TervalorGame.Register(Host, new GameOptions
+        var options = new GameOptions
         {
             Settings = Settings,
             ApplicationVersion = version,
             FrameRateSink = FrameRates.Add,
             FlagServer = flagServer,
             Clock = clock,
-        });
+        };
+        TervalorGame.Register(Host, platform?.Invoke(options) ?? options);
     }
 
     public IFlagServerClient? FlagServer { get; }
@@ -51,10 +54,10 @@ public sealed class GameRun : IDisposable
     public Engine.Store.KeyValueStore Store => Host.Store;
 
     /// <summary>Ends this run and starts the next one on the same store folder (the caller disposes both).</summary>
-    public GameRun NextRun(BuildSettings? settings = null)
+    public GameRun NextRun(BuildSettings? settings = null, Func<GameOptions, GameOptions>? platform = null)
     {
         Host.Dispose();
-        return new GameRun(settings ?? Settings, DataDirectory, flagServer: FlagServer, clock: Clock);
+        return new GameRun(settings ?? Settings, DataDirectory, flagServer: FlagServer, clock: Clock, platform: platform);
     }
 
     /// <summary>Plays at the game's time scale, as the battle does.</summary>

@@ -1,5 +1,14 @@
 namespace Tervalor.Engine.Audio;
 
+/// <summary>The kinds of sound the player sets a volume for.</summary>
+public enum AudioGroup
+{
+    /// <summary>Everything but the music.</summary>
+    Effects,
+
+    Music,
+}
+
 public enum AudioCommandKind : byte
 {
     /// <summary>Play the source's clip from the start (replacing the clip its voice played), looping or once; a
@@ -27,8 +36,8 @@ public enum AudioCommandKind : byte
 
 /// <summary>
 /// One request from an audio source to the device. <see cref="Voice"/> names the source (one voice per
-/// source); <see cref="Volume"/> is what to play at before the listener's volume: the source's volume times
-/// the one-shot's volume scale. <see cref="Pitch"/> is a one-shot's playback rate (1 as recorded).
+/// source); <see cref="Volume"/> is what to play at before the listener's volume: the source's volume (with the
+/// player's volume for its group) times the one-shot's volume scale. <see cref="Pitch"/> is a one-shot's playback rate (1 as recorded).
 /// </summary>
 public readonly record struct AudioCommand(
     AudioCommandKind Kind,

@@ -11,6 +11,8 @@ public sealed class AudioModule
     private readonly IAudioDevice? output;
     private float listenerVolume = 1f;
     private int nextVoice;
+    private readonly float[] groupVolumes = [1f, 1f];
+    private readonly List<AudioSource> voiced = [];
 
     internal AudioModule(Host host)
     {
@@ -42,7 +44,33 @@ public sealed class AudioModule
         }
     }
 
-    internal int NewVoice() => ++nextVoice;
+    /// <summary>The player's volume for a kind of sound, 0 to 1, over the sources' own volumes.</summary>
+    public float GroupVolume(AudioGroup group) => groupVolumes[(int)group];
+
+    /// <summary>Sets the player's volume for a kind of sound; sources of that kind that are sounding follow at once.</summary>
+    public void SetGroupVolume(AudioGroup group, float volume)
+    {
+        var v = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+        if (groupVolumes[(int)group] == v)
+            return;
+        groupVolumes[(int)group] = v;
+        for (var i = voiced.Count - 1; i >= 0; i--)
+        {
+            var source = voiced[i];
+            if (source.IsDestroyed)
+                voiced.RemoveAt(i);
+            else if (source.Group == group)
+                source.VolumeChanged();
+        }
+    }
+
+    internal int NewVoice(AudioSource source)
+    {
+        voiced.Add(source);
+        return ++nextVoice;
+    }
+
+    internal void Forget(AudioSource source) => voiced.Remove(source);
 
     internal void Submit(in AudioCommand command)
     {

@@ -19,6 +19,22 @@ public sealed class AudioSource : Component
 
     public SoundClip? Clip { get; set; }
 
+    private AudioGroup group;
+
+    /// <summary>The kind of sound this source plays, whose player's volume (<see cref="AudioModule.GroupVolume"/>)
+    /// goes over <see cref="Volume"/>.</summary>
+    public AudioGroup Group
+    {
+        get => group;
+        set
+        {
+            if (value == group)
+                return;
+            group = value;
+            VolumeChanged();
+        }
+    }
+
     /// <summary>0 to 1 (values outside are clamped, so a loud request never clips).</summary>
     public float Volume
     {
@@ -29,8 +45,7 @@ public sealed class AudioSource : Component
             if (v == volume)
                 return;
             volume = v;
-            if (voice != 0)
-                Submit(AudioCommandKind.SetVolume, null, 1f);
+            VolumeChanged();
         }
     }
 
@@ -101,8 +116,9 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Plays <paramref name="clip"/> once over whatever plays, at this source's volume × <paramref name="volumeScale"/>,
-    /// <paramref name="pitch"/> times as fast (higher and shorter; 0.5 … 2).</summary>
-    public void PlayOneShot(SoundClip? clip, float volumeScale = 1f, float pitch = 1f)
+    /// <paramref name="pitch"/> times as fast (higher and shorter; 0.5 … 2); at the player's volume of
+    /// <paramref name="asGroup"/> when given (a click played on the music's source), else of the source's group.</summary>
+    public void PlayOneShot(SoundClip? clip, float volumeScale = 1f, float pitch = 1f, AudioGroup? asGroup = null)
     {
         if (clip == null)
         {
@@ -114,7 +130,7 @@ public sealed class AudioSource : Component
             ShiftForPause();
         var rate = float.IsFinite(pitch) ? Math.Clamp(pitch, 0.5f, 2f) : 1f;
         oneShotsEnd = Math.Max(oneShotsEnd, Now + (clip.LengthSeconds / rate));
-        Submit(AudioCommandKind.PlayOneShot, clip, scale, rate);
+        Submit(AudioCommandKind.PlayOneShot, clip, scale, rate, asGroup);
     }
 
     public void Pause()
@@ -156,7 +172,17 @@ public sealed class AudioSource : Component
     protected override void OnDestroyed()
     {
         if (voice != 0)
+        {
             Submit(AudioCommandKind.Release, null, 1f);
+            Host.Audio.Forget(this);
+        }
+    }
+
+    /// <summary>The source's volume or its group's changed: a voice that has played hears it.</summary>
+    internal void VolumeChanged()
+    {
+        if (voice != 0 && !IsDestroyed)
+            Submit(AudioCommandKind.SetVolume, null, 1f);
     }
 
     private bool MainSounding(double now)
@@ -174,11 +200,13 @@ public sealed class AudioSource : Component
         paused = false;
     }
 
-    private void Submit(AudioCommandKind kind, SoundClip? clip, float scale, float pitch = 1f)
+    private void Submit(AudioCommandKind kind, SoundClip? clip, float scale, float pitch = 1f, AudioGroup? asGroup = null)
     {
         var module = Host.Audio;
         if (voice == 0)
-            voice = module.NewVoice();
-        module.Submit(new AudioCommand(kind, voice, Name, clip ?? Clip, volume, scale, loop, pitch));
+            voice = module.NewVoice(this);
+        // A one-shot played as another group sounds at that group's volume.
+        var groupVolume = module.GroupVolume(asGroup ?? group);
+        module.Submit(new AudioCommand(kind, voice, Name, clip ?? Clip, volume * groupVolume, scale, loop, pitch));
     }
 }

@@ -145,6 +145,20 @@ public sealed class InputState
     /// <summary>The back key (Escape) went down this frame.</summary>
     public bool BackPressed => down[(int)Key.Escape];
 
+    /// <summary>The first key that went down this frame, or <see cref="Key.None"/> (binding a key to an action).</summary>
+    public Key FirstKeyDown
+    {
+        get
+        {
+            foreach (var k in changedKeys)
+            {
+                if (down[(int)k])
+                    return k;
+            }
+            return Key.None;
+        }
+    }
+
     public bool AnyKeyDown
     {
         get

@@ -30,6 +30,22 @@ public sealed class Canvas : Component
 
     public CanvasMode Mode { get; set; } = CanvasMode.Screen;
 
+    private float scale = 1f;
+
+    /// <summary>
+    /// Screen canvases: how large one of its UI units is against the viewport's (the player's interface scale). At
+    /// 1.25 everything under it shows a quarter larger and the canvas is that much fewer units wide and high, so
+    /// elements anchored to its edges stay at the edges. Kept from 0.5 to 2; world canvases ignore it.
+    /// </summary>
+    public float Scale
+    {
+        get => scale;
+        set => scale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
+    /// <summary>The canvas's own UI units per viewport unit: <see cref="Scale"/> for a screen canvas, else 1.</summary>
+    internal float ScreenScale => Mode == CanvasMode.Screen ? scale : 1f;
+
     /// <summary>Canvases with a higher order draw above and take the pointer first.</summary>
     public int SortingOrder { get; set; }
 

@@ -45,7 +45,10 @@ internal struct UiDrawContext
     public float Depth;
     public int ClipBase;
 
-    public readonly Vector2 Map(Vector2 p) => World ? Canvas.ToWorld(p) : new Vector2(p.X, ScreenHeight - p.Y);
+    /// <summary>Viewport units per canvas unit of a screen canvas (<see cref="Canvas.Scale"/>).</summary>
+    public float Scale;
+
+    public readonly Vector2 Map(Vector2 p) => World ? Canvas.ToWorld(p) : new Vector2(p.X * Scale, ScreenHeight - (p.Y * Scale));
 
     /// <summary>Layer units per canvas unit (for font sizes).</summary>
     public readonly float UnitScale
@@ -53,7 +56,7 @@ internal struct UiDrawContext
         get
         {
             if (!World)
-                return 1f;
+                return Scale;
             return MathF.Abs(Canvas.Transform.Placement2D.Scale.Y);
         }
     }

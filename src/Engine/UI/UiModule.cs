@@ -211,7 +211,8 @@ public sealed class UiModule : IDrawContributor
         var root = UiRect.Of(obj);
         if (canvas.Mode == CanvasMode.Screen)
         {
-            root.ComputeRoot(new RectF(0f, 0f, Viewport.Size.X, Viewport.Size.Y), canvas, frame);
+            var size = Viewport.Size / canvas.ScreenScale;
+            root.ComputeRoot(new RectF(0f, 0f, size.X, size.Y), canvas, frame);
         }
         else
         {
@@ -364,6 +365,7 @@ public sealed class UiModule : IDrawContributor
                 World = world,
                 ScreenHeight = viewportHeight,
                 SortingOrder = canvas.SortingOrder,
+                Scale = canvas.ScreenScale,
                 Depth = world ? canvas.Transform.Placement2D.Depth : 0f,
                 ClipBase = layer.Clips.Count,
             };
@@ -419,7 +421,7 @@ public sealed class UiModule : IDrawContributor
     {
         if (canvas.Mode == CanvasMode.Screen)
         {
-            point = Viewport.ToLayout(pixel);
+            point = Viewport.ToLayout(pixel) / canvas.ScreenScale;
             return true;
         }
         var camera = host.Rendering.MainCamera;
@@ -453,7 +455,7 @@ public sealed class UiModule : IDrawContributor
         if (canvas == null)
             return null;
         if (canvas.Mode == CanvasMode.Screen)
-            return Viewport.LayoutToPixels(canvasPoint);
+            return Viewport.LayoutToPixels(canvasPoint * canvas.ScreenScale);
         var camera = host.Rendering.MainCamera;
         if (camera == null)
             return null;

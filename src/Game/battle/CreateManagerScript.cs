@@ -213,6 +213,7 @@ public class CreateManagerScript : Component
         if (rule.HealthBar)
         {
             AddHealthBar(unit);
+            SideMarker.Attach(unit);
         }
 
         if (isLeft)
@@ -280,6 +281,7 @@ public class CreateManagerScript : Component
             if (rule.HealthBar)
             {
                 AddHealthBar(soldier);
+                SideMarker.Attach(soldier);
             }
         }
 

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Tervalor.Engine;
 using Tervalor.Engine.Audio;
-using Tervalor.Engine.Input;
 using Tervalor.Engine.Rendering;
 using Tervalor.Engine.UI;
 
@@ -33,9 +32,6 @@ public partial class GameManager
 
     /// <summary>Where the camera rests between follows.</summary>
     public const float CameraRestY = CameraDirector.RestY;
-
-    /// <summary>Slot buttons by number, 1 … 10, and the keys that press them on the desktop.</summary>
-    public static IReadOnlyList<Key> SlotKeys => SlotBar.Keys;
 
     // Set in the scene.
     public SceneObject? panelGameOver;
@@ -164,7 +160,8 @@ public partial class GameManager
     {
         elapsedTime += Time.DeltaTime;
         var input = Host.Input;
-        if (input.BackPressed && !IsShowing(panelGameOver))
+        // The options screen over the pause panel keeps Escape for itself.
+        if (input.BackPressed && !IsShowing(panelGameOver) && !OptionsScreen.HoldsKeys(Host))
         {
             if (IsShowing(panelPause))
             {
@@ -173,14 +170,6 @@ public partial class GameManager
             else
             {
                 PauseGame();
-            }
-        }
-
-        for (var i = 0; i < SlotKeys.Count; i++)
-        {
-            if (input.GetKeyDown(SlotKeys[i]))
-            {
-                PressSlot(i + 1);
             }
         }
 
@@ -402,6 +391,11 @@ public partial class GameManager
             return;
         }
 
+        Select(go);
+    }
+
+    private void Select(SceneObject go)
+    {
         ClearSelection();
         var selection = go.FindChild(SelectionChildName);
         if (selection == null)
@@ -413,6 +407,37 @@ public partial class GameManager
         selection.SetActive(true);
         SelectedObject = go;
         Follower?.FollowCam(go);
+    }
+
+    /// <summary>The select key: the player's next unit to the right of the one selected (round to the leftmost), or
+    /// with none selected the one nearest the middle of the view. Only units that show a selection take part.</summary>
+    public void SelectNextUnit()
+    {
+        Host.FindAllWithTag(Sides.Left, found);
+        found.RemoveAll(static u => u.FindChild(SelectionChildName) == null);
+        if (found.Count == 0)
+        {
+            return;
+        }
+
+        SceneObject? next = null;
+        if (SelectedObject.IsAlive())
+        {
+            var from = SelectedObject.Transform.Position.X;
+            next = found.Where(u => u != SelectedObject && u.Transform.Position.X > from).MinBy(u => u.Transform.Position.X)
+                ?? found.MinBy(u => u.Transform.Position.X);
+        }
+        else
+        {
+            var view = MainCamera?.Transform.Position.X ?? 0f;
+            next = found.MinBy(u => MathF.Abs(u.Transform.Position.X - view));
+        }
+
+        found.Clear();
+        if (next != null && next != SelectedObject)
+        {
+            Select(next);
+        }
     }
 
     public void ClearSelection()

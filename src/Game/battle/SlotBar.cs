@@ -1,5 +1,4 @@
 using Tervalor.Engine;
-using Tervalor.Engine.Input;
 using Tervalor.Engine.UI;
 
 namespace Tervalor.Game;
@@ -16,16 +15,12 @@ public sealed record SlotPlan(int Slot, string Identifier, SlotBinding? Binding,
 }
 
 /// <summary>
-/// The battle's slot bar: the ten slots worked out from the stored loadout, bound to their buttons, and the keys that
-/// press them. The plan is plain data (<see cref="Plan"/>); binding puts it on the buttons the scene gives.
+/// The battle's slot bar: the ten slots worked out from the stored loadout, bound to their buttons, and the presses
+/// of its buttons. The plan is plain data (<see cref="Plan"/>); binding puts it on the buttons the scene gives.
 /// </summary>
 public sealed class SlotBar(Host host)
 {
     public const int Count = PersistentKeys.SlotCount;
-
-    /// <summary>The keys that press slots 1 … 10 on the desktop.</summary>
-    public static IReadOnlyList<Key> Keys { get; } =
-        [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9, Key.Digit0];
 
     /// <summary>The grey of a slot's picture that names no type.</summary>
     public static Color UnknownTint { get; } = GameManager.HexToColor(UnitCatalogue.UnknownSlotTint);

@@ -32,6 +32,7 @@ public static class LoginSceneBuilder
     public const string ButtonResetCancelName = "ButtonResetCancel";
     public const string ButtonCloseSettingsName = "ButtonCloseSettings";
     public const string ButtonCloseAboutName = "ButtonCloseAbout";
+    public const string ButtonOptionsName = "ButtonOptions";
     public const string ButtonShareName = "ButtonShare";
     public const string ButtonRateName = "ButtonRate";
     public const string ButtonMoreGamesName = "ButtonMoreGames";
@@ -100,7 +101,7 @@ public static class LoginSceneBuilder
 
     private static readonly Vector2 ProfileFrame = new(1160f, 700f);
     private static readonly Vector2 EditorFrame = new(960f, 520f);
-    private static readonly Vector2 SettingsFrame = new(760f, 600f);
+    private static readonly Vector2 SettingsFrame = new(760f, 720f);
     private static readonly Vector2 AboutFrame = new(1000f, 760f);
     private static readonly Vector2 LinkButton = new(206f, 84f);
     private const float LinksBottom = 112f;
@@ -429,7 +430,7 @@ public static class LoginSceneBuilder
         kit.Keys.AddBack(close);
 
         var rows = UiBuild.Element(frame, "Rows");
-        rows.Place(new Vector2(0.5f, 1f), new Vector2(0f, -HeaderHeight - 30f), new Vector2(SettingsFrame.X - 160f, 420f), new Vector2(0.5f, 1f));
+        rows.Place(new Vector2(0.5f, 1f), new Vector2(0f, -HeaderHeight - 30f), new Vector2(SettingsFrame.X - 160f, 540f), new Vector2(0.5f, 1f));
         var sound = rows.SceneObject.AddComponent<SoundControl>(c => c.clipBgMusic = kit.Host.Resources.LoadSound(MainAudioSource.MusicClip));
         var width = SettingsFrame.X - 160f;
         foreach (var (row, caption, y) in new[] { ("Sound", "SOUND", 0f), ("Music", "MUSIC", -100f) })
@@ -457,11 +458,18 @@ public static class LoginSceneBuilder
             }
         }
 
+        // Volumes, the window, the battle's keys and the rest: the options screen over this panel.
+        var optionsScreen = OptionsScreenBuilder.Build(kit.Host);
+        var options = MenuKit.Button(rows.SceneObject, ButtonOptionsName, "MORE OPTIONS", ButtonStyle.Secondary, new Vector2(width, 96f), icon: "settings");
+        MenuKit.At(options, new Vector2(0.5f, 1f), new Vector2(0f, -216f), new Vector2(width, 96f), new Vector2(0.5f, 1f));
+        options.OnClick.AddListener(optionsScreen.Open);
+        optionsScreen.openedFrom = frame;
+        optionsScreen.soundControl = sound;
         var about = MenuKit.Button(rows.SceneObject, "ButtonAboutGame", "ABOUT THE GAME", ButtonStyle.Secondary, new Vector2(width, 96f), icon: "info");
-        MenuKit.At(about, new Vector2(0.5f, 1f), new Vector2(0f, -216f), new Vector2(width, 96f), new Vector2(0.5f, 1f));
+        MenuKit.At(about, new Vector2(0.5f, 1f), new Vector2(0f, -328f), new Vector2(width, 96f), new Vector2(0.5f, 1f));
         about.OnClick.AddListener(script.ShowHideAboutGame);
         var reset = MenuKit.Button(rows.SceneObject, ButtonResetName, "RESET GAME", ButtonStyle.Secondary, new Vector2(width, 96f), icon: "reset");
-        MenuKit.At(reset, new Vector2(0.5f, 1f), new Vector2(0f, -328f), new Vector2(width, 96f), new Vector2(0.5f, 1f));
+        MenuKit.At(reset, new Vector2(0.5f, 1f), new Vector2(0f, -440f), new Vector2(width, 96f), new Vector2(0.5f, 1f));
         if (MenuKit.LabelOf(reset) is { } resetLabel)
         {
             resetLabel.Color = Palette.Danger;

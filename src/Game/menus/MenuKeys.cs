@@ -43,7 +43,8 @@ public sealed class MenuKeys : Component
             return;
         }
 
-        if (Host.UI.Events.CurrentSelected?.GetComponent<InputField>() is { IsFocused: true })
+        // A text field being typed in, or the options screen (with a key being bound), keeps the keys.
+        if (Host.UI.Events.CurrentSelected?.GetComponent<InputField>() is { IsFocused: true } || OptionsScreen.HoldsKeys(Host))
         {
             return;
         }

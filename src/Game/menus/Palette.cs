@@ -51,6 +51,13 @@ public static class Palette
     /// <summary>The enemy's side on meters and result texts.</summary>
     public static Color EnemySide => Color.FromBytes(0xE0, 0x34, 0x2B);
 
+    /// <summary>The player's side with colour-blind-safe colours: sky blue (#56B4E9).</summary>
+    public static Color SafePlayerSide => Color.FromBytes(0x56, 0xB4, 0xE9);
+
+    /// <summary>The enemy's side with colour-blind-safe colours: orange (#E69F00), apart from the blue for every
+    /// colour vision.</summary>
+    public static Color SafeEnemySide => Color.FromBytes(0xE6, 0x9F, 0x00);
+
     /// <summary>Darkens the scene behind a panel that asks for the player's whole attention.</summary>
     public static Color Shade => new(0f, 0f, 0f, 0.55f);
 

@@ -34,7 +34,9 @@ public static class BattleScreenBuilder
     private static readonly Vector2 MissionBoxSize = new(230f, IconSize);
     private static readonly Vector2 FollowButtonSize = new(300f, 76f);
     private static readonly Vector2 FireButtonSize = new(168f, 168f);
-    private static readonly Vector2 PauseContentSize = new(620f, 560f);
+    private static readonly Vector2 PauseContentSize = new(620f, 680f);
+    private static readonly Vector2 NoticeSize = new(720f, 84f);
+    private const float NoticeY = 210f;
     private static readonly Vector2 PauseButtonSize = new(460f, 96f);
 
     /// <summary>Space between neighbouring groups of the screen.</summary>
@@ -46,10 +48,12 @@ public static class BattleScreenBuilder
     private const float HeaderGap = 12f;
     private static float HeaderTop => Margin + IconSize + HeaderGap;
 
-    // Side buttons: the binoculars above the middle, the jump buttons under them; orders above the player's meter.
-    private const float BinocularsY = 40f;
-    private const float JumpY = -100f;
+    // Side buttons, up from the bottom: orders (left) and fire (right) above the meters, the jump buttons over them,
+    // the binoculars over those; at the reference height the binoculars sit just above the middle. Counted from the
+    // bottom, a larger battle screen scale keeps them apart.
     private static float OrdersBottom => SlotBarBottom + SlotBarHeight + 24f;
+    private static float JumpBottom => OrdersBottom + FireButtonSize.Y + 20f;
+    private static float BinocularsBottom => JumpBottom + IconSize + 36f;
 
     // ---- colours ----
     private static readonly Color PlayerBlue = Palette.PlayerSide;
@@ -101,6 +105,8 @@ public static class BattleScreenBuilder
         new SceneObject(host, ClickDetectorName).AddComponent<ClickDetector>(c => c.aimingMarker = marker);
 
         var canvas = UiBuild.Canvas(host, "Canvas", sortingOrder: 10).SceneObject;
+        // The player's battle screen scale sizes every control; the edges keep theirs.
+        canvas.AddComponent<InterfaceScale>();
         var ui = new Ui(host);
 
         // Top left: pause and the mission number.
@@ -114,6 +120,12 @@ public static class BattleScreenBuilder
 
         // Top centre: the army balance, the world-war header beside it, the follow button under it.
         var balance = BalanceBar(canvas);
+        // A larger battle screen scale on a narrow window leaves the bar less room between the corners' buttons.
+        balance.AddComponent<FitWidth>(f =>
+        {
+            f.width = BalanceBarSize.X + 12f;
+            f.keepFree = 2f * (Margin + IconSize + 12f + MissionBoxSize.X + GroupGap);
+        });
         var wwObjects = WorldWarHeader(canvas);
         var closeCam = ui.TextButton(canvas, "CloseCamButton", "STOP FOLLOWING", FollowButtonSize, 30f);
         closeCam.UiRect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -Margin - BalanceBarSize.Y - 20f), FollowButtonSize, new Vector2(0.5f, 1f));
@@ -125,10 +137,16 @@ public static class BattleScreenBuilder
         var cameraX = -Margin - IconSize - 12f;
         var cameraOn = ui.IconButton(canvas, "CameraOnButton", FollowOnIcon, new Vector2(1f, 1f), new Vector2(cameraX, -Margin));
         var cameraOff = ui.IconButton(canvas, "CameraOffButton", FollowOffIcon, new Vector2(1f, 1f), new Vector2(cameraX, -Margin));
+        // Beside them, the battle's speed.
+        var speed = MenuKit.Button(canvas, "ButtonSpeed", GameManager.SpeedText(1), ButtonStyle.Secondary,
+            new Vector2(IconSize, IconSize), 46f, clickSound: false);
+        speed.UiRect().Place(new Vector2(1f, 1f), new Vector2(cameraX - IconSize - 12f, -Margin), new Vector2(IconSize, IconSize), new Vector2(1f, 1f));
+        speed.SceneObject.AddComponent<ButtonPressEffect>();
+        speed.SceneObject.AddComponent<SpeedButton>(b => b.label = MenuKit.LabelOf(speed));
 
         // The sides: the two binocular buttons.
-        var lookLeft = ui.IconButton(canvas, "ButtonBinocularsLeft", BinocularsIcon, new Vector2(0f, 0.5f), new Vector2(Margin, BinocularsY));
-        var lookRight = ui.IconButton(canvas, "ButtonBinocularsRight", BinocularsIcon, new Vector2(1f, 0.5f), new Vector2(-Margin, BinocularsY));
+        var lookLeft = ui.IconButton(canvas, "ButtonBinocularsLeft", BinocularsIcon, new Vector2(0f, 0f), new Vector2(Margin, BinocularsBottom));
+        var lookRight = ui.IconButton(canvas, "ButtonBinocularsRight", BinocularsIcon, new Vector2(1f, 0f), new Vector2(-Margin, BinocularsBottom));
         lookLeft.OnClickSend(binoculars, nameof(BinocularsScript.FocusLeft));
         lookRight.OnClickSend(binoculars, nameof(BinocularsScript.FocusRight));
 
@@ -154,8 +172,8 @@ public static class BattleScreenBuilder
         orders.SceneObject.SetActive(false);
 
         // The sides, under the binoculars: jumps to the player's nearest unit beyond the view's left or right edge.
-        var jumpLeft = ui.IconButton(canvas, "ButtonFocusLeft", JumpLeftIcon, new Vector2(0f, 0.5f), new Vector2(Margin, JumpY));
-        var jumpRight = ui.IconButton(canvas, "ButtonFocusRight", JumpRightIcon, new Vector2(1f, 0.5f), new Vector2(-Margin, JumpY));
+        var jumpLeft = ui.IconButton(canvas, "ButtonFocusLeft", JumpLeftIcon, new Vector2(0f, 0f), new Vector2(Margin, JumpBottom));
+        var jumpRight = ui.IconButton(canvas, "ButtonFocusRight", JumpRightIcon, new Vector2(1f, 0f), new Vector2(-Margin, JumpBottom));
         jumpLeft.SceneObject.SetActive(false);
         jumpRight.SceneObject.SetActive(false);
         if (host.FindWithTag(Camera.MainCameraTag) is { } cameraObject)
@@ -167,9 +185,14 @@ public static class BattleScreenBuilder
             });
             jumpLeft.OnClick.AddListener(focus.MoveLeft);
             jumpRight.OnClick.AddListener(focus.MoveRight);
+            cameraObject.AddComponent<FrontFollow>();
         }
 
+        Notice(canvas);
         var pause = PausePanel(canvas, ui);
+        var options = OptionsScreenBuilder.Build(host, clickSound: false);
+        pause.Options.OnClick.AddListener(options.Open);
+        options.openedFrom = pause.Panel.FindChild("Content");
 
         var managerObject = new SceneObject(host, "GameManager");
         var manager = managerObject.AddComponent<GameManager>(m =>
@@ -196,6 +219,7 @@ public static class BattleScreenBuilder
         });
 
         pauseButton.OnClick.AddListener(manager.PauseGame);
+        speed.OnClick.AddListener(manager.CycleGameSpeed);
         pause.Continue.OnClick.AddListener(manager.ContinueGame);
         pause.Restart.OnClick.AddListener(manager.RestartGame);
         pause.Menu.OnClick.AddListener(manager.ReturnToMenu);
@@ -207,6 +231,20 @@ public static class BattleScreenBuilder
         moveOrder.OnClick.AddListener(manager.MoveOrder);
         stopOrder.OnClick.AddListener(manager.StopOrder);
         orders.SceneObject.Parent!.AddComponent<SelectionOrders>(o => o.orders = orders.SceneObject);
+
+        new SceneObject(host, "Keyboard").AddComponent<BattleKeys>(k =>
+        {
+            k.pauseButton = pauseButton;
+            k.continueButton = pause.Continue;
+            k.moveOrderButton = moveOrder;
+            k.stopOrderButton = stopOrder;
+            k.fireButton = fire;
+            k.binocularsLeftButton = lookLeft;
+            k.binocularsRightButton = lookRight;
+            k.jumpLeftButton = jumpLeft;
+            k.jumpRightButton = jumpRight;
+            k.slotBadges = [.. buttons.Select(b => b.SceneObject.FindChild("Key")?.FindChild("Text")?.GetComponent<Text>())];
+        });
 
         new SceneObject(host, "PowerManager").AddComponent<PowerScript>(p =>
         {
@@ -266,13 +304,34 @@ public static class BattleScreenBuilder
 
     private static UiRect UiRect(this Button button) => Engine.UI.UiRect.Of(button.SceneObject);
 
+    /// <summary>The line that says what a key just switched, in the middle of the screen; clear until it speaks.</summary>
+    private static void Notice(SceneObject canvas)
+    {
+        var pill = MenuKit.Panel(canvas, "Notice", NoticeSize);
+        pill.UiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, NoticeY), NoticeSize);
+        pill.RaycastTarget = false;
+        var group = pill.SceneObject.AddComponent<CanvasGroup>(g =>
+        {
+            g.Alpha = 0f;
+            g.BlocksRaycasts = false;
+        });
+        var text = Label(pill.SceneObject, "Text", "", 40f, Palette.Accent);
+        text.UiRect.Stretch();
+        pill.SceneObject.AddComponent<BattleNotice>(n =>
+        {
+            n.text = text;
+            n.group = group;
+        });
+    }
+
     private static SceneObject BalanceBar(SceneObject canvas)
     {
         var back = MenuKit.Panel(canvas, "PoweBar", Vector2.Zero);
         back.UiRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -Margin), BalanceBarSize + new Vector2(12f, 12f), new Vector2(0.5f, 1f));
         back.RaycastTarget = false;
         // Faint halves under the fills: before the first units arrive the bar reads as an even front, not a gap.
-        foreach (var (name, color, anchorX) in new[] { ("HalfLeft", PlayerBlue, 0f), ("HalfRight", EnemyRed, 0.5f) })
+        var host = canvas.Host;
+        foreach (var (name, color, anchorX) in new[] { ("HalfLeft", SideColours.Marker(host, true), 0f), ("HalfRight", SideColours.Marker(host, false), 0.5f) })
         {
             var half = UiBuild.Image(back.SceneObject, name);
             half.UiRect.Stretch(anchorX == 0f ? 6f : 0f, 6f, anchorX == 0f ? 0f : 6f, 6f);
@@ -284,7 +343,7 @@ public static class BattleScreenBuilder
 
         var left = UiBuild.Image(back.SceneObject, "FillLeft");
         left.UiRect.Stretch(6f, 6f, 6f, 6f);
-        left.Color = PlayerBlue;
+        left.Color = SideColours.Marker(host, true);
         left.Type = ImageType.Filled;
         left.FillMethod = FillMethod.Horizontal;
         left.FillOrigin = FillOrigin.Left;
@@ -292,7 +351,7 @@ public static class BattleScreenBuilder
         left.RaycastTarget = false;
         var right = UiBuild.Image(back.SceneObject, "FillRight");
         right.UiRect.Stretch(6f, 6f, 6f, 6f);
-        right.Color = EnemyRed;
+        right.Color = SideColours.Marker(host, false);
         right.Type = ImageType.Filled;
         right.FillMethod = FillMethod.Horizontal;
         right.FillOrigin = FillOrigin.Right;
@@ -420,7 +479,7 @@ public static class BattleScreenBuilder
         return (fill, value);
     }
 
-    private sealed record PauseParts(SceneObject Panel, Button Continue, Button Restart, Button Menu);
+    private sealed record PauseParts(SceneObject Panel, Button Continue, Button Restart, Button Options, Button Menu);
 
     private static PauseParts PausePanel(SceneObject canvas, Ui ui)
     {
@@ -442,9 +501,10 @@ public static class BattleScreenBuilder
 
         var resume = Row("ButtonContinue", "CONTINUE", ButtonStyle.Primary, "play");
         var restart = Row("ButtonRestart", "RESTART", ButtonStyle.Secondary, "reset");
+        var options = Row("ButtonOptions", "OPTIONS", ButtonStyle.Secondary, "settings");
         var menu = Row("ButtonMenu", "MAIN MENU", ButtonStyle.Secondary, "home");
         panel.SceneObject.SetActive(false);
-        return new PauseParts(panel.SceneObject, resume, restart, menu);
+        return new PauseParts(panel.SceneObject, resume, restart, options, menu);
     }
 
     /// <summary>Widget helpers that know the interface pictures.</summary>

@@ -28,7 +28,10 @@ public sealed class FitWidth : Component
     {
         if (width <= 0f)
             return;
-        var room = Host.UI.Viewport.Size.X - keepFree;
+        // The canvas's own width: an interface scale makes it fewer units wide than the viewport.
+        var canvas = Engine.UI.UiRect.Of(SceneObject).Canvas;
+        var canvasWidth = canvas != null ? Host.UI.Viewport.Size.X / canvas.Scale : Host.UI.Viewport.Size.X;
+        var room = canvasWidth - keepFree;
         var scale = Math.Clamp(room / width, 0.05f, 1f);
         if (scale == Scale)
             return;

@@ -21,6 +21,17 @@ public sealed record GameOptions
     /// <summary>Closes the program after the current frame (the game's quit); null: quitting is only noted.</summary>
     public Action? Quit { get; init; }
 
+    /// <summary>The game's window, for the options' window mode and size; null: the options show them but cannot
+    /// change them.</summary>
+    public IGameWindow? Window { get; init; }
+
+    /// <summary>Opens a folder in the desktop's file manager (the path is one argument, never a command line); null:
+    /// the options show the folders without an open button that works.</summary>
+    public Func<string, bool>? OpenFolder { get; init; }
+
+    /// <summary>The folder of the run's log files, shown in the options; null: none.</summary>
+    public string? LogFolder { get; init; }
+
     /// <summary>The flag server; null: the one the build settings name, or none when they name none.</summary>
     public IFlagServerClient? FlagServer { get; init; }
 
@@ -48,6 +59,10 @@ public static class TervalorGame
         var session = GameSession.Of(host);
         session.texturePixels = options.TexturePixels;
         session.quit = options.Quit;
+        session.window = options.Window;
+        session.openFolder = options.OpenFolder;
+        session.logFolder = options.LogFolder ?? host.Options.LogDirectory;
+        Preferences.ApplyVolumes(host);
         session.clock = options.Clock ?? host.Clock;
         session.flagServer = options.FlagServer ?? FlagServerFromSettings(settings, host.Log);
         session.remoteSettings = options.RemoteSettings;

@@ -14,7 +14,7 @@ public sealed class Exit : Component
 {
     protected override void OnFrame()
     {
-        if (!Host.Input.GetKeyDown(Key.Escape))
+        if (!Host.Input.GetKeyDown(Key.Escape) || OptionsScreen.HoldsKeys(Host))
         {
             return;
         }

@@ -133,6 +133,7 @@ public sealed class MainAudioSource : Component, IMusicFade
             a.Loop = true;
             a.Volume = 1f;
             a.PlayOnStart = true;
+            a.Group = AudioGroup.Music;
         });
         obj.AddComponent<MainAudioSource>();
         return obj;

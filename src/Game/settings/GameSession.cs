@@ -83,6 +83,26 @@ public sealed class GameSession
     internal DontDestroy? keptObject;
     internal AdsManager? adsManager;
 
+    // ---- the desktop player's settings ----
+
+    /// <summary>Counts changes made on the options screen; what reads the settings once reads them again when it moves.</summary>
+    internal int preferencesVersion;
+
+    /// <summary>The options screen showing now, if any.</summary>
+    internal OptionsScreen? openOptions;
+
+    /// <summary>The game frame in which the options screen took a key for itself (Escape, a key being bound).</summary>
+    internal long keyboardTakenFrame = -1;
+
+    /// <summary>The window the options control; null where there is none (headless).</summary>
+    internal IGameWindow? window;
+
+    /// <summary>Opens a folder in the desktop's file manager; null where there is none.</summary>
+    internal Func<string, bool>? openFolder;
+
+    /// <summary>Where the run's log files go, if anywhere.</summary>
+    internal string? logFolder;
+
     private static string BuildVersion()
     {
         var assembly = typeof(GameSession).Assembly;

@@ -38,7 +38,8 @@ public static partial class GameSettings
             return;
         }
 
-        audioSource.PlayOneShot(clip, Array.IndexOf(LoudSounds, clipName) >= 0 ? 3f : 1f);
+        // A click, not music: it sounds at the effects' volume although the music's source plays it.
+        audioSource.PlayOneShot(clip, Array.IndexOf(LoudSounds, clipName) >= 0 ? 3f : 1f, asGroup: AudioGroup.Effects);
     }
 }
 

@@ -154,7 +154,8 @@ public sealed class HealthBarScript : Component
 
     private Image? FindImage() => SceneObject.FindChild(CanvasName)?.FindChild(ImageName)?.GetComponent<Image>();
 
-    /// <summary>Full health, a full bar in the side's colour (green for the player, red for the enemy), upright.</summary>
+    /// <summary>Full health, a full bar in the side's colour (green for the player, red for the enemy, or the
+    /// colour-blind-safe pair), upright.</summary>
     public void ResetHealthBar(bool isLeft)
     {
         Transform.Rotation = Quaternion.Identity;
@@ -163,7 +164,15 @@ public sealed class HealthBarScript : Component
         if (img == null)
             return;
         img.FillAmount = 1f;
-        img.Color = isLeft ? PlayerColor : EnemyColor;
+        img.Color = SideColours.Bar(Host, isLeft);
+    }
+
+    /// <summary>The fill in the side's colour of the setting now (the colour-blind-safe pair or the usual one).</summary>
+    public void Repaint(bool isLeft)
+    {
+        img ??= FindImage();
+        if (img.IsAlive())
+            img.Color = SideColours.Bar(Host, isLeft);
     }
 
     /// <summary>The death hand-off: the unit the bar belongs to (its parent) must take "Die".</summary>

@@ -75,6 +75,36 @@ public class LayoutTests
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData(1920, 1080, 1.25f)]
+    [InlineData(1024, 768, 0.8f)]
+    public void A_scaled_screen_canvas_draws_its_elements_larger_keeps_them_at_its_edges_and_takes_clicks_there(
+        int width, int height, float scale)
+    {
+        using var ui = new UiScene(width, height);
+        ui.Canvas.Scale = scale;
+        var corner = UiBuild.Button(ui.Root, "ButtonSound", "SOUND", fontSize: 40f);
+        UiRect.Of(corner.SceneObject).Place(new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(100f, 100f), new Vector2(1f, 1f));
+        ui.Host.UI.Layout();
+        var v = ui.Host.UI.Viewport;
+        Assert.Equal(v.Size / scale, ui.Canvas.Rect.Size);
+
+        var (topLeft, size) = UiRect.Of(corner.SceneObject).ScreenRect!.Value;
+        Assert.Equal(100f * scale * v.Scale, size.X, 0.01f);
+        // 20 of the canvas's units in from the top right corner of the screen.
+        Assert.Equal(width - (v.PixelOffset.X + (120f * scale * v.Scale)), topLeft.X, 0.01f);
+        Assert.Equal(v.PixelOffset.Y + (20f * scale * v.Scale), topLeft.Y, 0.01f);
+        var list = new Engine.Rendering.DrawList();
+        ui.Host.Rendering.Build(list);
+        Assert.Contains(list.Screen.Texts, t => t.Text == "SOUND" && MathF.Abs(t.FontSize - (40f * scale)) < 0.01f);
+
+        var clicks = 0;
+        corner.OnClick.AddListener(() => clicks++);
+        ui.ClickAt(topLeft + (size * 0.5f));
+        ui.ClickAt(topLeft - new Vector2(8f, -8f)); // just left of it: nothing
+        Assert.Equal(1, clicks);
+    }
+
     [Fact]
     public void Local_scale_shrinks_an_element_and_its_children_about_its_pivot_and_hits_follow()
     {

@@ -19,11 +19,12 @@ internal sealed class BattleScene : IDisposable
     /// <paramref name="withEnemy"/> keeps the enemy's controller; by default it is removed as the scene opens, so a
     /// test sees only the units it makes.
     /// </summary>
-    public BattleScene(Action<Engine.Store.KeyValueStore>? keys = null, bool open = true, bool withEnemy = false)
+    /// <param name="run">The run to open the battle on (a later run on an earlier one's folder); null: a new one.</param>
+    public BattleScene(Action<Engine.Store.KeyValueStore>? keys = null, bool open = true, bool withEnemy = false, GameRun? run = null)
     {
         this.withEnemy = withEnemy;
-        run = new GameRun();
-        keys?.Invoke(run.Store);
+        this.run = run ?? new GameRun();
+        keys?.Invoke(this.run.Store);
         if (open)
             Open();
     }

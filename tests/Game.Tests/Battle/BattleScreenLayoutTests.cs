@@ -11,7 +11,7 @@ public sealed class BattleScreenLayoutTests
 {
     private static readonly string[] Controls =
     [
-        "ButtonPause", "Mission", "PoweBar", "SoundOnButton", "CameraOnButton", "CloseCamButton", "ButtonBinocularsLeft",
+        "ButtonPause", "Mission", "PoweBar", "ButtonSpeed", "SoundOnButton", "CameraOnButton", "CloseCamButton", "ButtonBinocularsLeft",
         "ButtonBinocularsRight", "ButtonFocusLeft", "ButtonFocusRight", "Orders/ButtonMoveOrder", "Orders/ButtonStopOrder",
         "ButtonFire", "PowerLeft", "PowerRight", "Slots/ButtonSlot1", "Slots/ButtonSlot2", "Slots/ButtonSlot3",
         "Slots/ButtonSlot4", "Slots/ButtonSlot5", "Slots/ButtonSlot6", "Slots/ButtonSlot7", "Slots/ButtonSlot8",
@@ -25,10 +25,11 @@ public sealed class BattleScreenLayoutTests
     /// <summary>Controls that show only at times, shown here so that they are checked where they would appear.</summary>
     private static readonly string[] ShownAtTimes = ["CloseCamButton", "ButtonFocusLeft", "ButtonFocusRight", "Orders", "ButtonFire"];
 
-    private static BattleScene Open(int width, int height, int worldWar = 0)
+    private static BattleScene Open(int width, int height, int worldWar = 0, int uiScale = 100)
     {
         var battle = new BattleScene(s =>
         {
+            s.SetInt(Preferences.UiScale, uiScale);
             for (var i = 0; i < 10; i++)
                 s.SetString(PersistentKeys.Slots[i], "Soldier_Type1");
             s.SetInt(PersistentKeys.IsWorldWar, worldWar);
@@ -49,9 +50,14 @@ public sealed class BattleScreenLayoutTests
     [InlineData(1920, 1080, 1)]
     [InlineData(2560, 1080, 0)]
     [InlineData(2560, 1080, 1)]
-    public void EveryControlIsOnScreenBigEnoughAndNoneOverlapsAnother(int width, int height, int worldWar)
+    // The player's battle screen scale, smallest and largest.
+    [InlineData(1024, 768, 1, 110)]
+    [InlineData(1280, 720, 0, 110)]
+    [InlineData(2560, 1080, 1, 110)]
+    [InlineData(1024, 768, 0, 80)]
+    public void EveryControlIsOnScreenBigEnoughAndNoneOverlapsAnother(int width, int height, int worldWar, int uiScale = 100)
     {
-        using var battle = Open(width, height, worldWar);
+        using var battle = Open(width, height, worldWar, uiScale);
         battle.Host.RunFrames(2);
         // Shown as they would be, and laid out so: the order buttons hide again in any frame without a selection.
         foreach (var path in ShownAtTimes)

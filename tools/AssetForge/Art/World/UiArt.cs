@@ -520,6 +520,17 @@ internal static class UiArt
             p.Stroked(b, Pal.Amber, 6);
             sink.Sprite(p, dir + "selection_ring", "markers", 0.5f, 0.5f);
         }
+        using (var p = new Pic(192, 48))
+        {
+            // The side marker: a flat ring on the ground under a unit, white so the game tints it by side, with a
+            // faint disc inside and a dark rim outside so that it reads on snow and sand alike.
+            p.Oval(96, 24, 84, 16, Pal.Hex(0xFFFFFF, 60));
+            using var b = new SKPathBuilder();
+            b.AddOval(new SKRect(10, 8, 182, 40));
+            p.Stroked(b, Pal.Hex(0x000000, 90), 11);
+            p.Stroked(b, White, 6);
+            sink.Sprite(p, dir + "side_ring", "markers", 0.5f, 0.5f);
+        }
         using (var p = new Pic(256, 256))
         {
             // Aiming marker: a reticle with corner brackets, red-orange so it reads over sky and ground.
@@ -558,8 +569,8 @@ internal static class UiArt
         {
             ["note"] = "World-space markers. The health bar is back + fill (fill scaled in x from its left pivot, tinted " +
                 "by side: player 2FD24A, enemy E0342B), 1.25 x 0.19 units, 1.3 units over a soldier's feet; the " +
-                "selection chevron floats over the selected unit; 'aim' is the aiming marker (2 x 2 units) with its " +
-                "dotted drop line.",
+                "selection chevron floats over the selected unit; 'side_ring' (white, tinted by side) lies under " +
+                "every unit; 'aim' is the aiming marker (2 x 2 units) with its dotted drop line.",
             ["healthBar"] = new JsonObject
             {
                 ["back"] = dir + "healthbar_back",
@@ -570,6 +581,7 @@ internal static class UiArt
             },
             ["selection"] = dir + "selection",
             ["selectionRing"] = dir + "selection_ring",
+            ["sideRing"] = dir + "side_ring",
             ["aim"] = dir + "aim",
             ["aimLine"] = dir + "aim_line",
         };
