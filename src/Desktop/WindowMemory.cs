@@ -40,7 +40,8 @@ public sealed class WindowMemory(KeyValueStore store)
         var (w, h) = window.WindowedSize;
         var (x, y) = window.WindowedPosition;
         var now = (w, h, x, y, ToGame(window.Mode));
-        if (written == now || w <= 0 || h <= 0)
+        // Written again when the store lost it (the game's reset clears everything).
+        if ((written == now && store.HasKey(Preferences.WindowWidth)) || w <= 0 || h <= 0)
             return;
         using (store.Batch())
         {

@@ -164,7 +164,7 @@ public sealed class DesktopWindow : IDisposable
                 break;
         }
         UpdateLayout();
-        log.Info($"Window: {Mode} {GetScreenWidth()}x{GetScreenHeight()}");
+        log.Info($"Window: {Mode}");
     }
 
     /// <summary>Sets the framed window's size (kept for later while borderless or fullscreen), centred again when it

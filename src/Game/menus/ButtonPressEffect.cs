@@ -51,6 +51,15 @@ public sealed class ButtonPressEffect : Component, IPointerDownHandler
 
     public void RestoreButtonSize() => Transform.LocalScale = defaultScale;
 
+    // A press that hides its panel (the pause panel's options) stops the routine that would have restored the size.
+    protected override void OnDisabled()
+    {
+        if (button != null)
+        {
+            RestoreButtonSize();
+        }
+    }
+
     public void OnButtonPressed()
     {
     }

@@ -479,8 +479,9 @@ public sealed class LoginSceneScript : Component
     }
 
     /// <summary>The country as the profile shows it: the stored name, or a prompt while none is chosen.</summary>
+    // The stored name keeps its underscores (the flag picture and the world map go by it); the label reads as words.
     private static string CountryCaption(string flag) =>
-        flag.Length == 0 || flag == PersistentKeys.EmptyFlag ? NoCountryCaption : flag;
+        flag.Length == 0 || flag == PersistentKeys.EmptyFlag ? NoCountryCaption : flag.Replace('_', ' ');
 
     public const string NoCountryCaption = "Not chosen yet";
 

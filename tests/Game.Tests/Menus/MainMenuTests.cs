@@ -39,6 +39,16 @@ public sealed class MainMenuTests
         Assert.Same(turkey, menu.Script.FlagObject2!.GetComponentInChildren<SpriteRenderer>()!.Sprite);
         Assert.Equal("Turkey", menu.Get<Text>(MainMenu.Profile + "Frame/TextPlayerCountry").Value);
 
+        // A name of several words reads as words under the flag, and is stored as the catalogue writes it.
+        menu.Press(MainMenu.Profile + "Frame/" + LoginSceneBuilder.ButtonPlayerCountryName);
+        menu.ChooseCountry("United_Kingdom");
+        menu.Press(MainMenu.CountryEditor + LoginSceneScript.ButtonSaveCountry);
+        Assert.Equal("United_Kingdom", menu.Store.GetString(PersistentKeys.PlayerFlag));
+        Assert.Equal("United Kingdom", menu.Get<Text>(MainMenu.Profile + "Frame/TextPlayerCountry").Value);
+        menu.Press(MainMenu.Profile + "Frame/" + LoginSceneBuilder.ButtonPlayerCountryName);
+        menu.ChooseCountry("Turkey");
+        menu.Press(MainMenu.CountryEditor + LoginSceneScript.ButtonSaveCountry);
+
         using var next = new MainMenu(run: menu.Run.NextRun());
         Assert.Equal("Turkey", next.Get<Dropdown>(Dropdown).SelectedText);
         Assert.Same(next.Host.Resources.LoadSprite("Prefabs/flags_style1_small/Turkey"), next.Get<Image>(FlagMain).Sprite);
