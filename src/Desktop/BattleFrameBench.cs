@@ -95,6 +95,7 @@ public static class BattleFrameBench
 
         Report(samples, units, keeper, filled, host, headless: false);
         ReportCoverage(coverage, backend, host);
+        ReportRedraw(backend);
         Console.WriteLine(string.Format(Ci, "bench: start-up: window open to the first battle frame drawn {0:F0} ms (target < 300 ms)", startUp));
         var floorMs = Percentile(floor, 50);
         Console.WriteLine(string.Format(Ci, "bench: floor (empty window, clear and swap): mean {0:F3} ms, p50 {1:F3} ms over {2} frames",
@@ -242,6 +243,25 @@ public static class BattleFrameBench
             .Select(p => string.Format(Ci, "{0} {1:F2}{2} ({3:F1} quads, opaque rows {4:F2}-{5:F2})", backend.Textures.NameOf(p.Texture), (p.Blended + p.Opaque) / screen,
                 p.Opaque > p.Blended ? " unblended" : "", p.Quads / (double)coverage.Frames, backend.Textures.Slot(p.Texture).Rows.Top, backend.Textures.Slot(p.Texture).Rows.Bottom));
         Console.WriteLine("bench: most filled (screens a frame): " + string.Join(", ", top));
+    }
+
+    /// <summary>The last frame drawn again and again, the quick way and the plain way: submission and raster alone.</summary>
+    private static void ReportRedraw(RaylibBackend backend)
+    {
+        backend.Renderer.Coverage = null;
+        var figures = new List<string>();
+        foreach (var plain in new[] { false, true })
+        {
+            backend.Renderer.Plain = plain;
+            var times = new List<double>();
+            // The process's CPU time counts the renderer's threads' work, which a busy machine stretches less.
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+            for (var i = 0; i < 300; i++) times.Add(backend.RedrawLastFrame());
+            var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / 300;
+            figures.Add(string.Format(Ci, "{0} p50 {1:F3} ms, p10 {2:F3} ms, {3:F3} CPU ms", plain ? "plain" : "quick", Percentile(times, 50), Percentile(times, 10), cpuMs));
+        }
+        backend.Renderer.Plain = false;
+        Console.WriteLine("bench: the last frame drawn again 300 times (submission and raster until the GPU finished): " + string.Join("; ", figures));
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
