@@ -65,7 +65,8 @@ public static class WorldMapSceneBuilder
 
     /// <summary>How far inside the map's edges the centre of the view may go.</summary>
     public const float EdgeMargin = 3f;
-    private const int TileOrder = -100;
+    /// <summary>Drawing order of the map's tiles, under everything that stands on the map.</summary>
+    public const int TileOrder = -100;
     private const int PointOrder = 0;
     private static readonly float[] PointRings = [0.7f, 1.05f, 1.4f];
 
