@@ -45,6 +45,8 @@ internal sealed class TimedPhysics(IPhysicsWorld inner) : IPhysicsWorld
     public readonly List<double> Milliseconds = new(4096);
     public bool Recording;
 
+    public long LibraryAllocated => inner.LibraryAllocated;
+
     public void Step(float deltaTime)
     {
         var start = Stopwatch.GetTimestamp();

@@ -2,13 +2,17 @@
 # Load test of the flag server on loopback with wrk, on SQLite and (when a PostgreSQL connection string is given)
 # PostgreSQL, each seeded with the same 10,000 flags: the bytes a map open costs, SelectAllFlags.php alone, reads
 # while players write (8 readers, 4 writers at a fixed pace; plain, and asking for compression as the game does),
-# and InsertFlag.php alone. Prints figures; never fails a build.
+# and InsertFlag.php alone; with PostgreSQL, pgbench's single-row insert transactions over as many connections as a
+# reference of what the database itself commits. Prints figures; never fails a build.
 #
 #   bench/FlagServer/run.sh                       # SQLite, plus PostgreSQL if TERVALOR_TEST_POSTGRES is set
 #   CONNECTIONS=8 DURATION=10s WRITE_RATE=700 ROUNDS=3 bench/FlagServer/run.sh
+#   SERVER_ROOT=/tmp/older-checkout bench/FlagServer/run.sh   # the same cases against another version's server
+#
+# PostgreSQL is reached without TLS, as on any loopback deployment, unless the connection string sets "SSL Mode".
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
-root="$(cd "$here/../.." && pwd)"
+root="$(cd "${SERVER_ROOT:-$here/../..}" && pwd)"
 connections="${CONNECTIONS:-8}"
 threads="${THREADS:-4}"
 duration="${DURATION:-10s}"
@@ -20,6 +24,7 @@ rounds="${ROUNDS:-1}"
 seconds="${duration%s}"
 base="http://127.0.0.1:$port/"
 work="$(mktemp -d)"
+export TMPDIR_BENCH="$work"
 trap 'kill "$server" 2>/dev/null || true; wait 2>/dev/null || true; rm -rf "$work"' EXIT
 
 command -v wrk >/dev/null || { echo "wrk is missing (apt-get install wrk)"; exit 0; }
@@ -95,6 +100,28 @@ bench_store() { # label, server arguments...
   kill "$server"; wait "$server" 2>/dev/null || true
 }
 
+# What PostgreSQL commits by itself: one single-row insert transaction at a time on each of as many connections
+# as wrk uses, on a table like the server's (its flags are still there), without TLS.
+pgbench_reference() { # connection string
+  command -v pgbench >/dev/null || { echo "pgbench reference: skipped (pgbench is missing)"; return; }
+  python3 - "$1" "$connections" "$seconds" "$rounds" <<'PY'
+import os, subprocess, sys
+parts = {k.strip().lower(): v for k, v in (p.split("=", 1) for p in sys.argv[1].split(";") if p)}
+env = dict(os.environ, PGPASSWORD=parts.get("password", ""), PGSSLMODE="disable")
+script = os.path.join(os.environ["TMPDIR_BENCH"], "insert.sql")
+with open(script, "w") as f:
+    f.write("INSERT INTO flags (country, position, owner_name, owner_data, create_date) VALUES "
+            "('Turkey', '10.5 -4.25 0', 'Bench', 'Soldier_Type1,Tank_Type3,,,,,,,,', '25.12.2026');\n")
+clients = sys.argv[2]
+for _ in range(int(sys.argv[4])):
+    out = subprocess.run(["pgbench", "-n", "-M", "prepared", "-c", clients, "-j", clients, "-T", sys.argv[3], "-f", script,
+                          "-h", parts.get("host", "127.0.0.1"), "-p", parts.get("port", "5432"), "-U", parts.get("username", "postgres"),
+                          parts.get("database", "postgres")], env=env, capture_output=True, text=True)
+    tps = [l.split()[2] for l in out.stdout.splitlines() if l.startswith("tps =")]
+    print(f"{'pgbench, 1-row insert transactions':<44} {tps[0] if tps else 'failed: ' + out.stderr.strip():>12} tx/s    {clients} connections")
+PY
+}
+
 bench_store "SQLite" --database "$work/flags.db"
 
 if [ -n "${TERVALOR_TEST_POSTGRES:-}" ]; then
@@ -110,7 +137,10 @@ subprocess.run(["psql", "-qAt", "-h", parts.get("Host", "127.0.0.1"), "-U", part
 PY
   }
   psql_admin "CREATE DATABASE $db"
-  bench_store "PostgreSQL" --postgres "${admin/Database=postgres/Database=$db}"
+  connection="${admin/Database=postgres/Database=$db}"
+  case "$connection" in *[Ss][Ss][Ll]" "[Mm]ode=*|*[Ss][Ss][Ll][Mm]ode=*) ;; *) connection="$connection;SSL Mode=Disable" ;; esac
+  bench_store "PostgreSQL" --postgres "$connection"
+  pgbench_reference "$connection"
   psql_admin "DROP DATABASE $db WITH (FORCE)"
 else
   echo "PostgreSQL: skipped (set TERVALOR_TEST_POSTGRES to a connection string of a role that may create databases)"

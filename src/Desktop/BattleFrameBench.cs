@@ -27,7 +27,11 @@ public static class BattleFrameBench
     /// <summary>One measured frame: milliseconds of each part, and what it did.</summary>
     private record struct Sample(
         double Total, double Update, double Physics, double DrawList, double Submit, double Raster, double Swap,
-        int Steps, long Allocated, long PhysicsAllocated, int Switches, int Quads);
+        int Steps, long Allocated, long LibraryAllocated, long BuildAllocated, long StartAllocated, int Switches, int Quads)
+    {
+        /// <summary>What the frame's own work allocated: neither the physics library nor new things.</summary>
+        public readonly long Elsewhere => Allocated - LibraryAllocated - BuildAllocated - StartAllocated;
+    }
 
     public static int Run(DesktopOptions options, int units)
     {
@@ -109,6 +113,9 @@ public static class BattleFrameBench
             Settings = settings,
         });
         var host = simulator.Host;
+        // The headless sound recorder keeps the last sounds for tests; a short record is enough here, and it stops
+        // growing before frames count.
+        host.Audio.Recorder.Capacity = 256;
         host.Scenes.LoadNow(MainSceneBuilder.SceneName);
         var keeper = new FieldKeeper(host, units) { Machines = options.BenchMachines };
         var frames = Stopwatch.StartNew();
@@ -142,12 +149,16 @@ public static class BattleFrameBench
         while (!closed())
         {
             var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var (library, built, started) = (host.Physics?.LibraryAllocated ?? 0, host.BuildAllocated, host.StartAllocated);
             var k0 = Stopwatch.GetTimestamp();
             keeper.Update(); // the player's presses: part of the frame's update
             var keeperTicks = Stopwatch.GetTimestamp() - k0;
             if (step != null) step();
             else host.Tick();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            library = (host.Physics?.LibraryAllocated ?? 0) - library;
+            built = host.BuildAllocated - built;
+            started = host.StartAllocated - started;
             if (host.ActiveScene.Name != MainSceneBuilder.SceneName || GameManager.instance.OrNone() is not { } manager || manager.gameOver)
             {
                 // A decided battle stops fighting: start a new one and let it fill again.
@@ -173,7 +184,7 @@ public static class BattleFrameBench
             var d = drawParts();
             var total = Ms(p.Total + keeperTicks);
             samples.Add(new Sample(total, Ms(p.Update + keeperTicks), Ms(p.Physics), Ms(p.DrawList) + d.Collect, d.Submit, d.Raster, d.Swap,
-                p.PhysicsSteps, allocated, p.PhysicsAllocated, d.Switches, d.Quads));
+                p.PhysicsSteps, allocated, library, built, started, d.Switches, d.Quads));
             // Headless frames take no real time of their own: count their work, not the clock.
             measured += step != null ? total / 1000 : 0;
             if ((step == null && now >= seconds) || (step != null && measured >= seconds))
@@ -208,9 +219,12 @@ public static class BattleFrameBench
             slow.Average(s => s.DrawList), slow.Average(s => s.Submit), slow.Average(s => s.Raster), slow.Average(s => s.Swap)));
         var bodies = host.PhysicsWorld.BodyCount;
         Console.WriteLine(string.Format(Ci,
-            "bench: per frame: {0:F0} bytes allocated ({1:F0} in the physics steps), {2:F0} quads, {3:F1} texture and state switches (max {4}); {5} bodies in the world at the end",
-            Mean(s => s.Allocated), Mean(s => s.PhysicsAllocated), Mean(s => s.Quads), Mean(s => s.Switches),
-            samples.Max(s => s.Switches), bodies));
+            "bench: per frame: {0:F0} bytes allocated: {1:F0} by the physics library and its bodies (its step, and bodies, fixtures and joints for colliders that join), {2:F0} building new units and copies not reused, {3:F0} starting them, {4:F0} elsewhere (the frame's own work), in {5:F1} % of the frames",
+            Mean(s => s.Allocated), Mean(s => s.LibraryAllocated), Mean(s => s.BuildAllocated), Mean(s => s.StartAllocated),
+            Mean(s => s.Elsewhere), 100.0 * samples.Count(s => s.Elsewhere > 0) / samples.Count));
+        Console.WriteLine(string.Format(Ci,
+            "bench: per frame: {0:F0} quads, {1:F1} texture and state switches (max {2}); {3} bodies in the world at the end, {4} copies reused ({5} thrown away as changed)",
+            Mean(s => s.Quads), Mean(s => s.Switches), samples.Max(s => s.Switches), bodies, host.RevivedCopyCount, host.ChangedCopyCount));
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

@@ -34,8 +34,15 @@ public sealed class DesktopLoop(Host host, RaylibBackend backend, DesktopOptions
     /// <summary>Keeps the window's size, place and mode in the store as they change (checked about once a second).</summary>
     public WindowMemory? Memory { get; init; }
 
-    /// <summary>Set to end the loop after the current frame (the game's quit).</summary>
-    public bool QuitRequested { get; set; }
+    // Set from signal handlers too, on another thread.
+    private volatile bool quitRequested;
+
+    /// <summary>Set to end the loop after the current frame (the game's quit, SIGTERM, Ctrl+C).</summary>
+    public bool QuitRequested
+    {
+        get => quitRequested;
+        set => quitRequested = value;
+    }
 
     public void Run()
     {

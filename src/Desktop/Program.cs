@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tervalor.Balance;
 using Tervalor.Desktop;
 using Tervalor.Desktop.Showcase;
@@ -199,28 +200,39 @@ namespace Tervalor.Desktop
             var overrides = options.FlagServerUrl != null
                 ? new Dictionary<string, string> { [BuildSettings.FlagServerUrlKey] = options.FlagServerUrl }
                 : null;
+            var times = options.BenchSprites != null ? new FrameTimes() : null;
+            var loopOptions = options.BenchSprites != null && options.QuitAfter == null ? options with { QuitAfter = 8 } : options;
+            var memory = options.BenchSprites == null ? new WindowMemory(host.Store) : null;
+            var loop = new DesktopLoop(host, backend, loopOptions, log) { Times = times, Memory = memory };
+            // SIGTERM (a logout, a shutdown, kill) and Ctrl+C quit as the game's own quit does: the frame ends, then
+            // the flag server stops and the window closes as the program unwinds, with the store saved as always.
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => QuitOnSignal(context, loop, log));
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => QuitOnSignal(context, loop, log));
+
             var settings = BuildSettings.Load(assets, overrides: overrides, warn: host.Log.Warning);
             // The frame benchmark measures drawing alone; everything else gets the world map's server.
             using var flagServer = options.BenchSprites == null ? FlagServerLink.Open(settings, dataFolder, assets, log) : null;
-            DesktopLoop? loop = null;
-            var scene = SceneCatalog.Register(host, backend, options, () => loop?.QuitRequested = true, settings, flagServer?.Client,
+            var scene = SceneCatalog.Register(host, backend, options, () => loop.QuitRequested = true, settings, flagServer?.Client,
                 log.Directory);
 
             // The window opens as the last run left it, unless the command line says otherwise.
-            var memory = options.BenchSprites == null ? new WindowMemory(host.Store) : null;
             if (memory != null) backend.WindowOptions = memory.Restore(windowOptions, options);
             backend.Open();
             backend.TargetFrameRate = options.BenchSprites != null ? 0 : GameFrameRate;
             if (options.BenchSprites == null) GameWiring.BeforeFirstScene(host);
             host.Scenes.LoadNow(scene);
-
-            var times = options.BenchSprites != null ? new FrameTimes() : null;
-            var loopOptions = options.BenchSprites != null && options.QuitAfter == null ? options with { QuitAfter = 8 } : options;
-            loop = new DesktopLoop(host, backend, loopOptions, log) { Times = times, Memory = memory };
             loop.Run();
             memory?.Remember(backend.Window);
             if (times != null) Bench.Report(times, options, backend, log);
             return ExitOk;
+        }
+
+        private static void QuitOnSignal(PosixSignalContext context, DesktopLoop loop, DesktopLog log)
+        {
+            context.Cancel = true;
+            if (loop.QuitRequested) return;
+            log.Info($"Quitting on {context.Signal}");
+            loop.QuitRequested = true;
         }
     }
 }

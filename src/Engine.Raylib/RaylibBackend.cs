@@ -157,6 +157,12 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
             log.Warning($"Not opening \"{url}\": only http and https addresses are opened");
             return false;
         }
+        return StartOpener(url!, $"\"{url}\"");
+    }
+
+    // The desktop's opener with one argument, never a shell: nothing in the argument can make it run anything else.
+    private bool StartOpener(string argument, string what)
+    {
         try
         {
             var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
@@ -165,13 +171,13 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
-            psi.ArgumentList.Add(url!);
+            psi.ArgumentList.Add(argument);
             using var p = Process.Start(psi);
             return p != null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            log.Warning($"Could not open \"{url}\": {e.Message}");
+            log.Warning($"Could not open {what}: {e.Message}");
             return false;
         }
     }
@@ -210,23 +216,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
             log.Warning($"Not opening \"{folder}\": not an existing folder");
             return false;
         }
-        try
-        {
-            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            psi.ArgumentList.Add(Path.GetFullPath(folder));
-            using var p = Process.Start(psi);
-            return p != null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            log.Warning($"Could not open the folder \"{folder}\": {e.Message}");
-            return false;
-        }
+        return StartOpener(Path.GetFullPath(folder), $"the folder \"{folder}\"");
     }
 
     public static bool IsOpenableUrl(string? url) =>

@@ -35,6 +35,9 @@ public static partial class FlagServerHost
         builder.Logging.ClearProviders();
         options.ConfigureLogging?.Invoke(builder.Logging);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
+        // The program that embeds the server owns Ctrl+C and SIGTERM: the framework's console lifetime would take
+        // them over, stop only the server and leave the program running.
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
 
         var app = Build(builder, options);
         try
@@ -212,6 +215,14 @@ public static partial class FlagServerHost
         var text = report.Status.ToString();
         var reason = report.Entries.Values.Select(e => e.Description).FirstOrDefault(d => !string.IsNullOrEmpty(d));
         return context.Response.WriteAsync(reason is null ? text : text + ": " + reason);
+    }
+
+    /// <summary>A host lifetime that installs no signal handlers; the embedding program stops the server.</summary>
+    private sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 
     private sealed class StoreHealthCheck(IFlagStore store) : IHealthCheck

@@ -106,6 +106,40 @@ public sealed class DataFolderTests : IDisposable
         }
     }
 
+    [WindowTheory]
+    [InlineData("TERM", "SIGTERM")]
+    [InlineData("INT", "SIGINT")]
+    public void ASignalQuitsTheGameAsItsOwnQuitDoes(string signal, string name)
+    {
+        var data = PlayersFolder();
+        var game = ProgramRunner.Start(["--data-dir", data, "--quit-after", "120"]);
+        try
+        {
+            game.WaitForOutput("Flag server: embedded at", timeoutSeconds: 60);
+            using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                kill.WaitForExit();
+
+            // Well before --quit-after: the frame ends, the flag server stops, the window closes, exit code 0.
+            var r = game.Wait(timeoutSeconds: 30);
+            Assert.Equal(DesktopProgram.ExitOk, r.ExitCode);
+            Assert.Contains($"Quitting on {name}", r.Out, StringComparison.Ordinal);
+            Assert.Contains("Flag server: stopped", r.Out, StringComparison.Ordinal);
+            Assert.DoesNotContain("did not stop", r.Err, StringComparison.Ordinal);
+
+            var store = new Engine.Store.KeyValueStore(Path.Combine(data, "store.json"));
+            Assert.Equal(12, store.GetInt("LastLevel"));
+            Assert.Equal("Çağrı", store.GetString("PlayerName"));
+            Assert.True(store.GetInt(Game.Preferences.WindowWidth) > 0, "the window was not kept as the game quit");
+            Assert.Empty(Directory.GetFiles(data, "store.json.broken-*"));
+            using var again = DataFolderLock.Take(data);
+            Assert.Equal(DataFolderLockState.Taken, again.State);
+        }
+        finally
+        {
+            try { game.KillHard(); } catch (InvalidOperationException) { }
+        }
+    }
+
     [Fact]
     public void AStoreFileThatCannotBeReadIsKeptAsideAndTheGamePlays()
     {

@@ -19,3 +19,34 @@ public class UrlTests
     [InlineData("--help", false)]
     public void OnlyWebPagesAreOpened(string? url, bool opened) => Assert.Equal(opened, RaylibBackend.IsOpenableUrl(url));
 }
+
+public class FolderOpenerTests
+{
+    private sealed class Log : IBackendLog
+    {
+        public List<string> Warnings { get; } = [];
+
+        public void Info(string message)
+        {
+        }
+
+        public void Warning(string message) => Warnings.Add(message);
+
+        public void Error(string message) => Warnings.Add(message);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("relative/folder")]
+    [InlineData("--help")]
+    [InlineData("/no/such/folder/anywhere")]
+    [InlineData("/tmp\n; rm -rf ~")]
+    public void OnlyAnExistingFolderGivenWholeIsHandedToTheOpener(string folder)
+    {
+        var log = new Log();
+        using var backend = new RaylibBackend(new WindowOptions(), Path.Combine(ProgramRunner.RepoRoot, "assets"), log);
+
+        Assert.False(backend.OpenFolder(folder));
+        Assert.Contains(log.Warnings, w => w.StartsWith("Not opening", StringComparison.Ordinal));
+    }
+}

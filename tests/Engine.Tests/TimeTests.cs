@@ -56,6 +56,8 @@ public class SystemHookTests
     private sealed class World(Journal journal) : Physics.IPhysicsWorld
     {
         public void Step(float deltaTime) => journal.Add($"world.Step {deltaTime}");
+
+        public long LibraryAllocated => 0;
     }
 
     [Fact]

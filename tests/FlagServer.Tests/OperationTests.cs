@@ -1,5 +1,9 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Net;
+using System.Runtime.InteropServices;
 using System.Text.Json;
+using Microsoft.Extensions.Hosting;
 
 namespace Tervalor.FlagServer.Tests;
 
@@ -78,6 +82,30 @@ public sealed class OperationTests
         using var response = await server.Client.GetAsync("health");
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal("Healthy", await response.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task AnEmbeddedServerLeavesSigtermToTheProgramAndKeepsServing()
+    {
+        await using var server = await ServerUnderTest.StartAsync(StoreKind.Sqlite);
+        var lifetime = (IHostApplicationLifetime)server.Services.GetService(typeof(IHostApplicationLifetime))!;
+
+        // The program's own handler keeps this test process alive; a handler of the server's would stop the server.
+        var received = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            received.TrySetResult();
+        }))
+        {
+            using var kill = Process.Start("kill", ["-TERM", Environment.ProcessId.ToString(CultureInfo.InvariantCulture)]);
+            await kill.WaitForExitAsync();
+            await received.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        }
+
+        await Task.Delay(200);
+        Assert.False(lifetime.ApplicationStopping.IsCancellationRequested, "the embedded server stopped itself on SIGTERM");
+        Assert.Equal(HttpStatusCode.OK, await server.Client.GetAsync("health").StatusAsync());
     }
 
     [Fact]

@@ -119,6 +119,8 @@ public sealed class ServerUnderTest : IAsyncDisposable
 
     internal Storage.IFlagStore Store => (Storage.IFlagStore)running!.Services.GetService(typeof(Storage.IFlagStore))!;
 
+    internal IServiceProvider Services => running!.Services;
+
     /// <summary>The administrator's connection string of the test's PostgreSQL server.</summary>
     public string? AdminConnection => adminConnection;
 

@@ -136,6 +136,9 @@ public abstract partial class Component
     {
     }
 
+    /// <summary>A shallow copy of the fields, kept to set a recycled copy back (never attached or run).</summary>
+    internal Component Snapshot() => (Component)MemberwiseClone();
+
     internal void InvokeCreate() => OnCreate();
 
     internal void InvokeEnabled() => OnEnabled();
@@ -182,6 +185,14 @@ public abstract partial class Component
     /// <summary>Runs <paramref name="routine"/> up to its first wait at once, then resumes it per its waits.
     /// Refused (null, with an error) when the object is inactive.</summary>
     public Routine? StartRoutine(IEnumerator routine) => Host.Routines.Start(this, routine);
+
+    /// <summary>As <see cref="StartRoutine(IEnumerator)"/>, running it as <paramref name="reuse"/> (a routine of this
+    /// component that has ended) where it can, so that a routine started again and again costs no allocation.</summary>
+    public Routine? StartRoutine(IEnumerator routine, Routine? reuse) => Host.Routines.Start(this, routine, reuse);
+
+    /// <summary>A routine of this component that has not run yet, to pass as the one to reuse the first time
+    /// (so that even the first start allocates nothing).</summary>
+    public Routine PrepareRoutine() => Host.Routines.Prepare(this);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 

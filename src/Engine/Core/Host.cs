@@ -231,6 +231,10 @@ public partial class Host : IDisposable
     {
         var profile = default(FrameProfile);
         var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        var frameBytes = GC.GetAllocatedBytesForCurrentThread();
+        var libraryBytes = Physics?.LibraryAllocated ?? 0;
+        var buildBytes = BuildAllocated;
+        var startBytes = StartAllocated;
         // Bound once: a method group converted per frame would allocate a delegate each time.
         pollInput ??= Backend.Input.Poll;
         render ??= Backend.Graphics.Render;
@@ -257,6 +261,10 @@ public partial class Host : IDisposable
         if (!drawn)
             Draw(ref profile);
         profile.Total = System.Diagnostics.Stopwatch.GetTimestamp() - frameStart;
+        profile.Allocated = GC.GetAllocatedBytesForCurrentThread() - frameBytes;
+        profile.LibraryAllocated = (Physics?.LibraryAllocated ?? 0) - libraryBytes;
+        profile.BuildAllocated = BuildAllocated - buildBytes;
+        profile.StartAllocated = StartAllocated - startBytes;
         LastFrame = profile;
     }
 
@@ -395,7 +403,12 @@ public partial class Host : IDisposable
                     continue; // queued again when it is next enabled
                 c.started = true;
                 if (c.info.HasStart)
+                {
+                    var bytes = GC.GetAllocatedBytesForCurrentThread();
+                    var built = BuildAllocated;
                     Call(c, CallbackKind.Start);
+                    StartAllocated += GC.GetAllocatedBytesForCurrentThread() - bytes - (BuildAllocated - built);
+                }
             }
             startRunning.Clear();
         }
@@ -548,13 +561,30 @@ public partial class Host : IDisposable
         constructionDepth--;
         if (constructionDepth > 0 || pendingCreate.Count == 0)
             return;
+        // The two lists take turns, so that a build costs no list of its own; a build made by a creation callback
+        // gets a fresh one (rare).
         var batch = pendingCreate;
-        pendingCreate = [];
-        foreach (var c in batch)
-            c.awaitingConstruction = false;
-        foreach (var c in batch)
-            Awaken(c);
+        pendingCreate = awakening ? [] : spareCreate;
+        var wasAwakening = awakening;
+        awakening = true;
+        try
+        {
+            foreach (var c in batch)
+                c.awaitingConstruction = false;
+            foreach (var c in batch)
+                Awaken(c);
+        }
+        finally
+        {
+            awakening = wasAwakening;
+            batch.Clear();
+            if (!wasAwakening)
+                spareCreate = batch;
+        }
     }
+
+    private List<Component> spareCreate = [];
+    private bool awakening;
 
     private void Awaken(Component c)
     {
@@ -658,20 +688,33 @@ public partial class Host : IDisposable
         var firstNew = objects.Count;
         SceneObject root;
         using var entered = Enter();
+        var kept = TakeKept(template);
+        // A new copy's build and creation callbacks are what it costs to make; a reused one's are not.
+        using var building = kept == null ? CountAsBuilding() : default;
         using (BeginConstruction())
         {
-            try
+            if (kept != null)
             {
-                root = template.Build(this);
+                root = Revive(kept);
             }
-            catch (Exception ex)
+            else
             {
-                Log.Exception(ex, $"template \"{template.Path}\"");
-                for (var i = objects.Count - 1; i >= firstNew; i--)
-                    DestroyNow(objects[i], callbacks: false);
-                return null;
+                var firstComponent = pendingCreate.Count;
+                try
+                {
+                    root = template.Build(this);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, $"template \"{template.Path}\"");
+                    for (var i = objects.Count - 1; i >= firstNew; i--)
+                        DestroyNow(objects[i], callbacks: false);
+                    return null;
+                }
+                if (Recycles(template))
+                    Capture(template, root, firstNew, firstComponent);
             }
-            root.Name = template.Name + "(Clone)";
+            root.Name = template.CloneName;
             if (parent != null)
                 root.SetParent(parent, keepWorldPlacement: false);
             if (placement is { } p)
@@ -681,6 +724,37 @@ public partial class Host : IDisposable
             }
         }
         return root;
+    }
+
+    /// <summary>Managed bytes allocated on the frame's thread so far building new copies of templates (their build
+    /// and creation callbacks) and inside <see cref="CountAsBuilding"/> (benchmarks: what new things cost, apart
+    /// from the frame's own work).</summary>
+    public long BuildAllocated { get; private set; }
+
+    /// <summary>Managed bytes allocated on the frame's thread so far by <c>OnStart</c> callbacks (benchmarks).</summary>
+    public long StartAllocated { get; private set; }
+
+    private int buildingDepth;
+    private long buildingFrom;
+
+    /// <summary>Counts what is allocated until the scope ends as building (<see cref="BuildAllocated"/>): the game
+    /// wraps the making of a new unit in it. Scopes may nest; the outermost counts.</summary>
+    public BuildingScope CountAsBuilding()
+    {
+        if (buildingDepth++ == 0)
+            buildingFrom = GC.GetAllocatedBytesForCurrentThread();
+        return new BuildingScope(this);
+    }
+
+    public readonly struct BuildingScope(Host host) : IDisposable
+    {
+        public void Dispose() => host?.EndBuilding();
+    }
+
+    private void EndBuilding()
+    {
+        if (buildingDepth > 0 && --buildingDepth == 0)
+            BuildAllocated += GC.GetAllocatedBytesForCurrentThread() - buildingFrom;
     }
 
     // ---- lookups ----
@@ -862,7 +936,7 @@ public partial class Host : IDisposable
         if (root.destroyed)
             return;
         MarkQueued(root);
-        var tree = new List<SceneObject>();
+        var tree = RentTree();
         Collect(root, tree);
         if (callbacks)
         {
@@ -902,6 +976,20 @@ public partial class Host : IDisposable
         }
         root.ClearParentForDestruction();
         needsCompaction = true;
+        if (callbacks)
+            KeepDestroyed(tree);
+        ReturnTree(tree);
+    }
+
+    // A destruction's callbacks may destroy more at once (a scene change): one list per depth.
+    private readonly Stack<List<SceneObject>> treeLists = new();
+
+    private List<SceneObject> RentTree() => treeLists.Count > 0 ? treeLists.Pop() : [];
+
+    private void ReturnTree(List<SceneObject> tree)
+    {
+        tree.Clear();
+        treeLists.Push(tree);
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)
@@ -925,14 +1013,24 @@ public partial class Host : IDisposable
     /// <summary>Destroys every object of a scene not kept (used by scene changes).</summary>
     internal void DestroyScene(Scene scene)
     {
+        // What is kept belongs to the scene that goes; the next scene builds its own.
+        DropKeptCopies();
+        keepingSuspended = true;
         subtree.Clear();
         foreach (var o in objects)
         {
             if (!o.destroyed && o.Parent == null && !o.kept && ReferenceEquals(o.Scene, scene))
                 subtree.Add(o);
         }
-        foreach (var o in subtree)
-            DestroyNow(o, callbacks: true);
+        try
+        {
+            foreach (var o in subtree)
+                DestroyNow(o, callbacks: true);
+        }
+        finally
+        {
+            keepingSuspended = false;
+        }
         subtree.Clear();
         Compact();
     }
@@ -961,6 +1059,7 @@ public partial class Host : IDisposable
         }
         ForgetCurrent();
         disposed = true;
+        DropKeptCopies();
         objects.Clear();
         frameList.Clear();
         afterFrameList.Clear();

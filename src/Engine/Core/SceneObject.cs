@@ -17,6 +17,10 @@ public sealed partial class SceneObject
     internal bool destroyed;
     internal bool kept;
     internal long creationIndex;
+    /// <summary>Counts the lives of a recycled copy; a delayed destruction asked for one life skips the next.</summary>
+    internal int life;
+    /// <summary>On the root of a copy of a recycled template: how to set it back for its next life.</summary>
+    internal KeptCopy? keptCopy;
     private string name;
 
     /// <summary>Creates an object in the host's active scene, optionally under a parent (local placement zero).</summary>
@@ -81,7 +85,7 @@ public sealed partial class SceneObject
         }
     }
 
-    public IReadOnlyList<SceneObject> Children => children;
+    public ListView<SceneObject> Children => new(children);
 
     internal List<SceneObject> ChildList => children;
 
@@ -89,7 +93,7 @@ public sealed partial class SceneObject
 
     public SceneObject GetChild(int index) => children[index];
 
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     internal List<Component> ComponentList => components;
 
@@ -325,6 +329,65 @@ public sealed partial class SceneObject
     {
         parent?.children.Remove(this);
         parent = null;
+    }
+
+    // ---- recycled copies (see Host.Recycling.cs) ----
+
+    internal KeptState KeepState() => new()
+    {
+        Name = name,
+        Tag = Tag,
+        Layer = Layer,
+        ActiveSelf = activeSelf,
+        ActiveInHierarchy = activeInHierarchy,
+        Parent = parent,
+        Children = [.. children],
+        Components = [.. components],
+        LocalPosition = Transform.LocalPosition,
+        LocalRotation = Transform.LocalRotation,
+        LocalScale = Transform.LocalScale,
+    };
+
+    internal bool HasShape(in KeptState state, bool root)
+    {
+        if (!root && !ReferenceEquals(parent, state.Parent))
+            return false;
+        if (children.Count != state.Children.Length || components.Count != state.Components.Length)
+            return false;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (!ReferenceEquals(children[i], state.Children[i]))
+                return false;
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (!ReferenceEquals(components[i], state.Components[i]))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>A destroyed copy's root leaves the (destroyed) parent it had.</summary>
+    internal void DetachForKeeping()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+
+    internal void Revive(in KeptState state, Scene scene)
+    {
+        destroyed = false;
+        destroyQueued = false;
+        kept = false;
+        life++;
+        name = state.Name;
+        Tag = state.Tag;
+        Layer = state.Layer;
+        activeSelf = state.ActiveSelf;
+        activeInHierarchy = state.ActiveInHierarchy;
+        parent = state.Parent;
+        Scene = scene;
+        Transform.Restore(state.LocalPosition, state.LocalRotation, state.LocalScale);
     }
 
     public override string ToString() => destroyed ? $"{name} (destroyed)" : name;

@@ -125,8 +125,21 @@ public struct FrameProfile
     public long Render;
     public int PhysicsSteps;
 
-    /// <summary>Managed bytes allocated on the frame's thread during the physics steps.</summary>
+    /// <summary>Managed bytes allocated on the frame's thread during the physics steps (their callbacks included).</summary>
     public long PhysicsAllocated;
+
+    /// <summary>Of all the frame's bytes, those allocated inside the physics library (see
+    /// <see cref="Physics.IPhysicsWorld.LibraryAllocated"/>).</summary>
+    public long LibraryAllocated;
+
+    /// <summary>Of all the frame's bytes, those allocated building new things (see <see cref="Host.BuildAllocated"/>).</summary>
+    public long BuildAllocated;
+
+    /// <summary>Of all the frame's bytes, those allocated by <c>OnStart</c> callbacks (apart from what they built).</summary>
+    public long StartAllocated;
+
+    /// <summary>All managed bytes allocated on the frame's thread during the frame.</summary>
+    public long Allocated;
 
     public readonly long Update => Total - Physics - DrawList - Render;
 }

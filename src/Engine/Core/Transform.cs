@@ -214,6 +214,15 @@ public sealed class Transform
             children[i].Transform.MarkDirty();
     }
 
+    /// <summary>A recycled copy's placement as it was built; its world matrix is worked out anew.</summary>
+    internal void Restore(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        localScale = scale;
+        dirty = true;
+    }
+
     /// <summary>After a change of parent: this subtree must recompute whatever its flags say.</summary>
     internal void ForceDirty()
     {

@@ -26,6 +26,10 @@ public sealed class HostOptions
     /// for a host, and for a <see cref="HeadlessHost"/> a <see cref="FrameClock"/> that moves with its frames.</summary>
     public TimeProvider? Clock { get; init; }
 
+    /// <summary>Copies of templates marked <see cref="Template.Recycled"/> are set back and reused instead of built
+    /// anew (off: every copy is built, to compare).</summary>
+    public bool RecycleCopies { get; init; } = true;
+
     /// <summary>Real seconds per frame of the headless host's runs.</summary>
     public float FrameDelta { get; init; } = 1f / 60f;
 }

@@ -49,11 +49,16 @@ public sealed class ParticleSystem : Component, IWorldDrawable
 {
     private const float Gravity = 9.81f;
 
+    // A recycled effect keeps its pool and its source; the count and the seeding start again.
+    [KeptOnReuse]
     private Particle[] particles = [];
     private int count;
+    [KeptOnReuse]
     private GameRandom? random;
+    private bool seeded;
     private float cycleTime;
     private float emitCarry;
+    [KeptOnReuse]
     private int[] burstsDone = [];
     private bool playing;
     private bool emitting;
@@ -287,7 +292,21 @@ public sealed class ParticleSystem : Component, IWorldDrawable
         }
     }
 
-    private GameRandom Random => random ??= new GameRandom(RandomSeed ?? Host.Rendering.NextEffectSeed());
+    private GameRandom Random
+    {
+        get
+        {
+            if (seeded)
+                return random!;
+            seeded = true;
+            var seed = RandomSeed ?? Host.Rendering.NextEffectSeed();
+            if (random == null)
+                random = new GameRandom(seed);
+            else
+                random.Reseed(seed);
+            return random;
+        }
+    }
 
     private void EnsurePool()
     {

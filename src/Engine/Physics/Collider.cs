@@ -24,7 +24,8 @@ public abstract partial class Collider
     internal PhysicsWorld? world;
     internal BodyInfo? body;
     internal readonly List<Fixture> fixtures = [];
-    internal readonly List<Collider> touching = [];
+    // Room for the pairs a soldier in a melee has at once, so that the list does not grow in the middle of a battle.
+    internal readonly List<Collider> touching = new(8);
 
     /// <summary>Marks a collider already looked at for the trigger being checked (own trigger pairs).</summary>
     internal uint ownStamp;

@@ -3,23 +3,21 @@ using System.Numerics;
 namespace Tervalor.Engine.Physics;
 
 /// <summary>
-/// Triggers between colliders that no solver moves (moved by their transform, or standing still) are found on the
-/// engine's own query index after each step instead of by Aether's sensor contacts: a battle is hundreds of
-/// soldiers walking by their transform and the bullets flying at them, and Aether's overlap test for each such pair
-/// allocates every step. What is reported is the same: a begin when two of them come to overlap, once, and the pair
-/// unlinked when they part.
+/// Triggers are found on the engine's own query index after each step instead of by Aether's sensor contacts: a
+/// battle is hundreds of soldiers walking by their transform and the bullets flying at them and at the machines, and
+/// Aether's overlap test for each sensor pair allocates every step. What is reported is the same: a begin when a
+/// trigger and another collider come to overlap (as they stand after the step), once, and the pair unlinked when
+/// they part. Two colliders that both stand still as scenery never meet (as in Aether).
 /// </summary>
 public sealed partial class PhysicsWorld
 {
     private uint ownStamp;
 
-    /// <summary>Whether a pair is found here rather than by Aether: neither body is moved by the solver, one of them is
-    /// moved by its transform (Aether pairs two still bodies never), and one of the colliders is a trigger.</summary>
+    /// <summary>Whether a pair of colliders on two bodies can meet as a trigger pair: one of them is a trigger, and
+    /// not both are scenery standing still.</summary>
     private static bool IsOwnPair(BodyInfo? a, BodyInfo? b, bool aTrigger, bool bTrigger) =>
-        a != null && b != null && !ReferenceEquals(a, b) && (aTrigger || bTrigger) &&
-        IsStill(a) && IsStill(b) && (a.Mode == BodyMode.Carried || b.Mode == BodyMode.Carried);
-
-    private static bool IsStill(BodyInfo b) => !b.Removed && b.Mode is BodyMode.Fixed or BodyMode.Carried;
+        a != null && b != null && !ReferenceEquals(a, b) && (aTrigger || bTrigger) && !a.Removed && !b.Removed &&
+        (a.Mode != BodyMode.Fixed || b.Mode != BodyMode.Fixed);
 
     private static bool Filtered(Collider a, Collider b)
     {
@@ -40,7 +38,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < indexed.Count; i++)
         {
             var a = indexed[i];
-            if (!a.IsTrigger || a.body is not { } ab || !IsStill(ab) || !a.IsLive)
+            if (!a.IsTrigger || a.body is not { Removed: false } ab || !a.IsLive)
                 continue;
             ownStamp++;
             Columns(a.indexBox.Min.X, a.indexBox.Max.X, out var first, out var last);
@@ -177,7 +175,4 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Aether's contact filter for pairs: own pairs are never its contacts.</summary>
-    private static bool IsOwnFixturePair(Collider? a, Collider? b) =>
-        a != null && b != null && IsOwnPair(a.body, b.body, a.IsTrigger, b.IsTrigger);
 }

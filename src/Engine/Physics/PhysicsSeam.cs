@@ -9,6 +9,10 @@ namespace Tervalor.Engine.Physics;
 public interface IPhysicsWorld
 {
     void Step(float deltaTime);
+
+    /// <summary>Managed bytes allocated on the stepping thread inside the physics library so far: its step, and the
+    /// bodies, fixtures and joints made for colliders that joined (benchmarks).</summary>
+    long LibraryAllocated { get; }
 }
 
 /// <summary>A collider component; the physics module fills in the rest of this type.</summary>

@@ -97,7 +97,9 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         World.ContactManager.EndContact = OnEndContact;
         World.ContactManager.ContactFilter = ShouldContact;
         ground = World.CreateBody(AVec.Zero, 0f, ABodyType.Static);
+        ground.IgnoreCCD = true;
         probe = World.CreateBody(new AVec(-1e5f, -1e5f), 0f, ABodyType.Static);
+        probe.IgnoreCCD = true;
         matrixVersion = matrix.Version;
         wakeQuery = WakeQueryCallback;
         rayQuery = RayCallback;
@@ -172,14 +174,20 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
 
     // ---- the step ----
 
+    public long LibraryAllocated { get; private set; }
+
     public void Step(float deltaTime)
     {
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         EnsureStructure();
+        LibraryAllocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
         SyncBodies();
         Compact();
         if (pairsDirty)
             PokeNewPairs();
+        bytes = GC.GetAllocatedBytesForCurrentThread();
         World.Step(deltaTime);
+        LibraryAllocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
         WriteBack();
         FindOwnTriggers();
         indexDirty = true;
@@ -411,6 +419,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     {
         Pose(o.Transform, out var p, out var a);
         var body = World.CreateBody(ShapeMath.ToAether(p), a, ABodyType.Static);
+        body.IgnoreCCD = true;
         var info = new BodyInfo(o, null, body) { Mode = BodyMode.Fixed };
         body.Tag = info;
         Remember(info, p, a);
@@ -434,7 +443,8 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
                 body.IsBullet = rb.IsBullet;
                 // Sweeping against scenery costs every body a time-of-impact search each step; only bullets move
                 // far enough in one step to pass through something (a step moves at most 2 units, and the
-                // ground is deeper than that).
+                // ground is deeper than that). Aether sweeps a pair when either side is a bullet or is not
+                // dynamic and does not ignore sweeping, so every other body ignores it too (scenery included).
                 body.IgnoreCCD = !rb.IsBullet;
                 body.LinearDamping = rb.LinearDamping;
                 body.AngularDamping = rb.AngularDamping;
@@ -446,6 +456,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
                 break;
             default:
                 body.BodyType = ABodyType.Static;
+                body.IgnoreCCD = true;
                 b.Mode = BodyMode.Fixed;
                 break;
         }
@@ -460,6 +471,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         body.FixedRotation = true;
         body.SleepingAllowed = false;
         body.IsBullet = false;
+        body.IgnoreCCD = true;
         body.LinearDamping = 0f;
         body.AngularDamping = 0f;
         body.Awake = true;
@@ -910,13 +922,13 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
             ended.Add((a, b));
     }
 
-    /// <summary>Triggers meet everything the layers allow (those between bodies no solver moves are found on the
-    /// engine's own index, see OwnTriggers.cs); solid shapes meet only when one of them is a dynamic body (a
-    /// kinematic or carried body passes through scenery, as it would in a kinematic engine).</summary>
+    /// <summary>Triggers are never Aether's contacts (they are found on the engine's own index, see
+    /// OwnTriggers.cs); solid shapes meet only when one of them is a dynamic body (a kinematic or carried body
+    /// passes through scenery, as it would in a kinematic engine).</summary>
     private static bool ShouldContact(Fixture fa, Fixture fb)
     {
         if (fa.IsSensor || fb.IsSensor)
-            return !IsOwnFixturePair(fa.Tag as Collider, fb.Tag as Collider);
+            return false;
         var ba = (fa.Tag as Collider)?.body;
         var bb = (fb.Tag as Collider)?.body;
         if (ba == null || bb == null)

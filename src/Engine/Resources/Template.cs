@@ -19,6 +19,17 @@ public sealed class Template
 
     public string Name { get; }
 
+    /// <summary>What every copy is named: <see cref="Name"/> and "(Clone)" (made once, not per copy).</summary>
+    public string CloneName => cloneName ??= Name + "(Clone)";
+
+    private string? cloneName;
+
+    /// <summary>Destroyed copies go back to the template and are set back to their built state for the next
+    /// copy, which behaves as a new one (see Host.Recycling.cs). For what is made in numbers: shots, flashes,
+    /// bursts. A copy's components must keep all their state in their fields and collections, and nothing may hold
+    /// on to a destroyed copy.</summary>
+    public bool Recycled { get; set; }
+
     /// <summary>The resource path it was registered under (its name until then).</summary>
     public string Path { get; internal set; }
 

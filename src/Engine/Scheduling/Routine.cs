@@ -26,11 +26,26 @@ public sealed class Routine
     internal Routine? OtherRoutine;
     internal Task? OtherTask;
 
+    /// <summary>In the runner's list (an ended routine stays there until the next routine pass).</summary>
+    internal bool Listed;
+
     internal Routine(RoutineRunner runner, Component owner, IEnumerator body)
     {
         this.runner = runner;
         Owner = owner;
         stack.Add(body);
+    }
+
+    /// <summary>Runs <paramref name="body"/> as this routine again, once the earlier run has ended and left the list.</summary>
+    internal void Restart(IEnumerator body)
+    {
+        stack.Clear();
+        stack.Add(body);
+        Kind = WaitKind.Frame;
+        Condition = null;
+        OtherRoutine = null;
+        OtherTask = null;
+        IsRunning = true;
     }
 
     public Component Owner { get; }
@@ -159,7 +174,7 @@ internal sealed class RoutineRunner(Host host)
 
     public int Count => routines.Count;
 
-    public Routine? Start(Component owner, IEnumerator body)
+    public Routine? Start(Component owner, IEnumerator body, Routine? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(body);
         if (owner.destroyed || owner.owner == null || !owner.SceneObject.ActiveInHierarchy)
@@ -167,10 +182,40 @@ internal sealed class RoutineRunner(Host host)
             host.Log.Error($"Routine of {owner.GetType().Name} not started: \"{owner.owner?.Name}\" is inactive or destroyed.");
             return null;
         }
-        var routine = new Routine(this, owner, body);
+        Routine routine;
+        if (reuse != null && !reuse.Listed && !reuse.IsRunning && ReferenceEquals(reuse.Owner, owner))
+        {
+            routine = reuse;
+            routine.Restart(body);
+        }
+        else
+        {
+            routine = new Routine(this, owner, body);
+        }
+        routine.Listed = true;
         routines.Add(routine);
         routine.Advance(host);
         return routine;
+    }
+
+    internal Routine Prepare(Component owner)
+    {
+        var routine = new Routine(this, owner, EmptyBody.Instance);
+        routine.Stop();
+        return routine;
+    }
+
+    private sealed class EmptyBody : IEnumerator
+    {
+        public static readonly EmptyBody Instance = new();
+
+        public object? Current => null;
+
+        public bool MoveNext() => false;
+
+        public void Reset()
+        {
+        }
     }
 
     public void StopAll(Component owner)
@@ -212,7 +257,18 @@ internal sealed class RoutineRunner(Host host)
                 anyEnded = true;
         }
         if (anyEnded)
-            routines.RemoveAll(static r => !r.IsRunning);
+        {
+            var n = 0;
+            for (var i = 0; i < routines.Count; i++)
+            {
+                var r = routines[i];
+                if (r.IsRunning)
+                    routines[n++] = r;
+                else
+                    r.Listed = false;
+            }
+            routines.RemoveRange(n, routines.Count - n);
+        }
     }
 
     /// <summary>Step 9: routines that waited for the end of the frame.</summary>
@@ -233,7 +289,10 @@ internal sealed class RoutineRunner(Host host)
     public void Clear()
     {
         foreach (var r in routines)
+        {
             r.Stop();
+            r.Listed = false;
+        }
         routines.Clear();
         endOfFrame.Clear();
     }

@@ -13,6 +13,8 @@ internal sealed class Scheduler(Host host)
         public string? Method;
         public Action<Component>? Action;
         public object? DestroyTarget;
+        /// <summary>The life of the target's object when the destruction was asked for (a recycled copy has several).</summary>
+        public int DestroyLife;
         public double Due;
         public double Period;
         public bool Repeating;
@@ -55,8 +57,16 @@ internal sealed class Scheduler(Host host)
     {
         var e = Rent();
         e.DestroyTarget = target;
+        e.DestroyLife = LifeOf(target);
         Schedule(e, SafeTime(delay));
     }
+
+    private static int LifeOf(object target) => target switch
+    {
+        SceneObject o => o.life,
+        Component { owner: { } o } => o.life,
+        _ => 0,
+    };
 
     private static float SafeTime(float seconds) => float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
 
@@ -171,8 +181,11 @@ internal sealed class Scheduler(Host host)
         {
             Release(e);
             var target = e.DestroyTarget;
+            var life = e.DestroyLife;
             current = null;
             Return(e);
+            if (LifeOf(target) != life)
+                return; // asked for a copy's earlier life
             if (target is SceneObject obj)
                 host.Destroy(obj);
             else if (target is Component c)

@@ -15,7 +15,10 @@ public sealed class GameRandom
     private uint s2;
     private uint s3;
 
-    public GameRandom(int seed)
+    public GameRandom(int seed) => Reseed(seed);
+
+    /// <summary>Starts over as a new source made with <paramref name="seed"/> would.</summary>
+    public void Reseed(int seed)
     {
         Seed = seed;
         var sm = (ulong)(uint)seed;
@@ -34,7 +37,7 @@ public sealed class GameRandom
     }
 
     /// <summary>The seed this source was created with; log it so a run can be replayed.</summary>
-    public int Seed { get; }
+    public int Seed { get; private set; }
 
     /// <summary>A real draw from 0 to 1, both ends included.</summary>
     public float Value => (NextUInt() >> 8) * (1f / 16777215f);

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Npgsql;
@@ -9,7 +8,7 @@ namespace Tervalor.FlagServer.Storage;
 /// <summary>
 /// Flags in PostgreSQL, shared by any number of server processes.
 ///
-/// Writes queue up and go to the database in batches, each batch one transaction in one round trip, a few batches
+/// Writes queue up and go to the database in batches, each batch one transaction in one round trip, at most two
 /// at a time; a write is answered after its batch has committed.
 ///
 /// Every process keeps all flags in memory and brings them up to date from the database before a read is answered:
@@ -40,7 +39,7 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     private static readonly string UnseenFlags = string.Format(CultureInfo.InvariantCulture, Unseen, Columns, "flags");
     private static readonly string UnseenDeletions = string.Format(CultureInfo.InvariantCulture, Unseen, "id", "flag_deletions");
     private const int MaxBatch = 512;
-    private const int BatchesInFlight = 4;
+    private const int BatchesInFlight = 2;
     private const int FetchesInFlight = 3;
 
     // Tombstones are kept a day; a process whose last fetch is older than the oldest purge reads everything again.
@@ -53,8 +52,9 @@ internal sealed partial class PostgresFlagStore : IFlagStore
     private readonly TimeSpan timeout;
     private readonly TimeSpan loadTimeout;
     private readonly ILogger logger;
-    private readonly ConcurrentQueue<WriteOp> writes = new();
-    private int freeSlots = BatchesInFlight;
+    private readonly Lock scheduling = new();
+    private readonly Queue<WriteOp> writes = new();
+    private readonly List<int> running = [];
     private volatile bool closed;
     private readonly Lock gate = new();
     private readonly Lock publishing = new();
@@ -360,41 +360,39 @@ internal sealed partial class PostgresFlagStore : IFlagStore
         }
         if (closed)
             throw new ObjectDisposedException(nameof(PostgresFlagStore), "The flag store is shutting down.");
-        writes.Enqueue(op);
+        lock (scheduling)
+            writes.Enqueue(op);
         var result = op.WaitAsync(timeout);
         StartBatches();
         return result;
     }
 
-    // Starts a batch of the queued writes in every free slot, on the calling thread up to the batch's first wait:
-    // each new write calls it, and so does each batch as it ends, so no write waits while a slot is free. While
-    // every slot is busy, writes gather into the next batch.
+    // Starts the next batch when it should go, on the calling thread up to the batch's first wait: each new write
+    // calls it, and so does each batch as it ends. With nothing in flight a batch takes everything queued. While one
+    // commits, the next goes out once it holds as many writes as that one: the database flushes the two commits one
+    // after the other anyway, and a second batch sent with one write would take a whole flush for it while the
+    // writes arriving behind it wait for two. Held back, the writes gather, and each flush carries several.
     private void StartBatches()
     {
-        while (!writes.IsEmpty && TryTakeSlot())
+        while (true)
         {
-            var batch = new List<WriteOp>();
-            while (batch.Count < MaxBatch && writes.TryDequeue(out var op))
+            List<WriteOp> batch;
+            lock (scheduling)
             {
-                if (op.TryTake())
-                    batch.Add(op);
+                if (writes.Count == 0 || running.Count >= BatchesInFlight || (running.Count > 0 && !closed && writes.Count < running[^1]))
+                    return;
+                batch = new List<WriteOp>(Math.Min(writes.Count, MaxBatch));
+                while (batch.Count < MaxBatch && writes.TryDequeue(out var op))
+                {
+                    if (op.TryTake())
+                        batch.Add(op);
+                }
+                if (batch.Count == 0)
+                    continue;
+                running.Add(batch.Count);
             }
-            if (batch.Count == 0)
-                Interlocked.Increment(ref freeSlots);
-            else
-                _ = RunBatchAsync(batch);
+            _ = RunBatchAsync(batch);
         }
-    }
-
-    private bool TryTakeSlot()
-    {
-        int free;
-        while ((free = Volatile.Read(ref freeSlots)) > 0)
-        {
-            if (Interlocked.CompareExchange(ref freeSlots, free - 1, free) == free)
-                return true;
-        }
-        return false;
     }
 
     private async Task RunBatchAsync(List<WriteOp> batch)
@@ -410,7 +408,8 @@ internal sealed partial class PostgresFlagStore : IFlagStore
         }
         finally
         {
-            Interlocked.Increment(ref freeSlots);
+            lock (scheduling)
+                running.Remove(batch.Count);
             StartBatches();
         }
     }
@@ -628,8 +627,15 @@ internal sealed partial class PostgresFlagStore : IFlagStore
         // Every accepted write is carried out before the store closes.
         closed = true;
         StartBatches();
-        while (Volatile.Read(ref freeSlots) < BatchesInFlight || !writes.IsEmpty)
+        while (true)
+        {
+            lock (scheduling)
+            {
+                if (running.Count == 0 && writes.Count == 0)
+                    break;
+            }
             await Task.Delay(10).ConfigureAwait(false);
+        }
         await dataSource.DisposeAsync().ConfigureAwait(false);
     }
 

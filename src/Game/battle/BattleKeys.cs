@@ -64,6 +64,12 @@ public sealed class BattleKeys : Component
         }
 
         var input = Host.Input;
+        // Alt with a key is the window's (Alt+Enter: fullscreen), not the battle's.
+        if (input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt))
+        {
+            return;
+        }
+
         if (input.AnyKeyDown && Down(input, PlayAction.Pause))
         {
             // One of the two shows: the pause button in play, continue on the pause panel.

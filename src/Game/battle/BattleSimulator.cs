@@ -72,6 +72,9 @@ public sealed record SimulationOptions
     /// <summary>Called once the battle scene is built, before its first frame (measurements hook in here).</summary>
     public Action<HeadlessHost>? SceneLoaded { get; init; }
 
+    /// <summary>Shots, flashes and bursts reuse their copies (off: each is built anew; the battle is the same).</summary>
+    public bool RecycleCopies { get; init; } = true;
+
     /// <summary>Game seconds between two looks of the scripted player at the battle.</summary>
     public double PolicyPeriod { get; init; } = 0.5;
 
@@ -185,6 +188,7 @@ public sealed class BattleSimulator : IDisposable
             Seed = options.Seed,
             FrameDelta = options.FrameDelta,
             LogDirectory = options.LogDirectory,
+            RecycleCopies = options.RecycleCopies,
         });
         try
         {

@@ -148,6 +148,8 @@ public class CreateManagerScript : Component
     public void Spawn(string side, UnitFamily family, int type)
     {
         ArgumentNullException.ThrowIfNull(family);
+        // What a new unit costs to make counts as building in the frame-time benchmark.
+        using var building = Host.CountAsBuilding();
         var isLeft = side == Sides.Left;
         var rule = family.Spawn;
         type = rule.OnlyType ?? type;
@@ -216,6 +218,7 @@ public class CreateManagerScript : Component
             SideMarker.Attach(unit);
         }
 
+        HitFlash.Prepare(unit);
         if (isLeft)
         {
             Follow(unit, typeRule);
@@ -283,6 +286,8 @@ public class CreateManagerScript : Component
                 AddHealthBar(soldier);
                 SideMarker.Attach(soldier);
             }
+
+            HitFlash.Prepare(soldier);
         }
 
         tempBosluk = 0f;

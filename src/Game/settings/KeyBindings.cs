@@ -135,17 +135,20 @@ public sealed class KeyBindings
     public bool WentDown(InputState input, PlayAction action)
     {
         ArgumentNullException.ThrowIfNull(input);
-        return IsKey(action, 0, input.GetKeyDown) || IsKey(action, 1, input.GetKeyDown);
+        return Bound(action, 0) is var a && a != Key.None && input.GetKeyDown(a) ||
+            Bound(action, 1) is var b && b != Key.None && input.GetKeyDown(b);
     }
 
     /// <summary>Whether a key of the action is held.</summary>
     public bool IsHeld(InputState input, PlayAction action)
     {
         ArgumentNullException.ThrowIfNull(input);
-        return IsKey(action, 0, input.GetKey) || IsKey(action, 1, input.GetKey);
+        return Bound(action, 0) is var a && a != Key.None && input.GetKey(a) ||
+            Bound(action, 1) is var b && b != Key.None && input.GetKey(b);
     }
 
-    private bool IsKey(PlayAction action, int slot, Func<Key, bool> test) => keys[(int)action, slot] is var k && k != Key.None && test(k);
+    // Asked every frame for every action: no delegate per question.
+    private Key Bound(PlayAction action, int slot) => keys[(int)action, slot];
 
     /// <summary>
     /// Puts <paramref name="key"/> on slot <paramref name="slot"/> of <paramref name="action"/> (<see cref="Key.None"/>

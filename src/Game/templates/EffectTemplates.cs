@@ -54,8 +54,10 @@ public static class EffectTemplates
     internal static void Register(TemplateKit kit)
     {
         var r = kit.Host.Resources;
+        // Bursts, rock bursts and their pieces, flashes and craters come by the dozen and end by themselves: their
+        // copies are reused.
         foreach (var (name, lifetime) in Bursts)
-            r.Register(ExplotionFolder + name, _ => Flipbook(kit, name, kit.Art(name)?.DataNumber("lifetime", lifetime) ?? lifetime, BurstOrder));
+            r.Register(ExplotionFolder + name, _ => Flipbook(kit, name, kit.Art(name)?.DataNumber("lifetime", lifetime) ?? lifetime, BurstOrder)).Recycled = true;
         foreach (var (name, lifetime, order) in Emitters)
             r.Register(ExplotionFolder + name, _ => Emitter(kit, name, lifetime, order));
         foreach (var burst in RockBursts)
@@ -72,12 +74,12 @@ public static class EffectTemplates
                     e.maxSize = new Vector3(b.MaxSize);
                 });
                 return root;
-            });
+            }).Recycled = true;
         }
         foreach (var name in Pieces)
-            r.Register("Prefabs/Other/" + name, _ => Piece(kit, name));
-        r.Register(ExplotionFolder + MuzzleFlash, _ => Flash(kit));
-        r.Register(CraterPath, _ => Flipbook(kit, "Cukur", CraterLifetime, 0));
+            r.Register("Prefabs/Other/" + name, _ => Piece(kit, name)).Recycled = true;
+        r.Register(ExplotionFolder + MuzzleFlash, _ => Flash(kit)).Recycled = true;
+        r.Register(CraterPath, _ => Flipbook(kit, "Cukur", CraterLifetime, 0)).Recycled = true;
         // The spawner removes the marker's impact itself, 3 s after the marker fires.
         r.Register(SetTargetPath, _ => Flipbook(kit, "SetTarget", null, BurstOrder));
     }

@@ -30,6 +30,7 @@ public static class HealthBarTemplate
     /// <summary>The fill's inset from the plate's left end (canvas units).</summary>
     public const float FillInset = 4f;
 
+    // Every unit has one: the copies of units that died are reused.
     internal static void Register(TemplateKit kit) =>
         kit.Host.Resources.Register(Path, _ =>
         {
@@ -53,5 +54,5 @@ public static class HealthBarTemplate
             // Health and bar position by the unit's name.
             root.AddComponent<HealthBarScript>();
             return root;
-        });
+        }).Recycled = true;
 }

@@ -84,8 +84,9 @@ public static class ProjectileTemplates
     internal static void Register(TemplateKit kit)
     {
         var r = kit.Host.Resources;
+        // Fired by the hundred: their copies are reused.
         foreach (var b in Bullets)
-            r.Register(BulletFolder + b.Name, _ => BuildSmallArms(kit, b));
+            r.Register(BulletFolder + b.Name, _ => BuildSmallArms(kit, b)).Recycled = true;
         foreach (var s in Shells)
             r.Register(BulletFolder + s.Name, _ => BuildShell(kit, s));
         foreach (var name in Falling)

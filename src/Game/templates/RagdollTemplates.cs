@@ -24,7 +24,8 @@ public static class RagdollTemplates
         foreach (var name in Names)
         {
             var n = name;
-            kit.Host.Resources.Register(Folder + n, _ => Build(kit, n));
+            // A battle loses dozens of men a minute: the ragdolls' copies are reused.
+            kit.Host.Resources.Register(Folder + n, _ => Build(kit, n)).Recycled = true;
         }
     }
 

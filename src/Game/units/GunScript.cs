@@ -27,6 +27,10 @@ public sealed class GunScript : Component
             ["bullet_panzer1"] = ("shtantitank", 1.5f, 1f),
         };
 
+    // Every gun's set-up asks for its clip: the paths are made once.
+    private static readonly Dictionary<string, string> SoundPaths =
+        FiringSounds.Values.Select(s => s.Clip).Distinct().ToDictionary(c => c, c => SoundFolder + c, StringComparer.Ordinal);
+
     /// <summary>Bullet cap by a part of the owner's name, tested in this order; anything else gets <see cref="DefaultGunLimit"/>.</summary>
     public static IReadOnlyList<(string NamePart, int Limit)> GunLimits { get; } =
     [
@@ -57,6 +61,10 @@ public sealed class GunScript : Component
     private SceneObject? topParent;
     private int maxGunLimit = DefaultGunLimit;
     private Routine? burst;
+    private Routine? lastBurst;
+    private BurstSteps? steps;
+    private Wait? shotWait;
+    private float shotWaitFor = float.NaN;
     private bool setUp;
 
     /// <summary>Shots fired in the running burst; 0 when none runs.</summary>
@@ -94,6 +102,8 @@ public sealed class GunScript : Component
         }
 
         parentTag = topParent.Tag;
+        steps ??= new BurstSteps(this);
+        lastBurst ??= PrepareRoutine();
         bulletPref = string.IsNullOrEmpty(bulletName) ? null : Host.Resources.LoadTemplate(BulletFolder + bulletName);
         aSource = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>(a => a.PlayOnStart = false);
         aClip = GetAudioClip();
@@ -128,7 +138,7 @@ public sealed class GunScript : Component
             volume = v;
         }
 
-        return Host.Resources.LoadSound(SoundFolder + sound.Clip);
+        return Host.Resources.LoadSound(SoundPaths[sound.Clip]);
     }
 
     /// <summary>Starts a burst, unless the gun is off or a burst already runs.</summary>
@@ -140,28 +150,55 @@ public sealed class GunScript : Component
         }
 
         SetUp();
-        burst = StartRoutine(Burst());
+        // Bursts come every second or two from every gun: the routine, its steps and its wait are the gun's own.
+        steps ??= new BurstSteps(this);
+        burst = StartRoutine(steps.Begin(), lastBurst);
+        lastBurst = burst ?? lastBurst;
     }
 
-    private IEnumerator Burst()
+    /// <summary>One step of the burst routine: false when the burst is over, else the wait before the next.</summary>
+    private bool NextShot(out Wait? wait)
     {
-        while (true)
+        wait = null;
+        if (count >= shootCount)
         {
-            if (count >= shootCount)
-            {
-                count = 0;
-                burst = null;
-                yield break;
-            }
-
-            if (CountBullets() < maxGunLimit)
-            {
-                Fire();
-            }
-
-            count++;
-            yield return Wait.Seconds(shootWaitTime);
+            count = 0;
+            burst = null;
+            return false;
         }
+
+        if (CountBullets() < maxGunLimit)
+        {
+            Fire();
+        }
+
+        count++;
+        if (shotWait == null || shotWaitFor != shootWaitTime)
+        {
+            shotWaitFor = shootWaitTime;
+            shotWait = Wait.Seconds(shootWaitTime);
+        }
+
+        wait = shotWait;
+        return true;
+    }
+
+    /// <summary>The burst routine, run again for every burst.</summary>
+    private sealed class BurstSteps(GunScript gun) : IEnumerator
+    {
+        private Wait? current;
+
+        public object? Current => current;
+
+        public IEnumerator Begin()
+        {
+            current = null;
+            return this;
+        }
+
+        public bool MoveNext() => gun.NextShot(out current);
+
+        public void Reset() => current = null;
     }
 
     private int CountBullets() => LiveBullets.Of(Host).Count;

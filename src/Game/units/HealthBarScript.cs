@@ -80,16 +80,30 @@ public sealed class HealthBarScript : Component
     /// <summary>Full health by unit name ("tank_type3(Clone)" or "tank_type3"); 100 for any other name.</summary>
     public static float GetHealthValue(string? unitName)
     {
-        var name = UnitName(unitName);
+        const string clone = "(Clone)";
+        var name = (unitName ?? "").AsSpan();
+        // Every bar's set-up and every hit asks: a name ending in one "(Clone)" is looked up without a new string.
+        if (name.EndsWith(clone, StringComparison.Ordinal) && !name[..^clone.Length].Contains(clone, StringComparison.Ordinal))
+            name = name[..^clone.Length];
+        else if (name.Contains(clone, StringComparison.Ordinal))
+            name = UnitName(unitName);
+        return HealthLookup.TryGetValue(name, out var health) ? health : 100f;
+    }
+
+    private static readonly Dictionary<string, float> HealthByName = BuildHealthByName();
+
+    private static readonly Dictionary<string, float>.AlternateLookup<ReadOnlySpan<char>> HealthLookup =
+        HealthByName.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    private static Dictionary<string, float> BuildHealthByName()
+    {
+        var byName = new Dictionary<string, float>(StringComparer.Ordinal);
         foreach (var (stem, values) in FullHealth)
         {
             for (var i = 0; i < values.Length; i++)
-            {
-                if (name == stem + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture))
-                    return values[i];
-            }
+                byName.TryAdd(stem + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), values[i]);
         }
-        return 100f;
+        return byName;
     }
 
     /// <summary>The bar's local position under a unit of that name (z is always 100).</summary>

@@ -5,7 +5,8 @@ namespace Tervalor.Game;
 
 /// <summary>
 /// A unit that takes a hit glows hot for a moment: its own pictures (not its effects or its health bar) are tinted
-/// for <see cref="Duration"/> game seconds, then get their colours back. Added to a unit at its first hit.
+/// for <see cref="Duration"/> game seconds, then get their colours back. The spawner gives every unit one (others
+/// get it at their first hit), sized at its start for the unit's pictures, so that a hit in battle allocates nothing.
 /// </summary>
 public sealed class HitFlash : Component
 {
@@ -14,8 +15,9 @@ public sealed class HitFlash : Component
     /// <summary>What the unit's colours are multiplied by while it flashes.</summary>
     public static readonly Color Tint = new(1f, 0.62f, 0.5f, 1f);
 
-    private readonly List<SpriteRenderer> renderers = [];
-    private readonly List<Color> colors = [];
+    // Room for a tank's pictures; a bigger unit's are counted at its start.
+    private readonly List<SpriteRenderer> renderers = new(32);
+    private readonly List<Color> colors = new(32);
     private float left;
 
     public bool Flashing => left > 0f;
@@ -26,6 +28,23 @@ public sealed class HitFlash : Component
         if (!unit.IsAlive() || unit.GetComponent<FadeOutDestroy>() != null)
             return;
         (unit.GetComponent<HitFlash>() ?? unit.AddComponent<HitFlash>()).Flash();
+    }
+
+    /// <summary>Gives a new unit its flash before its first hit.</summary>
+    public static void Prepare(SceneObject unit)
+    {
+        ArgumentNullException.ThrowIfNull(unit);
+        if (unit.GetComponent<HitFlash>() == null)
+            unit.AddComponent<HitFlash>();
+    }
+
+    protected override void OnStart()
+    {
+        if (Flashing)
+            return;
+        UnitPictures.Collect(SceneObject, renderers);
+        colors.EnsureCapacity(renderers.Count);
+        renderers.Clear();
     }
 
     /// <summary>Ends a running flash on <paramref name="unit"/> at once, restoring its colours.</summary>
@@ -97,7 +116,8 @@ public static class UnitPictures
             return;
         if (obj.GetComponent<SpriteRenderer>() is { } r)
             into.Add(r);
-        foreach (var child in obj.Children)
-            Walk(child, into, root: false);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            Walk(children[i], into, root: false);
     }
 }

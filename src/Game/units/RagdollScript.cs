@@ -5,8 +5,9 @@ namespace Tervalor.Game;
 
 /// <summary>
 /// Removes a fallen soldier's ragdoll a while after it dropped. Once its limbs have come to rest, or after
-/// <see cref="FreezeAfter"/> at the latest, the ragdoll freezes into a picture: its joints, bodies and boxes leave
-/// the physics world, and the limbs stay drawn where they lay. A big battle leaves hundreds of ragdolls, and
+/// <see cref="FreezeAfter"/> at the latest, the ragdoll freezes into a picture: its joints, bodies and boxes are
+/// switched off, so they leave the physics world, and the limbs stay drawn where they lay (switched off rather
+/// than removed, the ragdoll keeps its shape and its copy is reused for the next fallen soldier). A big battle leaves hundreds of ragdolls, and
 /// resting limbs would still cost every physics step. While more than <see cref="MostMoving"/> ragdolls move, the
 /// oldest that have been down <see cref="SettleTime"/> freeze early: a battle of hundreds loses dozens of men a
 /// second, and their limbs were most of its physics.
@@ -86,13 +87,16 @@ public sealed class RagdollScript : Component
         var parts = Parts;
         parts.Clear();
         SceneObject.GetComponentsInChildren<Joint2D>(joints);
-        parts.AddRange(joints);
+        foreach (var j in joints)
+            parts.Add(j);
         SceneObject.GetComponentsInChildren<Collider>(boxes);
-        parts.AddRange(boxes);
+        foreach (var b in boxes)
+            parts.Add(b);
         SceneObject.GetComponentsInChildren(limbs);
-        parts.AddRange(limbs);
+        foreach (var l in limbs)
+            parts.Add(l);
         foreach (var part in parts)
-            Destroy(part);
+            part.Enabled = false;
         joints.Clear();
         boxes.Clear();
         limbs.Clear();

@@ -305,7 +305,9 @@ public class ContactTests
         var hit = Assert.Single(box.Log().Collisions);
         Assert.Same(ground.GetComponent<Collider>(), hit.Other);
         Assert.True(hit.Normal.Y < -0.9f, $"normal {hit.Normal}"); // from the box towards the ground
-        Assert.InRange(hit.Point.Y, -0.05f, 0.05f);
+        // Not swept against the ground: landing at about 7 units per second it may sink up to a step's travel
+        // (0.14) into it before the solver pushes it out.
+        Assert.InRange(hit.Point.Y, -0.15f, 0.05f);
         var seen = Assert.Single(ground.Log().Collisions);
         Assert.Same(box.GetComponent<Collider>(), seen.Other);
         Assert.True(seen.Normal.Y > 0.9f);
@@ -443,5 +445,40 @@ public class ContactTests
         soldier.SetActive(true);
         host.RunFor(0.2);
         Assert.Equal(2, stop.Log().Triggers.Count);
+    }
+}
+
+public class PhysicsSteadyStateTests
+{
+    /// <summary>Soldiers walking by their transform through stop points, bullets flying through them and through a
+    /// machine's dynamic hull, bodies resting and rolling on the ground: once every pair has met, the steps
+    /// allocate nothing (no sensor overlap tests or time-of-impact proxies of the physics library).</summary>
+    [Fact]
+    public void A_busy_field_steps_without_allocating()
+    {
+        using var host = PhysicsScene.Host();
+        PhysicsScene.Box(host, "ground", new Vector2(0f, -2.75f), new Vector2(400f, 5.5f));
+        for (var i = 0; i < 6; i++)
+            PhysicsScene.Box(host, $"stop{i}", new Vector2(i * 6f, 1f), new Vector2(1f, 2f), trigger: true);
+        for (var i = 0; i < 20; i++)
+        {
+            var soldier = PhysicsScene.Box(host, $"soldier{i}", new Vector2(i * 1.5f, 1.05f), new Vector2(0.5f, 2f), trigger: true);
+            soldier.AddComponent<TransformWalker>(w => w.Speed = new Vector2(i % 2 == 0 ? 0.8f : -0.8f, 0f));
+            var bullet = PhysicsScene.Box(host, $"bullet{i}", new Vector2(i * 1.5f, 0.6f + (i % 3)), new Vector2(0.1f, 0.05f), trigger: true);
+            bullet.AddComponent<TransformWalker>(w => w.Speed = new Vector2(i % 2 == 0 ? 6f : -6f, 0f));
+        }
+        var hull = PhysicsScene.Box(host, "hull", new Vector2(10f, 1.6f), new Vector2(4f, 1.2f));
+        hull.AddComponent<Rigidbody>(r => r.Mass = 20f);
+        for (var i = 0; i < 8; i++)
+        {
+            var wheel = new SceneObject(host, $"wheel{i}");
+            wheel.Transform.Position = new Vector3(-10f + (i * 2f), 0.4f, 0f);
+            wheel.AddComponent<CircleCollider>(c => c.Radius = 0.4f);
+            wheel.AddComponent<Rigidbody>(r => r.AngularVelocity = 200f);
+        }
+        host.RunFor(3.0); // every pair has met once, lists and the tree have grown
+
+        Assert.Equal(0, Allocations.Fewest(5, _ => host.RunFor(0.5)));
+        Assert.NotEmpty(hull.Log().Triggers);
     }
 }

@@ -83,6 +83,24 @@ public sealed class KeyboardTests
         Assert.Equal(1, clicks());
     }
 
+    [Fact]
+    public void Alt_and_enter_is_the_windows_not_the_fire_buttons()
+    {
+        using var battle = Battle();
+        Prepare(battle, "aiming");
+        var fire = Clicks(battle, "ButtonFire");
+
+        battle.Host.Input.PressKey(Key.LeftAlt);
+        battle.Host.Step();
+        Tap(battle, Key.Enter);
+        battle.Host.Input.ReleaseKey(Key.LeftAlt);
+        battle.Host.Step();
+
+        Assert.Equal(0, fire());
+        Tap(battle, Key.Enter);
+        Assert.Equal(1, fire());
+    }
+
     [Theory]
     // The button is not showing, so its key does nothing.
     [InlineData(Key.F, "ButtonFire", "")]

@@ -19,7 +19,8 @@ public sealed class GameFeelTests
         using var field = new SoldierField();
         var soldier = field.Holding(left, 0f, 1);
         var gun = SoldierField.Gun(soldier);
-        var flashes = new HashSet<SceneObject>();
+        // A flash's copy is reused shot after shot: each shot's is told apart by its instance id.
+        var flashes = new Dictionary<int, SceneObject>();
         field.Target(soldier, left ? 6f : -6f);
         Assert.True(field.Host.RunUntil(() => gun.ShotsInBurst > 0, 1.1));
         var shots = 0;
@@ -34,21 +35,21 @@ public sealed class GameFeelTests
             }
             foreach (var f in field.Roots("MuzzleFlash(Clone)"))
             {
-                if (flashes.Add(f) && flashes.Count == 1)
+                if (flashes.TryAdd(f.InstanceId, f) && flashes.Count == 1)
                     mouth = gun.SceneObject.FindChild("Muzzle")!.Transform.Position;
             }
             field.Host.Step();
         }
 
         Assert.Equal(shots, flashes.Count);
-        var first = flashes.First();
+        var first = flashes.Values.First();
         Assert.True(Vector2.Distance(new Vector2(first.Transform.Position.X, first.Transform.Position.Y), new Vector2(mouth.X, mouth.Y)) < 0.3f,
             $"flash at {first.Transform.Position}, muzzle at {mouth}");
         var right = first.Transform.Right;
         var off = (MathF.Atan2(right.Y, right.X) * 180f / MathF.PI) - degrees;
         Assert.InRange(MathF.Abs(MathF.IEEERemainder(off, 360f)), 0f, 3f); // within the soldier's aim spread
         field.Host.RunFor(0.2);
-        Assert.All(flashes, f => Assert.False(f.IsAlive() && !f.IsPendingDestroy));
+        Assert.All(flashes, f => Assert.False(f.Value.IsAlive() && f.Value.InstanceId == f.Key && !f.Value.IsPendingDestroy));
     }
 
     [Fact]

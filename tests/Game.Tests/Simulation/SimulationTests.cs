@@ -95,7 +95,7 @@ public sealed class SimulationTests(ITestOutputHelper output)
     [Fact]
     public void AMission100BattleOfEveryFamilyAgainstAllThirtyFiveSupportsPlaysToAResultWithoutAnErrorAndReplaysTheSame()
     {
-        (SimulationResult Result, HashSet<string> Player, HashSet<string> Enemy, List<string> Errors) Battle()
+        (SimulationResult Result, HashSet<string> Player, HashSet<string> Enemy, List<string> Errors, long Reused) Battle(bool recycle)
         {
             var player = new HashSet<string>();
             var enemy = new HashSet<string>();
@@ -103,6 +103,7 @@ public sealed class SimulationTests(ITestOutputHelper output)
             {
                 Rank = 10,
                 Loadout = EveryFamily,
+                RecycleCopies = recycle,
                 SceneLoaded = host => new Engine.SceneObject(host, "FamilyWatch").AddComponent<FamilyWatch>(w =>
                 {
                     w.Player = player;
@@ -112,11 +113,11 @@ public sealed class SimulationTests(ITestOutputHelper output)
             using var simulator = new BattleSimulator(options);
             var result = simulator.Run();
             output.WriteLine($"{result.Line} enemies={result.EnemyDeployments}");
-            return (result, player, enemy, [.. simulator.Host.Log.Errors]);
+            return (result, player, enemy, [.. simulator.Host.Log.Errors], simulator.Host.RevivedCopyCount);
         }
 
         Assert.Equal(35, EnemyArmyTables.SupportsFor(100).Count);
-        var first = Battle();
+        var first = Battle(recycle: true);
 
         Assert.Contains(first.Result.Outcome, new[] { SimulationOutcome.Victory, SimulationOutcome.Defeat });
         Assert.Empty(first.Errors);
@@ -128,7 +129,10 @@ public sealed class SimulationTests(ITestOutputHelper output)
         output.WriteLine("enemy families: " + string.Join(", ", first.Enemy.Order()));
         Assert.All(new[] { "Vehicle", "Panzer", "Ballistics", "Aircraft", "Helicopter" }, f => Assert.Contains(f, first.Enemy));
 
-        var again = Battle();
+        // Replayed with every shot, flash and burst built anew: reused copies behave exactly as new ones.
+        var again = Battle(recycle: false);
+        Assert.True(first.Reused > 100, $"{first.Reused} copies reused");
+        Assert.Equal(0, again.Reused);
         Assert.Equal(first.Result.Line, again.Result.Line);
         Assert.Equal(first.Result.Frames, again.Result.Frames);
         Assert.Equal(first.Enemy.Order(), again.Enemy.Order());

@@ -205,9 +205,11 @@ public class TemplateBehaviourTests
 
         host.RunFor(RagdollScript.FreezeAfter);
         Assert.True(ragdoll.GetComponent<RagdollScript>()!.Frozen);
-        Assert.Empty(TemplateHost.All<Rigidbody>(ragdoll));
-        Assert.Empty(TemplateHost.All<Collider>(ragdoll));
-        Assert.Empty(TemplateHost.All<HingeJoint>(ragdoll));
+        // Switched off, not removed: the copy keeps its shape for the next fallen soldier.
+        Assert.DoesNotContain(TemplateHost.All<Rigidbody>(ragdoll), r => r.IsActiveAndEnabled);
+        Assert.DoesNotContain(TemplateHost.All<Collider>(ragdoll), c => c.IsActiveAndEnabled);
+        Assert.DoesNotContain(TemplateHost.All<HingeJoint>(ragdoll), j => j.IsActiveAndEnabled);
+        Assert.NotEmpty(TemplateHost.All<Rigidbody>(ragdoll));
         Assert.Equal(bodiesBefore, host.PhysicsWorld.BodyCount);
         Assert.Equal(renderers, TemplateHost.All<SpriteRenderer>(ragdoll).Count);
         var pose = TemplateHost.Descendants(ragdoll).Select(o => o.Transform.Position).ToList();
