@@ -228,6 +228,42 @@ public sealed class DrawLayer
         return t;
     }
 
+    /// <summary>Makes this layer the part of <paramref name="source"/> (sorted or not) that draws at
+    /// <paramref name="highestOrder"/> or below, in the same order; the clip rectangles are all kept.</summary>
+    public void CopyFrom(DrawLayer source, int highestOrder)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Clear();
+        foreach (var clip in source.clips)
+            clips.Add(clip);
+        var from = source.Items;
+        for (var i = 0; i < from.Length; i++)
+        {
+            ref readonly var item = ref from[i];
+            if (item.SortingOrder > highestOrder)
+                continue;
+            if (item.Kind == DrawItemKind.Quad)
+            {
+                AddQuad(source.QuadOf(item), item.SortingOrder, item.Depth);
+                continue;
+            }
+            var t = source.TextOf(item);
+            var copy = AddText(item.SortingOrder, item.Depth);
+            copy.Text = t.Text;
+            copy.Font = t.Font;
+            copy.Position = t.Position;
+            copy.Size = t.Size;
+            copy.FontSize = t.FontSize;
+            copy.Horizontal = t.Horizontal;
+            copy.Vertical = t.Vertical;
+            copy.Wrap = t.Wrap;
+            copy.LineSpacing = t.LineSpacing;
+            copy.Color = t.Color;
+            copy.Clip = t.Clip;
+        }
+        sorted = source.sorted;
+    }
+
     private void Push(in DrawItem item)
     {
         if (itemCount == items.Length)

@@ -116,6 +116,7 @@ public sealed class RenderingModule
     private readonly List<Camera> cameras = [];
     private readonly DrawList frame = new();
     private DrawList? probeList;
+    private DrawLayer? probeLayer;
     private int effectSeeds;
     private int removedRenderers;
     private int removedDrawables;
@@ -229,12 +230,19 @@ public sealed class RenderingModule
     }
 
     /// <summary>Asks the probe for the colour at the centre of <paramref name="camera"/>'s view, drawing the world
-    /// as it stands now.</summary>
-    internal Color SampleView(Camera camera)
+    /// as it stands now (up to <paramref name="highestOrder"/> when given).</summary>
+    internal Color SampleView(Camera camera, int? highestOrder = null)
     {
         probeList ??= new DrawList();
         Build(probeList);
-        return ViewProbe.Sample(camera.View, probeList.World);
+        var world = probeList.World;
+        if (highestOrder is int top)
+        {
+            probeLayer ??= new DrawLayer();
+            probeLayer.CopyFrom(world, top);
+            world = probeLayer;
+        }
+        return ViewProbe.Sample(camera.View, world);
     }
 
     /// <summary>A seed for one effect's own random draws: from the host's seed and how many came before.</summary>
