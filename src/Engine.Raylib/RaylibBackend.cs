@@ -316,6 +316,24 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         LastDrawTimes = (Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2) - (MeasureRaster ? LastRasterMilliseconds : 0));
     }
 
+    /// <summary>
+    /// The last frame's drawing done again, the GPU finished, and the milliseconds from the clear until it finished
+    /// (submission and raster, no swap): a steadier figure than whole frames on a busy machine, for benchmarks.
+    /// </summary>
+    public double RedrawLastFrame()
+    {
+        if (window == null) return 0;
+        var t0 = Stopwatch.GetTimestamp();
+        BeginDrawing();
+        ClearView(window.Layout, Background);
+        Renderer.Render(drawList);
+        Rlgl.DrawRenderBatchActive();
+        GpuFinish.Wait();
+        var t1 = Stopwatch.GetTimestamp();
+        EndDrawing();
+        return Ms(t1 - t0);
+    }
+
     /// <summary>An empty frame (clear and swap, the GPU finished in between): the window's floor, for benchmarks.</summary>
     public (double Raster, double Swap) DrawEmptyFrame()
     {
