@@ -181,7 +181,10 @@ public sealed class TextureCache : IDisposable
     /// </summary>
     public int AddRenderTarget(string name, Texture2D texture)
     {
-        slots.Add(new TextureSlot(texture.Id, new Vector2(0f, 1f), new Vector2(1f, -1f), texture.Width, texture.Height, -1));
+        slots.Add(new TextureSlot(texture.Id, new Vector2(0f, 1f), new Vector2(1f, -1f), texture.Width, texture.Height, -1)
+        {
+            Rows = OpaqueRows.None,
+        });
         names.Add(name);
         pending.Add(null);
         atlasPageOf.Add(-1);
