@@ -84,14 +84,18 @@ public static class BattleFrameBench
         backend.MeasureRaster = true;
         // TERVALOR_BENCH_PLAIN=1 draws without the renderer's shortcuts, to compare in one build.
         backend.Renderer.Plain = Environment.GetEnvironmentVariable("TERVALOR_BENCH_PLAIN") == "1";
+        var coverage = backend.Renderer.Coverage = new PixelCoverage();
         var keeper = new FieldKeeper(host, units) { Machines = options.BenchMachines };
         var samples = Measure(host, ref keeper, options, () =>
         {
+            coverage.Keep();
             var draw = backend.LastDrawTimes;
             return (draw.Collect, draw.Submit, backend.LastRasterMilliseconds, draw.Swap, backend.LastDrawStats.Batches, backend.LastDrawStats.Quads);
         }, () => backend.CloseRequested, out var filled);
 
         Report(samples, units, keeper, filled, host, headless: false);
+        ReportCoverage(coverage, backend, host);
+        ReportRedraw(backend);
         Console.WriteLine(string.Format(Ci, "bench: start-up: window open to the first battle frame drawn {0:F0} ms (target < 300 ms)", startUp));
         var floorMs = Percentile(floor, 50);
         Console.WriteLine(string.Format(Ci, "bench: floor (empty window, clear and swap): mean {0:F3} ms, p50 {1:F3} ms over {2} frames",
@@ -225,6 +229,39 @@ public static class BattleFrameBench
         Console.WriteLine(string.Format(Ci,
             "bench: per frame: {0:F0} quads, {1:F1} texture and state switches (max {2}); {3} bodies in the world at the end, {4} copies reused ({5} thrown away as changed)",
             Mean(s => s.Quads), Mean(s => s.Switches), samples.Max(s => s.Switches), bodies, host.RevivedCopyCount, host.ChangedCopyCount));
+    }
+
+    /// <summary>Screens of pixels the quads fill a frame, blended and not, and the pictures that fill the most.</summary>
+    private static void ReportCoverage(PixelCoverage coverage, RaylibBackend backend, Host host)
+    {
+        if (coverage.Frames == 0) return;
+        var screen = (double)host.Rendering.Screen.Width * host.Rendering.Screen.Height * coverage.Frames;
+        var pictures = coverage.Pictures().ToList();
+        Console.WriteLine(string.Format(Ci, "bench: fill per frame: {0:F2} screens of pixels ({1:F2} blended, {2:F2} without blending), besides the clear",
+            pictures.Sum(p => p.Blended + p.Opaque) / screen, pictures.Sum(p => p.Blended) / screen, pictures.Sum(p => p.Opaque) / screen));
+        var top = pictures.OrderByDescending(p => p.Blended + p.Opaque).Take(12)
+            .Select(p => string.Format(Ci, "{0} {1:F2}{2} ({3:F1} quads, opaque rows {4:F2}-{5:F2})", backend.Textures.NameOf(p.Texture), (p.Blended + p.Opaque) / screen,
+                p.Opaque > p.Blended ? " unblended" : "", p.Quads / (double)coverage.Frames, backend.Textures.Slot(p.Texture).Rows.Top, backend.Textures.Slot(p.Texture).Rows.Bottom));
+        Console.WriteLine("bench: most filled (screens a frame): " + string.Join(", ", top));
+    }
+
+    /// <summary>The last frame drawn again and again, the quick way and the plain way: submission and raster alone.</summary>
+    private static void ReportRedraw(RaylibBackend backend)
+    {
+        backend.Renderer.Coverage = null;
+        var figures = new List<string>();
+        foreach (var plain in new[] { false, true })
+        {
+            backend.Renderer.Plain = plain;
+            var times = new List<double>();
+            // The process's CPU time counts the renderer's threads' work, which a busy machine stretches less.
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+            for (var i = 0; i < 300; i++) times.Add(backend.RedrawLastFrame());
+            var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / 300;
+            figures.Add(string.Format(Ci, "{0} p50 {1:F3} ms, p10 {2:F3} ms, {3:F3} CPU ms", plain ? "plain" : "quick", Percentile(times, 50), Percentile(times, 10), cpuMs));
+        }
+        backend.Renderer.Plain = false;
+        Console.WriteLine("bench: the last frame drawn again 300 times (submission and raster until the GPU finished): " + string.Join("; ", figures));
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

@@ -18,7 +18,11 @@ internal sealed class AtlasBook : IDisposable
     public const string White = "(white)";
 
     /// <summary>A picture on a page: its pixels' top left corner (inside the padding) and size.</summary>
-    public sealed record Entry(int Page, int X, int Y, int Width, int Height, bool Opaque, long Bytes);
+    public sealed record Entry(int Page, int X, int Y, int Width, int Height, bool Opaque, long Bytes)
+    {
+        /// <summary>Its rows opaque from edge to edge; found when its page is decoded.</summary>
+        public OpaqueRows Rows { get; set; } = Opaque ? OpaqueRows.Whole : OpaqueRows.None;
+    }
 
     private sealed class PageInfo
     {
@@ -167,7 +171,21 @@ internal sealed class AtlasBook : IDisposable
         if (p.Loaded || p.Decoding != null) return;
         var file = AssetRoot.Resolve(root, p.File, ".png");
         // Decoding is plain CPU work in raylib's image loader; only the upload needs the GL thread.
-        p.Decoding = file == null ? Task.FromResult(default(Image)) : Task.Run(() => LoadImage(file));
+        var onPage = entries.Values.Where(e => e.Page == page && !e.Opaque).ToArray();
+        p.Decoding = file == null ? Task.FromResult(default(Image)) : Task.Run(() => Decode(file, onPage));
+    }
+
+    /// <summary>A page's pixels, and the opaque rows of its pictures that are not opaque throughout.</summary>
+    private static unsafe Image Decode(string file, Entry[] onPage)
+    {
+        var img = LoadImage(file);
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8 || img.Data == null) return img;
+        foreach (var e in onPage)
+        {
+            if (e.X + e.Width <= img.Width && e.Y + e.Height <= img.Height)
+                e.Rows = OpaqueRows.Of((Color*)img.Data, img.Width, e.X, e.Y, e.Width, e.Height);
+        }
+        return img;
     }
 
     /// <summary>The page's texture, waiting for its decoding and uploading it on first use; id 0 when unreadable.</summary>

@@ -11,6 +11,8 @@ public struct DrawStats
     public int Quads;
     public int Texts;
     public int Culled;
+    /// <summary>Quads left out because opaque pixels drawn later cover them.</summary>
+    public int Hidden;
     /// <summary>Texture, blend or clip changes: an upper bound of the draw calls sent to the driver.</summary>
     public int Batches;
 }
@@ -38,6 +40,12 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
     public const float UnblendedShare = 1f / 16f;
     public ViewLayout Layout { get; set; } = ViewLayout.Compute(1280, 720);
 
+    /// <summary>
+    /// When set, each drawn quad's window area (clipped to the view) is added up per picture and per blend mode:
+    /// where a software renderer's fill goes. Off for play.
+    /// </summary>
+    public PixelCoverage? Coverage { get; set; }
+
     /// <summary>Entries ahead that a draw may be pulled forward over to join the batch of an earlier one.</summary>
     public const int PullWindow = 96;
 
@@ -47,6 +55,10 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
     private long[] stateKeys = new long[1024];
     private bool[] culled = new bool[1024];
     private bool[] emitted = new bool[1024];
+    private bool[] hidden = new bool[1024];
+    // Per column band of the view, from the bottom up: the highest row from which every pixel down to the view's
+    // bottom is covered by opaque pixels drawn later (filled from the last draw back).
+    private int[] horizon = new int[512];
     private int[] order = new int[1024];
     private readonly uint[] covered = new uint[GridRows];
 
@@ -59,12 +71,14 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
     public DrawStats Render(DrawList list, DrawPass? only = null)
     {
         var stats = default(DrawStats);
+        Coverage?.BeginFrame();
         list.Sort();
         var vp = Layout.Viewport;
         if (vp.IsEmpty || list.Count == 0) return stats;
 
         var screen = CameraView.ScreenToWindow(Layout);
         var count = Prepare(list, only, screen, vp, ref stats);
+        if (!Plain) Occlude(list, count, vp);
         Rlgl.DisableBackfaceCulling(); // mirrored sprites turn their corners round
         int currentTexture = int.MinValue, currentClip = int.MinValue;
         var currentPass = (DrawPass)255;
@@ -108,6 +122,11 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
                 continue;
             }
 
+            if (hidden[i])
+            {
+                stats.Hidden++;
+                continue;
+            }
             ref var q = ref list.Quads[e.Index];
             ref var v = ref corners[i];
             var r = bounds[i];
@@ -154,6 +173,7 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
             Rlgl.TexCoord2f(o.X + v.Uv2.X * sc.X, o.Y + v.Uv2.Y * sc.Y); Rlgl.Vertex2f(v.P2.X, v.P2.Y);
             Rlgl.TexCoord2f(o.X + v.Uv3.X * sc.X, o.Y + v.Uv3.Y * sc.Y); Rlgl.Vertex2f(v.P3.X, v.P3.Y);
             stats.Quads++;
+            Coverage?.Add(e.Texture, Area(v, vp), !unblended);
         }
         EndQuads(ref inQuads);
         SetBlending(true, ref blending, ref stats);
@@ -162,6 +182,19 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
         if (scissoring) EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         return stats;
+    }
+
+    /// <summary>A quad's area in window pixels, the part outside the view taken off in the share of its bounds.</summary>
+    private static float Area(in QuadVertices v, PixelRect vp)
+    {
+        var r = new RectF4(MathF.Min(MathF.Min(v.P0.X, v.P1.X), MathF.Min(v.P2.X, v.P3.X)), MathF.Min(MathF.Min(v.P0.Y, v.P1.Y), MathF.Min(v.P2.Y, v.P3.Y)),
+            MathF.Max(MathF.Max(v.P0.X, v.P1.X), MathF.Max(v.P2.X, v.P3.X)), MathF.Max(MathF.Max(v.P0.Y, v.P1.Y), MathF.Max(v.P2.Y, v.P3.Y)));
+        var area = 0.5f * MathF.Abs(((v.P0.X - v.P2.X) * (v.P1.Y - v.P3.Y)) - ((v.P1.X - v.P3.X) * (v.P0.Y - v.P2.Y)));
+        var boxArea = (r.X1 - r.X0) * (r.Y1 - r.Y0);
+        if (boxArea <= 0) return 0;
+        var w = MathF.Min(r.X1, vp.X + vp.Width) - MathF.Max(r.X0, vp.X);
+        var h = MathF.Min(r.Y1, vp.Y + vp.Height) - MathF.Max(r.Y0, vp.Y);
+        return w <= 0 || h <= 0 ? 0 : area * (w * h / boxArea);
     }
 
     private static bool Unblended(in TextureCache.TextureSlot slot, Rgba tint, RectF4 r, float unblendedArea) =>
@@ -185,6 +218,7 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
             stateKeys = new long[size];
             culled = new bool[size];
             emitted = new bool[size];
+            hidden = new bool[size];
             order = new int[size];
         }
         float vx0 = vp.X, vy0 = vp.Y, vx1 = vp.X + vp.Width, vy1 = vp.Y + vp.Height;
@@ -264,6 +298,122 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
             }
         }
         return count;
+    }
+
+    /// <summary>Columns of the view per band of <see cref="horizon"/>.</summary>
+    private const int BandWidth = 4;
+
+    /// <summary>Quads smaller than this share of the view neither hide nor are trimmed: not worth the looking.</summary>
+    public const float OcclusionShare = 1f / 256f;
+
+    /// <summary>
+    /// Takes off what later opaque pixels cover: walking the drawing order back, each upright quad is cut off at
+    /// the line below which everything is covered by opaque rows of quads drawn after it (ground over the fills
+    /// under it, hills over the sky), and dropped when nothing of it is left. The cut runs along pixel rows and the
+    /// texture coordinates are cut with it, so every pixel still drawn gets the colour it had.
+    /// </summary>
+    private void Occlude(DrawList list, int count, PixelRect vp)
+    {
+        var bands = (vp.Width + BandWidth - 1) / BandWidth;
+        if (horizon.Length < bands) horizon = new int[bands];
+        var bottom = vp.Y + vp.Height;
+        Array.Fill(horizon, bottom, 0, bands);
+        var least = vp.Width * (float)vp.Height * OcclusionShare;
+        for (var k = count - 1; k >= 0; k--)
+        {
+            var i = order[k];
+            hidden[i] = false;
+            ref var e = ref list.Entries[i];
+            var r = bounds[i];
+            if (e.Texture < 0 || (r.X1 - r.X0) * (r.Y1 - r.Y0) < least) continue;
+            // Bands the quad touches: below the highest horizon among them it is covered.
+            var b0 = Math.Clamp((int)MathF.Floor((r.X0 - vp.X) / BandWidth), 0, bands - 1);
+            var b1 = Math.Clamp((int)MathF.Floor((r.X1 - vp.X) / BandWidth), 0, bands - 1);
+            var cut = 0;
+            for (var b = b0; b <= b1; b++) cut = Math.Max(cut, horizon[b]);
+            if (cut <= r.Y0)
+            {
+                hidden[i] = true;
+                continue;
+            }
+            ref var v = ref corners[i];
+            var upright = Upright(v, out var top, out var low);
+            if (upright && cut < r.Y1) Trim(ref v, top, low, cut);
+
+            // Its opaque rows, if they reach down to what is covered already, raise the horizon over its columns.
+            ref var q = ref list.Quads[e.Index];
+            if (!upright || e.Clip >= 0 || q.Tint.A != 255) continue;
+            var rows = textures.Slot(e.Texture).Rows;
+            if (rows.IsEmpty || !WithinPicture(v)) continue;
+            float vTop = top.Uv.Y, vLow = low.Uv.Y;
+            if (vTop == vLow) continue;
+            float y0 = ToY(rows.Top), y1 = ToY(rows.Bottom);
+            if (y0 > y1) (y0, y1) = (y1, y0);
+            y0 = Math.Max(y0, top.Y);
+            y1 = Math.Min(y1, low.Y);
+            // Rows whose centres lie inside [y0, y1): the first is ceil(y0 − ½), the last floor(y1 − ½); kept inside.
+            var firstRow = (int)MathF.Ceiling(y0 - 0.5f + 0.001f);
+            var lastRow = (int)MathF.Floor(y1 - 0.5f - 0.001f);
+            if (lastRow < firstRow) continue;
+            // Columns likewise; a band is raised only when all its columns are covered.
+            var c0 = (int)MathF.Ceiling(r.X0 - 0.5f + 0.001f) - vp.X;
+            var c1 = (int)MathF.Floor(r.X1 - 0.5f - 0.001f) - vp.X;
+            var first = Math.Max(0, (c0 + BandWidth - 1) / BandWidth);
+            var last = Math.Min(bands - 1, ((c1 + 1) / BandWidth) - 1);
+            for (var b = first; b <= last; b++)
+            {
+                if (lastRow + 1 >= horizon[b] && firstRow < horizon[b]) horizon[b] = firstRow;
+            }
+
+            float ToY(float pictureV) => top.Y + ((pictureV - vTop) / (vLow - vTop) * (low.Y - top.Y));
+        }
+    }
+
+    private readonly record struct Edge(float Y, Vector2 Uv);
+
+    /// <summary>
+    /// True for a rectangle upright in the window whose texture rows run along its rows (v changes with y only,
+    /// u with x only); <paramref name="top"/> and <paramref name="low"/> are its top and bottom edges' y and v.
+    /// </summary>
+    private static bool Upright(in QuadVertices v, out Edge top, out Edge low)
+    {
+        top = low = default;
+        // Corners go round: 0–1 and 2–3 are one pair of opposite sides, 1–2 and 3–0 the other.
+        var horizontalFirst = v.P0.Y == v.P1.Y && v.P2.Y == v.P3.Y && v.P1.X == v.P2.X && v.P3.X == v.P0.X;
+        var verticalFirst = v.P0.X == v.P1.X && v.P2.X == v.P3.X && v.P1.Y == v.P2.Y && v.P3.Y == v.P0.Y;
+        if (horizontalFirst)
+        {
+            if (v.Uv0.Y != v.Uv1.Y || v.Uv2.Y != v.Uv3.Y || v.Uv1.X != v.Uv2.X || v.Uv3.X != v.Uv0.X) return false;
+            var a = new Edge(v.P0.Y, v.Uv0);
+            var b = new Edge(v.P2.Y, v.Uv2);
+            (top, low) = a.Y <= b.Y ? (a, b) : (b, a);
+            return top.Y < low.Y;
+        }
+        if (verticalFirst)
+        {
+            if (v.Uv0.X != v.Uv1.X || v.Uv2.X != v.Uv3.X || v.Uv1.Y != v.Uv2.Y || v.Uv3.Y != v.Uv0.Y) return false;
+            var a = new Edge(v.P1.Y, v.Uv1);
+            var b = new Edge(v.P3.Y, v.Uv3);
+            (top, low) = a.Y <= b.Y ? (a, b) : (b, a);
+            return top.Y < low.Y;
+        }
+        return false;
+    }
+
+    private static bool WithinPicture(in QuadVertices v) =>
+        In(v.Uv0) && In(v.Uv1) && In(v.Uv2) && In(v.Uv3);
+
+    private static bool In(Vector2 uv) => uv.X >= 0f && uv.X <= 1f && uv.Y >= 0f && uv.Y <= 1f;
+
+    /// <summary>Moves the bottom edge of an upright quad up to the row boundary <paramref name="cut"/>, its v along.</summary>
+    private static void Trim(ref QuadVertices v, Edge top, Edge low, int cut)
+    {
+        var t = (cut - top.Y) / (low.Y - top.Y);
+        var vCut = top.Uv.Y + ((low.Uv.Y - top.Uv.Y) * t);
+        if (v.P0.Y == low.Y) { v.P0.Y = cut; v.Uv0.Y = vCut; }
+        if (v.P1.Y == low.Y) { v.P1.Y = cut; v.Uv1.Y = vCut; }
+        if (v.P2.Y == low.Y) { v.P2.Y = cut; v.Uv2.Y = vCut; }
+        if (v.P3.Y == low.Y) { v.P3.Y = cut; v.Uv3.Y = vCut; }
     }
 
     private static long Key(in DrawList.Entry e, long state) => ((long)(e.Clip + 1) << 40) | state;
@@ -423,4 +573,64 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
         TextAlign.End => free,
         _ => 0,
     };
+}
+
+/// <summary>
+/// Window pixels filled per picture and per blend mode: the frame being drawn, and the sum over the frames kept.
+/// </summary>
+public sealed class PixelCoverage
+{
+    private double[] blended = new double[256], opaque = new double[256];
+    private double[] frameBlended = new double[256], frameOpaque = new double[256];
+    private int[] quads = new int[256], frameQuads = new int[256];
+
+    /// <summary>Frames added to the sums.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Starts a frame (the renderer calls it).</summary>
+    public void BeginFrame()
+    {
+        Array.Clear(frameBlended);
+        Array.Clear(frameOpaque);
+        Array.Clear(frameQuads);
+    }
+
+    public void Add(int texture, float area, bool blend)
+    {
+        if (texture < 0) return;
+        if (texture >= quads.Length)
+        {
+            var size = Math.Max(texture + 1, quads.Length * 2);
+            Array.Resize(ref blended, size);
+            Array.Resize(ref opaque, size);
+            Array.Resize(ref quads, size);
+            Array.Resize(ref frameBlended, size);
+            Array.Resize(ref frameOpaque, size);
+            Array.Resize(ref frameQuads, size);
+        }
+        if (blend) frameBlended[texture] += area;
+        else frameOpaque[texture] += area;
+        frameQuads[texture]++;
+    }
+
+    /// <summary>Adds the last frame drawn to the sums.</summary>
+    public void Keep()
+    {
+        for (var i = 0; i < frameQuads.Length; i++)
+        {
+            blended[i] += frameBlended[i];
+            opaque[i] += frameOpaque[i];
+            quads[i] += frameQuads[i];
+        }
+        Frames++;
+    }
+
+    /// <summary>Per picture: blended and unblended pixels, and quads, summed over the frames kept.</summary>
+    public IEnumerable<(int Texture, double Blended, double Opaque, int Quads)> Pictures()
+    {
+        for (var i = 0; i < quads.Length; i++)
+        {
+            if (quads[i] > 0) yield return (i, blended[i], opaque[i], quads[i]);
+        }
+    }
 }

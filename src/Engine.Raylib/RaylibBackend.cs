@@ -35,7 +35,8 @@ public record struct CameraPose(Vector2 Position, float OrthoSize, float Rotatio
 /// Create it, give it to the host, then <see cref="Open"/> the window before the first scene loads.
 /// </summary>
 public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOutput, IClock, IAssetLoader,
-    IWindowBackend, IScreenshotBackend, EngineDraw.IViewProbe, IAudioDevice, UI.ITextMeasurer, IClipboard, IUrlOpener
+    IWindowBackend, IScreenshotBackend, EngineDraw.IViewProbe, EngineDraw.IRenderTextures, IAudioDevice, UI.ITextMeasurer, IClipboard,
+    IUrlOpener
 {
     private readonly Dictionary<int, int> voices = [];
     private bool wasFocused = true;
@@ -81,6 +82,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     public QuadRenderer Renderer { get; private set; } = null!;
     public AudioSystem Sound { get; private set; } = null!;
     public ViewProbe Probe { get; } = new();
+    public RenderTextures? RenderTargets { get; private set; }
 
     /// <summary>Drawables, in the order they fill the list (order inside the list comes from sort keys).</summary>
     public List<IDrawSource> DrawSources { get; } = [];
@@ -135,6 +137,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         Textures = new TextureCache(AssetRoot, log, UseAtlas);
         Fonts = new FontCache(AssetRoot, log, Textures);
         Renderer = new QuadRenderer(Textures, Fonts);
+        RenderTargets = new RenderTextures(this);
         Sound = AudioSystem.Start(AssetRoot, log);
         SetTargetFPS(targetFrameRate);
     }
@@ -313,6 +316,24 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         LastDrawTimes = (Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2) - (MeasureRaster ? LastRasterMilliseconds : 0));
     }
 
+    /// <summary>
+    /// The last frame's drawing done again, the GPU finished, and the milliseconds from the clear until it finished
+    /// (submission and raster, no swap): a steadier figure than whole frames on a busy machine, for benchmarks.
+    /// </summary>
+    public double RedrawLastFrame()
+    {
+        if (window == null) return 0;
+        var t0 = Stopwatch.GetTimestamp();
+        BeginDrawing();
+        ClearView(window.Layout, Background);
+        Renderer.Render(drawList);
+        Rlgl.DrawRenderBatchActive();
+        GpuFinish.Wait();
+        var t1 = Stopwatch.GetTimestamp();
+        EndDrawing();
+        return Ms(t1 - t0);
+    }
+
     /// <summary>An empty frame (clear and swap, the GPU finished in between): the window's floor, for benchmarks.</summary>
     public (double Raster, double Swap) DrawEmptyFrame()
     {
@@ -372,6 +393,15 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
             EngineFrame.ToRgba(view.Background), DrawPass.World);
         return EngineFrame.ToColor(c);
     }
+
+    /// <summary>A texture to draw into; none without a window, or while drawing plainly (the window tests' reference).</summary>
+    public EngineDraw.RenderTexture? Create(int width, int height) =>
+        window == null || Renderer.Plain ? null : RenderTargets!.Create(width, height);
+
+    public void Draw(EngineDraw.RenderTexture target, Engine.PixelRect region, EngineDraw.DrawLayer world, Vector2 worldMin, Vector2 worldMax) =>
+        RenderTargets?.Draw(target, region, world, worldMin, worldMax);
+
+    public void Release(EngineDraw.RenderTexture target) => RenderTargets?.Release(target);
 
     /// <summary>
     /// Width of a line in UI units, measured with the font at the pixel size it is drawn at now, so the UI's
@@ -517,6 +547,8 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     {
         if (window == null) return;
         Probe.Dispose();
+        RenderTargets?.Dispose();
+        RenderTargets = null;
         Sound.Dispose();
         Fonts.Dispose();
         Textures.Dispose();

@@ -33,6 +33,9 @@ public sealed class TextureCache : IDisposable
     {
         /// <summary>Every pixel fully opaque: it may be drawn without blending.</summary>
         public bool Opaque { get; init; }
+
+        /// <summary>The rows opaque from edge to edge: what lies under them never shows.</summary>
+        public OpaqueRows Rows { get; init; }
     }
 
     private sealed class Page
@@ -126,7 +129,7 @@ public sealed class TextureCache : IDisposable
     private int AddFromAtlas(string name, AtlasBook.Entry entry)
     {
         atlas!.Asked(entry.Page);
-        slots.Add(new TextureSlot(0, Vector2.Zero, Vector2.One, entry.Width, entry.Height, -1) { Opaque = entry.Opaque });
+        slots.Add(new TextureSlot(0, Vector2.Zero, Vector2.One, entry.Width, entry.Height, -1) { Opaque = entry.Opaque, Rows = entry.Opaque ? OpaqueRows.Whole : OpaqueRows.None });
         names.Add(name);
         pending.Add(new PendingPicture { Atlas = entry });
         atlasPageOf.Add(entry.Page);
@@ -172,6 +175,22 @@ public sealed class TextureCache : IDisposable
         return id;
     }
 
+    /// <summary>
+    /// A slot for a texture drawn into (a render texture), which stays its owner's. Its rows are stored bottom up, as
+    /// OpenGL draws them, so the slot turns them round: sprites of it read rows from the top like any other picture.
+    /// </summary>
+    public int AddRenderTarget(string name, Texture2D texture)
+    {
+        slots.Add(new TextureSlot(texture.Id, new Vector2(0f, 1f), new Vector2(1f, -1f), texture.Width, texture.Height, -1)
+        {
+            Rows = OpaqueRows.None,
+        });
+        names.Add(name);
+        pending.Add(null);
+        atlasPageOf.Add(-1);
+        return slots.Count - 1;
+    }
+
     public bool Contains(string resourcePath) => byPath.TryGetValue(resourcePath, out var id) && id != Placeholder;
 
     /// <summary>Where the picture lives; its pixels are read and uploaded here if this is its first use.</summary>
@@ -210,31 +229,31 @@ public sealed class TextureCache : IDisposable
                 float iw = 1f / page.Width, ih = 1f / page.Height;
                 slots[id] = new TextureSlot(page.Id, new Vector2(entry.X * iw, entry.Y * ih), new Vector2(entry.Width * iw, entry.Height * ih),
                     entry.Width, entry.Height, -1)
-                { Opaque = entry.Opaque };
+                { Opaque = entry.Opaque, Rows = entry.Rows };
             }
             pending[id] = null;
             return;
         }
         pending[id] = null;
-        var (img, opaque) = p.Decoding!.GetAwaiter().GetResult();
+        var (img, rows) = p.Decoding!.GetAwaiter().GetResult();
         if (img.Width <= 0 || img.Height <= 0)
         {
             log.Warning($"Picture \"{names[id]}\" could not be read ({p.File}); drawing a placeholder");
             slots[id] = slots[Placeholder];
             return;
         }
-        slots[id] = Place(names[id], img, opaque, out var onAtlasPage);
+        slots[id] = Place(names[id], img, rows, out var onAtlasPage);
         atlasPageOf[id] = onAtlasPage;
     }
 
     /// <summary>A file's pixels premultiplied and checked for transparency: plain CPU work, done off the GL thread.</summary>
-    private static (Image Image, bool Opaque) Decode(string file)
+    private static (Image Image, OpaqueRows Rows) Decode(string file)
     {
         var img = LoadImage(file);
-        if (img.Width <= 0 || img.Height <= 0) return (img, false);
+        if (img.Width <= 0 || img.Height <= 0) return (img, OpaqueRows.None);
         ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         ImageAlphaPremultiply(ref img);
-        return (img, IsOpaque(img));
+        return (img, RowsOf(img));
     }
 
     public string NameOf(int id) => names[id];
@@ -253,11 +272,11 @@ public sealed class TextureCache : IDisposable
     {
         ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         ImageAlphaPremultiply(ref img);
-        return Place(name, img, IsOpaque(img), out onAtlasPage);
+        return Place(name, img, RowsOf(img), out onAtlasPage);
     }
 
     /// <summary>Puts a premultiplied picture on a page or a texture of its own; the image is consumed.</summary>
-    private TextureSlot Place(string name, Image img, bool opaque, out int onAtlasPage)
+    private TextureSlot Place(string name, Image img, OpaqueRows rows, out int onAtlasPage)
     {
         onAtlasPage = -1;
         TextureSlot slot;
@@ -279,7 +298,7 @@ public sealed class TextureCache : IDisposable
             slot = Pack(img, name);
         }
 
-        slot = slot with { Opaque = opaque };
+        slot = slot with { Opaque = rows.IsWhole, Rows = rows };
         UnloadImage(img);
         return slot;
     }
@@ -311,19 +330,11 @@ public sealed class TextureCache : IDisposable
     {
         public AtlasBook.Entry? Atlas;
         public string? File;
-        public Task<(Image Image, bool Opaque)>? Decoding;
+        public Task<(Image Image, OpaqueRows Rows)>? Decoding;
     }
 
-    private static unsafe bool IsOpaque(Image img)
-    {
-        var p = (Color*)img.Data;
-        var n = img.Width * img.Height;
-        for (var i = 0; i < n; i++)
-        {
-            if (p[i].A != 255) return false;
-        }
-        return true;
-    }
+    private static unsafe OpaqueRows RowsOf(Image img) =>
+        img.Format == PixelFormat.UncompressedR8G8B8A8 ? OpaqueRows.Of((Color*)img.Data, img.Width, 0, 0, img.Width, img.Height) : OpaqueRows.None;
 
     private TextureSlot Own(Image img, string name)
     {
@@ -438,5 +449,48 @@ public sealed class TextureCache : IDisposable
         slots.Clear();
         names.Clear();
         byPath.Clear();
+    }
+}
+
+/// <summary>
+/// The longest band of a picture's rows that are opaque from edge to edge, as shares of its height (0 its top,
+/// 1 its bottom), drawn in by half a texel where it ends inside the picture so that smooth sampling there mixes
+/// in no transparent row. What is drawn under these rows never shows. Empty when Top ≥ Bottom.
+/// </summary>
+public readonly record struct OpaqueRows(float Top, float Bottom)
+{
+    public static readonly OpaqueRows None = new(1f, 0f);
+    public static readonly OpaqueRows Whole = new(0f, 1f);
+
+    public bool IsEmpty => Top >= Bottom;
+    public bool IsWhole => Top <= 0f && Bottom >= 1f;
+
+    /// <summary>The band of a picture at (x, y), w × h, in RGBA pixels with <paramref name="stride"/> per row.</summary>
+    internal static unsafe OpaqueRows Of(Color* pixels, int stride, int x, int y, int w, int h)
+    {
+        int best = 0, bestStart = 0, run = 0;
+        for (var r = 0; r < h; r++)
+        {
+            var row = pixels + ((long)(y + r) * stride) + x;
+            var opaque = true;
+            for (var c = 0; c < w; c++)
+            {
+                if (row[c].A != 255)
+                {
+                    opaque = false;
+                    break;
+                }
+            }
+            run = opaque ? run + 1 : 0;
+            if (run > best)
+            {
+                best = run;
+                bestStart = r - run + 1;
+            }
+        }
+        if (best == 0) return None;
+        var end = bestStart + best;
+        float top = bestStart == 0 ? 0f : (bestStart + 0.5f) / h, bottom = end == h ? 1f : (end - 0.5f) / h;
+        return top < bottom ? new OpaqueRows(top, bottom) : None;
     }
 }

@@ -154,7 +154,8 @@ internal static partial class FlagEndpoints
 
         if (type.CharSet is { Length: > 0 } charset && !string.Equals(charset.Trim('"'), "utf-8", StringComparison.OrdinalIgnoreCase))
             return (null, BadRequest("the form must be UTF-8"));
-        var body = new MemoryStream();
+        // Sized for the body it announces (the server's limit still applies), so a form is copied once.
+        var body = new MemoryStream(request.ContentLength is > 0 and <= 65536 ? (int)request.ContentLength.Value : 256);
         try
         {
             // The server's body size limit applies while copying.

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using Microsoft.Extensions.Primitives;
 
@@ -18,9 +19,22 @@ internal static class StrictForm
     /// <summary>The fields, or null and the reason the form is refused.</summary>
     public static Dictionary<string, StringValues>? Parse(ReadOnlySpan<byte> body, out string? error)
     {
-        var fields = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        // Decoding never makes a field longer, so one buffer the size of the body holds any of them.
+        var rented = ArrayPool<byte>.Shared.Rent(Math.Max(body.Length, 1));
+        try
+        {
+            return Parse(body, rented, out error);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    private static Dictionary<string, StringValues>? Parse(ReadOnlySpan<byte> body, Span<byte> scratch, out string? error)
+    {
+        var fields = new Dictionary<string, StringValues>(StringComparer.Ordinal);
         var count = 0;
-        var scratch = new List<byte>(64);
         while (!body.IsEmpty)
         {
             var end = body.IndexOf((byte)'&');
@@ -51,38 +65,33 @@ internal static class StrictForm
                 error = $"{Printable(name)} is not valid UTF-8";
                 return null;
             }
-            if (!fields.TryGetValue(name, out var values))
-                fields[name] = values = [];
-            values.Add(value);
+            fields[name] = fields.TryGetValue(name, out var values) ? StringValues.Concat(values, value) : new StringValues(value);
         }
         error = null;
-        return fields.ToDictionary(f => f.Key, f => new StringValues([.. f.Value]), StringComparer.Ordinal);
+        return fields;
     }
 
     // "+" is a space, "%XY" a byte; a "%" without two hex digits stays as it is, as browsers and PHP read it.
-    private static bool TryDecode(ReadOnlySpan<byte> raw, List<byte> scratch, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text)
+    private static bool TryDecode(ReadOnlySpan<byte> raw, Span<byte> scratch, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text)
     {
-        scratch.Clear();
+        var length = 0;
         for (var i = 0; i < raw.Length; i++)
         {
             var b = raw[i];
             if (b == (byte)'+')
             {
-                scratch.Add((byte)' ');
+                b = (byte)' ';
             }
             else if (b == (byte)'%' && i + 2 < raw.Length && IsHex(raw[i + 1]) && IsHex(raw[i + 2]))
             {
-                scratch.Add((byte)((HexValue(raw[i + 1]) << 4) | HexValue(raw[i + 2])));
+                b = (byte)((HexValue(raw[i + 1]) << 4) | HexValue(raw[i + 2]));
                 i += 2;
             }
-            else
-            {
-                scratch.Add(b);
-            }
+            scratch[length++] = b;
         }
         try
         {
-            text = Utf8.GetString([.. scratch]);
+            text = Utf8.GetString(scratch[..length]);
             return true;
         }
         catch (DecoderFallbackException)

@@ -25,8 +25,8 @@ public class QuickDrawingTests
     public void The_battle_looks_the_same_drawn_plainly_from_single_pictures_and_quickly_from_the_atlas(bool machines)
     {
         var name = machines ? "battle-with-machines" : "battle";
-        var (reference, w, h, plainQuads) = DrawBattle(useAtlas: false, plain: true, machines, name + "-drawn-plainly.png", out _, out _);
-        var (quick, qw, qh, quickQuads) = DrawBattle(useAtlas: true, plain: false, machines, name + "-drawn-quickly.png", out var stats, out var atlasPages);
+        var (reference, w, h, plainQuads, plainFill) = DrawBattle(useAtlas: false, plain: true, machines, name + "-drawn-plainly.png", out _, out _);
+        var (quick, qw, qh, quickQuads, quickFill) = DrawBattle(useAtlas: true, plain: false, machines, name + "-drawn-quickly.png", out var stats, out var atlasPages);
         Assert.Equal((w, h), (qw, qh));
         Assert.Equal(plainQuads, quickQuads); // the same battle, frame for frame
         Assert.True(atlasPages >= 3, $"only {atlasPages} atlas pages in use");
@@ -42,9 +42,12 @@ public class QuickDrawingTests
         Assert.True(differing <= w * h / 1000, $"{differing} of {w * h} pixels differ by more than 2 (worst {worst})");
         Assert.True(stats.Quads > 200, $"only {stats.Quads} quads drawn");
         Assert.True(stats.Batches < 40, $"{stats.Batches} texture and state switches in one frame");
+        // What opaque ground, hills and fills cover is not drawn (on a software renderer, fill is most of a frame):
+        // the sky under the hills and the fills under the ground come to more than half a screen.
+        Assert.True(quickFill < plainFill - (w * h / 2.0), $"quick drawing fills {quickFill / (w * h):F2} screens of pixels, plain {plainFill / (w * h):F2}");
     }
 
-    private static (Raylib_cs.Color[] Pixels, int Width, int Height, int Quads) DrawBattle(bool useAtlas, bool plain, bool machines, string name,
+    private static (Raylib_cs.Color[] Pixels, int Width, int Height, int Quads, double Fill) DrawBattle(bool useAtlas, bool plain, bool machines, string name,
         out DrawStats stats, out int atlasPages)
     {
         var assets = AssetRoot.Locate();
@@ -71,7 +74,9 @@ public class QuickDrawingTests
             Assert.True(keeper.Full, $"the field holds {keeper.Left} + {keeper.Right} units");
 
             backend.Renderer.Plain = plain;
-            backend.Render(host); // the last frame's draw list, drawn again the chosen way
+            var coverage = backend.Renderer.Coverage = new PixelCoverage();
+            backend.Render(host);
+            coverage.Keep(); // the last frame's draw list, drawn again the chosen way
             stats = backend.LastDrawStats;
             atlasPages = backend.Textures.AtlasPagesLoaded;
             Directory.CreateDirectory(ProgramRunner.ScreenshotDir);
@@ -82,7 +87,7 @@ public class QuickDrawingTests
                 var pixels = new Raylib_cs.Color[image.Width * image.Height];
                 for (var y = 0; y < image.Height; y++)
                     for (var x = 0; x < image.Width; x++) pixels[y * image.Width + x] = GetImageColor(image, x, y);
-                return (pixels, image.Width, image.Height, stats.Quads);
+                return (pixels, image.Width, image.Height, stats.Quads + stats.Hidden, coverage.Pictures().Sum(p => p.Blended + p.Opaque));
             }
             finally
             {

@@ -120,8 +120,10 @@ public sealed class Camera : Component
     }
 
     /// <summary>Renders this camera's view into a 1 × 1 target and returns its colour (the world at the centre of
-    /// the view), through the backend's probe (headless: <see cref="FakeViewProbe"/>).</summary>
-    public Color SampleViewColor() => Host.Rendering.SampleView(this);
+    /// the view), through the backend's probe (headless: <see cref="FakeViewProbe"/>). With
+    /// <paramref name="highestOrder"/>, only what draws at that sorting order or below is rendered (the ground under
+    /// whatever stands on it).</summary>
+    public Color SampleViewColor(int? highestOrder = null) => Host.Rendering.SampleView(this, highestOrder);
 
     private static Vector2 Turn(Vector2 v, float degrees)
     {

@@ -31,7 +31,9 @@ public sealed partial class PhysicsWorld
     private void FindOwnTriggers()
     {
         RebuildIndex();
-        if (indexed.Count == 0)
+        // Every trigger pair has a side that moves: with none (a map of thousands of flags standing still), there is
+        // nothing to look for.
+        if (indexed.Count == 0 || movingIndexed == 0)
             return;
         for (var i = 0; i < indexed.Count; i++)
         {

@@ -23,6 +23,9 @@ public sealed partial class PhysicsWorld
     private int[] columnFill = new int[1];
     private Collider[] columnItems = new Collider[64];
     private readonly List<Collider> indexed = [];
+
+    /// <summary>Colliders of the index whose body is not scenery standing still.</summary>
+    private int movingIndexed;
     private Part[] parts = new Part[64];
     private Vector2[] partPoints = new Vector2[256];
     private int partCount;
@@ -55,6 +58,7 @@ public sealed partial class PhysicsWorld
         indexDirty = false;
         indexed.Clear();
         wide.Clear();
+        movingIndexed = 0;
         partCount = 0;
         pointCount = 0;
         var minX = float.MaxValue;
@@ -71,6 +75,8 @@ public sealed partial class PhysicsWorld
                 c.indexBox = box;
                 AddParts(c);
                 indexed.Add(c);
+                if (b.Mode != BodyMode.Fixed)
+                    movingIndexed++;
                 minX = MathF.Min(minX, box.Min.X);
                 maxX = MathF.Max(maxX, box.Max.X);
             }

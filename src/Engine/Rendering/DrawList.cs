@@ -228,6 +228,63 @@ public sealed class DrawLayer
         return t;
     }
 
+    /// <summary>Makes this layer the part of <paramref name="source"/> (sorted or not) that draws at
+    /// <paramref name="highestOrder"/> or below, in the same order; the clip rectangles are all kept.</summary>
+    public void CopyFrom(DrawLayer source, int highestOrder)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Clear();
+        foreach (var clip in source.clips)
+            clips.Add(clip);
+        var from = source.Items;
+        for (var i = 0; i < from.Length; i++)
+        {
+            if (from[i].SortingOrder <= highestOrder)
+                Copy(source, from[i], -2);
+        }
+        sorted = source.sorted;
+    }
+
+    /// <summary>Adds a copy of one of <paramref name="source"/>'s items at its key; <paramref name="clip"/> -2 keeps
+    /// the item's own clip index, any other value replaces it.</summary>
+    internal void Copy(DrawLayer source, in DrawItem item, int clip)
+    {
+        if (item.Kind == DrawItemKind.Quad)
+        {
+            var q = source.QuadOf(item);
+            if (clip != -2)
+                q.Clip = clip;
+            AddQuad(q, item.SortingOrder, item.Depth);
+            return;
+        }
+        var t = source.TextOf(item);
+        var copy = AddText(item.SortingOrder, item.Depth);
+        copy.Text = t.Text;
+        copy.Font = t.Font;
+        copy.Position = t.Position;
+        copy.Size = t.Size;
+        copy.FontSize = t.FontSize;
+        copy.Horizontal = t.Horizontal;
+        copy.Vertical = t.Vertical;
+        copy.Wrap = t.Wrap;
+        copy.LineSpacing = t.LineSpacing;
+        copy.Color = t.Color;
+        copy.Clip = clip != -2 ? clip : t.Clip;
+    }
+
+    /// <summary>Drops the items marked in <paramref name="drop"/> (one flag per entry of <see cref="Items"/>),
+    /// keeping the others in their order.</summary>
+    internal void DropItems(ReadOnlySpan<bool> drop)
+    {
+        var n = 0;
+        for (var i = 0; i < itemCount; i++)
+        {
+            if (!drop[i])
+                items[n++] = items[i];
+        }
+        itemCount = n;
+    }
+
     private void Push(in DrawItem item)
     {
         if (itemCount == items.Length)

@@ -66,7 +66,8 @@ public static class WorldMapSceneBuilder
 
     /// <summary>How far inside the map's edges the centre of the view may go.</summary>
     public const float EdgeMargin = 3f;
-    private const int TileOrder = -100;
+    /// <summary>Drawing order of the map's tiles, under everything that stands on the map.</summary>
+    public const int TileOrder = -100;
     private const int PointOrder = 0;
     private static readonly float[] PointRings = [0.7f, 1.05f, 1.4f];
 
@@ -78,11 +79,13 @@ public static class WorldMapSceneBuilder
     private static readonly Vector2 PlayerPanelSize = new(560f, 120f);
     private static readonly Vector2 PlayerFlagSize = new(96f, 72f);
     private static readonly Vector2 ActionButtonSize = new(340f, 104f);
-    private static readonly Vector2 AirButtonSize = new(320f, 104f);
+    private static readonly Vector2 AirButtonSize = ActionButtonSize;
     private static readonly Vector2 NoInternetSize = new(820f, 230f);
     private static readonly Vector2 HintSize = new(760f, 54f);
-    private const float HintTop = MenuKit.Margin + 88f + MenuKit.Gap;
     private const float BottomY = 40f;
+
+    // The hint goes under the header row, which the player panel (the tallest piece of it) ends.
+    private static readonly float HintTop = MenuKit.Margin + PlayerPanelSize.Y + MenuKit.Gap;
 
     public static void Build(Host host)
     {
@@ -218,6 +221,13 @@ public static class WorldMapSceneBuilder
         camera.BackgroundColor = art.Sea;
         var obj = camera.SceneObject;
         obj.AddComponent<MapViewSize>();
+        // The flags stand still: their overlapping areas, pictures and names are drawn once into tiles of the view
+        // and shown from there until something in sight changes.
+        obj.AddComponent<CachedLayer>(c =>
+        {
+            c.LowestOrder = WorldMapTemplates.AreaOrder;
+            c.HighestOrder = WorldMapTemplates.NameOrder;
+        });
         obj.AddComponent<CameraFocusCenter>();
         obj.AddComponent<MoveMap>(m =>
         {
@@ -297,9 +307,10 @@ public static class WorldMapSceneBuilder
 
     private static ActionButtons Actions(MenuScene menu, WorldMapManagerScript script)
     {
+        // In the bottom right corner, clear of the target panel on the narrowest screen (4:3) as on the widest.
         var row = UiBuild.Element(menu.Canvas, ActionsName);
         var width = (2f * ActionButtonSize.X) + MenuKit.Gap;
-        row.Place(new Vector2(0.5f, 0f), new Vector2(0f, BottomY), new Vector2(width, ActionButtonSize.Y), new Vector2(0.5f, 0f));
+        row.Place(new Vector2(1f, 0f), new Vector2(-MenuKit.Margin, BottomY), new Vector2(width, ActionButtonSize.Y), new Vector2(1f, 0f));
         var left = new Vector2(-(ActionButtonSize.X + MenuKit.Gap) / 2f, 0f);
         var right = new Vector2((ActionButtonSize.X + MenuKit.Gap) / 2f, 0f);
         var middle = new Vector2(0.5f, 0.5f);
@@ -331,9 +342,11 @@ public static class WorldMapSceneBuilder
 
     private static (Button Air, Button Selected, Text Time) AirButtons(SceneObject canvas)
     {
-        // Anchored to the right edge, so moving them off for good (no air mode) takes them off every screen.
+        // Over the attack button, anchored to the right edge, so moving them off for good (no air mode) takes them
+        // off every screen.
         var holder = UiBuild.Element(canvas, AirPanelName);
-        holder.Place(new Vector2(1f, 0f), new Vector2(-MenuKit.Margin, BottomY), AirButtonSize, new Vector2(1f, 0f));
+        holder.Place(new Vector2(1f, 0f), new Vector2(-MenuKit.Margin, BottomY + ActionButtonSize.Y + MenuKit.Gap), AirButtonSize,
+            new Vector2(1f, 0f));
 
         var air = MenuKit.Button(holder.SceneObject, AirName, "AIR", ButtonStyle.Secondary, AirButtonSize, icon: "air_mode");
         MenuKit.At(air, new Vector2(0.5f, 0.5f), Vector2.Zero, AirButtonSize);

@@ -58,8 +58,10 @@ public sealed class FollowCenterObject : Component
     public Text? textAirTime;
 
     private static readonly SceneLookup Manager = SceneLookup.ByTag(Tags.WorldMapManager);
+    private static readonly SceneLookup FlagClient = SceneLookup.ByTag(Tags.MySQLManager);
 
     private Sprite? noFlagPicture;
+    private MySQLManager? flagClient;
 
     protected override void OnStart()
     {
@@ -70,6 +72,7 @@ public sealed class FollowCenterObject : Component
         }
 
         noFlagPicture = Host.Resources.LoadSprite(FlagFolder + NoFlag);
+        flagClient = FlagClient.Find(Host)?.GetComponent<MySQLManager>();
         UpdateImageTarget();
         AirTimerSettings();
     }
@@ -231,6 +234,9 @@ public sealed class FollowCenterObject : Component
 
     private void ShowSelect(bool shown)
     {
+        // After a failed flag load the map may be missing flags: a spot chosen now could be anyone's, and a won
+        // battle would plant over a flag the player never saw. Select comes back with the next load that works.
+        shown &= flagClient == null || !flagClient.IsAlive() || !flagClient.LoadFailed;
         if (buttonSelect != null && buttonSelect.SceneObject.ActiveSelf != shown)
         {
             buttonSelect.SceneObject.SetActive(shown);

@@ -99,6 +99,10 @@ public sealed class MySQLManager : Component
     /// <summary>Requests of any kind started and not yet looked at.</summary>
     public int RequestsInFlight { get; private set; }
 
+    /// <summary>True from a failed flag load until a load succeeds: the map does not know whose ground is whose, so
+    /// the centre probe keeps the select button hidden however its reticle reads.</summary>
+    public bool LoadFailed { get; private set; }
+
     private readonly CancellationTokenSource leaving = new();
     private readonly Dictionary<string, Color> areaColours = new(StringComparer.Ordinal);
     private readonly List<SceneObject> found = [];
@@ -303,6 +307,7 @@ public sealed class MySQLManager : Component
         if (!answer.Succeeded)
         {
             Log.Warning(RetrieveError + answer.Error);
+            LoadFailed = true;
             noInternetObject.OrNone()?.SetActive(true);
             buttonSelectTarget.OrNone()?.SetActive(false);
             yield break;
@@ -316,6 +321,7 @@ public sealed class MySQLManager : Component
         var cleaned = CleanString(answer.Text);
         if (cleaned == NoFlagsAnswer)
         {
+            LoadFailed = false;
             buttonSelectTarget.OrNone()?.SetActive(true);
             Log.Info(NoFlagsLog);
             yield break;
@@ -337,6 +343,7 @@ public sealed class MySQLManager : Component
             yield break;
         }
 
+        LoadFailed = false;
         buttonSelectTarget.OrNone()?.SetActive(true);
     }
 

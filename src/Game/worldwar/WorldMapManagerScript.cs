@@ -84,7 +84,8 @@ public sealed class WorldMapManagerScript : Component
     // ---- the sea test ----
 
     /// <summary>Renders the view into one pixel and tells from its colour whether the centre of the view is sea;
-    /// the swatch shows the colour.</summary>
+    /// the swatch shows the colour. Only the map itself is rendered: a flag's picture or coloured area reaching out
+    /// over the water must not make the sea count as land.</summary>
     public bool IsSea()
     {
         var camera = Host.Rendering.MainCamera;
@@ -93,7 +94,7 @@ public sealed class WorldMapManagerScript : Component
             return false;
         }
 
-        var color = camera.SampleViewColor();
+        var color = camera.SampleViewColor(WorldMapSceneBuilder.TileOrder);
         if (colorObject.OrNone()?.GetComponent<Image>() is { } swatch)
         {
             swatch.Color = color;

@@ -144,6 +144,59 @@ public class WorldMapTests
         Assert.Equal(sea, map.Shown(WorldMapSceneBuilder.SelectPath));
     }
 
+    /// <summary>The sea test looks at the map alone: a flag's picture and coloured area reaching out over the water
+    /// (here every tile of the map painted the sea's blue, which the headless probe reads as the tile's colour)
+    /// leave the sea sea, and the spot is refused.</summary>
+    [Fact]
+    public void A_flag_reaching_out_over_the_sea_does_not_make_it_land()
+    {
+        using var map = OpenNeighbours();
+        var sea = new Color(0.34f, 0.56f, 0.93f, 1f);
+        foreach (var tile in map.Host.FindWithTag(Tags.WorldMapObject)!.Children)
+        {
+            if (tile.GetComponent<SpriteRenderer>() is { SortingOrder: WorldMapSceneBuilder.TileOrder } renderer)
+            {
+                renderer.Color = sea;
+            }
+        }
+
+        map.Host.Rendering.ViewProbe = new FakeViewProbe();
+        // Inside Alpha's own area, and under his flag's picture.
+        map.LookAt(Home + OwnFlag + new Vector2(0.3f, 0.65f));
+        Assert.Equal(FollowCenterObject.Green, map.Reticle);
+
+        map.Click(WorldMapSceneBuilder.SelectPath);
+
+        Assert.Null(map.Manager.selectedFlagObj);
+        Assert.True(WorldMapManagerScript.CheckBlue(map.Find(MenuKit.CanvasName + "/" + WorldMapSceneBuilder.TargetPanelName + "/" +
+            WorldMapSceneBuilder.ColorName).GetComponent<Image>()!.Color));
+    }
+
+    /// <summary>After a failed flag load the map may lack flags, so select stays hidden however the reticle reads
+    /// (next to the player's own base it is green), until a load works again.</summary>
+    [Fact]
+    public void After_a_failed_load_select_stays_hidden_until_a_load_works()
+    {
+        using var map = Open(s => s.Answer = r => r.Endpoint == FlagServerRequest.SelectAllFlags ? FlagServerAnswer.Failed("Connection refused", 0) : null);
+        map.LookAt(Home + new Vector2(0f, -0.3f));
+
+        Assert.Equal(FollowCenterObject.Green, map.Reticle);
+        Assert.True(map.Shown(MenuKit.CanvasName + "/" + WorldMapSceneBuilder.NoInternetName));
+        Assert.False(map.Shown(WorldMapSceneBuilder.SelectPath));
+        map.Host.Input.PressKey(Engine.Input.Key.Enter);
+        map.Host.RunFrames(3);
+        Assert.Null(map.Manager.selectedFlagObj);
+        // Opening and closing air mode goes back to browsing, which shows select for a moment: the probe hides it.
+        map.Click(WorldMapSceneBuilder.AirPath);
+        Assert.False(map.Shown(WorldMapSceneBuilder.SelectPath));
+
+        map.Server.Answer = null;
+        var manager = map.Host.FindWithTag(Tags.MySQLManager)!.GetComponent<MySQLManager>()!;
+        manager.SelectAllFlags();
+        map.Host.RunFrames(3);
+        Assert.True(map.Shown(WorldMapSceneBuilder.SelectPath));
+    }
+
     [Fact]
     public void Selecting_a_foreign_flag_writes_the_battle_keys_and_attacking_starts_the_world_war_battle()
     {
