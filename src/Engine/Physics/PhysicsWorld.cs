@@ -79,6 +79,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     private readonly List<Shape> shapeScratch = [];
     private readonly List<Collider> colliderScratch = [];
     private readonly List<Rigidbody> bodyScratch = [];
+    private readonly LayeredBroadPhase broadPhase = new();
     private readonly Body ground;
     private readonly Body probe;
     private readonly Contact contact = new();
@@ -92,7 +93,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     internal PhysicsWorld(Host host)
     {
         this.host = host;
-        World = new World(new AVec(0f, -9.81f));
+        World = new World(broadPhase) { Gravity = new AVec(0f, -9.81f) };
         World.ContactManager.BeginContact = OnBeginContact;
         World.ContactManager.EndContact = OnEndContact;
         World.ContactManager.ContactFilter = ShouldContact;
@@ -168,6 +169,9 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
             return n;
         }
     }
+
+    /// <summary>Pairs of overlapping boxes the broad phase has offered Aether so far, for diagnostics.</summary>
+    internal long BroadPhasePairs => broadPhase.PairsFound;
 
     /// <summary>Aether's contact count (pairs whose boxes overlap), for diagnostics.</summary>
     public int ContactCount => World.ContactCount;

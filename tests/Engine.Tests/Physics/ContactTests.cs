@@ -263,6 +263,53 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_heap_on_a_layer_that_never_meets_itself_is_paired_with_the_ground_only()
+    {
+        // Ragdolls and machines of one side pile up where they fall; only their meetings with the ground count.
+        using var host = PhysicsScene.Host();
+        var world = host.PhysicsWorld;
+        world.SetLayerCollision("ragdoll", "ragdoll", false);
+        PhysicsScene.Ground(host, layer: "ground");
+        const int heap = 40;
+        var parts = new List<SceneObject>();
+        for (var i = 0; i < heap; i++)
+        {
+            var part = PhysicsScene.Box(host, $"part{i}", new Vector2(0.01f * i, 1f + 0.02f * i), new Vector2(1f, 0.5f), layer: "ragdoll");
+            part.AddComponent<Rigidbody>();
+            parts.Add(part);
+        }
+        host.RunFor(0.1);
+
+        var before = world.BroadPhasePairs;
+        var steps = host.Time.PhysicsStepCount;
+        host.RunFor(0.5);
+        var perStep = (world.BroadPhasePairs - before) / (double)(host.Time.PhysicsStepCount - steps);
+
+        Assert.InRange(perStep, 0, heap); // one pair per moving part at most, not one per two parts
+        Assert.All(parts, p => Assert.InRange(p.Transform.Position.Y, 0f, 0.6f)); // every part still lands
+    }
+
+    [Fact]
+    public void Two_bodies_overlapping_on_separated_layers_push_apart_once_their_layers_meet()
+    {
+        using var host = PhysicsScene.Host();
+        host.PhysicsWorld.SetLayerCollision("ragdoll", "bulletleft", false);
+        var a = PhysicsScene.Box(host, "a", new Vector2(0f, 0f), Vector2.One, layer: "ragdoll");
+        var b = PhysicsScene.Box(host, "b", new Vector2(0.3f, 0f), Vector2.One, layer: "bulletleft");
+        foreach (var o in new[] { a, b })
+            o.AddComponent<Rigidbody>(r => r.GravityScale = 0f);
+        host.RunFor(0.5);
+        Assert.Empty(a.Log().Collisions);
+        Assert.Equal(0.3f, b.Transform.Position.X - a.Transform.Position.X, 3);
+
+        a.Layer = host.Layers.NameToLayer("bulletleft");
+        host.RunFor(1.0);
+
+        Assert.Single(a.Log().Collisions);
+        Assert.True(b.Transform.Position.X - a.Transform.Position.X > 0.9f);
+    }
+
+    [Fact]
     public void Changing_a_layer_at_run_time_takes_effect_at_the_next_step()
     {
         using var host = PhysicsScene.Host();

@@ -113,13 +113,17 @@ public class QueryTests
         Assert.Equal(0, fewest);
     }
 
-    [Fact]
-    public void A_ray_stops_at_the_nearest_solid_collider_and_skips_triggers_unless_asked()
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("ground", null)]     // layers are kept apart inside the world: the nearest wins whichever comes first
+    [InlineData(null, "ground")]
+    [InlineData("ragdoll", "bulletleft")]
+    public void A_ray_stops_at_the_nearest_solid_collider_and_skips_triggers_unless_asked(string? nearLayer, string? farLayer)
     {
         using var host = PhysicsScene.Host();
-        PhysicsScene.Box(host, "trigger", new Vector2(2f, 0f), Vector2.One, trigger: true);
-        var near = PhysicsScene.Box(host, "near", new Vector2(5f, 0f), Vector2.One).GetComponent<Collider>();
-        PhysicsScene.Box(host, "far", new Vector2(8f, 0f), Vector2.One);
+        PhysicsScene.Box(host, "trigger", new Vector2(2f, 0f), Vector2.One, trigger: true, layer: farLayer);
+        var near = PhysicsScene.Box(host, "near", new Vector2(5f, 0f), Vector2.One, layer: nearLayer).GetComponent<Collider>();
+        PhysicsScene.Box(host, "far", new Vector2(8f, 0f), Vector2.One, layer: farLayer);
         var world = host.PhysicsWorld;
 
         Assert.True(world.Raycast(Vector2.Zero, Vector2.UnitX, 20f, out var hit));
