@@ -178,6 +178,22 @@ public sealed class TextureCache : IDisposable
         return id;
     }
 
+    /// <summary>
+    /// A slot for a texture drawn into (a render texture), which stays its owner's. Its rows are stored bottom up, as
+    /// OpenGL draws them, so the slot turns them round: sprites of it read rows from the top like any other picture.
+    /// </summary>
+    public int AddRenderTarget(string name, Texture2D texture)
+    {
+        slots.Add(new TextureSlot(texture.Id, new Vector2(0f, 1f), new Vector2(1f, -1f), texture.Width, texture.Height, -1)
+        {
+            Rows = OpaqueRows.None,
+        });
+        names.Add(name);
+        pending.Add(null);
+        atlasPageOf.Add(-1);
+        return slots.Count - 1;
+    }
+
     public bool Contains(string resourcePath) => byPath.TryGetValue(resourcePath, out var id) && id != Placeholder;
 
     /// <summary>Where the picture lives; its pixels are read and uploaded here if this is its first use.</summary>

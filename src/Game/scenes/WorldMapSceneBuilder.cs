@@ -220,6 +220,13 @@ public static class WorldMapSceneBuilder
         camera.BackgroundColor = art.Sea;
         var obj = camera.SceneObject;
         obj.AddComponent<MapViewSize>();
+        // The flags stand still: their overlapping areas, pictures and names are drawn once into tiles of the view
+        // and shown from there until something in sight changes.
+        obj.AddComponent<CachedLayer>(c =>
+        {
+            c.LowestOrder = WorldMapTemplates.AreaOrder;
+            c.HighestOrder = WorldMapTemplates.NameOrder;
+        });
         obj.AddComponent<CameraFocusCenter>();
         obj.AddComponent<MoveMap>(m =>
         {
