@@ -427,6 +427,7 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
     /// </summary>
     private static bool Crop(ref QuadVertices v, ContentBox c)
     {
+        if (c.U1 <= c.U0 || c.V1 <= c.V0) return true; // nothing known
         var o = v;
         float dx = o.P2.X - o.P0.X, dy = o.P2.Y - o.P0.Y, du = o.Uv2.X - o.Uv0.X, dv = o.Uv2.Y - o.Uv0.Y;
         if (dx == 0 || dy == 0) return true;

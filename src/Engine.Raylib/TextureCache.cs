@@ -527,7 +527,7 @@ public readonly record struct ContentBox(float U0, float V0, float U1, float V1)
             while (e > right && row[e].A == 0) e--;
             right = Math.Max(right, e);
         }
-        if (bottom < 0) return new ContentBox(0f, 0f, 0f, 0f);
+        if (bottom < 0) return Whole; // all clear: rare enough to draw as it is
         // A sample at v mixes the rows either side of it: rows top−1 … bottom+1 of centres reach the content.
         return new ContentBox(
             Math.Max(0f, (left - 0.5f) / w), Math.Max(0f, (top - 0.5f) / h),
