@@ -79,7 +79,9 @@ public static class CommandLine
           --bench-battle UNITS   time frames of the battle with UNITS units held on the field by the scripted
                                  player; --quit-after gives the measured seconds (default 10)
           --bench-worldmap FLAGS time frames of the world map with FLAGS flags while its view is dragged about, and
-                                 how long the flags take to show; --quit-after gives the measured seconds (default 10)
+                                 how long the flags take to show; --quit-after gives the measured seconds (default 10);
+                                 with --screenshot FILE, first pictures of three places, FILE-N-live.png drawn item by
+                                 item and FILE-N-tiles.png through the map's tiles, for comparing
           --headless             with --bench-battle or --bench-worldmap: without a window (CPU time only)
           --machines             with --bench-battle: every eighth unit a machine
           --simulate [mission=N] play mission N (default 10) headless with a scripted player and print the
@@ -321,9 +323,11 @@ public static class CommandLine
             return Fail(out error, "--simulate runs without a window; it does not go with --scene, --screenshot, --bench, --quit-after, --windowed or --fullscreen");
         if ((o.Headless && o.BenchBattleUnits == null && o.BenchWorldMapFlags == null) || (o.BenchMachines && o.BenchBattleUnits == null))
             return Fail(out error, "--headless only goes with --bench-battle or --bench-worldmap, and --machines with --bench-battle");
-        var otherRun = o.BenchBattleUnits != null || o.SimulateMission != null || o.BenchSprites != null || o.Scene != null || o.ScreenshotPath != null;
+        var otherRun = o.BenchBattleUnits != null || o.SimulateMission != null || o.BenchSprites != null || o.Scene != null;
         if (o.BenchWorldMapFlags != null && otherRun)
-            return Fail(out error, "--bench-worldmap does not go with --bench-battle, --simulate, --bench, --scene or --screenshot");
+            return Fail(out error, "--bench-worldmap does not go with --bench-battle, --simulate, --bench or --scene");
+        if (o.BenchWorldMapFlags != null && o.ScreenshotPath != null && (o.Headless || sawAfter))
+            return Fail(out error, "--bench-worldmap takes its pictures (--screenshot) in the window, at fixed places, not --after a time");
         if (o.BenchBattleUnits != null && (o.SimulateMission != null || o.BenchSprites != null || o.Scene != null || o.ScreenshotPath != null))
             return Fail(out error, "--bench-battle does not go with --simulate, --bench, --scene or --screenshot");
         if (sawTimeLimit && o.SimulateMission == null) return Fail(out error, "--time-limit only goes with --simulate");

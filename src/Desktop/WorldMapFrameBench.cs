@@ -27,7 +27,7 @@ public static class WorldMapFrameBench
     private static readonly CultureInfo Ci = CultureInfo.InvariantCulture;
 
     private record struct Sample(double Total, double Update, double Physics, double DrawList, double Submit, double Raster, double Swap,
-        int Quads, long Allocated, int Active);
+        int Quads, long Allocated, int Active, int TilesDrawn, int ItemsLive);
 
     private static readonly Func<(double Submit, double Raster, double Swap, int Quads)> NoDraw = () => (0, 0, 0, 0);
 
@@ -78,7 +78,8 @@ public static class WorldMapFrameBench
             Percentile(floor, 50), Percentile(floor, 99), floor.Count));
         backend.MeasureRaster = true;
         return Measure(host, host.Tick, options, flags, server, $"window {options.Width}x{options.Height}", () => backend.CloseRequested,
-            () => (backend.LastDrawTimes.Submit, backend.LastRasterMilliseconds, backend.LastDrawTimes.Swap, backend.LastDrawStats.Quads));
+            () => (backend.LastDrawTimes.Submit, backend.LastRasterMilliseconds, backend.LastDrawTimes.Swap, backend.LastDrawStats.Quads),
+            options.ScreenshotPath == null ? null : path => backend.SaveScreenshot(path));
     }
 
     private static int RunHeadless(DesktopOptions options, int flags, string assets, string data, TimedFlagServer server)
@@ -100,7 +101,7 @@ public static class WorldMapFrameBench
     }
 
     private static int Measure(Host host, Action frame, DesktopOptions options, int flags, TimedFlagServer server, string mode, Func<bool> closed,
-        Func<(double Submit, double Raster, double Swap, int Quads)> drawParts)
+        Func<(double Submit, double Raster, double Swap, int Quads)> drawParts, Action<string>? screenshot = null)
     {
         // From the map's opening to the first frame drawn with every flag placed.
         var clock = Stopwatch.StartNew();
@@ -128,8 +129,14 @@ public static class WorldMapFrameBench
 
         var camera = host.Rendering.MainCamera!;
         var home = GameSettings.GetFocusPoint(Country);
+        if (screenshot != null)
+        {
+            Pictures(host, frame, camera, new Vector2(home.X, home.Y), options.ScreenshotPath!, screenshot);
+        }
+
         var seconds = options.QuitAfter ?? 10;
         var samples = new List<Sample>(4096);
+        var tiles = camera.GetComponent<Engine.Rendering.CachedLayer>();
         var sweep = Stopwatch.StartNew();
         var last = 0.0;
         var angle = 0.0;
@@ -151,11 +158,126 @@ public static class WorldMapFrameBench
             var p = host.LastFrame;
             var d = drawParts();
             samples.Add(new Sample(Ms(p.Total), Ms(p.Update), Ms(p.Physics), Ms(p.DrawList), d.Submit, d.Raster, d.Swap, d.Quads,
-                GC.GetAllocatedBytesForCurrentThread() - bytes, ActiveFlags(host)));
+                GC.GetAllocatedBytesForCurrentThread() - bytes, ActiveFlags(host), tiles?.TilesDrawn ?? 0, tiles?.ItemsDrawnLive ?? 0));
         }
 
         Report(samples, host, flags, mode, server.AnsweredAt, shown, placingFrame);
         return DesktopProgram.ExitOk;
+    }
+
+    /// <summary>Places the pictures are taken at, from the player's country: the crowd there, the North Sea's coasts
+    /// with flags reaching out over the water, the Balkans.</summary>
+    private static readonly Vector2[] PicturePlaces = [Vector2.Zero, new(-8f, 2.5f), new(5f, -5f)];
+
+    /// <summary>Each place drawn item by item (the map's tiles switched off) and then through the tiles once they are
+    /// all drawn, for comparing the two.</summary>
+    private static void Pictures(Host host, Action frame, Engine.Rendering.Camera camera, Vector2 home, string path, Action<string> save)
+    {
+        var tiles = camera.GetComponent<Engine.Rendering.CachedLayer>();
+        var stem = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", Path.GetFileNameWithoutExtension(path));
+        for (var i = 0; i < PicturePlaces.Length; i++)
+        {
+            // On whole pixels, where the tiles put the view anyway, so that the two pictures can be alike pixel for pixel.
+            var at = home + PicturePlaces[i];
+            var d = host.Screen.Height / (2f * camera.OrthographicSize);
+            at = new Vector2((MathF.Round((at.X * d) - (host.Screen.Width / 2f)) + (host.Screen.Width / 2f)) / d,
+                (MathF.Round((at.Y * d) + (host.Screen.Height / 2f)) - (host.Screen.Height / 2f)) / d);
+            camera.Transform.Position = new Vector3(at, WorldMapSceneBuilder.CameraZ);
+            if (tiles != null)
+            {
+                tiles.Enabled = false;
+            }
+
+            // The distance culling settles every 0.1 s.
+            for (var f = 0; f < 20; f++)
+            {
+                frame();
+            }
+
+            save(string.Create(Ci, $"{stem}-{i + 1}-live.png"));
+            if (tiles == null)
+            {
+                continue;
+            }
+
+            tiles.Enabled = true;
+            for (var f = 0; f < 200 && (f < 3 || tiles.TilesDrawn > 0 || tiles.ItemsDrawnLive > 0); f++)
+            {
+                frame();
+            }
+
+            save(string.Create(Ci, $"{stem}-{i + 1}-tiles.png"));
+            Console.WriteLine(string.Format(Ci, "bench: picture {0}: {1} tiles shown, {2} items drawn as usual", i + 1, tiles.TilesShown,
+                tiles.ItemsDrawnLive));
+        }
+
+        if (tiles != null)
+        {
+            Changed(host, frame, camera, tiles, stem, save);
+        }
+    }
+
+    /// <summary>The last place once more, with flags near the middle recoloured, faded and taken away: the very next
+    /// frame through the tiles, then the same drawn item by item. The flags are put back afterwards.</summary>
+    private static void Changed(Host host, Action frame, Engine.Rendering.Camera camera, Engine.Rendering.CachedLayer tiles, string stem,
+        Action<string> save)
+    {
+        var map = host.FindWithTag(Tags.WorldMapObject);
+        if (map == null)
+        {
+            return;
+        }
+
+        var centre = new Vector2(camera.Transform.Position.X, camera.Transform.Position.Y);
+        var near = new List<SceneObject>();
+        foreach (var child in map.Children)
+        {
+            if (child.ActiveSelf && child.CompareTag(Tags.SetFlag))
+            {
+                near.Add(child);
+            }
+        }
+
+        near.Sort((a, b) => Vector2.Distance(new(a.Transform.Position.X, a.Transform.Position.Y), centre)
+            .CompareTo(Vector2.Distance(new(b.Transform.Position.X, b.Transform.Position.Y), centre)));
+        if (near.Count < 3)
+        {
+            return;
+        }
+
+        var recoloured = near[0].FindChild(WorldMapTemplates.FlagAreaName)?.GetComponent<Engine.Rendering.SpriteRenderer>();
+        var faded = near[1].FindChild(WorldMapTemplates.FlagAreaName)?.GetComponent<Engine.Rendering.SpriteRenderer>();
+        var was = (recoloured?.Color, faded?.Color);
+        if (recoloured != null)
+        {
+            recoloured.Color = new Engine.Color(0.1f, 0.9f, 0.2f, 1f);
+        }
+
+        if (faded != null)
+        {
+            faded.Color = new Engine.Color(faded.Color.R, faded.Color.G, faded.Color.B, faded.Color.A * 0.3f);
+        }
+
+        near[2].SetActive(false);
+        frame();
+        save(stem + "-changed-tiles.png");
+        Console.WriteLine(string.Format(Ci, "bench: changed picture: {0} tiles shown, {1} drawn anew, {2} items drawn as usual", tiles.TilesShown,
+            tiles.TilesDrawn, tiles.ItemsDrawnLive));
+        tiles.Enabled = false;
+        frame();
+        save(stem + "-changed-live.png");
+        tiles.Enabled = true;
+        if (recoloured != null)
+        {
+            recoloured.Color = was.Item1!.Value;
+        }
+
+        if (faded != null)
+        {
+            faded.Color = was.Item2!.Value;
+        }
+
+        near[2].SetActive(true);
     }
 
     private static void Report(List<Sample> samples, Host host, int flags, string mode, double? answered, double? shown, double placingFrame)
@@ -172,9 +294,10 @@ public static class WorldMapFrameBench
         var totals = samples.Select(s => s.Total).ToList();
         double Mean(Func<Sample, double> f) => samples.Average(f);
         Console.WriteLine(string.Format(Ci,
-            "bench: dragging, {0} frames: mean split update {1:F3} ms, physics {2:F3} ms, draw list {3:F3} ms, submission {4:F3} ms, raster {5:F3} ms, swap {6:F3} ms; {7:F0} quads, {8:F0} flags switched on of {9} objects; {10:F0} bytes allocated per frame; load average {11}",
+            "bench: dragging, {0} frames: mean split update {1:F3} ms, physics {2:F3} ms, draw list {3:F3} ms, submission {4:F3} ms, raster {5:F3} ms, swap {6:F3} ms; {7:F0} quads, {8:F0} flags switched on of {9} objects; {10:F0} bytes allocated per frame; {12:F2} tiles drawn anew and {13:F1} items drawn as usual per frame; load average {11}",
             samples.Count, Mean(s => s.Update), Mean(s => s.Physics), Mean(s => s.DrawList), Mean(s => s.Submit), Mean(s => s.Raster),
-            Mean(s => s.Swap), Mean(s => s.Quads), Mean(s => s.Active), host.ObjectCount, Mean(s => s.Allocated), LoadAverage()));
+            Mean(s => s.Swap), Mean(s => s.Quads), Mean(s => s.Active), host.ObjectCount, Mean(s => s.Allocated), LoadAverage(),
+            Mean(s => s.TilesDrawn), Mean(s => s.ItemsLive)));
         var slow = samples.OrderByDescending(x => x.Total).Take(Math.Max(1, samples.Count / 100)).ToList();
         Console.WriteLine(string.Format(Ci,
             "bench: slowest 1 %: update {0:F3} ms, physics {1:F3} ms, draw list {2:F3} ms, submission {3:F3} ms, raster {4:F3} ms, swap {5:F3} ms, {6:F0} bytes allocated",

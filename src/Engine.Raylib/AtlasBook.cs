@@ -22,6 +22,9 @@ internal sealed class AtlasBook : IDisposable
     {
         /// <summary>Its rows opaque from edge to edge; found when its page is decoded.</summary>
         public OpaqueRows Rows { get; set; } = Opaque ? OpaqueRows.Whole : OpaqueRows.None;
+
+        /// <summary>The part of it that is not clear; found when its page is decoded.</summary>
+        public ContentBox Content { get; set; } = ContentBox.Whole;
     }
 
     private sealed class PageInfo
@@ -182,8 +185,9 @@ internal sealed class AtlasBook : IDisposable
         if (img.Format != PixelFormat.UncompressedR8G8B8A8 || img.Data == null) return img;
         foreach (var e in onPage)
         {
-            if (e.X + e.Width <= img.Width && e.Y + e.Height <= img.Height)
-                e.Rows = OpaqueRows.Of((Color*)img.Data, img.Width, e.X, e.Y, e.Width, e.Height);
+            if (e.X + e.Width > img.Width || e.Y + e.Height > img.Height) continue;
+            e.Rows = OpaqueRows.Of((Color*)img.Data, img.Width, e.X, e.Y, e.Width, e.Height);
+            e.Content = ContentBox.Of((Color*)img.Data, img.Width, e.X, e.Y, e.Width, e.Height);
         }
         return img;
     }

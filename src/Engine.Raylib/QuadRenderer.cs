@@ -326,6 +326,20 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
             ref var e = ref list.Entries[i];
             var r = bounds[i];
             if (e.Texture < 0 || (r.X1 - r.X0) * (r.Y1 - r.Y0) < least) continue;
+            ref var v = ref corners[i];
+            var upright = Upright(v, out var top, out var low);
+            var slot = textures.Slot(e.Texture);
+            if (upright && slot.Content != ContentBox.Whole && WithinPicture(v))
+            {
+                // Clear margins add nothing: the quad shrinks to the picture's content.
+                if (!Crop(ref v, slot.Content))
+                {
+                    hidden[i] = true;
+                    continue;
+                }
+                upright = Upright(v, out top, out low);
+                r = BoundsOf(v);
+            }
             // Bands the quad touches: below the highest horizon among them it is covered.
             var b0 = Math.Clamp((int)MathF.Floor((r.X0 - vp.X) / BandWidth), 0, bands - 1);
             var b1 = Math.Clamp((int)MathF.Floor((r.X1 - vp.X) / BandWidth), 0, bands - 1);
@@ -336,14 +350,12 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
                 hidden[i] = true;
                 continue;
             }
-            ref var v = ref corners[i];
-            var upright = Upright(v, out var top, out var low);
             if (upright && cut < r.Y1) Trim(ref v, top, low, cut);
 
             // Its opaque rows, if they reach down to what is covered already, raise the horizon over its columns.
             ref var q = ref list.Quads[e.Index];
             if (!upright || e.Clip >= 0 || q.Tint.A != 255) continue;
-            var rows = textures.Slot(e.Texture).Rows;
+            var rows = slot.Rows;
             if (rows.IsEmpty || !WithinPicture(v)) continue;
             float vTop = top.Uv.Y, vLow = low.Uv.Y;
             if (vTop == vLow) continue;
@@ -404,6 +416,51 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
         In(v.Uv0) && In(v.Uv1) && In(v.Uv2) && In(v.Uv3);
 
     private static bool In(Vector2 uv) => uv.X >= 0f && uv.X <= 1f && uv.Y >= 0f && uv.Y <= 1f;
+
+    private static RectF4 BoundsOf(in QuadVertices v) => new(
+        MathF.Min(MathF.Min(v.P0.X, v.P1.X), MathF.Min(v.P2.X, v.P3.X)), MathF.Min(MathF.Min(v.P0.Y, v.P1.Y), MathF.Min(v.P2.Y, v.P3.Y)),
+        MathF.Max(MathF.Max(v.P0.X, v.P1.X), MathF.Max(v.P2.X, v.P3.X)), MathF.Max(MathF.Max(v.P0.Y, v.P1.Y), MathF.Max(v.P2.Y, v.P3.Y)));
+
+    /// <summary>
+    /// Shrinks an upright quad to the window rectangle its picture's content maps to, texture coordinates along;
+    /// false when nothing of it is left.
+    /// </summary>
+    private static bool Crop(ref QuadVertices v, ContentBox c)
+    {
+        if (c.U1 <= c.U0 || c.V1 <= c.V0) return true; // nothing known
+        var o = v;
+        float dx = o.P2.X - o.P0.X, dy = o.P2.Y - o.P0.Y, du = o.Uv2.X - o.Uv0.X, dv = o.Uv2.Y - o.Uv0.Y;
+        if (dx == 0 || dy == 0) return true;
+        float x0 = MathF.Min(o.P0.X, o.P2.X), x1 = MathF.Max(o.P0.X, o.P2.X);
+        float y0 = MathF.Min(o.P0.Y, o.P2.Y), y1 = MathF.Max(o.P0.Y, o.P2.Y);
+        if (du != 0)
+        {
+            float a = o.P0.X + ((c.U0 - o.Uv0.X) * dx / du), b = o.P0.X + ((c.U1 - o.Uv0.X) * dx / du);
+            x0 = MathF.Max(x0, MathF.Min(a, b));
+            x1 = MathF.Min(x1, MathF.Max(a, b));
+        }
+        if (dv != 0)
+        {
+            float a = o.P0.Y + ((c.V0 - o.Uv0.Y) * dy / dv), b = o.P0.Y + ((c.V1 - o.Uv0.Y) * dy / dv);
+            y0 = MathF.Max(y0, MathF.Min(a, b));
+            y1 = MathF.Min(y1, MathF.Max(a, b));
+        }
+        if (x0 >= x1 || y0 >= y1) return false;
+        Corner(ref v.P0, ref v.Uv0);
+        Corner(ref v.P1, ref v.Uv1);
+        Corner(ref v.P2, ref v.Uv2);
+        Corner(ref v.P3, ref v.Uv3);
+        return true;
+
+        void Corner(ref Vector2 p, ref Vector2 uv)
+        {
+            var x = Math.Clamp(p.X, x0, x1);
+            var y = Math.Clamp(p.Y, y0, y1);
+            if (x != p.X) uv.X = o.Uv0.X + ((x - o.P0.X) * du / dx);
+            if (y != p.Y) uv.Y = o.Uv0.Y + ((y - o.P0.Y) * dv / dy);
+            p = new Vector2(x, y);
+        }
+    }
 
     /// <summary>Moves the bottom edge of an upright quad up to the row boundary <paramref name="cut"/>, its v along.</summary>
     private static void Trim(ref QuadVertices v, Edge top, Edge low, int cut)

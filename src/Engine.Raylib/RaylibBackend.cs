@@ -35,7 +35,8 @@ public record struct CameraPose(Vector2 Position, float OrthoSize, float Rotatio
 /// Create it, give it to the host, then <see cref="Open"/> the window before the first scene loads.
 /// </summary>
 public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOutput, IClock, IAssetLoader,
-    IWindowBackend, IScreenshotBackend, EngineDraw.IViewProbe, IAudioDevice, UI.ITextMeasurer, IClipboard, IUrlOpener
+    IWindowBackend, IScreenshotBackend, EngineDraw.IViewProbe, EngineDraw.IRenderTextures, IAudioDevice, UI.ITextMeasurer, IClipboard,
+    IUrlOpener
 {
     private readonly Dictionary<int, int> voices = [];
     private bool wasFocused = true;
@@ -81,6 +82,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     public QuadRenderer Renderer { get; private set; } = null!;
     public AudioSystem Sound { get; private set; } = null!;
     public ViewProbe Probe { get; } = new();
+    public RenderTextures? RenderTargets { get; private set; }
 
     /// <summary>Drawables, in the order they fill the list (order inside the list comes from sort keys).</summary>
     public List<IDrawSource> DrawSources { get; } = [];
@@ -135,6 +137,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         Textures = new TextureCache(AssetRoot, log, UseAtlas);
         Fonts = new FontCache(AssetRoot, log, Textures);
         Renderer = new QuadRenderer(Textures, Fonts);
+        RenderTargets = new RenderTextures(this);
         Sound = AudioSystem.Start(AssetRoot, log);
         SetTargetFPS(targetFrameRate);
     }
@@ -391,6 +394,15 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         return EngineFrame.ToColor(c);
     }
 
+    /// <summary>A texture to draw into; none without a window, or while drawing plainly (the window tests' reference).</summary>
+    public EngineDraw.RenderTexture? Create(int width, int height) =>
+        window == null || Renderer.Plain ? null : RenderTargets!.Create(width, height);
+
+    public void Draw(EngineDraw.RenderTexture target, Engine.PixelRect region, EngineDraw.DrawLayer world, Vector2 worldMin, Vector2 worldMax) =>
+        RenderTargets?.Draw(target, region, world, worldMin, worldMax);
+
+    public void Release(EngineDraw.RenderTexture target) => RenderTargets?.Release(target);
+
     /// <summary>
     /// Width of a line in UI units, measured with the font at the pixel size it is drawn at now, so the UI's
     /// carets and line breaks match the drawn text.
@@ -535,6 +547,8 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     {
         if (window == null) return;
         Probe.Dispose();
+        RenderTargets?.Dispose();
+        RenderTargets = null;
         Sound.Dispose();
         Fonts.Dispose();
         Textures.Dispose();

@@ -36,6 +36,9 @@ public sealed class TextureCache : IDisposable
 
         /// <summary>The rows opaque from edge to edge: what lies under them never shows.</summary>
         public OpaqueRows Rows { get; init; }
+
+        /// <summary>Where sampling can give anything but nothing: outside it every texel nearby is clear.</summary>
+        public ContentBox Content { get; init; } = ContentBox.Whole;
     }
 
     private sealed class Page
@@ -175,6 +178,22 @@ public sealed class TextureCache : IDisposable
         return id;
     }
 
+    /// <summary>
+    /// A slot for a texture drawn into (a render texture), which stays its owner's. Its rows are stored bottom up, as
+    /// OpenGL draws them, so the slot turns them round: sprites of it read rows from the top like any other picture.
+    /// </summary>
+    public int AddRenderTarget(string name, Texture2D texture)
+    {
+        slots.Add(new TextureSlot(texture.Id, new Vector2(0f, 1f), new Vector2(1f, -1f), texture.Width, texture.Height, -1)
+        {
+            Rows = OpaqueRows.None,
+        });
+        names.Add(name);
+        pending.Add(null);
+        atlasPageOf.Add(-1);
+        return slots.Count - 1;
+    }
+
     public bool Contains(string resourcePath) => byPath.TryGetValue(resourcePath, out var id) && id != Placeholder;
 
     /// <summary>Where the picture lives; its pixels are read and uploaded here if this is its first use.</summary>
@@ -213,7 +232,7 @@ public sealed class TextureCache : IDisposable
                 float iw = 1f / page.Width, ih = 1f / page.Height;
                 slots[id] = new TextureSlot(page.Id, new Vector2(entry.X * iw, entry.Y * ih), new Vector2(entry.Width * iw, entry.Height * ih),
                     entry.Width, entry.Height, -1)
-                { Opaque = entry.Opaque, Rows = entry.Rows };
+                { Opaque = entry.Opaque, Rows = entry.Rows, Content = entry.Content };
             }
             pending[id] = null;
             return;
@@ -282,7 +301,7 @@ public sealed class TextureCache : IDisposable
             slot = Pack(img, name);
         }
 
-        slot = slot with { Opaque = rows.IsWhole, Rows = rows };
+        slot = slot with { Opaque = rows.IsWhole, Rows = rows, Content = rows.IsWhole ? ContentBox.Whole : ContentOf(img) };
         UnloadImage(img);
         return slot;
     }
@@ -316,6 +335,9 @@ public sealed class TextureCache : IDisposable
         public string? File;
         public Task<(Image Image, OpaqueRows Rows)>? Decoding;
     }
+
+    private static unsafe ContentBox ContentOf(Image img) =>
+        img.Format == PixelFormat.UncompressedR8G8B8A8 ? ContentBox.Of((Color*)img.Data, img.Width, 0, 0, img.Width, img.Height) : ContentBox.Whole;
 
     private static unsafe OpaqueRows RowsOf(Image img) =>
         img.Format == PixelFormat.UncompressedR8G8B8A8 ? OpaqueRows.Of((Color*)img.Data, img.Width, 0, 0, img.Width, img.Height) : OpaqueRows.None;
@@ -476,5 +498,39 @@ public readonly record struct OpaqueRows(float Top, float Bottom)
         var end = bestStart + best;
         float top = bestStart == 0 ? 0f : (bestStart + 0.5f) / h, bottom = end == h ? 1f : (end - 0.5f) / h;
         return top < bottom ? new OpaqueRows(top, bottom) : None;
+    }
+}
+
+/// <summary>
+/// The part of a picture, as shares of its width and height, that smooth sampling can take any colour from: the
+/// box round its pixels that are not fully clear, widened by one and a half texels. Pixels drawn from outside it
+/// add nothing (premultiplied clear is zero), so a quad may be cut down to it.
+/// </summary>
+public readonly record struct ContentBox(float U0, float V0, float U1, float V1)
+{
+    public static readonly ContentBox Whole = new(0f, 0f, 1f, 1f);
+
+    internal static unsafe ContentBox Of(Color* pixels, int stride, int x, int y, int w, int h)
+    {
+        int top = h, bottom = -1, left = w, right = -1;
+        for (var r = 0; r < h; r++)
+        {
+            // Only the clear ends of a row are looked at: from the left to its first texel, from the right likewise.
+            var row = pixels + ((long)(y + r) * stride) + x;
+            var c = 0;
+            while (c < w && row[c].A == 0) c++;
+            if (c == w) continue;
+            if (r < top) top = r;
+            bottom = r;
+            left = Math.Min(left, c);
+            var e = w - 1;
+            while (e > right && row[e].A == 0) e--;
+            right = Math.Max(right, e);
+        }
+        if (bottom < 0) return Whole; // all clear: rare enough to draw as it is
+        // A sample at v mixes the rows either side of it: rows top−1 … bottom+1 of centres reach the content.
+        return new ContentBox(
+            Math.Max(0f, (left - 0.5f) / w), Math.Max(0f, (top - 0.5f) / h),
+            Math.Min(1f, (right + 1.5f) / w), Math.Min(1f, (bottom + 1.5f) / h));
     }
 }

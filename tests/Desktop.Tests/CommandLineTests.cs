@@ -29,6 +29,7 @@ public class CommandLineTests
         { "--bench-battle 60 --headless --machines", o => o is { BenchBattleUnits: 60, Headless: true, BenchMachines: true } },
         { "--bench-worldmap 10000 --quit-after 5", o => o is { BenchWorldMapFlags: 10000, QuitAfter: 5, Headless: false } },
         { "--bench-worldmap 200 --headless", o => o is { BenchWorldMapFlags: 200, Headless: true } },
+        { "--bench-worldmap 200 --screenshot out/map.png", o => o is { BenchWorldMapFlags: 200, ScreenshotPath: "out/map.png" } },
         { "--simulate mission=10 --seed 7", o => o is { SimulateMission: 10, Seed: 7 } },
         { "--simulate", o => o.SimulateMission == CommandLine.DefaultSimulateMission && o.SimulateTimeLimit == CommandLine.DefaultSimulateTimeLimit },
         { "--simulate --seed 3", o => o is { SimulateMission: 10, Seed: 3 } },
@@ -104,6 +105,8 @@ public class CommandLineTests
     [InlineData("--bench-worldmap 10 --machines", "--machines with --bench-battle")]
     [InlineData("--bench-worldmap many", "--bench-worldmap needs a number of flags")]
     [InlineData("--bench-worldmap 10 --scene LoginScene", "--bench-worldmap does not go with")]
+    [InlineData("--bench-worldmap 10 --screenshot a.png --headless", "takes its pictures (--screenshot) in the window")]
+    [InlineData("--bench-worldmap 10 --screenshot a.png --after 2", "not --after a time")]
     [InlineData("--bench-battle 10 --simulate", "--bench-battle does not go with")]
     [InlineData("--simulate --time-limit 0", "--time-limit needs a number of seconds above 0, not '0'")]
     [InlineData("--simulate --time-limit soon", "--time-limit needs a number of seconds")]

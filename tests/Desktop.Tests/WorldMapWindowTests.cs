@@ -81,6 +81,53 @@ public class WorldMapWindowTests
         Assert.Equal("Portugal", store.GetProperty(PersistentKeys.SelectedFlagCountry).GetString());
     }
 
+    /// <summary>
+    /// The map with 10,000 flags drawn through its tiles looks as it does drawn item by item, at three places and on
+    /// the frame right after flags were recoloured, faded and taken away. The pictures stay in out/screenshots.
+    /// </summary>
+    [WindowFact]
+    public void The_map_drawn_through_its_tiles_looks_as_drawn_item_by_item()
+    {
+        var stem = Path.Combine(ProgramRunner.ScreenshotDir, "world-map-tiles");
+        foreach (var old in Directory.GetFiles(ProgramRunner.ScreenshotDir, "world-map-tiles-*.png"))
+            File.Delete(old);
+
+        var r = ProgramRunner.Run(["--bench-worldmap", "10000", "--size", "1280x720", "--quit-after", "1", "--screenshot", stem + ".png"],
+            timeoutSeconds: 120);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Out}\n{r.Err}");
+        Assert.Contains("bench: changed picture:", r.Out, StringComparison.Ordinal);
+        foreach (var name in new[] { "1", "2", "3", "changed" })
+        {
+            var live = new PngPixels($"{stem}-{name}-live.png");
+            var tiles = new PngPixels($"{stem}-{name}-tiles.png");
+            var off = Differing(live, tiles, 6);
+            // A few glyph or edge pixels may round the other way on another driver; a stale flag differs in hundreds.
+            Assert.True(off <= 40,
+                $"picture {name}: {off} pixels differ between the tiles and the items drawn one by one");
+        }
+
+        // The change itself shows, so the comparison above is not of two stale pictures.
+        var changed = Differing(new PngPixels(stem + "-3-live.png"), new PngPixels(stem + "-changed-live.png"), 6);
+        Assert.True(changed > 100, $"recolouring, fading and removing flags changed only {changed} pixels");
+    }
+
+    private static int Differing(PngPixels a, PngPixels b, int tolerance)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var n = 0;
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                if (!PngPixels.Near(a[x, y], b[x, y], tolerance))
+                    n++;
+            }
+        }
+
+        return n;
+    }
+
     private static void Drag(string window, Vector2 from, Vector2 to)
     {
         var ci = CultureInfo.InvariantCulture;

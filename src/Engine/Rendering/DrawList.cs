@@ -239,29 +239,50 @@ public sealed class DrawLayer
         var from = source.Items;
         for (var i = 0; i < from.Length; i++)
         {
-            ref readonly var item = ref from[i];
-            if (item.SortingOrder > highestOrder)
-                continue;
-            if (item.Kind == DrawItemKind.Quad)
-            {
-                AddQuad(source.QuadOf(item), item.SortingOrder, item.Depth);
-                continue;
-            }
-            var t = source.TextOf(item);
-            var copy = AddText(item.SortingOrder, item.Depth);
-            copy.Text = t.Text;
-            copy.Font = t.Font;
-            copy.Position = t.Position;
-            copy.Size = t.Size;
-            copy.FontSize = t.FontSize;
-            copy.Horizontal = t.Horizontal;
-            copy.Vertical = t.Vertical;
-            copy.Wrap = t.Wrap;
-            copy.LineSpacing = t.LineSpacing;
-            copy.Color = t.Color;
-            copy.Clip = t.Clip;
+            if (from[i].SortingOrder <= highestOrder)
+                Copy(source, from[i], -2);
         }
         sorted = source.sorted;
+    }
+
+    /// <summary>Adds a copy of one of <paramref name="source"/>'s items at its key; <paramref name="clip"/> -2 keeps
+    /// the item's own clip index, any other value replaces it.</summary>
+    internal void Copy(DrawLayer source, in DrawItem item, int clip)
+    {
+        if (item.Kind == DrawItemKind.Quad)
+        {
+            var q = source.QuadOf(item);
+            if (clip != -2)
+                q.Clip = clip;
+            AddQuad(q, item.SortingOrder, item.Depth);
+            return;
+        }
+        var t = source.TextOf(item);
+        var copy = AddText(item.SortingOrder, item.Depth);
+        copy.Text = t.Text;
+        copy.Font = t.Font;
+        copy.Position = t.Position;
+        copy.Size = t.Size;
+        copy.FontSize = t.FontSize;
+        copy.Horizontal = t.Horizontal;
+        copy.Vertical = t.Vertical;
+        copy.Wrap = t.Wrap;
+        copy.LineSpacing = t.LineSpacing;
+        copy.Color = t.Color;
+        copy.Clip = clip != -2 ? clip : t.Clip;
+    }
+
+    /// <summary>Drops the items marked in <paramref name="drop"/> (one flag per entry of <see cref="Items"/>),
+    /// keeping the others in their order.</summary>
+    internal void DropItems(ReadOnlySpan<bool> drop)
+    {
+        var n = 0;
+        for (var i = 0; i < itemCount; i++)
+        {
+            if (!drop[i])
+                items[n++] = items[i];
+        }
+        itemCount = n;
     }
 
     private void Push(in DrawItem item)

@@ -114,6 +114,7 @@ public sealed class RenderingModule
     private readonly List<IWorldDrawable?> drawables = [];
     private readonly List<(int Order, IDrawContributor Contributor)> contributors = [];
     private readonly List<Camera> cameras = [];
+    private readonly List<CachedLayer> cachedLayers = [];
     private readonly DrawList frame = new();
     private DrawList? probeList;
     private DrawLayer? probeLayer;
@@ -227,6 +228,14 @@ public sealed class RenderingModule
         if (host.Backend.Graphics is Hosting.NullBackend)
             return;
         Build(frame);
+        if (cachedLayers.Count > 0 && host.GetCapability<IRenderTextures>() is { } textures)
+        {
+            foreach (var layer in cachedLayers)
+            {
+                layer.cache ??= new TileCache(layer, textures);
+                layer.cache.Apply(frame, Screen);
+            }
+        }
     }
 
     /// <summary>Asks the probe for the colour at the centre of <paramref name="camera"/>'s view, drawing the world
@@ -293,6 +302,14 @@ public sealed class RenderingModule
     }
 
     internal void Unregister(Camera c) => cameras.Remove(c);
+
+    internal void Register(CachedLayer c)
+    {
+        if (!cachedLayers.Contains(c))
+            cachedLayers.Add(c);
+    }
+
+    internal void Unregister(CachedLayer c) => cachedLayers.Remove(c);
 
     // Removal leaves holes so that the others keep their order (ties in drawing order go by it); closing the
     // holes here, in place, keeps that order without allocating.

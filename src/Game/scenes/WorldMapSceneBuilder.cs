@@ -54,6 +54,7 @@ public static class WorldMapSceneBuilder
     public const string ReticlePath = MenuKit.CanvasName + "/" + ReticleName;
     public const string ReticleAirPath = MenuKit.CanvasName + "/" + ReticleAirName;
     public const string EnemyTextPath = MenuKit.CanvasName + "/" + TargetPanelName + "/" + EnemyTextName;
+    public const string EnemyCountryPath = MenuKit.CanvasName + "/" + TargetPanelName + "/" + EnemyCountryName;
     public const string EnemyImagePath = MenuKit.CanvasName + "/" + TargetPanelName + "/" + EnemyImageName;
     public const string BackPath = MenuKit.CanvasName + "/" + MenuKit.HeaderName + "/" + MenuKit.BackButtonName;
     public const string ReloadPath = MenuKit.CanvasName + "/" + PlayerPanelName + "/" + ReloadName;
@@ -220,6 +221,13 @@ public static class WorldMapSceneBuilder
         camera.BackgroundColor = art.Sea;
         var obj = camera.SceneObject;
         obj.AddComponent<MapViewSize>();
+        // The flags stand still: their overlapping areas, pictures and names are drawn once into tiles of the view
+        // and shown from there until something in sight changes.
+        obj.AddComponent<CachedLayer>(c =>
+        {
+            c.LowestOrder = WorldMapTemplates.AreaOrder;
+            c.HighestOrder = WorldMapTemplates.NameOrder;
+        });
         obj.AddComponent<CameraFocusCenter>();
         obj.AddComponent<MoveMap>(m =>
         {
