@@ -80,6 +80,18 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     private readonly List<Collider> colliderScratch = [];
     private readonly List<Rigidbody> bodyScratch = [];
     private readonly LayeredBroadPhase broadPhase = new();
+
+    /// <summary>Six velocity and two position passes instead of the library's eight and three: nothing on the field
+    /// stacks (a layer never meets itself), so the extra passes only polished ragdoll limbs and wheel springs, and
+    /// the solver was most of a crowded battle's step.</summary>
+    private SolverIterations iterations = new()
+    {
+        VelocityIterations = 6,
+        PositionIterations = 2,
+        TOIVelocityIterations = 8,
+        TOIPositionIterations = 20,
+        AutoClearForces = true,
+    };
     private readonly Body ground;
     private readonly Body probe;
     private readonly Contact contact = new();
@@ -190,7 +202,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         if (pairsDirty)
             PokeNewPairs();
         bytes = GC.GetAllocatedBytesForCurrentThread();
-        World.Step(deltaTime);
+        World.Step(deltaTime, ref iterations);
         LibraryAllocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
         WriteBack();
         FindOwnTriggers();
