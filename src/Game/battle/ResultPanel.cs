@@ -152,11 +152,11 @@ public sealed class ResultPanel
     }
 
     /// <summary>A country's name for the panel: upper case, spaces for "_". A side without a country (the empty
-    /// flag, or none stored) reads as its role: "ENEMY", or "YOU" for a player who has not chosen one yet.</summary>
+    /// flag, the world map's picture for empty ground, or none stored) reads as its role: "ENEMY", or "YOU" for a player who has not chosen one yet.</summary>
     public static string CountryText(string? flag, bool isEnemy)
     {
         var text = (flag ?? "").ToUpperInvariant().Replace('_', ' ');
-        if (text.Length > 0 && text != EmptyFlag.ToUpperInvariant())
+        if (text.Length > 0 && text != EmptyFlag.ToUpperInvariant() && text != FollowCenterObject.NoFlag.ToUpperInvariant())
         {
             return text;
         }

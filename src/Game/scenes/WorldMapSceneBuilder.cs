@@ -54,6 +54,7 @@ public static class WorldMapSceneBuilder
     public const string ReticlePath = MenuKit.CanvasName + "/" + ReticleName;
     public const string ReticleAirPath = MenuKit.CanvasName + "/" + ReticleAirName;
     public const string EnemyTextPath = MenuKit.CanvasName + "/" + TargetPanelName + "/" + EnemyTextName;
+    public const string EnemyCountryPath = MenuKit.CanvasName + "/" + TargetPanelName + "/" + EnemyCountryName;
     public const string EnemyImagePath = MenuKit.CanvasName + "/" + TargetPanelName + "/" + EnemyImageName;
     public const string BackPath = MenuKit.CanvasName + "/" + MenuKit.HeaderName + "/" + MenuKit.BackButtonName;
     public const string ReloadPath = MenuKit.CanvasName + "/" + PlayerPanelName + "/" + ReloadName;

@@ -4,8 +4,8 @@ using Tervalor.Engine.Physics;
 namespace Tervalor.Game;
 
 /// <summary>
-/// Removes a fallen soldier's ragdoll a while after it dropped. Once its limbs have come to rest, or after
-/// <see cref="FreezeAfter"/> at the latest, the ragdoll freezes into a picture: its joints, bodies and boxes are
+/// Removes a fallen soldier's ragdoll a while after it dropped. Once its limbs have come to rest (see
+/// <see cref="BodiesAtRest"/>), or after <see cref="FreezeAfter"/> at the latest, the ragdoll freezes into a picture: its joints, bodies and boxes are
 /// switched off, so they leave the physics world, and the limbs stay drawn where they lay (switched off rather
 /// than removed, the ragdoll keeps its shape and its copy is reused for the next fallen soldier). A big battle leaves hundreds of ragdolls, and
 /// resting limbs would still cost every physics step. While more than <see cref="MostMoving"/> ragdolls move, the
@@ -29,6 +29,7 @@ public sealed class RagdollScript : Component
     private readonly List<Joint2D> joints = [];
     private readonly List<Collider> boxes = [];
     private float age;
+    private float slowFor;
 
     /// <summary>True once the ragdoll is only a picture.</summary>
     public bool Frozen { get; private set; }
@@ -48,7 +49,7 @@ public sealed class RagdollScript : Component
         if (Frozen)
             return;
         age += Time.DeltaTime;
-        if (age < FreezeAfter && !AllAsleep())
+        if (age < FreezeAfter && !AtRest())
             return;
         Freeze();
     }
@@ -65,18 +66,13 @@ public sealed class RagdollScript : Component
 
     public void Destroy() => Destroy(SceneObject);
 
-    private bool AllAsleep()
+    private bool AtRest()
     {
         limbs.Clear();
         SceneObject.GetComponentsInChildren(limbs);
-        if (limbs.Count == 0)
-            return false;
-        foreach (var limb in limbs)
-        {
-            if (!limb.IsSleeping)
-                return false;
-        }
-        return true;
+        var rest = BodiesAtRest.Settled(limbs, ref slowFor, Time.DeltaTime);
+        limbs.Clear();
+        return rest;
     }
 
     private void Freeze()

@@ -6,8 +6,8 @@ namespace Tervalor.Game;
 
 /// <summary>
 /// What a destroyed machine becomes besides the fade-out: burnt dark at once, its health bar gone, and once it has
-/// come to rest on the ground (or after <see cref="SettleTime"/> at the latest) a picture: its joints, boxes and
-/// bodies leave the physics world, so a field of wrecks costs no physics steps.
+/// come to rest on the ground (see <see cref="BodiesAtRest"/>), or after <see cref="SettleTime"/> at the latest, a
+/// picture: its joints, boxes and bodies leave the physics world, so a field of wrecks costs no physics steps.
 /// </summary>
 public sealed class WreckScript : Component
 {
@@ -18,6 +18,7 @@ public sealed class WreckScript : Component
 
     private readonly List<Rigidbody> bodies = [];
     private float age;
+    private float slowFor;
 
     public bool Settled { get; private set; }
 
@@ -48,12 +49,9 @@ public sealed class WreckScript : Component
     {
         bodies.Clear();
         SceneObject.GetComponentsInChildren(bodies);
-        foreach (var b in bodies)
-        {
-            if (!b.IsSleeping)
-                return false;
-        }
-        return true;
+        var rest = bodies.Count == 0 || BodiesAtRest.Settled(bodies, ref slowFor, Time.DeltaTime);
+        bodies.Clear();
+        return rest;
     }
 
     private void Settle()

@@ -99,6 +99,9 @@ public sealed class FollowCenterObject : Component
                 SetReticle(Red);
                 ShowSelect(false);
                 ShowEnemyImage(false);
+                // The panel must not go on naming the last flag the reticle passed over.
+                SetText(textEnemy, NoEnemy);
+                SetText(textEnemyCountry, "");
             }
             else
             {

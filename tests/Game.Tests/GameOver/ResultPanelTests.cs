@@ -13,6 +13,8 @@ public sealed class ResultPanelTests
     [InlineData(false, new[] { 0, 0, 0, 0, 0, 0 }, new[] { 5, 0, 0, 0, 0, 2 }, "United_Kingdom", "United_States_of_America", 0, "UNITED KINGDOM", "UNITED STATES OF AMERICA")]
     [InlineData(true, new[] { 1 }, new int[0], "", "EmptyFlag", 100, "YOU", "ENEMY")]
     [InlineData(false, new[] { 0 }, new int[0], "EmptyFlag", "", 0, "YOU", "ENEMY")]
+    // A world-war attack on empty ground: the map's picture for nobody is no country.
+    [InlineData(true, new[] { 0 }, new int[0], "Spain", "NoFlag", 0, "SPAIN", "ENEMY")]
     public void The_sheet_holds_every_text_of_the_panel(bool victory, int[] player, int[] enemy, string left, string right,
         int exp, string countryLeft, string countryRight)
     {

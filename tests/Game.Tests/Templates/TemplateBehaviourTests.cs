@@ -220,6 +220,26 @@ public class TemplateBehaviourTests
         Assert.Empty(host.Log.Errors);
     }
 
+    [Theory]
+    [InlineData(0f, 2.5)] // dropped where the soldier stood: it need not wait for the physics library's sleep
+    [InlineData(7f, RagdollScript.FreezeAfter)] // thrown up by a blast: slow at the top of its flight only for an instant
+    public void A_ragdoll_freezes_soon_after_it_lies_still_on_the_ground_and_never_in_the_air(float throwUp, double latest)
+    {
+        using var host = TemplateHost.Create();
+        TemplateHost.Ground(host);
+        host.RunFor(0.1);
+        var ragdoll = TemplateHost.Spawn(host, "Prefabs/Other/ragdoll_body", new Vector3(0f, 1.1f, 0f));
+        var script = ragdoll.GetComponent<RagdollScript>()!;
+        host.Step();
+        foreach (var limb in TemplateHost.All<Rigidbody>(ragdoll))
+            limb.Velocity = new Vector2(0f, throwUp);
+
+        var thrown = host.Time.GameTime;
+        Assert.True(host.RunUntil(() => script.Frozen, latest), $"still moving after {latest} s");
+        Assert.True(host.Time.GameTime - thrown > 0.5); // not before it fell
+        Assert.All(TemplateHost.Descendants(ragdoll), o => Assert.InRange(o.Transform.Position.Y, -0.1f, 0.9f));
+    }
+
     [Fact]
     public void While_too_many_ragdolls_move_the_oldest_that_have_fallen_freeze_early()
     {

@@ -106,6 +106,7 @@ internal sealed class WorldMapScreen : IDisposable
     public Color Reticle => Probe.active_imageTarget!.Color;
 
     public string EnemyName => Find(WorldMapSceneBuilder.EnemyTextPath).GetComponent<Text>()!.Value;
+    public string EnemyCountry => Find(WorldMapSceneBuilder.EnemyCountryPath).GetComponent<Text>()!.Value;
 
     public string? EnemyPicture => Find(WorldMapSceneBuilder.EnemyImagePath).GetComponent<Image>()!.SpriteName;
 

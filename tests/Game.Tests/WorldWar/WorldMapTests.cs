@@ -106,6 +106,20 @@ public class WorldMapTests
         Assert.Equal("Jan", map.EnemyName);
     }
 
+    [Fact]
+    public void Leaving_a_flag_for_ground_nobody_may_take_stops_naming_its_owner()
+    {
+        using var map = OpenNeighbours();
+        map.LookAt(Home + FrenchFlag + new Vector2(0.5f, 0f));
+        Assert.Equal("Pierre", map.EnemyName);
+
+        map.LookAt(Home + new Vector2(5f, -2f));
+        Assert.True(FollowCenterObject.Red == map.Reticle, $"reticle {map.Reticle}");
+        Assert.False(map.Shown(WorldMapSceneBuilder.EnemyImagePath));
+        Assert.Equal(FollowCenterObject.NoEnemy, map.EnemyName);
+        Assert.Equal("", map.EnemyCountry);
+    }
+
     [Theory]
     [InlineData(0.2f, 0.4f, 0.9f, true)]
     [InlineData(0.2f, 0.4f, 0.84f, false)]
