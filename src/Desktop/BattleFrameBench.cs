@@ -241,7 +241,7 @@ public static class BattleFrameBench
             pictures.Sum(p => p.Blended + p.Opaque) / screen, pictures.Sum(p => p.Blended) / screen, pictures.Sum(p => p.Opaque) / screen));
         var top = pictures.OrderByDescending(p => p.Blended + p.Opaque).Take(12)
             .Select(p => string.Format(Ci, "{0} {1:F2}{2} ({3:F1} quads, opaque rows {4:F2}-{5:F2})", backend.Textures.NameOf(p.Texture), (p.Blended + p.Opaque) / screen,
-                p.Opaque > p.Blended ? " unblended" : "", p.Quads / (double)coverage.Frames, backend.Textures.Slot(p.Texture).Rows.Top, backend.Textures.Slot(p.Texture).Rows.Bottom));
+                (p.Opaque > p.Blended ? " unblended" : "") + (backend.Textures.Slot(p.Texture).NearestTextureId != 0 ? " nearest" : ""), p.Quads / (double)coverage.Frames, backend.Textures.Slot(p.Texture).Rows.Top, backend.Textures.Slot(p.Texture).Rows.Bottom));
         Console.WriteLine("bench: most filled (screens a frame): " + string.Join(", ", top));
     }
 

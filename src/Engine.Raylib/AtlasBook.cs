@@ -23,6 +23,13 @@ internal sealed class AtlasBook : IDisposable
         /// <summary>Its rows opaque from edge to edge; found when its page is decoded.</summary>
         public OpaqueRows Rows { get; set; } = Opaque ? OpaqueRows.Whole : OpaqueRows.None;
 
+        /// <summary>
+        /// A copy of an opaque picture whose neighbouring texels differ by at most a step or two (a sky), cut from
+        /// its page when that is decoded: drawn from a texture of its own with the nearest texel, it looks the same
+        /// and costs a software renderer a quarter of the texel reads. Taken (and unloaded) by the texture cache.
+        /// </summary>
+        public Image? Smooth { get; set; }
+
         /// <summary>The part of it that is not clear; found when its page is decoded.</summary>
         public ContentBox Content { get; set; } = ContentBox.Whole;
     }
@@ -174,8 +181,32 @@ internal sealed class AtlasBook : IDisposable
         if (p.Loaded || p.Decoding != null) return;
         var file = AssetRoot.Resolve(root, p.File, ".png");
         // Decoding is plain CPU work in raylib's image loader; only the upload needs the GL thread.
-        var onPage = entries.Values.Where(e => e.Page == page && !e.Opaque).ToArray();
+        var onPage = entries.Values.Where(e => e.Page == page).ToArray();
         p.Decoding = file == null ? Task.FromResult(default(Image)) : Task.Run(() => Decode(file, onPage));
+    }
+
+    /// <summary>Texels a smooth picture needs before a texture of its own is worth it (a flat swatch is not).</summary>
+    public const int SmoothLeast = 1024;
+
+    /// <summary>Largest difference of a channel between neighbouring texels for nearest sampling to look alike.</summary>
+    public const int SmoothStep = 2;
+
+    private static unsafe bool IsSmooth(Color* pixels, int stride, int x, int y, int w, int h)
+    {
+        for (var r = 0; r < h; r++)
+        {
+            var row = pixels + ((long)(y + r) * stride) + x;
+            var below = r + 1 < h ? row + stride : null;
+            for (var c = 0; c < w; c++)
+            {
+                if (c + 1 < w && !Near(row[c], row[c + 1])) return false;
+                if (below != null && !Near(row[c], below[c])) return false;
+            }
+        }
+        return true;
+
+        static bool Near(Color a, Color b) =>
+            Math.Abs(a.R - b.R) <= SmoothStep && Math.Abs(a.G - b.G) <= SmoothStep && Math.Abs(a.B - b.B) <= SmoothStep;
     }
 
     /// <summary>A page's pixels, and the opaque rows of its pictures that are not opaque throughout.</summary>
@@ -186,6 +217,12 @@ internal sealed class AtlasBook : IDisposable
         foreach (var e in onPage)
         {
             if (e.X + e.Width > img.Width || e.Y + e.Height > img.Height) continue;
+            if (e.Opaque)
+            {
+                if (e.Width * e.Height >= SmoothLeast && IsSmooth((Color*)img.Data, img.Width, e.X, e.Y, e.Width, e.Height))
+                    e.Smooth = ImageFromImage(img, new Rectangle(e.X, e.Y, e.Width, e.Height));
+                continue;
+            }
             e.Rows = OpaqueRows.Of((Color*)img.Data, img.Width, e.X, e.Y, e.Width, e.Height);
             e.Content = ContentBox.Of((Color*)img.Data, img.Width, e.X, e.Y, e.Width, e.Height);
         }
@@ -217,6 +254,11 @@ internal sealed class AtlasBook : IDisposable
 
     public void Dispose()
     {
+        foreach (var e in entries.Values)
+        {
+            if (e.Smooth is { } smooth) UnloadImage(smooth);
+            e.Smooth = null;
+        }
         foreach (var p in pages)
         {
             if (p.Decoding != null)

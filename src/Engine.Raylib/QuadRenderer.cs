@@ -148,11 +148,14 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
                 SetBlending(!unblended, ref blending, ref stats);
                 currentTexture = int.MinValue;
             }
-            if ((int)slot.TextureId != currentTexture)
+            // A smooth picture drawn whole and unblended comes from its own copy, sampled by the nearest texel.
+            var nearest = unblended && slot.NearestTextureId != 0;
+            var texture = nearest ? slot.NearestTextureId : slot.TextureId;
+            if ((int)texture != currentTexture)
             {
                 EndQuads(ref inQuads);
-                Rlgl.SetTexture(slot.TextureId);
-                currentTexture = (int)slot.TextureId;
+                Rlgl.SetTexture(texture);
+                currentTexture = (int)texture;
                 stats.Batches++;
             }
             if (!inQuads)
@@ -167,7 +170,7 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
             var t = q.Tint;
             int a = t.A;
             Rlgl.Color4ub((byte)(t.R * a / 255), (byte)(t.G * a / 255), (byte)(t.B * a / 255), t.A);
-            Vector2 o = slot.UvOffset, sc = slot.UvScale;
+            Vector2 o = nearest ? Vector2.Zero : slot.UvOffset, sc = nearest ? Vector2.One : slot.UvScale;
             Rlgl.TexCoord2f(o.X + v.Uv0.X * sc.X, o.Y + v.Uv0.Y * sc.Y); Rlgl.Vertex2f(v.P0.X, v.P0.Y);
             Rlgl.TexCoord2f(o.X + v.Uv1.X * sc.X, o.Y + v.Uv1.Y * sc.Y); Rlgl.Vertex2f(v.P1.X, v.P1.Y);
             Rlgl.TexCoord2f(o.X + v.Uv2.X * sc.X, o.Y + v.Uv2.Y * sc.Y); Rlgl.Vertex2f(v.P2.X, v.P2.Y);
@@ -257,7 +260,8 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
             var r = new RectF4(minX, minY, maxX, maxY);
             bounds[i] = r;
             var slot = textures.Slot(e.Texture);
-            stateKeys[i] = Key(e, (Unblended(slot, q.Tint, r, unblendedArea) ? 1L << 37 : 0) | slot.TextureId);
+            var unblended = Unblended(slot, q.Tint, r, unblendedArea);
+            stateKeys[i] = Key(e, (unblended ? 1L << 37 : 0) | (unblended && slot.NearestTextureId != 0 ? slot.NearestTextureId : slot.TextureId));
         }
 
         var count = 0;

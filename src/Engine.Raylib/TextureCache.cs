@@ -37,6 +37,9 @@ public sealed class TextureCache : IDisposable
         /// <summary>The rows opaque from edge to edge: what lies under them never shows.</summary>
         public OpaqueRows Rows { get; init; }
 
+        /// <summary>A texture of the picture alone sampled by the nearest texel, for smooth pictures drawn without blending; or 0.</summary>
+        public uint NearestTextureId { get; init; }
+
         /// <summary>Where sampling can give anything but nothing: outside it every texel nearby is clear.</summary>
         public ContentBox Content { get; init; } = ContentBox.Whole;
     }
@@ -232,7 +235,7 @@ public sealed class TextureCache : IDisposable
                 float iw = 1f / page.Width, ih = 1f / page.Height;
                 slots[id] = new TextureSlot(page.Id, new Vector2(entry.X * iw, entry.Y * ih), new Vector2(entry.Width * iw, entry.Height * ih),
                     entry.Width, entry.Height, -1)
-                { Opaque = entry.Opaque, Rows = entry.Rows, Content = entry.Content };
+                { Opaque = entry.Opaque, Rows = entry.Rows, Content = entry.Content, NearestTextureId = NearestCopy(entry) };
             }
             pending[id] = null;
             return;
@@ -260,6 +263,19 @@ public sealed class TextureCache : IDisposable
     }
 
     public string NameOf(int id) => names[id];
+
+    private uint NearestCopy(AtlasBook.Entry entry)
+    {
+        if (entry.Smooth is not { } img) return 0;
+        entry.Smooth = null;
+        var tex = LoadTextureFromImage(img);
+        UnloadImage(img);
+        if (tex.Id == 0) return 0;
+        SetTextureFilter(tex, TextureFilter.Point);
+        SetTextureWrap(tex, TextureWrap.Clamp);
+        ownTextures.Add(tex);
+        return tex.Id;
+    }
 
     private int Add(string name, Image img)
     {
