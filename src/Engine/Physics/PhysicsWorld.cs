@@ -192,6 +192,10 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
 
     public long LibraryAllocated { get; private set; }
 
+    /// <summary>The part of <see cref="LibraryAllocated"/> made inside the library's own step (not by bodies,
+    /// fixtures and joints joining the world).</summary>
+    public long StepAllocated { get; private set; }
+
     public void Step(float deltaTime)
     {
         var bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -203,7 +207,9 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
             PokeNewPairs();
         bytes = GC.GetAllocatedBytesForCurrentThread();
         World.Step(deltaTime, ref iterations);
-        LibraryAllocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        LibraryAllocated += bytes;
+        StepAllocated += bytes;
         WriteBack();
         FindOwnTriggers();
         indexDirty = true;
