@@ -37,6 +37,9 @@ public sealed class WorldMapManagerScript : Component
     public Image? imagePlayerFlag;
     public Text? textPlayerName;
 
+    /// <summary>The name of the flag the preview stands on, hidden while it stands there.</summary>
+    private SceneObject? coveredName;
+
     private static readonly SceneLookup Point = SceneLookup.ByPath(PointName);
     private static readonly SceneLookup FlagClient = SceneLookup.ByTag(Tags.MySQLManager);
 
@@ -136,7 +139,9 @@ public sealed class WorldMapManagerScript : Component
         store.SetString(PersistentKeys.AttackedFlagId, AttackedFlagId(enemyName, probe?.currentObject));
 
         Destroy(selectedFlagObj);
+        UncoverName();
         selectedFlagObj = PlacePreview(position);
+        CoverName(probe?.currentObject);
 
         imageTarget.OrNone()?.SetActive(false);
         imageTargetAir.OrNone()?.SetActive(false);
@@ -199,6 +204,39 @@ public sealed class WorldMapManagerScript : Component
         return flag;
     }
 
+    // The preview's owner name would lie over the name of the flag it stands on, and the two would read as
+    // neither: that flag's name is hidden while the preview stands.
+    private void CoverName(SceneObject? target)
+    {
+        if (!target.IsAlive() || !selectedFlagObj.IsAlive() || ReferenceEquals(target, selectedFlagObj))
+        {
+            return;
+        }
+
+        var from = target!.Transform.Position;
+        var to = selectedFlagObj!.Transform.Position;
+        if (MathF.Abs(from.X - to.X) >= WorldMapTemplates.NameBox.X / 2f || MathF.Abs(from.Y - to.Y) >= WorldMapTemplates.NameBox.Y)
+        {
+            return;
+        }
+
+        if (target.FindChild(WorldMapTemplates.CanvasName) is { ActiveSelf: true } name)
+        {
+            name.SetActive(false);
+            coveredName = name;
+        }
+    }
+
+    private void UncoverName()
+    {
+        if (coveredName.IsAlive())
+        {
+            coveredName!.SetActive(true);
+        }
+
+        coveredName = null;
+    }
+
     /// <summary>The loadout "Slot1" … "Slot10" joined with "," (ten pieces, nine commas).</summary>
     public static string ArmyText(Engine.Store.KeyValueStore store)
     {
@@ -221,6 +259,7 @@ public sealed class WorldMapManagerScript : Component
         }
 
         selectedFlagObj = null;
+        UncoverName();
         buttonSelect.OrNone()?.SetActive(true);
         imageTarget.OrNone()?.SetActive(true);
         buttonAttackPassive.OrNone()?.SetActive(true);

@@ -106,6 +106,31 @@ public class WorldMapTests
         Assert.Equal("Jan", map.EnemyName);
     }
 
+    /// <summary>The preview stands on the flag attacked: that flag's owner name gives way to the player's while it
+    /// stands, and comes back when he cancels; a flag farther off keeps its name.</summary>
+    [Fact]
+    public void The_preview_hides_the_name_it_would_cover_until_cancelled()
+    {
+        using var map = OpenNeighbours();
+        map.Click(WorldMapSceneBuilder.AirPath);
+        map.LookAt(Home + FrenchFlag + new Vector2(0.3f, 0.1f));
+        var pierre = map.Probe.currentObject!;
+        var names = map.LoadedFlags().Select(f => f.FindChild(WorldMapTemplates.CanvasName)!).ToList();
+        Assert.All(names, n => Assert.True(n.ActiveSelf));
+
+        map.Click(WorldMapSceneBuilder.SelectPath);
+
+        var preview = map.Manager.selectedFlagObj!;
+        Assert.True(preview.FindChild(WorldMapTemplates.CanvasName)!.ActiveInHierarchy);
+        foreach (var name in names)
+        {
+            Assert.Equal(!ReferenceEquals(name.Parent, pierre), name.ActiveSelf);
+        }
+
+        map.Click(WorldMapSceneBuilder.CancelPath);
+        Assert.All(names, n => Assert.True(n.ActiveSelf));
+    }
+
     [Fact]
     public void Leaving_a_flag_for_ground_nobody_may_take_stops_naming_its_owner()
     {
