@@ -221,7 +221,12 @@ public static class BattleFrameBench
             "bench: slowest 1 %: update {0:F3} ms, physics {1:F3} ms ({2:F1} steps, at most {3}), draw list {4:F3} ms, submission {5:F3} ms, raster {6:F3} ms, swap {7:F3} ms",
             slow.Average(s => s.Update), slow.Average(s => s.Physics), slow.Average(s => s.Steps), samples.Max(s => s.Steps),
             slow.Average(s => s.DrawList), slow.Average(s => s.Submit), slow.Average(s => s.Raster), slow.Average(s => s.Swap)));
-        var bodies = host.PhysicsWorld.BodyCount;
+        var world = host.PhysicsWorld;
+        Console.WriteLine(string.Format(Ci,
+            "bench: the physics library over the whole run: {0:F0} bytes per step inside its own step, {1:F0} bytes per step for bodies, fixtures and joints joining",
+            world.StepAllocated / (double)Math.Max(1, host.Time.PhysicsStepCount),
+            (world.LibraryAllocated - world.StepAllocated) / (double)Math.Max(1, host.Time.PhysicsStepCount)));
+        var bodies = world.BodyCount;
         Console.WriteLine(string.Format(Ci,
             "bench: per frame: {0:F0} bytes allocated: {1:F0} by the physics library and its bodies (its step, and bodies, fixtures and joints for colliders that join), {2:F0} building new units and copies not reused, {3:F0} starting them, {4:F0} elsewhere (the frame's own work), in {5:F1} % of the frames",
             Mean(s => s.Allocated), Mean(s => s.LibraryAllocated), Mean(s => s.BuildAllocated), Mean(s => s.StartAllocated),

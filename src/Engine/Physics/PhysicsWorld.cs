@@ -80,6 +80,18 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     private readonly List<Collider> colliderScratch = [];
     private readonly List<Rigidbody> bodyScratch = [];
     private readonly LayeredBroadPhase broadPhase = new();
+
+    /// <summary>Six velocity and two position passes instead of the library's eight and three: nothing on the field
+    /// stacks (a layer never meets itself), so the extra passes only polished ragdoll limbs and wheel springs, and
+    /// the solver was most of a crowded battle's step.</summary>
+    private SolverIterations iterations = new()
+    {
+        VelocityIterations = 6,
+        PositionIterations = 2,
+        TOIVelocityIterations = 8,
+        TOIPositionIterations = 20,
+        AutoClearForces = true,
+    };
     private readonly Body ground;
     private readonly Body probe;
     private readonly Contact contact = new();
@@ -180,6 +192,10 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
 
     public long LibraryAllocated { get; private set; }
 
+    /// <summary>The part of <see cref="LibraryAllocated"/> made inside the library's own step (not by bodies,
+    /// fixtures and joints joining the world).</summary>
+    public long StepAllocated { get; private set; }
+
     public void Step(float deltaTime)
     {
         var bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -190,8 +206,10 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         if (pairsDirty)
             PokeNewPairs();
         bytes = GC.GetAllocatedBytesForCurrentThread();
-        World.Step(deltaTime);
-        LibraryAllocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        World.Step(deltaTime, ref iterations);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        LibraryAllocated += bytes;
+        StepAllocated += bytes;
         WriteBack();
         FindOwnTriggers();
         indexDirty = true;
