@@ -25,6 +25,8 @@ public sealed class FontCache : IDisposable
     private readonly Dictionary<(string File, int Px), (Font Font, long Used)> loaded = [];
     private long frame;
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    // Font names to their files: looking a file up touches the disk, and every text asks twice a frame.
+    private readonly Dictionary<string, string?> files = new(StringComparer.Ordinal);
     private readonly string? defaultFile;
 
     private readonly TextureCache? pages;
@@ -169,6 +171,14 @@ public sealed class FontCache : IDisposable
     private string? ResolveFile(string? fontName)
     {
         if (string.IsNullOrEmpty(fontName)) return defaultFile;
+        if (files.TryGetValue(fontName, out var known)) return known;
+        var found = FindFile(fontName);
+        files[fontName] = found;
+        return found;
+    }
+
+    private string? FindFile(string fontName)
+    {
         var name = fontName.StartsWith("fonts/", StringComparison.Ordinal) ? fontName[6..] : fontName;
         var file = AssetRoot.Resolve(fontsDir, name, ".ttf", ".otf");
         if (file != null) return file;

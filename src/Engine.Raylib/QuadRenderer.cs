@@ -60,6 +60,12 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
     // bottom is covered by opaque pixels drawn later (filled from the last draw back).
     private int[] horizon = new int[512];
     private int[] order = new int[1024];
+    // Per entry: the grid rows it touches (first in the low half, last in the high) and its columns as bits;
+    // and the next entry drawn with the same state, or −1.
+    private int[] cellRows = new int[1024];
+    private uint[] cellColumns = new uint[1024];
+    private int[] nextSame = new int[1024];
+    private readonly Dictionary<long, int> laterOfKey = [];
     private readonly uint[] covered = new uint[GridRows];
 
     private const int GridColumns = 32;
@@ -223,6 +229,9 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
             emitted = new bool[size];
             hidden = new bool[size];
             order = new int[size];
+            cellRows = new int[size];
+            cellColumns = new uint[size];
+            nextSame = new int[size];
         }
         float vx0 = vp.X, vy0 = vp.Y, vx1 = vp.X + vp.Width, vy1 = vp.Y + vp.Height;
         var unblendedArea = Plain ? float.PositiveInfinity : vp.Width * (float)vp.Height * UnblendedShare;
@@ -265,23 +274,43 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
         }
 
         var count = 0;
+        if (Plain)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                if (!culled[i]) order[count++] = i;
+            }
+            return count;
+        }
         float cellW = vp.Width / (float)GridColumns, cellH = vp.Height / (float)GridRows;
+        laterOfKey.Clear();
+        for (var i = n - 1; i >= 0; i--)
+        {
+            if (culled[i]) continue;
+            Cells(bounds[i], vx0, vy0, cellW, cellH, out var c0, out var c1, out var r0, out var r1);
+            cellColumns[i] = c1 >= 31 ? ~0u << c0 : ((1u << (c1 + 1)) - 1) & (~0u << c0);
+            cellRows[i] = r0 | (r1 << 16);
+            nextSame[i] = laterOfKey.TryGetValue(stateKeys[i], out var later) ? later : -1;
+            laterOfKey[stateKeys[i]] = i;
+        }
         for (var i = 0; i < n; i++)
         {
             if (emitted[i] || culled[i]) continue;
             order[count++] = i;
             emitted[i] = true;
-            if (Plain) continue;
-            var key = stateKeys[i];
+            var candidate = NextCandidate(i);
+            if (candidate < 0) continue;
             Array.Clear(covered);
             var scanned = 0;
-            for (var j = i + 1; j < n && scanned < PullWindow; j++)
+            var pass = list.Entries[i].Pass;
+            // Past the last entry that shares this state nothing more can join; the scan stops there.
+            for (var j = i + 1; j < n && scanned < PullWindow && candidate >= 0; j++)
             {
                 if (emitted[j] || culled[j]) continue;
-                if (list.Entries[j].Pass != list.Entries[i].Pass) break;
+                if (list.Entries[j].Pass != pass) break;
                 scanned++;
-                Cells(bounds[j], vx0, vy0, cellW, cellH, out var c0, out var c1, out var r0, out var r1);
-                var columns = c1 >= 31 ? ~0u << c0 : ((1u << (c1 + 1)) - 1) & (~0u << c0);
+                var columns = cellColumns[j];
+                int r0 = cellRows[j] & 0xFFFF, r1 = cellRows[j] >> 16;
                 var blocked = false;
                 for (var row = r0; row <= r1; row++)
                 {
@@ -291,17 +320,28 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
                         break;
                     }
                 }
-                if (stateKeys[j] == key && !blocked)
+                if (j == candidate)
                 {
-                    order[count++] = j;
-                    emitted[j] = true;
-                    continue;
+                    candidate = NextCandidate(j);
+                    if (!blocked)
+                    {
+                        order[count++] = j;
+                        emitted[j] = true;
+                        continue;
+                    }
                 }
                 // It stays behind: nothing after it that overlaps it may pass it.
                 for (var row = r0; row <= r1; row++) covered[row] |= columns;
             }
         }
         return count;
+    }
+
+    private int NextCandidate(int i)
+    {
+        var j = nextSame[i];
+        while (j >= 0 && emitted[j]) j = nextSame[j];
+        return j;
     }
 
     /// <summary>Columns of the view per band of <see cref="horizon"/>.</summary>
