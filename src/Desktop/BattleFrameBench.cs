@@ -86,14 +86,18 @@ public static class BattleFrameBench
         backend.Renderer.Plain = Environment.GetEnvironmentVariable("TERVALOR_BENCH_PLAIN") == "1";
         var coverage = backend.Renderer.Coverage = new PixelCoverage();
         var keeper = new FieldKeeper(host, units) { Machines = options.BenchMachines };
+        var clearsLeftOut = 0;
         var samples = Measure(host, ref keeper, options, () =>
         {
             coverage.Keep();
+            if (backend.Renderer.SkippedClear) clearsLeftOut++;
             var draw = backend.LastDrawTimes;
             return (draw.Collect, draw.Submit, backend.LastRasterMilliseconds, draw.Swap, backend.LastDrawStats.Batches, backend.LastDrawStats.Quads);
         }, () => backend.CloseRequested, out var filled);
 
         Report(samples, units, keeper, filled, host, headless: false);
+        Console.WriteLine(string.Format(Ci, "bench: the clear left out (the first draw paints the whole window) in {0:F1} % of the frames",
+            100.0 * clearsLeftOut / Math.Max(1, coverage.Frames)));
         ReportCoverage(coverage, backend, host);
         ReportRedraw(backend);
         Console.WriteLine(string.Format(Ci, "bench: start-up: window open to the first battle frame drawn {0:F0} ms (target < 300 ms)", startUp));

@@ -73,17 +73,35 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
 
     private readonly record struct RectF4(float X0, float Y0, float X1, float Y1);
 
-    /// <summary>Draws the list; with <paramref name="only"/>, just that pass.</summary>
-    public DrawStats Render(DrawList list, DrawPass? only = null)
+    /// <summary>True when the last frame left out the clear: its first draw painted every pixel of the window.</summary>
+    public bool SkippedClear { get; private set; }
+
+    /// <summary>
+    /// Draws the list; with <paramref name="only"/>, just that pass. <paramref name="clear"/> clears the window
+    /// first, unless the first thing drawn is an opaque picture drawn unblended over the whole window (the sky):
+    /// on a software renderer clearing is a pass over every pixel that the sky overwrites anyway.
+    /// </summary>
+    public DrawStats Render(DrawList list, DrawPass? only = null, Action? clear = null)
     {
         var stats = default(DrawStats);
         Coverage?.BeginFrame();
         list.Sort();
         var vp = Layout.Viewport;
-        if (vp.IsEmpty || list.Count == 0) return stats;
+        SkippedClear = false;
+        if (vp.IsEmpty || list.Count == 0)
+        {
+            clear?.Invoke();
+            return stats;
+        }
 
         var screen = CameraView.ScreenToWindow(Layout);
         var count = Prepare(list, only, screen, vp, ref stats);
+        if (clear != null)
+        {
+            // Looked at before the trimming: what it takes off the first draw, later opaque rows cover.
+            if (!Plain && count > 0 && CoversWindow(list, order[0], vp)) SkippedClear = true;
+            else clear();
+        }
         if (!Plain) Occlude(list, count, vp);
         Rlgl.DisableBackfaceCulling(); // mirrored sprites turn their corners round
         int currentTexture = int.MinValue, currentClip = int.MinValue;
@@ -191,6 +209,19 @@ public sealed class QuadRenderer(TextureCache textures, FontCache fonts)
         if (scissoring) EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         return stats;
+    }
+
+    /// <summary>An opaque upright quad drawn unblended, unclipped, over every pixel of a window without bars.</summary>
+    private bool CoversWindow(DrawList list, int i, PixelRect vp)
+    {
+        ref var e = ref list.Entries[i];
+        if (e.Texture < 0 || e.Clip >= 0) return false;
+        if (vp.X != 0 || vp.Y != 0 || vp.Width != GetScreenWidth() || vp.Height != GetScreenHeight()) return false;
+        var r = bounds[i];
+        if (r.X0 > 0 || r.Y0 > 0 || r.X1 < vp.Width || r.Y1 < vp.Height) return false;
+        if (!Upright(corners[i], out _, out _)) return false;
+        var area = vp.Width * (float)vp.Height * UnblendedShare;
+        return Unblended(textures.Slot(e.Texture), list.Quads[e.Index].Tint, r, area);
     }
 
     /// <summary>A quad's area in window pixels, the part outside the view taken off in the share of its bounds.</summary>

@@ -53,7 +53,11 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         this.windowOptions = windowOptions;
         AssetRoot = assetRoot;
         this.log = log;
+        clearView = () => ClearView(Renderer.Layout, Background);
     }
+
+    // Made once: the renderer calls it when the frame's first draw does not paint the whole window.
+    private readonly Action clearView;
 
     public string AssetRoot { get; }
 
@@ -298,8 +302,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
 
         var t1 = Stopwatch.GetTimestamp();
         BeginDrawing();
-        ClearView(layout, Background);
-        LastDrawStats = Renderer.Render(drawList);
+        LastDrawStats = Renderer.Render(drawList, clear: clearView);
         var t2 = Stopwatch.GetTimestamp();
         if (MeasureRaster)
         {
@@ -325,8 +328,7 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
         if (window == null) return 0;
         var t0 = Stopwatch.GetTimestamp();
         BeginDrawing();
-        ClearView(window.Layout, Background);
-        Renderer.Render(drawList);
+        Renderer.Render(drawList, clear: clearView);
         Rlgl.DrawRenderBatchActive();
         GpuFinish.Wait();
         var t1 = Stopwatch.GetTimestamp();

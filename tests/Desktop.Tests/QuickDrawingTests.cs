@@ -77,6 +77,8 @@ public class QuickDrawingTests
             var coverage = backend.Renderer.Coverage = new PixelCoverage();
             backend.Render(host);
             coverage.Keep(); // the last frame's draw list, drawn again the chosen way
+            // The sky paints every pixel, so the quick way leaves the clear out; stale pixels would show above.
+            Assert.Equal(!plain, backend.Renderer.SkippedClear);
             stats = backend.LastDrawStats;
             atlasPages = backend.Textures.AtlasPagesLoaded;
             Directory.CreateDirectory(ProgramRunner.ScreenshotDir);
