@@ -69,6 +69,9 @@ public abstract partial class Component
 
     public Time Time => SceneObject.Host.Time;
 
+    /// <summary>True once <c>OnStart</c> has run (at the first frame after the component joined a running scene).</summary>
+    public bool HasStarted => started;
+
     public EngineLog Log => SceneObject.Host.Log;
 
     public string Name => SceneObject.Name;

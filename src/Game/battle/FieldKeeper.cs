@@ -53,16 +53,20 @@ public sealed class FieldKeeper
             return;
         }
 
-        nextLook = host.Time.GameTime + Period;
-        Look();
+        if (Look())
+        {
+            nextLook = host.Time.GameTime + Period;
+        }
     }
 
-    private void Look()
+    private bool Look()
     {
+        // Before the scene's first frame the spawner has not found the two home bases yet, and a machine made then
+        // would start at the origin: an enemy tank beside the player's home base, which takes it and ends the battle.
         var spawner = CreateManagerScript.instance.OrNone();
-        if (spawner == null || GameManager.instance.OrNone() is { gameOver: true })
+        if (spawner is not { HasStarted: true } || GameManager.instance.OrNone() is { gameOver: true })
         {
-            return;
+            return false;
         }
 
         Left = Count(Sides.Left);
@@ -74,6 +78,7 @@ public sealed class FieldKeeper
         Full = Full || (Left >= wantLeft && Right >= wantRight);
         TopUp(spawner, isLeft: true, Math.Min(MostPerLook, wantLeft - Left));
         TopUp(spawner, isLeft: false, Math.Min(MostPerLook, wantRight - Right));
+        return true;
     }
 
     private void TopUp(CreateManagerScript spawner, bool isLeft, int count)
