@@ -198,14 +198,12 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
 
     public void Step(float deltaTime)
     {
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
         EnsureStructure();
-        LibraryAllocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
         SyncBodies();
         Compact();
         if (pairsDirty)
             PokeNewPairs();
-        bytes = GC.GetAllocatedBytesForCurrentThread();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         World.Step(deltaTime, ref iterations);
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         LibraryAllocated += bytes;
@@ -319,6 +317,17 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     // ---- structure ----
 
     private void EnsureStructure()
+    {
+        if (matrixVersion == matrix.Version && !structureDirty)
+            return;
+        // Bodies, fixtures and joints join here, at the step or at the first query after a change (a burst's
+        // push right after the units it killed fell apart): both count as the library's.
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        JoinPending();
+        LibraryAllocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+    }
+
+    private void JoinPending()
     {
         if (matrixVersion != matrix.Version)
         {

@@ -20,11 +20,19 @@ public static class Blast
     /// whose colliders overlaps the circle. A failing receiver is logged and the others still get theirs.</summary>
     public static void Damage(Host host, Vector2 centre, float radius, int amount)
     {
-        foreach (var collider in Overlap(host, centre, radius))
+        var hits = Overlap(host, centre, radius);
+        try
         {
-            if (!collider.IsAlive() || HealthBarOf(collider.SceneObject) is not { } bar)
-                continue;
-            bar.Send(nameof(HealthBarScript.Damage), amount, required: false);
+            foreach (var collider in hits)
+            {
+                if (!collider.IsAlive() || HealthBarOf(collider.SceneObject) is not { } bar)
+                    continue;
+                bar.Send(nameof(HealthBarScript.Damage), amount, required: false);
+            }
+        }
+        finally
+        {
+            GiveBack(host, hits);
         }
     }
 
@@ -32,15 +40,23 @@ public static class Blast
     /// whose object is gone are passed over.</summary>
     public static void DamageUntilFailure(Host host, Vector2 centre, float radius, int amount)
     {
-        foreach (var collider in Overlap(host, centre, radius))
+        var hits = Overlap(host, centre, radius);
+        try
         {
-            if (!collider.IsAlive() || !collider.SceneObject.IsAlive())
-                continue;
-            if (HealthBarOf(collider.SceneObject) is not { } bar)
-                continue;
-            // Called directly, so that a failure inside reaches the caller instead of the message log.
-            var script = bar.GetComponent<HealthBarScript>();
-            script?.Damage(amount);
+            foreach (var collider in hits)
+            {
+                if (!collider.IsAlive() || !collider.SceneObject.IsAlive())
+                    continue;
+                if (HealthBarOf(collider.SceneObject) is not { } bar)
+                    continue;
+                // Called directly, so that a failure inside reaches the caller instead of the message log.
+                var script = bar.GetComponent<HealthBarScript>();
+                script?.Damage(amount);
+            }
+        }
+        finally
+        {
+            GiveBack(host, hits);
         }
     }
 
@@ -58,16 +74,24 @@ public static class Blast
     public static void Push(Host host, Vector2 centre, float radius, float force, Func<SceneObject, bool>? skip = null)
     {
         var from = new Vector2(centre.X, centre.Y - PushDrop);
-        foreach (var collider in Overlap(host, centre, radius))
+        var hits = Overlap(host, centre, radius);
+        try
         {
-            if (!collider.IsAlive())
-                continue;
-            var obj = collider.SceneObject;
-            if (obj.GetComponent<Rigidbody>() is not { } body || !body.IsAlive())
-                continue;
-            if (skip != null && skip(obj))
-                continue;
-            body.AddImpulse(Impulse(body.Position, from, radius, force));
+            foreach (var collider in hits)
+            {
+                if (!collider.IsAlive())
+                    continue;
+                var obj = collider.SceneObject;
+                if (obj.GetComponent<Rigidbody>() is not { } body || !body.IsAlive())
+                    continue;
+                if (skip != null && skip(obj))
+                    continue;
+                body.AddImpulse(Impulse(body.Position, from, radius, force));
+            }
+        }
+        finally
+        {
+            GiveBack(host, hits);
         }
     }
 
@@ -87,7 +111,10 @@ public static class Blast
 
     /// <summary>A burst effect from "Prefabs/Explotions/" + <paramref name="name"/>, unrotated; null if missing.</summary>
     public static SceneObject? CreateEffect(Host host, string name, Vector3 at) =>
-        host.Create(host.Resources.LoadTemplate(EffectTemplates.ExplotionFolder + name), at, Quaternion.Identity);
+        host.Create(host.Resources.LoadTemplate(EffectPaths.GetOrAdd(name, static n => EffectTemplates.ExplotionFolder + n)), at, Quaternion.Identity);
+
+    // The few burst names, joined to their folder once instead of on every burst.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> EffectPaths = new(StringComparer.Ordinal);
 
     /// <summary>The point at the projectile's x and y, at <see cref="EffectDepth"/>.</summary>
     public static Vector3 AtEffectDepth(Vector3 position) => new(position.X, position.Y, EffectDepth);
@@ -103,9 +130,23 @@ public static class Blast
 
     private static List<Collider> Overlap(Host host, Vector2 centre, float radius)
     {
-        // A fresh list: a hit may set off another burst (a dying unit) before this pass ends.
-        var hits = new List<Collider>();
+        // A list of its own for each pass (a hit may set off another burst, a dying unit, before this pass ends),
+        // taken from the host's spares so that bursts allocate nothing once the battle runs.
+        var spare = host.GetOrAdd(static _ => new SpareLists()).Free;
+        var hits = spare.Count > 0 ? spare.Pop() : [];
         host.PhysicsWorld.OverlapCircle(centre, radius, hits);
         return hits;
+    }
+
+    private static void GiveBack(Host host, List<Collider> hits)
+    {
+        hits.Clear();
+        host.GetOrAdd(static _ => new SpareLists()).Free.Push(hits);
+    }
+
+    /// <summary>Overlap lists no pass holds, per host.</summary>
+    private sealed class SpareLists
+    {
+        public readonly Stack<List<Collider>> Free = new();
     }
 }
