@@ -63,13 +63,20 @@ public static class BattleFrameBench
         GameWiring.Register(host, backend);
 
         var opened = Stopwatch.StartNew();
+        var timeline = new List<(string Step, double Ms)>();
+        void Mark(string step) => timeline.Add((step, opened.Elapsed.TotalMilliseconds));
         backend.Open();
+        Mark("window, textures, fonts and sound device open");
         GameWiring.BeforeFirstScene(host);
         BattleSimulator.PrepareStore(host.Store, new SimulationOptions { AssetsRoot = assets, Mission = Mission });
+        Mark("store ready");
         backend.TargetFrameRate = 0; // uncapped: the cap waits inside the frame
         host.Scenes.LoadNow(MainSceneBuilder.SceneName);
+        Mark("battle scene built");
         host.Tick();
+        Mark("first frame updated and drawn");
         var startUp = opened.Elapsed.TotalMilliseconds;
+        var firstDraw = backend.LastDrawTimes;
 
         // The floor: clear and swap alone, the GPU finished in between, in this same window.
         var floor = new List<double>();
@@ -100,6 +107,7 @@ public static class BattleFrameBench
             100.0 * clearsLeftOut / Math.Max(1, coverage.Frames)));
         ReportCoverage(coverage, backend, host);
         ReportRedraw(backend);
+        ReportStartUp(timeline, firstDraw, backend, opened);
         Console.WriteLine(string.Format(Ci, "bench: start-up: window open to the first battle frame drawn {0:F0} ms (target < 300 ms)", startUp));
         var floorMs = Percentile(floor, 50);
         Console.WriteLine(string.Format(Ci, "bench: floor (empty window, clear and swap): mean {0:F3} ms, p50 {1:F3} ms over {2} frames",
@@ -108,6 +116,33 @@ public static class BattleFrameBench
         Console.WriteLine(string.Format(Ci, "frame: units={0} mean={1:F3} p50={2:F3} p99={3:F3} floor={4:F3}",
             units, totals.Count > 0 ? totals.Average() : 0, Percentile(totals, 50), Percentile(totals, 99), floorMs));
         return DesktopProgram.ExitOk;
+    }
+
+    /// <summary>Where start-up went: the steps from the window opening, each atlas page's decoding and upload, fonts and sounds.</summary>
+    private static void ReportStartUp(List<(string Step, double Ms)> timeline, (double Collect, double Submit, double Swap) firstDraw,
+        RaylibBackend backend, Stopwatch opened)
+    {
+        Console.WriteLine(string.Format(Ci, "bench: start-up opening: window {0:F0} ms, texture and font caches {1:F0} ms, sound device {2:F0} ms",
+            backend.OpenTimes.Window, backend.OpenTimes.Caches, backend.OpenTimes.Sound));
+        var previous = 0.0;
+        foreach (var (step, ms) in timeline)
+        {
+            Console.WriteLine(string.Format(Ci, "bench: start-up timeline: {0,6:F0} ms (+{1:F0}) {2}", ms, ms - previous, step));
+            previous = ms;
+        }
+        Console.WriteLine(string.Format(Ci, "bench: start-up first frame's drawing: draw list {0:F1} ms, submission {1:F1} ms (uploads and font atlases made on first use count here), swap {2:F1} ms",
+            firstDraw.Collect, firstDraw.Submit, firstDraw.Swap));
+        // Ticks of the moment the window began to open, to place each page on the same line.
+        var zero = Stopwatch.GetTimestamp() - opened.ElapsedTicks;
+        double At(long ticks) => ticks == 0 ? double.NaN : (ticks - zero) * 1000.0 / Stopwatch.Frequency;
+        foreach (var p in backend.Textures.AtlasTimings.OrderBy(t => t.Started))
+        {
+            Console.WriteLine(string.Format(Ci, "bench: start-up page {0}: decoding from {1:F0} ms took {2:F0} ms on a worker; the frame waited {3:F0} ms for it, upload {4:F0} ms, on the GPU at {5:F0} ms",
+                p.File, At(p.Started), p.DecodeMs, p.WaitMs, p.UploadMs, At(p.Uploaded)));
+        }
+        Console.WriteLine(string.Format(Ci, "bench: start-up fonts rasterised {0:F0} ms ({1} atlases), sounds read {2:F0} ms, JIT compile time in the process {3:F0} ms",
+            backend.Fonts.LoadMilliseconds, backend.Fonts.LoadedCount, backend.Sound.LoadMilliseconds,
+            System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds));
     }
 
     private static int RunHeadless(DesktopOptions options, int units, string assets)

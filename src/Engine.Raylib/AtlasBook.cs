@@ -5,6 +5,10 @@ namespace Tervalor.Engine.Raylib;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
+/// <summary>One atlas page's loading: when decoding began and the upload ended (stopwatch ticks, 0 while not yet),
+/// milliseconds decoding on its worker, the GL thread waiting for that, and the upload.</summary>
+public readonly record struct AtlasPageTiming(string File, long Started, double DecodeMs, double WaitMs, double UploadMs, long Uploaded);
+
 /// <summary>
 /// The asset generator's atlas (assets/Atlas/atlas.json and its pages): which picture lies where on which page.
 /// Pages hold premultiplied pixels with extruded edges and go to the GPU as they are. A page is decoded on a worker
@@ -46,8 +50,14 @@ internal sealed class AtlasBook : IDisposable
         public int SpareY, SpareHeight, ShelfY, ShelfHeight, CursorX;
         /// <summary>Decoded ahead as soon as one of its pictures is asked for (pages every battle draws).</summary>
         public bool ReadAhead = true;
+        /// <summary>One of its pictures was asked for (a page only read ahead is not in use yet).</summary>
+        public bool Wanted;
         /// <summary>What the spare rows take: "pictures" (flags) or "text" (font glyphs).</summary>
         public string SpareFor = "";
+        /// <summary>Milliseconds: decoding on its worker, the GL thread waiting for that, and the upload.</summary>
+        public double DecodeMs, WaitMs, UploadMs;
+        /// <summary>When decoding began and the upload ended, in stopwatch ticks (0 while not yet).</summary>
+        public long Started, Uploaded;
     }
 
     private readonly string root;
@@ -145,7 +155,7 @@ internal sealed class AtlasBook : IDisposable
         for (page = 0; page < pages.Count; page++)
         {
             var p = pages[page];
-            if (p.SpareHeight == 0 || p.SpareFor != purpose || (!p.Loaded && p.Decoding == null)) continue;
+            if (p.SpareHeight == 0 || p.SpareFor != purpose || (!p.Loaded && !p.Wanted)) continue;
             int shelfY = p.ShelfY, shelfHeight = p.ShelfHeight, cursorX = p.CursorX;
             if (cursorX + width > p.Width)
             {
@@ -171,7 +181,18 @@ internal sealed class AtlasBook : IDisposable
     /// <summary>A picture on the page was asked for: a page marked for it starts decoding on a worker thread.</summary>
     public void Asked(int page)
     {
+        pages[page].Wanted = true;
         if (pages[page].ReadAhead) Prefetch(page);
+    }
+
+    /// <summary>
+    /// Starts decoding every page marked to be read ahead, one worker each, largest first: called before the window
+    /// opens, so the battle's big page is ready by its first frame instead of being waited for.
+    /// </summary>
+    public void ReadAheadAll()
+    {
+        foreach (var i in Enumerable.Range(0, pages.Count).Where(i => pages[i].ReadAhead).OrderByDescending(i => (long)pages[i].Width * pages[i].Height))
+            Prefetch(i);
     }
 
     /// <summary>Starts decoding a page on a worker thread, if that has not begun.</summary>
@@ -182,7 +203,14 @@ internal sealed class AtlasBook : IDisposable
         var file = AssetRoot.Resolve(root, p.File, ".png");
         // Decoding is plain CPU work in raylib's image loader; only the upload needs the GL thread.
         var onPage = entries.Values.Where(e => e.Page == page).ToArray();
-        p.Decoding = file == null ? Task.FromResult(default(Image)) : Task.Run(() => Decode(file, onPage));
+        p.Started = System.Diagnostics.Stopwatch.GetTimestamp();
+        p.Decoding = file == null ? Task.FromResult(default(Image)) : Task.Run(() =>
+        {
+            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var img = Decode(file, onPage);
+            p.DecodeMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            return img;
+        });
     }
 
     /// <summary>Texels a smooth picture needs before a texture of its own is worth it (a flat swatch is not).</summary>
@@ -234,8 +262,12 @@ internal sealed class AtlasBook : IDisposable
     {
         var p = pages[page];
         if (p.Loaded) return p.Texture;
+        p.Wanted = true;
         Prefetch(page);
+        var waited = System.Diagnostics.Stopwatch.GetTimestamp();
         var img = p.Decoding!.GetAwaiter().GetResult();
+        p.WaitMs = System.Diagnostics.Stopwatch.GetElapsedTime(waited).TotalMilliseconds;
+        var uploading = System.Diagnostics.Stopwatch.GetTimestamp();
         p.Decoding = null;
         p.Loaded = true;
         if (img.Width != p.Width || img.Height != p.Height)
@@ -249,8 +281,14 @@ internal sealed class AtlasBook : IDisposable
         UnloadImage(img);
         if (p.Texture.Id == 0) throw new InvalidOperationException($"the graphics driver refused the atlas page \"{p.File}\"");
         TextureCache.Configure(p.Texture);
+        p.Uploaded = System.Diagnostics.Stopwatch.GetTimestamp();
+        p.UploadMs = System.Diagnostics.Stopwatch.GetElapsedTime(uploading, p.Uploaded).TotalMilliseconds;
         return p.Texture;
     }
+
+    /// <summary>The pages whose decoding has begun, with their timings.</summary>
+    public IEnumerable<AtlasPageTiming> Timings() =>
+        pages.Where(p => p.Started != 0).Select(p => new AtlasPageTiming(p.File, p.Started, p.DecodeMs, p.WaitMs, p.UploadMs, p.Uploaded));
 
     public void Dispose()
     {

@@ -92,6 +92,7 @@ public sealed class AudioSystem : IDisposable
             return -1;
         }
         var clip = new Clip { Path = resourcePath, File = file };
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (Ready)
         {
             clip.Sound = LoadSound(file);
@@ -113,8 +114,12 @@ public sealed class AudioSystem : IDisposable
         id = clips.Count;
         clips.Add(clip);
         byPath[resourcePath] = id;
+        LoadMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         return id;
     }
+
+    /// <summary>Milliseconds spent reading clips so far (the benchmark's start-up timeline).</summary>
+    public double LoadMilliseconds { get; private set; }
 
     /// <summary>Length of a clip in seconds (0 for an unknown one).</summary>
     public float ClipLength(int clip) => clip >= 0 && clip < clips.Count ? clips[clip].Length : 0f;

@@ -74,7 +74,9 @@ public sealed class FontCache : IDisposable
             loaded[(file, px)] = (entry.Font, frame);
             return entry.Font;
         }
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var f = LoadFontEx(file, px, Codepoints, Codepoints.Length);
+        LoadMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (f.Texture.Id == 0 || f.GlyphCount == 0)
         {
             if (warned.Add(file)) log.Warning($"Font {file} could not be loaded; using the built-in font");
@@ -89,6 +91,9 @@ public sealed class FontCache : IDisposable
     }
 
     public int LoadedCount => loaded.Count;
+
+    /// <summary>Milliseconds spent rasterising fonts so far (the benchmark's start-up timeline).</summary>
+    public double LoadMilliseconds { get; private set; }
 
     /// <summary>Changes whenever atlases are let go, so caches keyed by texture id know to start over.</summary>
     public int Generation { get; private set; }

@@ -137,14 +137,33 @@ public sealed class RaylibBackend : IBackend, IGraphics, IInputSource, IAudioOut
     public void Open()
     {
         if (window != null) return;
-        window = DesktopWindow.Open(windowOptions, AssetRoot, log);
-        Textures = new TextureCache(AssetRoot, log, UseAtlas);
+        var t0 = Stopwatch.GetTimestamp();
+        // The atlas pages decode on workers while the window opens (plain CPU work; only the upload needs GL).
+        var atlas = UseAtlas ? AtlasBook.Open(AssetRoot, log) : null;
+        atlas?.ReadAheadAll();
+        try
+        {
+            window = DesktopWindow.Open(windowOptions, AssetRoot, log);
+        }
+        catch
+        {
+            atlas?.Dispose();
+            throw;
+        }
+        var t1 = Stopwatch.GetTimestamp();
+        Textures = new TextureCache(AssetRoot, log, atlas);
         Fonts = new FontCache(AssetRoot, log, Textures);
         Renderer = new QuadRenderer(Textures, Fonts);
         RenderTargets = new RenderTextures(this);
+        var t2 = Stopwatch.GetTimestamp();
         Sound = AudioSystem.Start(AssetRoot, log);
         SetTargetFPS(targetFrameRate);
+        OpenTimes = (Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(t2).TotalMilliseconds);
     }
+
+    /// <summary>Milliseconds <see cref="Open"/> took: the atlas index and the window, the texture and font caches, the sound device.</summary>
+    public (double Window, double Caches, double Sound) OpenTimes { get; private set; }
 
     // ---- application ----
 

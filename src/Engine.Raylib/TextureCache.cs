@@ -71,10 +71,16 @@ public sealed class TextureCache : IDisposable
     /// <param name="useAtlas">False loads every picture from its own file even where the generator packed it (the
     /// window tests' reference drawing).</param>
     public TextureCache(string assetRoot, IBackendLog log, bool useAtlas = true)
+        : this(assetRoot, log, useAtlas ? AtlasBook.Open(assetRoot, log) : null)
+    {
+    }
+
+    /// <summary>With the generator's atlas opened already (its pages may be decoding since before the window opened), or none.</summary>
+    internal TextureCache(string assetRoot, IBackendLog log, AtlasBook? atlas)
     {
         root = assetRoot;
         this.log = log;
-        atlas = useAtlas ? AtlasBook.Open(assetRoot, log) : null;
+        this.atlas = atlas;
         if (atlas != null && atlas.Find(AtlasBook.White) is { } white)
             AddFromAtlas(AtlasBook.White, white);
         else
@@ -84,6 +90,9 @@ public sealed class TextureCache : IDisposable
 
     /// <summary>Pages of the generator's atlas that are on the GPU (for the log and the tests).</summary>
     public int AtlasPagesLoaded => atlas?.LoadedCount ?? 0;
+
+    /// <summary>The generator's pages whose decoding has begun, with their timings (the benchmark's start-up timeline).</summary>
+    public IEnumerable<AtlasPageTiming> AtlasTimings => atlas?.Timings() ?? [];
 
     /// <summary>True when the generator's atlas index was found and read.</summary>
     public bool HasAtlas => atlas != null;
