@@ -222,6 +222,10 @@ public static class UnitCatalogue
     private static readonly Dictionary<string, UnitFamily> ByFamilyWord =
         Families.ToDictionary(f => f.Word.ToLowerInvariant(), StringComparer.Ordinal);
 
+    // Looked up by the name's first word without cutting a new string out of every name counted.
+    private static readonly Dictionary<string, UnitFamily>.AlternateLookup<ReadOnlySpan<char>> ByFamilyWordSpan =
+        ByFamilyWord.GetAlternateLookup<ReadOnlySpan<char>>();
+
     /// <summary>Aim codes 1 … 21 to their type (helicopters 17 … 21 are understood, though no slot sends them).</summary>
     private static readonly Dictionary<int, UnitType> ByAimCode = BuildAimCodes();
 
@@ -295,8 +299,8 @@ public static class UnitCatalogue
         }
 
         var cut = objectName.IndexOf('_', StringComparison.Ordinal);
-        var word = cut < 0 ? objectName : objectName[..cut];
-        return ByFamilyWord.TryGetValue(word, out var f) ? f : null;
+        var word = cut < 0 ? objectName.AsSpan() : objectName.AsSpan(0, cut);
+        return ByFamilyWordSpan.TryGetValue(word, out var f) ? f : null;
     }
 
     /// <summary>The slot picture's resource path; <see cref="EmptyPicturePath"/> for anything that names no type.</summary>
