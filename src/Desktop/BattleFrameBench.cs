@@ -63,8 +63,9 @@ public static class BattleFrameBench
         GameWiring.Register(host, backend);
 
         var opened = Stopwatch.StartNew();
-        var timeline = new List<(string Step, double Ms)>();
-        void Mark(string step) => timeline.Add((step, opened.Elapsed.TotalMilliseconds));
+        var timeline = new List<(string Step, double Ms, double Jit)>();
+        void Mark(string step) => timeline.Add((step, opened.Elapsed.TotalMilliseconds, System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds));
+        Mark("the window begins to open");
         backend.Open();
         Mark("window, textures, fonts and sound device open");
         GameWiring.BeforeFirstScene(host);
@@ -119,16 +120,16 @@ public static class BattleFrameBench
     }
 
     /// <summary>Where start-up went: the steps from the window opening, each atlas page's decoding and upload, fonts and sounds.</summary>
-    private static void ReportStartUp(List<(string Step, double Ms)> timeline, (double Collect, double Submit, double Swap) firstDraw,
+    private static void ReportStartUp(List<(string Step, double Ms, double Jit)> timeline, (double Collect, double Submit, double Swap) firstDraw,
         RaylibBackend backend, Stopwatch opened)
     {
         Console.WriteLine(string.Format(Ci, "bench: start-up opening: window {0:F0} ms, texture and font caches {1:F0} ms, sound device {2:F0} ms",
             backend.OpenTimes.Window, backend.OpenTimes.Caches, backend.OpenTimes.Sound));
-        var previous = 0.0;
-        foreach (var (step, ms) in timeline)
+        double previous = 0, previousJit = timeline.Count > 0 ? timeline[0].Jit : 0;
+        foreach (var (step, ms, jit) in timeline)
         {
-            Console.WriteLine(string.Format(Ci, "bench: start-up timeline: {0,6:F0} ms (+{1:F0}) {2}", ms, ms - previous, step));
-            previous = ms;
+            Console.WriteLine(string.Format(Ci, "bench: start-up timeline: {0,6:F0} ms (+{1:F0}, of which JIT on this thread {2:F0}) {3}", ms, ms - previous, jit - previousJit, step));
+            (previous, previousJit) = (ms, jit);
         }
         Console.WriteLine(string.Format(Ci, "bench: start-up first frame's drawing: draw list {0:F1} ms, submission {1:F1} ms (uploads and font atlases made on first use count here), swap {2:F1} ms",
             firstDraw.Collect, firstDraw.Submit, firstDraw.Swap));
@@ -140,6 +141,9 @@ public static class BattleFrameBench
             Console.WriteLine(string.Format(Ci, "bench: start-up page {0}: decoding from {1:F0} ms took {2:F0} ms on a worker; the frame waited {3:F0} ms for it, upload {4:F0} ms, on the GPU at {5:F0} ms",
                 p.File, At(p.Started), p.DecodeMs, p.WaitMs, p.UploadMs, At(p.Uploaded)));
         }
+        var own = backend.Textures.OwnFiles;
+        Console.WriteLine(string.Format(Ci, "bench: start-up pictures from their own files: {0}, waited {1:F0} ms for their decoding, {2:F0} ms placing them on pages",
+            own.Count, own.WaitMs, own.PlaceMs));
         Console.WriteLine(string.Format(Ci, "bench: start-up fonts rasterised {0:F0} ms ({1} atlases), sounds read {2:F0} ms, JIT compile time in the process {3:F0} ms",
             backend.Fonts.LoadMilliseconds, backend.Fonts.LoadedCount, backend.Sound.LoadMilliseconds,
             System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds));

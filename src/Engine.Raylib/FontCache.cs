@@ -76,7 +76,6 @@ public sealed class FontCache : IDisposable
         }
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var f = LoadFontEx(file, px, Codepoints, Codepoints.Length);
-        LoadMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (f.Texture.Id == 0 || f.GlyphCount == 0)
         {
             if (warned.Add(file)) log.Warning($"Font {file} could not be loaded; using the built-in font");
@@ -86,13 +85,14 @@ public sealed class FontCache : IDisposable
         {
             Premultiply(ref f, pages, onPages);
         }
+        LoadMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         loaded[(file, px)] = (f, frame);
         return f;
     }
 
     public int LoadedCount => loaded.Count;
 
-    /// <summary>Milliseconds spent rasterising fonts so far (the benchmark's start-up timeline).</summary>
+    /// <summary>Milliseconds spent rasterising fonts and placing their glyphs so far (the benchmark's start-up timeline).</summary>
     public double LoadMilliseconds { get; private set; }
 
     /// <summary>Changes whenever atlases are let go, so caches keyed by texture id know to start over.</summary>

@@ -250,7 +250,10 @@ public sealed class TextureCache : IDisposable
             return;
         }
         pending[id] = null;
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var (img, rows) = p.Decoding!.GetAwaiter().GetResult();
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        OwnFiles = (OwnFiles.Count + 1, OwnFiles.WaitMs + System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, OwnFiles.PlaceMs);
         if (img.Width <= 0 || img.Height <= 0)
         {
             log.Warning($"Picture \"{names[id]}\" could not be read ({p.File}); drawing a placeholder");
@@ -259,7 +262,12 @@ public sealed class TextureCache : IDisposable
         }
         slots[id] = Place(names[id], img, rows, out var onAtlasPage);
         atlasPageOf[id] = onAtlasPage;
+        OwnFiles = OwnFiles with { PlaceMs = OwnFiles.PlaceMs + System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds };
     }
+
+    /// <summary>Pictures read from their own files when first drawn: how many, milliseconds waiting for their
+    /// decoding and placing them on a page (uploads of the page they land on included).</summary>
+    public (int Count, double WaitMs, double PlaceMs) OwnFiles { get; private set; }
 
     /// <summary>A file's pixels premultiplied and checked for transparency: plain CPU work, done off the GL thread.</summary>
     private static (Image Image, OpaqueRows Rows) Decode(string file)

@@ -145,6 +145,40 @@ public class TextureAtlasTests
     }
 
     [WindowFact]
+    public void A_page_decoded_before_the_window_opens_draws_its_pictures_and_is_not_uploaded_until_one_is_asked_for()
+    {
+        var root = MakeAtlasFolder();
+        var log = new RecordingLog();
+        var atlas = AtlasBook.Open(root, log)!;
+        atlas.ReadAheadAll(); // as the backend does, before there is a GL context
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(64, 64, "atlas test");
+        try
+        {
+            var cache = new TextureCache(root, log, atlas);
+            // A picture of the game's own does not drag a page nobody draws yet onto the GPU.
+            var made = cache.Register("Test/made", GenImageColor(6, 6, Color.White));
+            Assert.NotEqual(cache.BatchOf(cache.Acquire("Test/b")), cache.BatchOf(made));
+            Assert.Equal(0, cache.AtlasPagesLoaded);
+
+            var sa = cache.Slot(cache.Acquire("Test/a"));
+            Assert.Equal(1, cache.AtlasPagesLoaded);
+            var pixels = LoadImageFromTexture(new Texture2D { Id = sa.TextureId, Width = 64, Height = 48, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            var red = GetImageColor(pixels, 3, 3);
+            UnloadImage(pixels);
+            Assert.Equal((128, 0, 0, 128), (red.R, red.G, red.B, red.A));
+            Assert.Empty(log.Warnings);
+            cache.Dispose();
+        }
+        finally
+        {
+            CloseWindow();
+            SetConfigFlags(0);
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [WindowFact]
     public void A_missing_page_draws_placeholders_and_an_unreadable_index_falls_back_to_single_pictures()
     {
         SetConfigFlags(ConfigFlags.HiddenWindow);
