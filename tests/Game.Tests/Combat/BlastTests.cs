@@ -54,6 +54,25 @@ public class BlastTests
         Assert.Equal(Vector2.Zero, far.Velocity);
     }
 
+    /// <summary>A burst among units pushes without allocating once the battle runs: its overlap lists are reused.
+    /// The quietest of a few rounds counts, so a one-off of the runtime's own does not fail it.</summary>
+    [Fact]
+    public void A_push_among_units_allocates_nothing_once_warm()
+    {
+        using var field = new CombatField();
+        field.Unit("Prefabs/Supports/Tanks/tank_type3", 3f, "right");
+        field.Unit("Prefabs/Supports/Soldiers/soldier_type1", -2f, "left");
+        field.Host.RunFor(0.5);
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 5; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Blast.Push(field.Host, Vector2.Zero, 8f, 0f);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+    }
+
     [Fact]
     public void A_burst_throws_rocks_digs_a_crater_as_big_as_the_last_rock_and_everything_clears_away_on_time()
     {
