@@ -87,6 +87,22 @@ public sealed class DrawText
         Color = Color.White;
         Clip = -1;
     }
+
+    // Next to Reset, so that a new field is copied wherever it is cleared.
+    internal void CopyFrom(DrawText other)
+    {
+        Text = other.Text;
+        Font = other.Font;
+        Position = other.Position;
+        Size = other.Size;
+        FontSize = other.FontSize;
+        Horizontal = other.Horizontal;
+        Vertical = other.Vertical;
+        Wrap = other.Wrap;
+        LineSpacing = other.LineSpacing;
+        Color = other.Color;
+        Clip = other.Clip;
+    }
 }
 
 public enum DrawItemKind : byte
@@ -259,17 +275,9 @@ public sealed class DrawLayer
         }
         var t = source.TextOf(item);
         var copy = AddText(item.SortingOrder, item.Depth);
-        copy.Text = t.Text;
-        copy.Font = t.Font;
-        copy.Position = t.Position;
-        copy.Size = t.Size;
-        copy.FontSize = t.FontSize;
-        copy.Horizontal = t.Horizontal;
-        copy.Vertical = t.Vertical;
-        copy.Wrap = t.Wrap;
-        copy.LineSpacing = t.LineSpacing;
-        copy.Color = t.Color;
-        copy.Clip = clip != -2 ? clip : t.Clip;
+        copy.CopyFrom(t);
+        if (clip != -2)
+            copy.Clip = clip;
     }
 
     /// <summary>Drops the items marked in <paramref name="drop"/> (one flag per entry of <see cref="Items"/>),
